@@ -1,0 +1,9 @@
+namespace Sectorfall.Platform.Core;
+
+/// <summary>The per-frame callbacks a scene keeps lists for.</summary>
+internal enum CallbackKind
+{
+    Frame,
+    LateFrame,
+    PhysicsStep,
+}

@@ -1,0 +1,4 @@
+namespace Sectorfall.Platform.Core;
+
+/// <summary>A destroy asked for with a delay: an entity or a single component, due at a game time.</summary>
+internal readonly record struct PendingDestroy(Entity? Entity, Component? Component, double DueAt);

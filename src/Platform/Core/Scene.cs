@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Sectorfall.Platform.Core;
+
+/// <summary>
+/// One loaded scene: its root entities and the lists of components that take per-frame callbacks.
+/// Entities added while the scene is being built come to life together when it starts.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Entity> roots = [];
+    private readonly List<Component> pendingStarts = [];
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public World World { get; }
+
+    public string Name { get; }
+
+    /// <summary>The index the scene was registered under; -1 for the World's initial empty scene.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>True from the moment the scene starts until it is unloaded.</summary>
+    public bool IsRunning { get; private set; }
+
+    public IReadOnlyList<Entity> Roots => roots;
+
+    internal CallbackList FrameUpdates { get; } = new(CallbackKind.Frame);
+
+    internal CallbackList LateFrameUpdates { get; } = new(CallbackKind.LateFrame);
+
+    internal CallbackList PhysicsSteps { get; } = new(CallbackKind.PhysicsStep);
+
+    /// <summary>Makes a new entity, as a root of this scene or under <paramref name="parent"/>.</summary>
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        var entity = new Entity(name);
+        if (parent is null)
+        {
+            Add(entity);
+        }
+        else
+        {
+            entity.SetParent(parent, worldPositionStays: false);
+        }
+
+        return entity;
+    }
+
+    /// <summary>Adds an entity tree as a root of this scene (taking it out of wherever it was).</summary>
+    public Entity Add(Entity root)
+    {
+        if (root.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add destroyed entity '{root.Path}'.");
+        }
+
+        if (root.Scene == this && root.Parent is null)
+        {
+            return root;
+        }
+
+        root.Detach();
+        AddRoot(root);
+        root.SetSceneRecursive(this);
+        Lifecycle.Refresh(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds a template's entity tree at a world position and rotation, in this scene (under a parent if given).
+    /// Logs and returns null when no template has that name.
+    /// </summary>
+    public Entity? Instantiate(string templateName, Vector3 position, Quaternion rotation, Entity? parent = null)
+    {
+        if (!World.Templates.TryGet(templateName, out var template))
+        {
+            World.Log.Error($"Template '{templateName}' is not registered.");
+            return null;
+        }
+
+        return Instantiate(template, position, rotation, parent);
+    }
+
+    public Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Entity? parent = null)
+    {
+        var root = template.Build(World);
+        if (parent is null)
+        {
+            root.Transform.LocalPosition = position;
+            root.Transform.LocalRotation = rotation;
+            Add(root);
+        }
+        else
+        {
+            root.Transform.LocalPosition = parent.Transform.InverseTransformPoint(position);
+            root.Transform.LocalRotation = Quaternion.Inverse(parent.Transform.Rotation) * rotation;
+            root.SetParent(parent, worldPositionStays: false);
+        }
+
+        return root;
+    }
+
+    /// <summary>The first active entity of that name, searching the whole scene depth first.</summary>
+    public Entity? Find(string name) => AllEntities().FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy);
+
+    public Entity? FindWithTag(string tag) => AllEntities().FirstOrDefault(e => e.Tag == tag && e.ActiveInHierarchy);
+
+    public List<Entity> FindAllWithTag(string tag) => AllEntities().Where(e => e.Tag == tag && e.ActiveInHierarchy).ToList();
+
+    /// <summary>The first component of a type on an active entity of the scene.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var root in roots)
+        {
+            if (root.GetComponentInChildren<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false)
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in roots)
+        {
+            found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+
+        return found;
+    }
+
+    /// <summary>Every entity of the scene, parents before children.</summary>
+    public IEnumerable<Entity> AllEntities() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    public override string ToString() => Name;
+
+    internal void AddRoot(Entity root) => roots.Add(root);
+
+    internal void RemoveRoot(Entity root) => roots.Remove(root);
+
+    internal void QueueStart(Component component) => pendingStarts.Add(component);
+
+    /// <summary>Runs the before-first-frame calls of everything enabled since; components those calls enable start too.</summary>
+    internal void RunPendingStarts()
+    {
+        // Bounded, so a start step that keeps making new components cannot hang the frame.
+        for (var round = 0; round < 16 && pendingStarts.Count > 0; round++)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var component in batch)
+            {
+                Lifecycle.Start(component);
+            }
+        }
+    }
+
+    internal void Register(Component component)
+    {
+        if (component is IFrameUpdate)
+        {
+            FrameUpdates.Add(component);
+        }
+
+        if (component is ILateFrameUpdate)
+        {
+            LateFrameUpdates.Add(component);
+        }
+
+        if (component is IPhysicsStep)
+        {
+            PhysicsSteps.Add(component);
+        }
+    }
+
+    internal void Unregister(Component component)
+    {
+        FrameUpdates.Remove(component);
+        LateFrameUpdates.Remove(component);
+        PhysicsSteps.Remove(component);
+    }
+
+    internal void Start()
+    {
+        IsRunning = true;
+        Lifecycle.Refresh(roots.ToArray());
+    }
+
+    internal void Unload()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            Lifecycle.DestroyNow(root);
+        }
+
+        IsRunning = false;
+        pendingStarts.Clear();
+    }
+}

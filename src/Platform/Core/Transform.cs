@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Sectorfall.Platform.Core;
+
+/// <summary>
+/// An entity's place: local position, rotation and scale relative to its parent, and the world values derived
+/// from them (cached until something above changes). Distances in metres; axes +X right, +Y up, +Z forward.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private Quaternion rotation = Quaternion.Identity;
+    private bool dirty = true;
+    private bool inverseDirty = true;
+
+    internal Transform(Entity entity)
+    {
+        Entity = entity;
+    }
+
+    public Entity Entity { get; }
+
+    /// <summary>The parent's transform, or null for a root.</summary>
+    public Transform? Parent => Entity.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => GameMath.ToEuler(localRotation);
+        set => LocalRotation = GameMath.Euler(value);
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (dirty)
+            {
+                Recompute();
+            }
+
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (dirty || inverseDirty)
+            {
+                Matrix4x4.Invert(LocalToWorld, out worldToLocal);
+                inverseDirty = false;
+            }
+
+            return worldToLocal;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent is { } parent ? Vector3.Transform(value, parent.WorldToLocal) : value;
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (dirty)
+            {
+                Recompute();
+            }
+
+            return rotation;
+        }
+        set => LocalRotation = Parent is { } parent ? Quaternion.Inverse(parent.Rotation) * value : value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => GameMath.ToEuler(Rotation);
+        set => Rotation = GameMath.Euler(value);
+    }
+
+    /// <summary>The product of the scales down to this entity (exact without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => Parent is { } parent ? parent.LossyScale * localScale : localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = GameMath.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = GameMath.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = GameMath.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        Position = worldPosition;
+        Rotation = worldRotation;
+    }
+
+    /// <summary>Turns the forward towards a world point, keeping up as near <paramref name="worldUp"/> as possible.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = GameMath.LookRotation(direction, worldUp);
+        }
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    /// <summary>Moves by a distance given in world axes.</summary>
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>Moves by a distance given in this entity's own axes.</summary>
+    public void TranslateLocal(Vector3 localDelta) => Position += Vector3.Transform(localDelta, Rotation);
+
+    /// <summary>Turns by Euler angles (degrees) about this entity's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * GameMath.Euler(eulerDegrees);
+
+    /// <summary>Turns about an axis given in world space, by degrees.</summary>
+    public void RotateAround(Vector3 worldAxis, float degrees) =>
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * GameMath.Deg2Rad) * Rotation;
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
+
+    /// <summary>Rotates a local direction into world space (no scale).</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
+        Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a local vector into world space with rotation and scale, without position.</summary>
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
+
+    public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
+
+    /// <summary>Sets local values so that the world values stay as they are under a new parent.</summary>
+    internal void KeepWorldUnder(Transform? newParent, Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
+    {
+        if (newParent is null)
+        {
+            localPosition = worldPosition;
+            localRotation = worldRotation;
+            localScale = worldScale;
+        }
+        else
+        {
+            localPosition = Vector3.Transform(worldPosition, newParent.WorldToLocal);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRotation);
+            var parentScale = newParent.LossyScale;
+            localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z));
+        }
+
+        MarkDirty();
+    }
+
+    internal void MarkDirty()
+    {
+        if (dirty)
+        {
+            // A dirty transform's descendants are dirty already.
+            return;
+        }
+
+        dirty = true;
+        inverseDirty = true;
+        var children = Entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkDirty();
+        }
+    }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
+
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(localScale)
+            * Matrix4x4.CreateFromQuaternion(localRotation)
+            * Matrix4x4.CreateTranslation(localPosition);
+        if (Parent is { } parent)
+        {
+            localToWorld = local * parent.LocalToWorld;
+            rotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        else
+        {
+            localToWorld = local;
+            rotation = localRotation;
+        }
+
+        dirty = false;
+        inverseDirty = true;
+    }
+}
