@@ -1,0 +1,132 @@
+using Sectorfall.App.StartScreen;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop;
+using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Preferences;
+
+namespace Sectorfall.App;
+
+/// <summary>
+/// One run of the game: builds the World for the chosen profile (with the window, or headless), runs the
+/// paced frame loop until something asks to quit, and saves the preferences on the way out.
+/// </summary>
+public sealed class AppRunner(AppOptions options)
+{
+    /// <summary>Exit code of a run that failed (no window, screenshot not written, faults logged).</summary>
+    public const int Failure = 1;
+
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const string Title = "Sectorfall";
+
+    /// <returns>The process exit code.</returns>
+    public int Run()
+    {
+        var profile = ProfileFolder.Resolve(options.Profile);
+        using var logFile = new FileLogSink(profile.LogFile);
+        using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
+        world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
+
+        var preferences = new PreferencesStore(profile.PreferencesFile, world.Log);
+        world.Provide(preferences);
+        try
+        {
+            using var window = options.Headless ? null : TryOpenWindow(world.Log);
+            if (!options.Headless && window is null)
+            {
+                return Failure;
+            }
+
+            var device = new DeviceServices(profile, world.Log, window is null ? null : new DesktopScreen());
+            world.Provide(device);
+            world.Provide(device.Screen);
+
+            var chooser = new LevelChooser(world);
+            var host = window is null ? null : AddStartScreen(world, window, chooser);
+            if (options.Level is { } level)
+            {
+                chooser.Choose(level);
+            }
+
+            return RunLoop(world, device, window, host);
+        }
+        finally
+        {
+            preferences.Save();
+            world.Log.Info("Sectorfall stopped");
+        }
+    }
+
+    private static DesktopWindow? TryOpenWindow(Log log)
+    {
+        try
+        {
+            return DesktopWindow.Open(WindowWidth, WindowHeight, Title, resizable: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message);
+            return null;
+        }
+    }
+
+    private static DesktopFrameHost AddStartScreen(World world, DesktopWindow window, LevelChooser chooser)
+    {
+        var host = new DesktopFrameHost(window);
+        var view = new StartScreenView(window, chooser);
+        host.AddLayer(view);
+        world.Provide(view);
+        world.Provide(host);
+        return host;
+    }
+
+    private int RunLoop(World world, DeviceServices device, DesktopWindow? window, DesktopFrameHost? host)
+    {
+        using var signal = new QuitSignal();
+        var pacer = new FramePacer();
+        var frames = 0;
+        while (!world.QuitRequested)
+        {
+            var delta = pacer.WaitForNextFrame(device.TargetFrameRate);
+            if (options.Screenshot is { } path && frames + 1 == options.Frames)
+            {
+                host?.RequestScreenshot(path);
+            }
+
+            world.Step(delta);
+            frames++;
+            if (frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
+            {
+                world.RequestQuit();
+            }
+        }
+
+        world.Log.Info($"Quit after {frames} frames");
+        return Outcome(world.Log, host);
+    }
+
+    private int Outcome(Log log, DesktopFrameHost? host)
+    {
+        var succeeded = true;
+        if (options.Screenshot is { } path)
+        {
+            succeeded = host?.ScreenshotSaved == true;
+            if (succeeded)
+            {
+                log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                log.Error($"The screenshot could not be written to {path}");
+            }
+        }
+
+        if (log.HasFaults)
+        {
+            log.Error($"{log.Faults.Count} fault(s) were logged during the run");
+            succeeded = false;
+        }
+
+        return succeeded ? 0 : Failure;
+    }
+}

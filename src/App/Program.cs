@@ -1,0 +1,3 @@
+using Sectorfall.App;
+
+return AppOptions.Run(args, options => new AppRunner(options).Run(), Console.Error);

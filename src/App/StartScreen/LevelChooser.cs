@@ -1,0 +1,41 @@
+using Sectorfall.Game.GameData;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.App.StartScreen;
+
+/// <summary>
+/// Starts the level the player picked. A location's scene carries the location's name; until that scene
+/// is registered the choice ends in a notice instead. Main thread only.
+/// </summary>
+public sealed class LevelChooser(World world)
+{
+    /// <summary>What the last choice could not do, for the screen to show; null when there is nothing to say.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Chooses sector <paramref name="sector"/> of <paramref name="location"/>.</summary>
+    public void Choose(string location, int sector)
+    {
+        var key = LocationCatalogue.LevelKey(location, sector);
+        if (!world.Scenes.IsRegistered(location))
+        {
+            Notice = $"Level {key} is not built yet";
+            world.Log.Warning(Notice);
+            return;
+        }
+
+        Notice = null;
+        world.Log.Info($"Starting level {key} offline");
+        world.Scenes.Load(location);
+    }
+
+    /// <summary>Chooses the level a key names; the key must already be valid.</summary>
+    public void Choose(string levelKey)
+    {
+        if (!LocationCatalogue.TryParseLevelKey(levelKey, out var location, out var sector))
+        {
+            throw new ArgumentException($"'{levelKey}' is not a level key.", nameof(levelKey));
+        }
+
+        Choose(location, sector);
+    }
+}

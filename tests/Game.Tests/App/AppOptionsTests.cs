@@ -1,0 +1,55 @@
+using Sectorfall.App;
+
+namespace Sectorfall.Game.Tests.App;
+
+public sealed class AppOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be a positive")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames must be a positive")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames must be a positive number of frames, not 'ten'")]
+    [InlineData(new[] { "--level", "map4_0" }, "Unknown level 'map4_0'")]
+    [InlineData(new[] { "--level", "map1_3" }, "Unknown level 'map1_3'")]
+    [InlineData(new[] { "--level", "map_survive_1" }, "Unknown level 'map_survive_1'")]
+    [InlineData(new[] { "--level", "map1_01" }, "Unknown level 'map1_01'")]
+    [InlineData(new[] { "--level", "map1" }, "Unknown level 'map1'")]
+    [InlineData(new[] { "--profile", "../escape" }, "Profile name '../escape' is not allowed")]
+    [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--screenshot", "shot.png", "--frames", "3", "--headless" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
+    public void BadCommandLine_IsRefusedWithAMessage_AndNeverRuns(string[] args, string expected)
+    {
+        var errors = new StringWriter();
+        var ran = false;
+
+        var exit = AppOptions.Run(args, _ => { ran = true; return 0; }, errors);
+
+        Assert.Equal(AppOptions.UsageError, exit);
+        Assert.False(ran);
+        Assert.Contains(expected, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[], AppOptions> GoodCommandLines => new()
+    {
+        { [], new AppOptions() },
+        { ["--headless", "--frames", "600", "--profile", "ci"], new AppOptions { Headless = true, Frames = 600, Profile = "ci" } },
+        { ["--screenshot", "/tmp/x/shot.png", "--frames", "30"], new AppOptions { Screenshot = "/tmp/x/shot.png", Frames = 30 } },
+        { ["--frames", "1"], new AppOptions { Frames = 1 } },
+        { ["--level", "map_tutor_1"], new AppOptions { Level = "map_tutor_1" } },
+        { ["--level", "map_template_2", "--headless"], new AppOptions { Level = "map_template_2", Headless = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void GoodCommandLine_RunsWithTheParsedOptions_AndReturnsTheRunsExitCode(string[] args, AppOptions expected)
+    {
+        var errors = new StringWriter();
+        AppOptions? seen = null;
+
+        var exit = AppOptions.Run(args, options => { seen = options; return 7; }, errors);
+
+        Assert.Equal(7, exit);
+        Assert.Equal(expected, seen);
+        Assert.Empty(errors.ToString());
+    }
+}

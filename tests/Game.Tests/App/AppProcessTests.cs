@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sectorfall.App;
+
+namespace Sectorfall.Game.Tests.App;
+
+/// <summary>
+/// Runs the built game as its own process: headless, and in a real window whose screenshot is inspected.
+/// The window test needs a display (CI starts a virtual one).
+/// </summary>
+public sealed class AppProcessTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("sectorfall-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Window_DrawsTheStartScreen_IntoTheScreenshotFile()
+    {
+        Assert.False(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens the game's window and needs a display: run it under a virtual screen (.ci/run starts one, or use xvfb-run).");
+        var shot = Path.Combine(folder, "nested", "start.png");
+
+        var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 6)
+            {
+                for (var x = 0; x < image.Width; x += 6)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            }
+
+            // The start screen has a gradient, panels, buttons and text: far more than a handful of colours.
+            Assert.True(colours.Count > 20, $"The screenshot looks blank: {colours.Count} distinct colours.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, "data", "sectorfall", "profiles", "smoke", "sectorfall.log")), "The profile's log file was not written.");
+    }
+
+    [Fact]
+    public void Headless_RunsTheFrames_AndLogsTheChosenLevelToTheProfile()
+    {
+        var (exit, output) = RunApp("--headless", "--frames", "12", "--level", "map1_0", "--profile", "soak");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        var logText = File.ReadAllText(Path.Combine(folder, "data", "sectorfall", "profiles", "soak", "sectorfall.log"));
+        Assert.Contains("Level map1_0 is not built yet", logText, StringComparison.Ordinal);
+        Assert.Contains("Quit after 12 frames", logText, StringComparison.Ordinal);
+    }
+
+    private (int Exit, string Output) RunApp(params string[] args)
+    {
+        // The game's assembly is copied beside the tests with its runtime configuration; run it as its own process.
+        var app = typeof(AppOptions).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(app);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "The game did not quit within two minutes.\n" + stdout.Result + stderr.Result);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,60 @@
+using Sectorfall.App.StartScreen;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Game.Tests.App;
+
+public sealed class LevelChooserTests : IDisposable
+{
+    private readonly CaptureLogSink log = new();
+    private readonly World world;
+
+    public LevelChooserTests()
+    {
+        world = new World(new WorldOptions { LogSinks = [log] });
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("map1", 0, "Level map1_0 is not built yet")]
+    [InlineData("map_tutor", 1, "Level map_tutor_1 is not built yet")]
+    [InlineData("map_survive", 0, "Level map_survive_0 is not built yet")]
+    public void UnbuiltLevel_ShowsAndLogsANotice_AndStaysOnTheCurrentScene(string location, int sector, string notice)
+    {
+        var before = world.Scenes.Active;
+        var chooser = new LevelChooser(world);
+
+        chooser.Choose(location, sector);
+        world.Step(1f / 60);
+
+        Assert.Equal(notice, chooser.Notice);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == notice);
+        Assert.Same(before, world.Scenes.Active);
+    }
+
+    [Fact]
+    public void BuiltLevel_LoadsTheLocationsScene_AndClearsTheNotice()
+    {
+        world.Scenes.Register("map2", scene => scene.CreateEntity("ground"));
+        var chooser = new LevelChooser(world);
+        chooser.Choose("map3_1");
+        Assert.NotNull(chooser.Notice);
+
+        chooser.Choose("map2_2");
+        world.Step(1f / 60);
+
+        Assert.Null(chooser.Notice);
+        Assert.Equal("map2", world.Scenes.Active.Name);
+        Assert.NotNull(world.Scenes.Active.Find("ground"));
+    }
+
+    [Theory]
+    [InlineData("map1_9")]
+    [InlineData("nowhere_0")]
+    public void LevelKeyOutsideTheCatalogue_IsRefused(string key)
+    {
+        var chooser = new LevelChooser(world);
+
+        Assert.Throws<ArgumentException>(() => chooser.Choose(key));
+    }
+}
