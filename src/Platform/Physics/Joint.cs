@@ -106,11 +106,17 @@ public sealed class Joint : Component
 
     public float BreakTorque { get; set; } = float.PositiveInfinity;
 
-    /// <summary>The force the joint held during the last step, in newtons.</summary>
+    /// <summary>The force the joint held during the last step, in newtons; measured only with a finite break force or torque.</summary>
     public float CurrentForce { get; internal set; }
 
-    /// <summary>The torque the joint's limits held during the last step, in newton-metres.</summary>
+    /// <summary>The torque the joint's limits held during the last step, in newton-metres; measured like <see cref="CurrentForce"/>.</summary>
     public float CurrentTorque { get; internal set; }
+
+    internal bool IsBreakable => float.IsFinite(BreakForce) || float.IsFinite(BreakTorque);
+
+    internal float ForceImpulse { get; set; }
+
+    internal float TorqueImpulse { get; set; }
 
     public bool IsBroken { get; internal set; }
 

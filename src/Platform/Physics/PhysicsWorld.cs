@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f) };
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
         triggers = new TriggerTracker(this);
+        jitter.PostSubStep += AddJointLoads;
         rayPre = RayPreFilter;
     }
 
@@ -108,12 +109,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     protected internal override void OnPhysicsStep(float stepSeconds)
     {
-        BuildPendingJoints();
         for (var i = 0; i < bodies.Count; i++)
         {
             PrepareBody(bodies[i], stepSeconds);
         }
 
+        // After the bodies took their entities' poses, so a joint is made where the entities are.
+        BuildPendingJoints();
         jitter.Step(stepSeconds, MultiThreaded);
 
         for (var i = 0; i < bodies.Count; i++)
@@ -121,7 +123,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             WriteBack(bodies[i]);
         }
 
-        CheckJoints(stepSeconds / Substeps);
+        CheckJoints(stepSeconds);
         triggers.Update();
     }
 
@@ -570,16 +572,34 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Reads the last substep's impulses as force and torque and breaks the joints that gave way.</summary>
-    private void CheckJoints(float substepSeconds)
+    /// <summary>
+    /// Sums each breakable joint's impulses over the substeps: a push given at once is taken up in the first
+    /// substep, so the last substep alone would miss it.
+    /// </summary>
+    private void AddJointLoads(Jitter2.TimeStep substep)
     {
-        var perSecond = 1f / substepSeconds;
         for (var i = 0; i < joints.Count; i++)
         {
             var joint = joints[i];
-            Vector3 impulse = joint.Socket!.Impulse;
-            joint.CurrentForce = impulse.Length() * perSecond;
-            joint.CurrentTorque = joint.Cone is null ? 0f : (MathF.Abs(joint.Cone.Impulse) + MathF.Abs(joint.Twist!.Impulse)) * perSecond;
+            if (joint.IsBreakable)
+            {
+                Vector3 impulse = joint.Socket!.Impulse;
+                joint.ForceImpulse += impulse.Length();
+                joint.TorqueImpulse += joint.Cone is null ? 0f : MathF.Abs(joint.Cone.Impulse) + MathF.Abs(joint.Twist!.Impulse);
+            }
+        }
+    }
+
+    /// <summary>Turns the step's summed impulses into force and torque and breaks the joints that gave way.</summary>
+    private void CheckJoints(float stepSeconds)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            joint.CurrentForce = joint.ForceImpulse / stepSeconds;
+            joint.CurrentTorque = joint.TorqueImpulse / stepSeconds;
+            joint.ForceImpulse = 0f;
+            joint.TorqueImpulse = 0f;
             if (joint.CurrentForce > joint.BreakForce || joint.CurrentTorque > joint.BreakTorque)
             {
                 breaking.Add(joint);
