@@ -290,12 +290,7 @@ internal sealed class RoomHub
         {
             rooms.Remove(room);
             log.Info($"Room '{room.Name}' closed: its last player left.");
-            foreach (var entity in room.Views.Values.Select(v => v.InstantiationId).Distinct().ToArray())
-            {
-                DropEntity(room, entity);
-            }
-
-            DropBuffered(room, _ => true);
+            DropEverything(room);
         }
         else
         {
@@ -501,6 +496,8 @@ internal sealed class RoomHub
             return;
         }
 
+        // A new level for everyone: the old level's entities and calls mean nothing to a newcomer.
+        DropEverything(room);
         room.SceneName = scene;
         SendToOthers(room, client, WireWriter.Message(MessageKind.SceneLoadOrdered).Text(scene).ToArray(), reliable: true);
     }
@@ -532,6 +529,16 @@ internal sealed class RoomHub
         }
 
         DropBuffered(room, item => ids.Contains(item.ViewId));
+    }
+
+    private void DropEverything(HubRoom room)
+    {
+        foreach (var entity in room.Views.Values.Select(v => v.InstantiationId).Distinct().ToArray())
+        {
+            DropEntity(room, entity);
+        }
+
+        DropBuffered(room, _ => true);
     }
 
     private static void DropBuffered(HubRoom room, Predicate<BufferedItem> match)
