@@ -10,10 +10,11 @@ public sealed class LoopbackRig : IDisposable
     private readonly List<World> worlds = [];
     private readonly List<RawClient> raws = [];
 
-    public LoopbackRig(int timeoutMilliseconds = 5000)
+    public LoopbackRig(int timeoutMilliseconds = 5000, RoomHubLimits? limits = null)
     {
         ServerLog.AddSink(ServerLines);
-        Server = new RoomServer(new RoomServerOptions { Port = 0, TimeoutMilliseconds = timeoutMilliseconds }, ServerLog);
+        var options = new RoomServerOptions { Port = 0, TimeoutMilliseconds = timeoutMilliseconds, Limits = limits ?? new RoomHubLimits() };
+        Server = new RoomServer(options, ServerLog);
         Server.Start();
     }
 
@@ -52,10 +53,11 @@ public sealed class LoopbackRig : IDisposable
         return client;
     }
 
-    public RawClient Raw()
+    public RawClient Raw(string gameVersion = "1.5")
     {
-        var raw = new RawClient(Server.Port);
+        var raw = new RawClient(Server.Port, gameVersion);
         raws.Add(raw);
+        Until("raw client connected", () => raw.IsConnected);
         return raw;
     }
 
@@ -92,7 +94,7 @@ public sealed class LoopbackRig : IDisposable
             Step();
         }
 
-        Assert.True(condition(), $"Not reached within {frames} frames: {what}.");
+        Assert.True(condition(), $"Not reached within {frames} frames: {what}.\n" + string.Join("\n", ServerLines.Messages));
     }
 
     /// <summary>Steps a few frames so that anything in flight has arrived.</summary>

@@ -12,7 +12,7 @@ public sealed record RoomServerOptions
     /// <summary>Only clients of this game version are admitted.</summary>
     public string GameVersion { get; init; } = "1.5";
 
-    /// <summary>A client silent for this long (milliseconds) is timed out and leaves its room.</summary>
+    /// <summary>A client silent for this long (milliseconds) is timed out and leaves its room; keep it well above the clients' one-second ping.</summary>
     public int TimeoutMilliseconds { get; init; } = 5000;
 
     public RoomHubLimits Limits { get; init; } = new();
