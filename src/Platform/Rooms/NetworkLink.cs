@@ -1,0 +1,64 @@
+using LiteNetLib;
+using Sectorfall.Platform.Rooms.Wire;
+
+namespace Sectorfall.Platform.Rooms;
+
+/// <summary>Online rooms: one LiteNetLib connection to the room server, polled on the main thread.</summary>
+internal sealed class NetworkLink : IRoomLink
+{
+    private readonly NetManager manager;
+    private NetPeer? server;
+
+    public NetworkLink(RoomService service, string host, int port, byte[] introduction)
+    {
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += peer =>
+        {
+            server = peer;
+            service.Reached();
+        };
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            server = null;
+            service.Lost(Reason(info));
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            var message = reader.GetRemainingBytes();
+            reader.Recycle();
+            service.Arrive(message);
+        };
+        manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false };
+        manager.Start();
+        manager.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(introduction, copy: true));
+    }
+
+    public bool IsOffline => false;
+
+    public void Send(byte[] message, bool reliable) =>
+        server?.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+
+    public void Poll() => manager.PollEvents();
+
+    public void Flush() => manager.TriggerUpdate();
+
+    public void Dispose() => manager.Stop(sendDisconnectMessages: true);
+
+    /// <summary>A refusal carries the server's reason; anything else is named by the transport.</summary>
+    private static string Reason(DisconnectInfo info)
+    {
+        if (info.Reason is DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: > 0 } data)
+        {
+            try
+            {
+                return new WireReader(data.GetRemainingBytes()).Text();
+            }
+            catch (WireFormatException)
+            {
+                return "Refused by the server.";
+            }
+        }
+
+        return info.Reason.ToString();
+    }
+}
