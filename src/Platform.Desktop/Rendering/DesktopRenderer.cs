@@ -1,0 +1,314 @@
+using System.Numerics;
+using Raylib_cs;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rendering;
+using Camera = Sectorfall.Platform.Rendering.Camera;
+using Color = Sectorfall.Platform.Rendering.Color;
+using Material = Raylib_cs.Material;
+
+namespace Sectorfall.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Draws the running World's 3D scene through its main camera: the sun's shadow map, the opaque renderers with the
+/// lit shader, projected blob shadows, particles, then the camera's vignette and the screen-blood overlay. Its
+/// <see cref="OnDraw"/> runs inside a raylib frame the host has already begun, at the window's current size; widgets
+/// go on top afterwards. Make it after the window is open; main thread only.
+/// </summary>
+public sealed class DesktopRenderer : WorldSystem, IDisposable
+{
+    private readonly GpuResources gpu = new();
+    private readonly LitShader lit;
+    private readonly ShadowMap shadowMap;
+    private readonly RenderFrameLights lights = new();
+    private readonly List<MeshRenderer> opaque = [];
+    private readonly List<MeshRenderer> casters = [];
+    private readonly Texture2D whiteTexture;
+    private readonly Texture2D dotTexture;
+    private readonly Texture2D vignetteTexture;
+    private readonly Texture2D bloodTexture;
+    private Material material;
+    private RenderStats stats;
+    private bool disposed;
+
+    /// <param name="shadowMapSize">Texels along each side of the sun's shadow map.</param>
+    public unsafe DesktopRenderer(int shadowMapSize = 2048)
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Open the window before making the renderer.");
+        }
+
+        lit = LitShader.Load();
+        shadowMap = new ShadowMap(shadowMapSize);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
+        vignetteTexture = GpuResources.Upload(OverlayImages.Vignette(256), 256, 256);
+        bloodTexture = GpuResources.Upload(OverlayImages.Blood(512, 1234), 512, 512);
+    }
+
+    /// <summary>Width in metres of the square in front of the camera that gets sun shadows.</summary>
+    public float ShadowDistance
+    {
+        get => shadowMap.Distance;
+        set => shadowMap.Distance = value;
+    }
+
+    /// <summary>Counts from the last drawn frame.</summary>
+    public RenderStats LastFrame => stats;
+
+    /// <summary>Draws the World's scene at the window's current size.</summary>
+    protected internal override void OnDraw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Draws the World's scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        stats = default;
+        var render = RenderWorld.Of(World);
+        render.ScreenSize = new Vector2(width, height);
+        var camera = render.MainCamera;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var viewProjection = camera.ViewProjection(render.ScreenSize);
+        var cameraPosition = camera.Transform.Position;
+        Cull(render, camera, new Frustum(viewProjection), cameraPosition);
+        lights.Gather(render, World.Scenes.Active, cameraPosition);
+        var shadowed = lights.Sun is { Shadows: true } && casters.Count > 0;
+        if (shadowed)
+        {
+            DrawShadowMap(camera);
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var screenModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(camera.ProjectionMatrix(render.ScreenSize.X / render.ScreenSize.Y)));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        DrawOpaque(cameraPosition, shadowed);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawProjectedShadows(render);
+        DrawParticles(render, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
+
+        DrawScreenEffects(render, camera, width, height);
+    }
+
+    public unsafe void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        gpu.Dispose();
+        shadowMap.Dispose();
+        lit.Dispose();
+        Raylib.UnloadTexture(dotTexture);
+        Raylib.UnloadTexture(vignetteTexture);
+        Raylib.UnloadTexture(bloodTexture);
+        material.Shader = default;
+        Raylib.MemFree(material.Maps);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
+    private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition)
+    {
+        opaque.Clear();
+        casters.Clear();
+        var shadowReach = shadowMap.Distance;
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is null || !renderer.Visible)
+            {
+                renderer.SetVisibleToCamera(false);
+                continue;
+            }
+
+            var (center, radius) = renderer.WorldBounds;
+            var distance = Vector3.Distance(center, cameraPosition) - radius;
+            if (renderer.ShadowMode != ShadowMode.Off && distance < shadowReach)
+            {
+                casters.Add(renderer);
+            }
+
+            var seen = renderer.ShadowMode != ShadowMode.ShadowsOnly
+                && distance < camera.CullDistance(renderer.Entity.Layer)
+                && frustum.Intersects(center, radius);
+            renderer.SetVisibleToCamera(seen);
+            if (seen)
+            {
+                opaque.Add(renderer);
+            }
+            else
+            {
+                stats = stats with { Culled = stats.Culled + 1 };
+            }
+        }
+    }
+
+    private void DrawShadowMap(Camera camera)
+    {
+        shadowMap.Begin(lights.SunDirection, camera.Transform.Position, camera.Transform.Forward);
+        foreach (var renderer in casters)
+        {
+            var mesh = gpu.Get(renderer.Mesh!);
+            shadowMap.Draw(mesh, renderer.Transform.LocalToWorld);
+            Count(renderer.Mesh!);
+        }
+
+        shadowMap.End();
+    }
+
+    private unsafe void DrawOpaque(Vector3 cameraPosition, bool shadowed)
+    {
+        lit.SetFrame(lights, cameraPosition, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
+        var lastEmission = new Color(-1f, -1f, -1f);
+        foreach (var renderer in opaque)
+        {
+            var look = renderer.SharedMaterial;
+            var color = look?.Color ?? Color.White;
+            var emission = look?.EmissionColor ?? Color.Black;
+            if (emission != lastEmission)
+            {
+                lit.SetEmission(emission);
+                lastEmission = emission;
+            }
+
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color with { A = 1f });
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = look?.Texture is { } texture ? gpu.Get(texture) : whiteTexture;
+            Raylib.DrawMesh(gpu.Get(renderer.Mesh!), material, RaylibMatrix.From(renderer.Transform.LocalToWorld));
+            Count(renderer.Mesh!);
+        }
+
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
+
+    private void DrawProjectedShadows(RenderWorld render)
+    {
+        var shadows = render.ProjectedShadows;
+        if (shadows.Count == 0)
+        {
+            return;
+        }
+
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(dotTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var shadow = shadows[i];
+            if (shadow.FindSurface() is not { } hit)
+            {
+                continue;
+            }
+
+            // Fainter and wider as the caster rises from the surface.
+            var fade = 1f - GameMath.Clamp01(hit.Distance / MathF.Max(shadow.MaxDistance, 0.01f));
+            var half = shadow.Size * 0.5f * (1f + (0.5f * (1f - fade)));
+            var side = Vector3.Normalize(Vector3.Cross(hit.Normal, MathF.Abs(hit.Normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ)) * half;
+            var across = Vector3.Cross(hit.Normal, side);
+            var middle = hit.Point + (hit.Normal * 0.02f);
+            Rlgl.Color4f(0f, 0f, 0f, shadow.Opacity * fade);
+            Quad(middle, side, across);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawParticles(RenderWorld render, Camera camera)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var systems = render.ParticleSystems;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            if (particles.Length == 0)
+            {
+                continue;
+            }
+
+            var toWorld = system.SimulationToWorld;
+            Raylib.BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(dotTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var particle in particles)
+            {
+                var half = system.SizeOf(particle) * 0.5f;
+                var c = system.ColorOf(particle);
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Quad(Vector3.Transform(particle.Position, toWorld), right * half, up * half);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            stats = stats with { Particles = stats.Particles + particles.Length };
+        }
+    }
+
+    private void DrawScreenEffects(RenderWorld render, Camera camera, int width, int height)
+    {
+        var vignette = camera.Profile.Vignette;
+        if (vignette.Enabled && vignette.Intensity > 0f)
+        {
+            var tint = vignette.Color with { A = GameMath.Clamp01(vignette.Intensity) };
+            FullScreen(vignetteTexture, tint, width, height);
+        }
+
+        var blood = render.ScreenBlood.Current;
+        if (blood > 0f)
+        {
+            FullScreen(bloodTexture, Color.White with { A = blood }, width, height);
+        }
+    }
+
+    private static void FullScreen(Texture2D texture, Color tint, int width, int height) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRaylib(tint));
+
+    /// <summary>A textured quad round a centre, corners counter-clockwise seen from the side <paramref name="up"/> × <paramref name="right"/> faces.</summary>
+    private static void Quad(Vector3 center, Vector3 right, Vector3 up)
+    {
+        Vertex(center - right - up, 0f, 1f);
+        Vertex(center + right - up, 1f, 1f);
+        Vertex(center + right + up, 1f, 0f);
+        Vertex(center - right + up, 0f, 0f);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void Count(Sectorfall.Platform.Rendering.Mesh mesh) =>
+        stats = stats with { DrawCalls = stats.DrawCalls + 1, Triangles = stats.Triangles + mesh.TriangleCount };
+}

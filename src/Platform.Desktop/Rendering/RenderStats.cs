@@ -1,0 +1,4 @@
+namespace Sectorfall.Platform.Desktop.Rendering;
+
+/// <summary>What the last frame drew: mesh draw calls (shadow pass included), triangles, particles, culled renderers.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Triangles, int Particles, int Culled);

@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Sectorfall.Platform.Desktop.Rendering;
+
+/// <summary>
+/// The bare window the renderer's own window test and benchmark draw in (the game's window belongs to the App).
+/// No vsync: frames run as fast as they can. Main thread only.
+/// </summary>
+public static class RenderWindow
+{
+    /// <summary>Opens a resizable window; false when there is no display to open it on.</summary>
+    public static bool Open(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        return Raylib.IsWindowReady();
+    }
+
+    public static void Close() => Raylib.CloseWindow();
+
+    /// <summary>Reads back what the last finished frame shows, as RGBA bytes (rows from the top).</summary>
+    public static unsafe (byte[] Pixels, int Width, int Height) ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return (bytes, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes what the screen shows to a PNG file at <paramref name="path"/> (any folder).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                throw new IOException($"Could not write the screenshot to {path}.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
