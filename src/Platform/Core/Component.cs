@@ -95,27 +95,27 @@ public abstract class Component
     public bool IsAnythingScheduled() => World.DelayedCalls.IsAnyPending(this);
 
     /// <summary>Called once, when the component first becomes part of a live entity.</summary>
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
     /// <summary>Called each time the component becomes enabled on a live entity.</summary>
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Called each time the component stops being enabled on a live entity (also before destruction).</summary>
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
     /// <summary>Called once, before the component's first per-frame call, in the frame after it was created.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Called once when the component or its entity is destroyed (only if it was ever created).</summary>
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
@@ -130,6 +130,17 @@ public abstract class Component
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    // The engine calls the lifecycle callbacks through these, so subclasses in any assembly override them alike.
+    internal void RunCreated() => OnCreated();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunDestroyed() => OnDestroyed();
 
     internal void AddRoutine(RoutineHandle routine) => (Routines ??= []).Add(routine);
 

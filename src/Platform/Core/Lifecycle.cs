@@ -77,7 +77,7 @@ internal static class Lifecycle
         }
 
         component.IsLive = true;
-        Call(component, nameof(Component.OnEnabled), static c => c.OnEnabled());
+        Call(component, "OnEnabled", static c => c.RunEnabled());
         if (!component.IsLive)
         {
             return;
@@ -103,7 +103,7 @@ internal static class Lifecycle
 
         component.IsLive = false;
         component.Entity.Scene?.Unregister(component);
-        Call(component, nameof(Component.OnDisabled), static c => c.OnDisabled());
+        Call(component, "OnDisabled", static c => c.RunDisabled());
     }
 
     /// <summary>Runs a queued component's before-first-frame call, if it is still enabled and live.</summary>
@@ -116,7 +116,7 @@ internal static class Lifecycle
         }
 
         component.IsStarted = true;
-        Call(component, nameof(Component.OnStart), static c => c.OnStart());
+        Call(component, "OnStart", static c => c.RunStart());
         if (component.IsLive)
         {
             component.Entity.Scene!.Register(component);
@@ -177,7 +177,7 @@ internal static class Lifecycle
         var world = component.Entity.Scene?.World;
         if (component.IsCreated)
         {
-            Call(component, nameof(Component.OnDestroyed), static c => c.OnDestroyed());
+            Call(component, "OnDestroyed", static c => c.RunDestroyed());
         }
 
         component.MarkDestroyed();
@@ -188,7 +188,7 @@ internal static class Lifecycle
     private static void Create(Component component)
     {
         component.IsCreated = true;
-        Call(component, nameof(Component.OnCreated), static c => c.OnCreated());
+        Call(component, "OnCreated", static c => c.RunCreated());
     }
 
     private static void TurnOff(Entity entity)

@@ -42,17 +42,17 @@ public sealed class CallRecorder : Component, IFrameUpdate, ILateFrameUpdate, IP
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Journal.Add($"{Name}.Created");
         WhenCreated?.Invoke(this);
     }
 
-    protected internal override void OnEnabled() => Journal.Add($"{Name}.Enabled");
+    protected override void OnEnabled() => Journal.Add($"{Name}.Enabled");
 
-    protected internal override void OnDisabled() => Journal.Add($"{Name}.Disabled");
+    protected override void OnDisabled() => Journal.Add($"{Name}.Disabled");
 
-    protected internal override void OnStart() => Journal.Add($"{Name}.Start");
+    protected override void OnStart() => Journal.Add($"{Name}.Start");
 
-    protected internal override void OnDestroyed() => Journal.Add($"{Name}.Destroyed");
+    protected override void OnDestroyed() => Journal.Add($"{Name}.Destroyed");
 }
