@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Sectorfall.Game.Content;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Bench.Animation;
 
 /// <summary>
-/// Cost of the animation step for a crowd: 60 characters of 21 bones, each with a base layer playing a
-/// nine-clip 2D locomotion blend and a masked upper-body layer, with a hand goal on the left arm. Reports time per
-/// character per frame, allocations per frame, and the ratio to the bare cost of writing a pose onto the same bones.
+/// Cost of the animation step for a crowd of 60 characters, each with a base layer playing a 2D locomotion blend
+/// and a masked upper-body layer, with a hand goal on the left arm: once on a 21-bone stand-in rig (nine-clip
+/// blend), once with the player characters' own skeleton and set-up (17-clip blend, nested aim blends). Reports
+/// time per character per frame, allocations per frame, and the ratio to the bare cost of writing a pose onto the
+/// same bones.
 /// </summary>
 public static class AnimationBench
 {
@@ -19,21 +22,37 @@ public static class AnimationBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
+        var rigSetup = BenchRig.Setup();
+        var failures = Scenario("stand-in rig, 9-clip blend", frames, world => Character(world, BenchRig.Character(world, "Rig"), rigSetup));
+        failures += Scenario("player skeleton and set-up", frames, world =>
+        {
+            var body = world.Scenes.Active.CreateEntity("Player");
+            HumanoidSkeleton.Definition.Build(body);
+            return Character(world, body, PlayerAnimation.Create());
+        });
+        return failures;
+    }
+
+    private static AnimationController Character(World world, Entity body, AnimationSetup setup)
+    {
+        body.AddComponent<BenchHandGoal>();
+        var controller = body.AddComponent<AnimationController>();
+        controller.Setup = setup;
+        return controller;
+    }
+
+    private static int Scenario(string name, int frames, Func<World, AnimationController> make)
+    {
         using var world = new World();
-        var setup = BenchRig.Setup();
         var controllers = new AnimationController[Characters];
         for (var i = 0; i < Characters; i++)
         {
-            var body = BenchRig.Character(world, $"Character{i}");
-            body.Transform.Position = new Vector3(i % 10, 0f, i / 10);
-            body.AddComponent<BenchHandGoal>();
-            controllers[i] = body.AddComponent<AnimationController>();
-            controllers[i].Setup = setup;
+            controllers[i] = make(world);
+            controllers[i].Transform.Position = new Vector3(i % 10, 0f, i / 10);
         }
 
-        var system = world.Get<AnimationSystem>();
         Drive(world, controllers, 120);
-
+        var system = world.Get<AnimationSystem>();
         var animate = Measure(frames, frame =>
         {
             SetParameters(controllers, frame);
@@ -49,10 +68,10 @@ public static class AnimationBench
         }, out var frameBytes);
 
         var perCharacter = animate / Characters * 1e6;
-        Console.WriteLine($"characters: {Characters}, bones each: {bones[0].Length}, frames: {frames}");
+        Console.WriteLine($"== {name}: {Characters} characters, {bones[0].Length} bones each, {frames} frames");
         Console.WriteLine($"animation step per character per frame: {perCharacter:F2} us (target <= 20)");
-        Console.WriteLine($"bare pose write per character per frame: {write / Characters * 1e6:F2} us (ratio {animate / write:F1}x)");
-        Console.WriteLine($"whole world frame with 60 characters: {fullFrame * 1e3:F3} ms");
+        Console.WriteLine($"bare pose write per character per frame: {write / Characters * 1e6:F2} us (step is {animate / write:F1}x)");
+        Console.WriteLine($"whole world frame: {fullFrame * 1e3:F3} ms");
         Console.WriteLine($"allocations per frame: animation step {animateBytes / (double)frames:F1} B, whole frame {frameBytes / (double)frames:F1} B");
         return perCharacter <= 20 && animateBytes == 0 ? 0 : 1;
     }

@@ -567,6 +567,10 @@ public sealed class AnimationController : Component
             {
                 pose.CopyFrom(layer.Output);
             }
+            else if (layer.Setup.Additive)
+            {
+                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, layer.Weight, layer.Mask);
+            }
             else
             {
                 pose.BlendTowards(layer.Output, layer.Weight, layer.Mask);

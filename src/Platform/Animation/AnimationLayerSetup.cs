@@ -1,8 +1,8 @@
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>
-/// One layer of a set-up: a state machine whose pose overrides the layers under it, by its weight, on the bones of
-/// its mask. Layer 0 is the base and always counts at full weight.
+/// One layer of a set-up: a state machine whose pose overrides (or adds to) the layers under it, by its weight, on
+/// the bones of its mask. Layer 0 is the base and always counts at full weight.
 /// </summary>
 public sealed class AnimationLayerSetup
 {
@@ -20,6 +20,12 @@ public sealed class AnimationLayerSetup
 
     /// <summary>The first state entered; null for the first in <see cref="States"/>.</summary>
     public string? DefaultState { get; init; }
+
+    /// <summary>
+    /// Adds the layer's difference from the rest pose on top of the layers below (a recoil over any stance) instead
+    /// of replacing their pose.
+    /// </summary>
+    public bool Additive { get; init; }
 
     /// <summary>Whether the hand goal sources are asked for goals after this layer each step.</summary>
     public bool HandGoalPass { get; init; }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>The shared part of blend spaces: children weighted by parameters, played in step.</summary>
@@ -5,6 +7,7 @@ public abstract class BlendMotion : Motion
 {
     private Motion[] children = [];
     private float[] weights = [];
+    private Vector2 weightsInput = new(float.NaN);
 
     private protected BlendMotion()
     {
@@ -12,13 +15,13 @@ public abstract class BlendMotion : Motion
 
     internal override float Length(MotionContext context)
     {
-        ComputeWeights(context.Parameters, weights);
+        var childWeights = Weights(context.Parameters);
         var length = 0f;
         for (var i = 0; i < children.Length; i++)
         {
-            if (weights[i] > 0f)
+            if (childWeights[i] > 0f)
             {
-                length += weights[i] * children[i].Length(context);
+                length += childWeights[i] * children[i].Length(context);
             }
         }
 
@@ -27,24 +30,24 @@ public abstract class BlendMotion : Motion
 
     internal override void Sample(MotionContext context, float normalizedTime, bool loop, Pose pose, float weight)
     {
-        ComputeWeights(context.Parameters, weights);
+        var childWeights = Weights(context.Parameters);
         for (var i = 0; i < children.Length; i++)
         {
-            if (weights[i] > 0f)
+            if (childWeights[i] > 0f)
             {
-                children[i].Sample(context, normalizedTime, loop, pose, weight * weights[i]);
+                children[i].Sample(context, normalizedTime, loop, pose, weight * childWeights[i]);
             }
         }
     }
 
     internal override void AddRootDelta(MotionContext context, float from, float to, bool loop, float weight, ref RootDelta sum)
     {
-        ComputeWeights(context.Parameters, weights);
+        var childWeights = Weights(context.Parameters);
         for (var i = 0; i < children.Length; i++)
         {
-            if (weights[i] > 0f)
+            if (childWeights[i] > 0f)
             {
-                children[i].AddRootDelta(context, from, to, loop, weight * weights[i], ref sum);
+                children[i].AddRootDelta(context, from, to, loop, weight * childWeights[i], ref sum);
             }
         }
     }
@@ -52,10 +55,26 @@ public abstract class BlendMotion : Motion
     /// <summary>The children in the order their weights are written.</summary>
     private protected abstract Motion[] Children { get; }
 
-    /// <summary>Writes each child's weight (summing to 1) for the current parameter values.</summary>
-    private protected abstract void ComputeWeights(float[] parameters, float[] result);
+    /// <summary>The parameter values the weights depend on (a 1D blend leaves Y at 0).</summary>
+    private protected abstract Vector2 Input(float[] parameters);
+
+    /// <summary>Writes each child's weight (summing to 1) for an input.</summary>
+    private protected abstract void ComputeWeights(Vector2 input, float[] result);
 
     private protected abstract void PrepareParameters(AnimationSetup setup);
+
+    /// <summary>The children's weights, computed again only when the input changed (a set-up's controllers share them).</summary>
+    private float[] Weights(float[] parameters)
+    {
+        var input = Input(parameters);
+        if (input != weightsInput)
+        {
+            ComputeWeights(input, weights);
+            weightsInput = input;
+        }
+
+        return weights;
+    }
 
     private protected override void PrepareFor(AnimationSetup setup)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>Motions placed along one float parameter; the two around its value blend linearly.</summary>
@@ -34,10 +36,12 @@ public sealed class BlendSpace1D : BlendMotion
         thresholds = [.. points.Select(p => p.Threshold)];
     }
 
-    private protected override void ComputeWeights(float[] parameters, float[] result)
+    private protected override Vector2 Input(float[] parameters) => new(parameters[parameterIndex], 0f);
+
+    private protected override void ComputeWeights(Vector2 input, float[] result)
     {
         Array.Clear(result);
-        var value = parameters[parameterIndex];
+        var value = input.X;
         var last = thresholds.Length - 1;
         if (value <= thresholds[0])
         {

@@ -44,9 +44,10 @@ public sealed class BlendSpace2D : BlendMotion
         positions = [.. points.Select(p => p.Position)];
     }
 
-    private protected override void ComputeWeights(float[] parameters, float[] result)
+    private protected override Vector2 Input(float[] parameters) => new(parameters[xIndex], parameters[yIndex]);
+
+    private protected override void ComputeWeights(Vector2 p, float[] result)
     {
-        var p = new Vector2(parameters[xIndex], parameters[yIndex]);
         var sum = 0f;
         for (var i = 0; i < positions.Length; i++)
         {

@@ -47,6 +47,20 @@ internal sealed class Pose
         other.Positions.CopyTo(Positions, 0);
     }
 
+    /// <summary>Adds, by weight t, how far another pose turns and moves each masked bone away from the rest pose.</summary>
+    public void AddDifference(Pose other, Quaternion[] restRotations, Vector3[] restPositions, float t, bool[] mask)
+    {
+        for (var i = 0; i < Rotations.Length; i++)
+        {
+            if (mask[i])
+            {
+                var difference = Quaternion.Conjugate(restRotations[i]) * other.Rotations[i];
+                Rotations[i] = Quaternion.Normalize(Rotations[i] * Quaternion.Slerp(Quaternion.Identity, difference, t));
+                Positions[i] += (other.Positions[i] - restPositions[i]) * t;
+            }
+        }
+    }
+
     /// <summary>Moves the bones (only those in <paramref name="mask"/>, when given) a fraction t towards another pose.</summary>
     public void BlendTowards(Pose other, float t, bool[]? mask)
     {

@@ -36,6 +36,29 @@ public class LayerTests
         Assert.InRange(TestRig.PitchOf(body, "Spine"), -0.5f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(1f, 30f)]
+    [InlineData(0.5f, 20f)]
+    public void AdditiveLayer_AddsItsTurnOnTopOfTheBase(float weight, float expectedSpine)
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var setup = new AnimationSetup("Additive");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [TestRig.State("Lean", TestRig.Hold("lean", 1f, ("Spine", 10f), ("LeftThigh", 30f)))] });
+        setup.AddLayer(new AnimationLayerSetup("Recoil")
+        {
+            Additive = true,
+            Mask = BoneMask.Below("Spine"),
+            States = [TestRig.State("Kick", TestRig.Hold("kick", 1f, ("Spine", 20f), ("LeftThigh", 40f)))],
+        });
+        var controller = TestRig.Animate(body, setup);
+        controller.SetLayerWeight(1, weight);
+        world.Step(1f / 60f);
+
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), expectedSpine - 0.5f, expectedSpine + 0.5f);
+        Assert.InRange(TestRig.PitchOf(body, "LeftThigh"), 29.5f, 30.5f);
+    }
+
     private static AnimationSetup UpperOverLegs()
     {
         var setup = new AnimationSetup("Layers");
