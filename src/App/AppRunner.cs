@@ -1,6 +1,8 @@
 using Sectorfall.App.StartScreen;
+using Sectorfall.Game;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
+using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
 
@@ -41,8 +43,12 @@ public sealed class AppRunner(AppOptions options)
             world.Provide(device);
             world.Provide(device.Screen);
 
+            GameSetup.Install(world);
+            world.Scenes.Load(0);
             var chooser = new LevelChooser(world);
-            var host = window is null ? null : AddStartScreen(world, window, chooser);
+            // Declared after the window so that its GPU resources go before the window closes.
+            using var renderer = window is null ? null : new DesktopRenderer();
+            var host = window is null ? null : AddScreens(world, window, renderer!, chooser);
             if (options.Level is { } level)
             {
                 chooser.Choose(level);
@@ -70,9 +76,10 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    private static DesktopFrameHost AddStartScreen(World world, DesktopWindow window, LevelChooser chooser)
+    private static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, LevelChooser chooser)
     {
         var host = new DesktopFrameHost(window);
+        host.AddLayer(world.Provide(renderer));
         var view = new StartScreenView(window, chooser);
         host.AddLayer(view);
         world.Provide(view);

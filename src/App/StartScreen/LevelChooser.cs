@@ -1,4 +1,5 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.App.StartScreen;
@@ -25,7 +26,7 @@ public sealed class LevelChooser(World world)
 
         Notice = null;
         world.Log.Info($"Starting level {key} offline");
-        world.Scenes.Load(location);
+        OfflineLaunch.Start(world, location, sector);
     }
 
     /// <summary>Chooses the level a key names; the key must already be valid.</summary>

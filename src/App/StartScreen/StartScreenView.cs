@@ -27,8 +27,16 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
     private StartScreenLayout.SectorButton? hovered;
     private StartScreenLayout.SectorButton? pressed;
 
+    /// <summary>Shown while no level runs: on the menu scene (index 0) or before any scene.</summary>
+    private bool IsShown => World.Scenes.Active.BuildIndex <= 0;
+
     protected override void OnFrameStart()
     {
+        if (!IsShown)
+        {
+            return;
+        }
+
         var current = CurrentLayout(window.Width, window.Height);
         hovered = current.ButtonAt(Raylib.GetMousePosition());
         Raylib.SetMouseCursor(hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
@@ -51,6 +59,11 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
 
     public void Draw(int width, int height)
     {
+        if (!IsShown)
+        {
+            return;
+        }
+
         var current = CurrentLayout(width, height);
         Raylib.DrawRectangleGradientV(0, 0, width, height, BackgroundTop, BackgroundBottom);
 

@@ -1,0 +1,18 @@
+using Sectorfall.Game.GameData;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Game.Content.Levels;
+
+/// <summary>Registers the game's scenes: the main menu first (scene index 0), then every location by its name.</summary>
+public static class LevelScenes
+{
+    public static void Register(World world, Action<Scene>? buildMenu = null)
+    {
+        world.Scenes.Register(Constants.MainMenuScene, scene => buildMenu?.Invoke(scene));
+        foreach (var location in LocationCatalogue.Locations)
+        {
+            var name = location.Name;
+            world.Scenes.Register(name, scene => LevelSceneBuilder.Build(scene, LevelLayoutReader.Load(name)));
+        }
+    }
+}

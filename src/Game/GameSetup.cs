@@ -1,0 +1,29 @@
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.Content.Levels;
+using Sectorfall.Game.GameData;
+using Sectorfall.Platform.Animation;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game;
+
+/// <summary>
+/// Makes a World ready for the game: the physics with the game's layers, animation, the room service, the
+/// templates and the scenes (the main menu at index 0, then every location).
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>Only clients of the same game version meet in rooms.</summary>
+    public const string GameVersion = "1.5";
+
+    public static void Install(World world, Action<Scene>? buildMenu = null)
+    {
+        var physics = world.Provide(new PhysicsWorld());
+        GameLayers.Apply(physics);
+        world.Provide(new AnimationSystem());
+        world.Provide(new RoomService());
+        PlayerCharacterTemplates.Register(world);
+        LevelScenes.Register(world, buildMenu);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Preferences;
+using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Serialization;
+
+namespace Sectorfall.Game.Rooms;
+
+/// <summary>
+/// Takes a freshly loaded level to a local player character: makes sure a room exists (an offline room when playing
+/// alone), asks the room master for a place to start, creates the character over the room service when the answer
+/// carries this device's signature, follows players leaving, and returns to the main menu at the end.
+/// </summary>
+public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft
+{
+    /// <summary>Template names of player characters: this prefix and "S" for players, "M" or "F" for bots.</summary>
+    public const string PlayerTemplatePrefix = "Mult_MainPlayerLocal_";
+
+    public const string OfflineRoomName = "localRoom";
+
+    /// <summary>Messages the new character's movement and display components take: the look direction, this spawner.</summary>
+    public const string SetLookForwardMessage = "MSG_SetLookForward";
+
+    public const string SetPlayerSpawnerMessage = "MSG_SetPlayerSpawner";
+
+    /// <summary>Seconds after the room master joined until the room is closed and hidden.</summary>
+    public const float HideRoomAfter = 60f;
+
+    /// <summary>The look direction handed to each new local character (editor data).</summary>
+    public Vector3 fwdVector = Vector3.UnitZ;
+
+    public NetView? m_NetView;
+
+    /// <summary>The possible starts: the children of this entity, in child order.</summary>
+    public readonly List<Entity> spawnersList = [];
+
+    /// <summary>This device's spawn signature: a fixed hash of its unique identifier.</summary>
+    public int signature;
+
+    private bool joinHandled;
+
+    /// <summary>The character this client created, once it exists.</summary>
+    public Entity? LocalPlayer { get; private set; }
+
+    private RoomService Rooms => World.Get<RoomService>();
+
+    public void OnJoinedRoom()
+    {
+        if (joinHandled)
+        {
+            return;
+        }
+
+        joinHandled = true;
+        m_NetView ??= GetComponent<NetView>();
+        m_NetView?.Call("RPC_RequestSpawn", CallTarget.MasterClient, signature);
+        if (Rooms.IsMasterClient)
+        {
+            Schedule(MakeHiddenRoom, HideRoomAfter);
+        }
+    }
+
+    public void OnPlayerEntered(RoomPlayer player) => Log.Info($"Player entered: {player.ActorNumber}");
+
+    public void OnPlayerLeft(RoomPlayer player)
+    {
+        Log.Info($"Player left: {player.ActorNumber}");
+        ZSpawner.zombiesGoal -= StoredKeys.LocationFragsMax.Read(World.Get<PreferencesStore>());
+    }
+
+    /// <summary>Room master: picks a start for the requester and tells every client.</summary>
+    public void RPC_RequestSpawn(int sig)
+    {
+        if (spawnersList.Count == 0)
+        {
+            Log.Error("RPC_RequestSpawn: this level has no spawn points");
+            return;
+        }
+
+        var index = World.Random.Range(0, spawnersList.Count);
+        Log.Info("RPC_RequestSpawn: " + index);
+        var point = spawnersList[index].Transform;
+        m_NetView?.Call("RPC_SpawnCommand", CallTarget.All, point.Position, point.Rotation, sig);
+    }
+
+    /// <summary>Every client: position, rotation and signature; only the client whose signature it carries acts.</summary>
+    public void RPC_SpawnCommand(object[] command)
+    {
+        if (command is not [Vector3 position, Quaternion rotation, int sig])
+        {
+            Log.Warning("RPC_SpawnCommand: malformed command");
+            return;
+        }
+
+        if (sig != signature)
+        {
+            Log.Info("Spawn command, but not my signature");
+            return;
+        }
+
+        CreatePlayerObject(position, rotation);
+        Log.Info("RPC_SpawnCommand: Local Player Joined, mode: " + (Rooms.OfflineMode ? "offline" : "online"));
+    }
+
+    /// <summary>Creates the local player character over the room service, owned by this client.</summary>
+    public void CreatePlayerObject(Vector3 pos, Quaternion rot)
+    {
+        var character = Rooms.Instantiate(PlayerTemplatePrefix + "S", pos, rot);
+        if (character is null)
+        {
+            return;
+        }
+
+        character.SetActive(true);
+        LocalPlayer = character;
+        character.BroadcastMessage(SetLookForwardMessage, fwdVector);
+        character.BroadcastMessage(SetPlayerSpawnerMessage, this);
+    }
+
+    /// <summary>Closes the room to newcomers and hides it from room lists; failures are of no consequence.</summary>
+    public void MakeHiddenRoom()
+    {
+        if (Rooms.Room is { } room && Rooms.IsMasterClient)
+        {
+            room.IsOpen = false;
+            room.IsVisible = false;
+        }
+    }
+
+    /// <summary>Ends the level for this client: stores the result, leaves the room, and loads the menu 3 seconds later.</summary>
+    public void ExitToMainMenu(int result)
+    {
+        Log.Info("ExitToMainMenu");
+        StoredKeys.CurrentLocationResult.Write(World.Get<PreferencesStore>(), result);
+        Time.TimeScale = 1f;
+        StartRoutine(ExitRoutine());
+        Rooms.LeaveRoom();
+    }
+
+    protected override void OnCreated() =>
+        signature = TextHash.Hash32(World.Get<DeviceServices>().DeviceUniqueIdentifier);
+
+    protected override void OnEnabled()
+    {
+        spawnersList.Clear();
+        foreach (var child in Entity.Children)
+        {
+            spawnersList.Add(child);
+            foreach (var mesh in child.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                mesh.Visible = false;
+            }
+        }
+    }
+
+    protected override void OnStart()
+    {
+        m_NetView ??= GetComponent<NetView>();
+        var rooms = Rooms;
+        if (rooms.OfflineMode && !rooms.InRoom)
+        {
+            Log.Info("Offline Mode, Create room...");
+            rooms.CreateRoom(OfflineRoomName, new RoomOptions());
+        }
+        else if (rooms.InRoom)
+        {
+            // The menu joined before this level ran: the join was reported to nobody here.
+            OnJoinedRoom();
+        }
+    }
+
+    private IEnumerator<Wait> ExitRoutine()
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            yield return Wait.Seconds(0.5f);
+        }
+
+        World.Scenes.LoadAsync(0);
+    }
+}
