@@ -1,0 +1,78 @@
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Tests.Rooms;
+
+public sealed class OnlineSpawnTests : IDisposable
+{
+    private const string Level = "map_survive";
+    private readonly ServerRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+
+        foreach (var game in new[] { master, guest })
+        {
+            var players = game.World.Scenes.Active.FindAllWithTag("Player");
+            Assert.Equal(2, players.Count);
+            Assert.Single(players, p => p.GetComponent<NetView>()!.IsMine);
+            Assert.Same(Spawn(game).LocalPlayer, players.Single(p => p.GetComponent<NetView>()!.IsMine));
+        }
+
+        Assert.Single(master.Lines.Messages, m => m == "Spawn command, but not my signature");
+        Assert.DoesNotContain(guest.Lines.Messages, m => m == "Spawn command, but not my signature");
+    }
+
+    [Fact]
+    public void APlayerLeaving_LowersTheZombieGoalByTen_ForThoseWhoStay()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        using (master.World.Enter())
+        {
+            ZSpawner.zombiesGoal = 40;
+        }
+
+        guest.World.Get<RoomService>().LeaveRoom();
+        rig.Until("the master saw the guest leave", () => master.World.Get<RoomService>().Room!.Players.Count == 1);
+
+        using (master.World.Enter())
+        {
+            Assert.Equal(30, ZSpawner.zombiesGoal);
+        }
+    }
+
+    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
+    {
+        var master = rig.Player("master");
+        var guest = rig.Player("guest");
+        foreach (var game in new[] { master, guest })
+        {
+            StoredKeys.LocationName.Write(game.Preferences, Level);
+            StoredKeys.LocationNum.Write(game.Preferences, 0);
+            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
+        }
+
+        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
+        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
+        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
+        master.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("the master's character", () => Spawn(master).LocalPlayer is not null);
+
+        guest.World.Get<RoomService>().JoinRoom("arena");
+        guest.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("both characters everywhere", () =>
+            Spawn(guest).LocalPlayer is not null
+            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
+            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        return (master, guest);
+    }
+
+    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
+}

@@ -1,0 +1,48 @@
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Preferences;
+
+namespace Sectorfall.Game.Tests.Support;
+
+/// <summary>
+/// A headless game World as the App makes it, with its own profile in a temporary folder (so its preferences file and
+/// device identifier are real and its own), and a capture of its log.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly DirectoryInfo folder;
+
+    public GameWorld(string profile = "player", int seed = 1)
+    {
+        folder = Directory.CreateTempSubdirectory("sectorfall-game-");
+        World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
+        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
+        Preferences = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
+        World.Provide(new DeviceServices(profileFolder, World.Log));
+        GameSetup.Install(World);
+        World.Scenes.Load(0);
+    }
+
+    public World World { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public CaptureLogSink Lines { get; } = new();
+
+    /// <summary>Runs frames until the condition holds; fails naming what did not happen.</summary>
+    public void RunUntil(string what, Func<bool> condition, int frames = 300)
+    {
+        using (World.Enter())
+        {
+            Assert.True(World.RunUntil(condition, frames), $"Not within {frames} frames: {what}.\n{string.Join("\n", Lines.Messages)}");
+        }
+
+        Assert.False(World.Log.HasFaults, string.Join("\n", World.Log.Faults));
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        folder.Delete(recursive: true);
+    }
+}
