@@ -11,10 +11,10 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// <summary>
 /// Draws the running World's 3D scene through its main camera: the sun's shadow map, the opaque renderers with the
 /// lit shader, projected blob shadows, particles, then the camera's vignette and the screen-blood overlay. Its
-/// <see cref="OnDraw"/> runs inside a raylib frame the host has already begun, at the window's current size; widgets
+/// <see cref="Draw"/> runs inside a raylib frame the host has already begun, at the window's current size; widgets
 /// go on top afterwards. Make it after the window is open; main thread only.
 /// </summary>
-public sealed class DesktopRenderer : WorldSystem, IDisposable
+public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly LitShader lit;
@@ -59,7 +59,6 @@ public sealed class DesktopRenderer : WorldSystem, IDisposable
     public RenderStats LastFrame => stats;
 
     /// <summary>Draws the World's scene at the window's current size.</summary>
-    protected internal override void OnDraw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Draws the World's scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)

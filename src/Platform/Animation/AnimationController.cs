@@ -228,13 +228,13 @@ public sealed class AnimationController : Component
         ReachHands();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         system = World.TryGet<AnimationSystem>(out var provided) ? provided : World.Provide(new AnimationSystem());
         system.Add(this);
     }
 
-    protected internal override void OnDisabled() => system?.Remove(this);
+    protected override void OnDisabled() => system?.Remove(this);
 
     private static float Advanced(float time, float step, float length, float rate) => time + (step * rate / MathF.Max(length, 1e-4f));
 

@@ -320,13 +320,13 @@ public sealed class Body : Component
     /// <summary>Sets the mass and the inertia of the current shapes.</summary>
     internal void ApplyMass() => Rigid?.SetMassInertia(mass);
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         physics = World.Get<PhysicsWorld>();
         physics.AddBody(this);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (Rigid is { } rigid)
         {

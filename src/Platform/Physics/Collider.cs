@@ -67,13 +67,13 @@ public abstract class Collider : Component
     /// <summary>The rotation of the made shape within the entity's axes.</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Physics = World.Get<PhysicsWorld>();
         Physics.AddCollider(this);
     }
 
-    protected internal override void OnDisabled() => Physics?.RemoveCollider(this);
+    protected override void OnDisabled() => Physics?.RemoveCollider(this);
 
     /// <summary>Remakes the shape after a value changed, while the collider is enabled.</summary>
     protected void Remake()

@@ -153,13 +153,13 @@ public sealed class Joint : Component
         return (swing, MathF.Min(low, high), MathF.Max(low, high));
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         physics = World.Get<PhysicsWorld>();
         physics.AddJoint(this);
     }
 
-    protected internal override void OnDisabled() => physics?.RemoveJoint(this);
+    protected override void OnDisabled() => physics?.RemoveJoint(this);
 
     private void Rebuild()
     {

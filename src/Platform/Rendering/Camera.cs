@@ -96,9 +96,9 @@ public sealed class Camera : Component
             0f, 0f, -2f * far * near / depth, 0f);
     }
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Add(this);
+    protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(World).Remove(this);
+    protected override void OnDisabled() => RenderWorld.Of(World).Remove(this);
 
     private static float Aspect(Vector2 screenSize) => screenSize.Y > 0f ? screenSize.X / screenSize.Y : 1f;
 }

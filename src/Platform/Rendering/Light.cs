@@ -25,7 +25,7 @@ public sealed class Light : Component
     /// <summary>The direction the light travels (the entity's forward).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Add(this);
+    protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(World).Remove(this);
+    protected override void OnDisabled() => RenderWorld.Of(World).Remove(this);
 }

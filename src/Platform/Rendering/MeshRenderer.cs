@@ -85,9 +85,9 @@ public sealed class MeshRenderer : Component
         VisibilityChanged?.Invoke(this, visible);
     }
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Add(this);
+    protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         RenderWorld.Of(World).Remove(this);
         SetVisibleToCamera(false);

@@ -174,11 +174,11 @@ public sealed class ParticleSystem : Component, ILateFrameUpdate
 
     void ILateFrameUpdate.OnLateFrame() => Simulate(Time.FrameDeltaTime);
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Add(this);
+    protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(World).Remove(this);
+    protected override void OnDisabled() => RenderWorld.Of(World).Remove(this);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (PlayOnStart)
         {

@@ -40,7 +40,7 @@ public sealed class ProjectedShadow : Component
         return distance <= MaxDistance ? new SurfaceHit(origin + (direction * distance), Vector3.UnitY, distance, null) : null;
     }
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Add(this);
+    protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(World).Remove(this);
+    protected override void OnDisabled() => RenderWorld.Of(World).Remove(this);
 }

@@ -42,7 +42,7 @@ public sealed class NetView : Component
     /// </summary>
     public void CallBuffered(string name, CallTarget target, params object[] args) => Send(name, target, buffered: true, args);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Observed.Count == 0)
         {
@@ -56,7 +56,7 @@ public sealed class NetView : Component
         }
     }
 
-    protected internal override void OnDestroyed() => service?.Unregister(this);
+    protected override void OnDestroyed() => service?.Unregister(this);
 
     private void Send(string name, CallTarget target, bool buffered, object[] args)
     {

@@ -18,7 +18,7 @@ public sealed class SpawnExchange : Component, IJoinedRoom
 
     private RoomService Rooms => World.Get<RoomService>();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (Rooms.OfflineMode && !Rooms.InRoom)
         {
