@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal JitterWorld Jitter => jitter;
 
+    /// <summary>The joints acting in the physics world.</summary>
+    internal IReadOnlyList<Joint> Joints => joints;
+
     /// <summary>Stops (or restores) contacts between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Collisions.IgnoreLayerCollision(layerA, layerB, ignore);
 
