@@ -191,8 +191,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         bodies.Remove(body);
 
         // Colliders that stay live fall back to a body further up, or become static.
-        var orphans = claimed.ToArray();
-        foreach (var collider in orphans)
+        foreach (var collider in claimed)
         {
             if (collider.IsActiveAndEnabled && collider.Entity.IsLive)
             {
@@ -301,7 +300,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         foreach (var component in entity.ComponentList)
         {
-            if (component is Body other && other != body && other.IsActiveAndEnabled)
+            if (component is Body { Rigid: not null } other && other != body)
             {
                 return;
             }
