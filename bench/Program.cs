@@ -1,4 +1,35 @@
 using BenchmarkDotNet.Running;
+using Sectorfall.Bench.Core;
+using Sectorfall.Bench.Physics;
 
-// Runs the benchmarks named on the command line, e.g. `dotnet run -c Release --project bench -- --filter *CoreFrame*`.
-BenchmarkSwitcher.FromAssembly(typeof(Sectorfall.Bench.Core.CoreFrameBenchmark).Assembly).Run(args);
+namespace Sectorfall.Bench;
+
+/// <summary>
+/// Runs the benchmark named by the first argument (leading dashes optional); the other arguments go to it.
+/// Run one at a time on a quiet machine: `dotnet run -c Release --project bench -- physics`.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
+        ["physics"] = _ => Done(PhysicsBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0].TrimStart('-'), out var run))
+        {
+            Console.Error.WriteLine($"usage: Bench <{string.Join('|', Benchmarks.Keys)}> [options]");
+            return 2;
+        }
+
+        return run(args[1..]);
+    }
+
+    private static int Done(Action bench)
+    {
+        bench();
+        return 0;
+    }
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Physics;
+
+/// <summary>
+/// A rigid body on an entity; the colliders on its entity and below it (down to another body) are its shape.
+/// A dynamic body is made at the entity's world pose and writes that pose after every physics step (moving the
+/// entity by hand teleports the body). A kinematic body follows its entity's transform (or <see cref="MovePosition"/>)
+/// with the velocity that gets it there in one step, so it pushes dynamic bodies.
+/// A character: a dynamic body with <see cref="FreezeRotation"/>, <see cref="Friction"/> 0 and a capsule collider,
+/// moved by setting <see cref="Velocity"/> (keeping its vertical part for gravity); it slides along walls, stands on
+/// slopes and falls off ledges. Units: kilograms, metres, seconds, newtons. Main thread only.
+/// </summary>
+public sealed class Body : Component
+{
+    private float mass = 1f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool freezeRotation;
+    private float friction = 0.5f;
+    private float bounciness;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private PhysicsWorld? physics;
+
+    /// <summary>Mass in kilograms; a value that is not above 0 is refused.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value > 0f, "mass"))
+            {
+                mass = value;
+                ApplyMass();
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            Rigid?.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>A kinematic body is moved by its entity, not by forces; switching keeps the velocity it had.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            if (Rigid is { } rigid)
+            {
+                rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                ApplyMass();
+                physics!.SyncPose(this);
+            }
+        }
+    }
+
+    /// <summary>Linear drag per second: velocity shrinks by 1 / (1 + drag·dt) every step.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "drag"))
+            {
+                drag = value;
+                ApplyDamping();
+            }
+        }
+    }
+
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "angular drag"))
+            {
+                angularDrag = value;
+                ApplyDamping();
+            }
+        }
+    }
+
+    /// <summary>Stops all turning (characters stay upright).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
+            Rigid?.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+        }
+    }
+
+    /// <summary>Friction coefficient of the body's surfaces, 0 and up.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "friction"))
+            {
+                friction = value;
+                Rigid?.Friction = value;
+            }
+        }
+    }
+
+    /// <summary>Restitution of the body's surfaces, 0 (no bounce) to 1.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value), "bounciness"))
+            {
+                bounciness = Math.Clamp(value, 0f, 1f);
+                Rigid?.Restitution = bounciness;
+            }
+        }
+    }
+
+    /// <summary>World velocity in metres per second; a non-finite value is refused.</summary>
+    public Vector3 Velocity
+    {
+        get => Rigid is { } rigid ? rigid.Velocity : velocity;
+        set
+        {
+            if (Refuse(value, "velocity"))
+            {
+                return;
+            }
+
+            velocity = value;
+            if (Rigid is { } rigid)
+            {
+                rigid.Velocity = value;
+            }
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Rigid is { } rigid ? rigid.AngularVelocity : angularVelocity;
+        set
+        {
+            if (Refuse(value, "angular velocity"))
+            {
+                return;
+            }
+
+            angularVelocity = value;
+            if (Rigid is { } rigid)
+            {
+                rigid.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>The body's world position (its entity's origin) as the physics world has it.</summary>
+    public Vector3 Position => Rigid is { } rigid ? rigid.Position : Transform.Position;
+
+    public Quaternion Rotation => Rigid is { } rigid ? rigid.Orientation : Transform.Rotation;
+
+    /// <summary>True while the physics world lets the body rest; a body outside the world counts as asleep.</summary>
+    public bool IsSleeping => Rigid is not { IsActive: true };
+
+    internal RigidBody? Rigid { get; set; }
+
+    internal int Depth { get; set; }
+
+    /// <summary>The pose last written to (or read from) the entity, to notice when game code moves it.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
+    internal Quaternion SyncedRotation { get; set; }
+
+    internal Vector3? MoveTarget { get; set; }
+
+    internal Quaternion? RotateTarget { get; set; }
+
+    /// <summary>Puts the body to rest at once, stopping it (with the bodies it touches or is jointed to).</summary>
+    public void Sleep()
+    {
+        if (Rigid is { } rigid && !isKinematic)
+        {
+            rigid.World.ForceSleepIsland(rigid.Island);
+        }
+    }
+
+    public void WakeUp() => Rigid?.SetActivationState(true);
+
+    /// <summary>
+    /// Adds a force at the centre: it acts over the coming physics step (for <see cref="ForceMode.Force"/> and
+    /// <see cref="ForceMode.Acceleration"/>) or changes the velocity at once. Refused for non-finite values; ignored
+    /// by a kinematic body. Wakes the body.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Impulse(force, mode, "force") is { } impulse)
+        {
+            JVector j = impulse;
+            Rigid!.ApplyImpulse(j);
+        }
+    }
+
+    /// <summary>Adds a force at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Refuse(position, "force position"))
+        {
+            return;
+        }
+
+        if (Impulse(force, mode, "force") is { } impulse)
+        {
+            JVector j = impulse;
+            JVector at = position;
+            Rigid!.ApplyImpulse(j, at);
+        }
+    }
+
+    /// <summary>An impulse in newton-seconds at the centre: the velocity changes at once.</summary>
+    public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
+
+    /// <summary>An impulse at a world point, which also turns the body.</summary>
+    public void AddImpulse(Vector3 impulse, Vector3 position) => AddForceAtPosition(impulse, position, ForceMode.Impulse);
+
+    /// <summary>
+    /// Pushes the body away from <paramref name="centre"/> with <paramref name="force"/> scaled by 1 − distance / radius
+    /// (nothing beyond the radius; no fall-off with a radius of 0). The direction is taken from a centre lowered by
+    /// <paramref name="upwardsModifier"/> metres, which lifts what it throws. Acts at the body's origin.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (Refuse(centre, "explosion centre") || Refuse(force, float.IsFinite(force), "explosion force")
+            || Refuse(radius, float.IsFinite(radius) && radius >= 0f, "explosion radius")
+            || Refuse(upwardsModifier, float.IsFinite(upwardsModifier), "explosion upwards modifier"))
+        {
+            return;
+        }
+
+        var position = Position;
+        var distance = Vector3.Distance(position, centre);
+        if (radius > 0f && distance > radius)
+        {
+            return;
+        }
+
+        var falloff = radius > 0f ? 1f - (distance / radius) : 1f;
+        var away = position - (centre - (Vector3.UnitY * upwardsModifier));
+        var direction = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY;
+        AddForce(direction * (force * falloff), mode);
+    }
+
+    /// <summary>A kinematic body goes there during the next step; a dynamic body is put there at once.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (Refuse(position, "position"))
+        {
+            return;
+        }
+
+        if (isKinematic || Rigid is null)
+        {
+            MoveTarget = position;
+        }
+        else
+        {
+            Rigid.Position = position;
+        }
+    }
+
+    /// <summary>A kinematic body turns there during the next step; a dynamic body is turned at once.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (Refuse(rotation, PhysicsMath.IsFinite(rotation), "rotation"))
+        {
+            return;
+        }
+
+        rotation = Quaternion.Normalize(rotation);
+        if (isKinematic || Rigid is null)
+        {
+            RotateTarget = rotation;
+        }
+        else
+        {
+            Rigid.Orientation = rotation;
+        }
+    }
+
+    internal void ApplySettings()
+    {
+        var rigid = Rigid!;
+        rigid.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rigid.AffectedByGravity = useGravity;
+        rigid.AllowedMotion = freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        rigid.Friction = friction;
+        rigid.Restitution = bounciness;
+        rigid.Velocity = velocity;
+        rigid.AngularVelocity = angularVelocity;
+        ApplyDamping();
+    }
+
+    /// <summary>Sets the mass and the inertia of the current shapes.</summary>
+    internal void ApplyMass() => Rigid?.SetMassInertia(mass);
+
+    protected override void OnEnabled()
+    {
+        physics = World.Get<PhysicsWorld>();
+        physics.AddBody(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Rigid is { } rigid)
+        {
+            velocity = rigid.Velocity;
+            angularVelocity = rigid.AngularVelocity;
+        }
+
+        physics?.RemoveBody(this);
+    }
+
+    private void ApplyDamping()
+    {
+        if (Rigid is not { } rigid)
+        {
+            return;
+        }
+
+        var step = Time.FixedDeltaTime;
+        rigid.Damping = (PerStep(drag, step), PerStep(angularDrag, step));
+    }
+
+    private static float PerStep(float perSecond, float step) => Math.Clamp(1f - (1f / (1f + (perSecond * step))), 0f, 1f);
+
+    private Vector3? Impulse(Vector3 amount, ForceMode mode, string what)
+    {
+        if (Refuse(amount, what) || isKinematic || Rigid is null)
+        {
+            return null;
+        }
+
+        var step = Time.FixedDeltaTime;
+        return mode switch
+        {
+            ForceMode.Force => amount * step,
+            ForceMode.Acceleration => amount * (mass * step),
+            ForceMode.Impulse => amount,
+            _ => amount * mass,
+        };
+    }
+
+    private bool Refuse(Vector3 value, string what) => Refuse(value, PhysicsMath.IsFinite(value), what);
+
+    /// <summary>True (and logged once) when a value is unusable.</summary>
+    private bool Refuse<T>(T value, bool usable, string what)
+    {
+        if (usable)
+        {
+            return false;
+        }
+
+        var message = $"{Entity.Path} Body: {what} {value} refused.";
+        if (physics is not null)
+        {
+            physics.WarnOnce(this, what, message);
+        }
+        else if (World.CurrentOrNull is { } world)
+        {
+            world.Log.Warning(message);
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Sectorfall.Platform.Physics;
+
+/// <summary>Ray casts and overlap queries. Main thread only; none of them allocates unless it returns an array.</summary>
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly List<IDynamicTreeProxy> queryCandidates = [];
+    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<Collider> colliderBuffer = [];
+    private int queryMask;
+    private QueryTriggers queryTriggers;
+
+    /// <summary>
+    /// The closest hit along a ray within <paramref name="maxDistance"/> metres, on colliders of the layers in
+    /// <paramref name="layerMask"/>. A ray starting inside a collider hits it at distance 0. A zero or non-finite
+    /// direction, a non-finite origin or a negative distance is refused (false, logged once).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!UsableRay(origin, ref direction, maxDistance))
+        {
+            return false;
+        }
+
+        queryMask = layerMask;
+        queryTriggers = triggers;
+        JVector from = origin;
+        JVector along = direction;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
+        if (!jitter.DynamicTree.RayCast(from, along, limit, rayPre, null, out var proxy, out var normal, out var lambda)
+            || ColliderOf(proxy!) is not { } collider)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (direction * lambda), normal, lambda, collider);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Every hit along a ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        results.Clear();
+        if (!UsableRay(origin, ref direction, maxDistance))
+        {
+            return 0;
+        }
+
+        queryMask = layerMask;
+        queryTriggers = triggers;
+        queryCandidates.Clear();
+        JVector from = origin;
+        JVector along = direction;
+        jitter.DynamicTree.Query(queryCandidates, from, along);
+        foreach (var proxy in queryCandidates)
+        {
+            if (proxy is RigidBodyShape shape && RayPreFilter(shape) && shape.RayCast(from, along, out var normal, out var lambda)
+                && lambda <= maxDistance)
+            {
+                results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, colliderOfShape[shape]));
+            }
+        }
+
+        results.Sort(ByDistance);
+        return results.Count;
+    }
+
+    /// <summary>Every hit along a ray, nearest first, as a new array.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        RaycastAll(origin, direction, hitBuffer, maxDistance, layerMask, triggers);
+        return [.. hitBuffer];
+    }
+
+    /// <summary>The first hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = LayerTable.DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(start, end - start, out hit, Vector3.Distance(start, end), layerMask, triggers);
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>
+    /// The colliders touching or inside a sphere, each once, into <paramref name="results"/> (cleared first); returns
+    /// the count. A non-finite centre or a negative radius is refused (0, logged once).
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = LayerTable.AllLayers,
+        QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        results.Clear();
+        QuerySphere(centre, radius, layerMask, triggers, results, stopAtFirst: false);
+        return results.Count;
+    }
+
+    /// <summary>The colliders touching or inside a sphere, as a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask = LayerTable.AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        OverlapSphere(centre, radius, colliderBuffer, layerMask, triggers);
+        return [.. colliderBuffer];
+    }
+
+    /// <summary>True when any collider of the mask touches the sphere.</summary>
+    public bool CheckSphere(Vector3 centre, float radius, int layerMask = LayerTable.AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        colliderBuffer.Clear();
+        QuerySphere(centre, radius, layerMask, triggers, colliderBuffer, stopAtFirst: true);
+        return colliderBuffer.Count > 0;
+    }
+
+    private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst)
+    {
+        if (!PhysicsMath.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)
+        {
+            WarnOnce(this, "sphere", $"PhysicsWorld: sphere query at {centre} with radius {radius} refused.");
+            return;
+        }
+
+        queryMask = layerMask;
+        queryTriggers = triggers;
+        queryCandidates.Clear();
+        var extent = new JVector(radius);
+        JVector position = centre;
+        var box = new JBoundingBox(position - extent, position + extent);
+        jitter.DynamicTree.Query(queryCandidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        foreach (var proxy in queryCandidates)
+        {
+            if (proxy is not RigidBodyShape shape || !RayPreFilter(shape))
+            {
+                continue;
+            }
+
+            var collider = colliderOfShape[shape];
+            if (results.Contains(collider))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, position, body.Position))
+            {
+                results.Add(collider);
+                if (stopAtFirst)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private bool UsableRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        var length = direction.Length();
+        if (!PhysicsMath.IsFinite(origin) || !float.IsFinite(length) || length < 1e-9f || float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            WarnOnce(this, "ray", $"PhysicsWorld: ray from {origin} along {direction} over {maxDistance} m refused.");
+            return false;
+        }
+
+        direction /= length;
+        return true;
+    }
+
+    /// <summary>Whether a shape counts for the current query's mask and trigger choice.</summary>
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        ColliderOf(proxy) is { } collider
+        && LayerTable.Contains(queryMask, collider.Layer)
+        && (queryTriggers == QueryTriggers.Collide || !collider.IsTrigger);
+}

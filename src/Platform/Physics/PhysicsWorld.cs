@@ -1,0 +1,622 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Sectorfall.Platform.Core;
+using JitterWorld = Jitter2.World;
+
+namespace Sectorfall.Platform.Physics;
+
+/// <summary>
+/// The physics of a World: bodies, colliders, joints, triggers and queries over one physics world. Provide it once
+/// (<c>world.Provide(new PhysicsWorld())</c>); components find it with <c>World.Get&lt;PhysicsWorld&gt;()</c>.
+/// Each fixed step (0.02 s, after the components' physics-step callbacks) it moves kinematic bodies to their
+/// entities, steps the simulation in <see cref="Substeps"/> substeps, writes dynamic bodies' poses to their
+/// entities, breaks overstressed joints and reports triggers. Steps, queries and changes run on the main thread;
+/// the simulation itself may use worker threads inside the step.
+/// </summary>
+public sealed partial class PhysicsWorld : WorldSystem, IDisposable
+{
+    /// <summary>A kinematic body asked to move further than this in one step is put there instead (a teleport).</summary>
+    public const float TeleportDistance = 5f;
+
+    private readonly JitterWorld jitter;
+    private readonly Dictionary<RigidBodyShape, Collider> colliderOfShape = [];
+    private readonly List<Body> bodies = [];
+    private readonly List<Joint> pendingJoints = [];
+    private readonly List<Joint> joints = [];
+    private readonly List<Joint> breaking = [];
+    private readonly List<Collider> claimed = [];
+    private readonly HashSet<(object Owner, string What)> warned = [];
+    private readonly TriggerTracker triggers;
+    private int nextColliderId;
+    private bool disposed;
+
+    /// <param name="substeps">Substeps per 0.02 s step; ragdolls need 2 to 4 to settle.</param>
+    /// <param name="multiThreaded">Whether the simulation may use its worker threads inside a step.</param>
+    public PhysicsWorld(int substeps = 4, bool multiThreaded = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(substeps, 1);
+        Substeps = substeps;
+        MultiThreaded = multiThreaded;
+        jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f) };
+        jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
+        triggers = new TriggerTracker(this);
+        jitter.PostSubStep += AddJointLoads;
+        rayPre = RayPreFilter;
+    }
+
+    public int Substeps { get; }
+
+    public bool MultiThreaded { get; }
+
+    /// <summary>Layer names; the game names its own layers here when it starts.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>Which layers make contacts with which.</summary>
+    public LayerCollisionMatrix Collisions { get; } = new();
+
+    /// <summary>Gravity in metres per second squared; (0, −9.81, 0) at first.</summary>
+    public Vector3 Gravity
+    {
+        get => jitter.Gravity;
+        set
+        {
+            if (PhysicsMath.IsFinite(value))
+            {
+                jitter.Gravity = value;
+            }
+            else
+            {
+                WarnOnce(this, "gravity", $"PhysicsWorld: gravity {value} refused.");
+            }
+        }
+    }
+
+    /// <summary>Bodies in the physics world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Trigger overlaps currently reported.</summary>
+    public int TriggerPairCount => triggers.PairCount;
+
+    internal JitterWorld Jitter => jitter;
+
+    /// <summary>The joints acting in the physics world.</summary>
+    internal IReadOnlyList<Joint> Joints => joints;
+
+    /// <summary>Stops (or restores) contacts between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Collisions.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            jitter.Dispose();
+        }
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && colliderOfShape.TryGetValue(shape, out var collider) ? collider : null;
+
+    /// <summary>Logs a warning the first time an owner has a given problem.</summary>
+    internal void WarnOnce(object owner, string what, string message)
+    {
+        if (warned.Add((owner, what)))
+        {
+            World.Log.Warning(message);
+        }
+    }
+
+    protected internal override void OnPhysicsStep(float stepSeconds)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            PrepareBody(bodies[i], stepSeconds);
+        }
+
+        // After the bodies took their entities' poses, so a joint is made where the entities are.
+        BuildPendingJoints();
+        jitter.Step(stepSeconds, MultiThreaded);
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            WriteBack(bodies[i]);
+        }
+
+        CheckJoints(stepSeconds);
+        triggers.Update();
+    }
+
+    internal void AddBody(Body body)
+    {
+        var transform = body.Transform;
+        var rigid = jitter.CreateRigidBody();
+        rigid.Tag = body;
+        body.Rigid = rigid;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        if (!PhysicsMath.IsFinite(position) || !PhysicsMath.IsFinite(rotation))
+        {
+            WarnOnce(body, "pose", $"{body.Entity.Path} Body: entity pose {position} {rotation} is not finite; the origin is used.");
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+
+        rigid.Position = position;
+        rigid.Orientation = rotation;
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.ApplySettings();
+        body.Depth = DepthOf(body.Entity);
+        var index = bodies.Count;
+        while (index > 0 && bodies[index - 1].Depth > body.Depth)
+        {
+            index--;
+        }
+
+        bodies.Insert(index, body);
+
+        // Colliders already live below take this body as theirs (a collider may be enabled before its body).
+        ClaimColliders(body.Entity, body);
+        body.ApplyMass();
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.Rigid is not { } rigid)
+        {
+            return;
+        }
+
+        UnbuildJointsOf(body);
+        claimed.Clear();
+        foreach (var shape in rigid.Shapes)
+        {
+            if (colliderOfShape.TryGetValue(shape, out var collider) && !claimed.Contains(collider))
+            {
+                claimed.Add(collider);
+            }
+        }
+
+        foreach (var collider in claimed)
+        {
+            RemoveCollider(collider);
+        }
+
+        jitter.Remove(rigid);
+        body.Rigid = null;
+        bodies.Remove(body);
+
+        // Colliders that stay live fall back to a body further up, or become static.
+        foreach (var collider in claimed)
+        {
+            if (collider.IsActiveAndEnabled && collider.Entity.IsLive)
+            {
+                AddCollider(collider);
+            }
+        }
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.IsInWorld)
+        {
+            return;
+        }
+
+        if (collider.Id == 0)
+        {
+            collider.Id = ++nextColliderId;
+        }
+
+        var body = collider is MeshCollider ? null : NearestBody(collider.Entity);
+        if (collider is MeshCollider mesh)
+        {
+            AddMesh(mesh);
+        }
+        else if (body is not null)
+        {
+            AddToBody(collider, body);
+        }
+        else
+        {
+            AddStatic(collider);
+        }
+
+        if (collider.IsTrigger)
+        {
+            triggers.Add(collider);
+        }
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.Owner is not { } owner)
+        {
+            return;
+        }
+
+        triggers.Remove(collider);
+        foreach (var shape in collider.Shapes)
+        {
+            colliderOfShape.Remove(shape);
+        }
+
+        if (collider.OwnsStaticBody)
+        {
+            jitter.Remove(owner);
+        }
+        else
+        {
+            owner.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            collider.AttachedBody?.ApplyMass();
+        }
+
+        collider.Shapes.Clear();
+        collider.Owner = null;
+        collider.AttachedBody = null;
+        collider.OwnsStaticBody = false;
+    }
+
+    /// <summary>After a switch to kinematic or back, the body starts from its entity's pose.</summary>
+    internal void SyncPose(Body body)
+    {
+        body.SyncedPosition = body.Transform.Position;
+        body.SyncedRotation = body.Transform.Rotation;
+    }
+
+    private static int DepthOf(Entity entity)
+    {
+        var depth = 0;
+        for (var up = entity.Parent; up is not null; up = up.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    /// <summary>The nearest body on the entity or above it that is in the physics world.</summary>
+    private static Body? NearestBody(Entity entity)
+    {
+        for (var up = entity; up is not null; up = up.Parent)
+        {
+            foreach (var component in up.ComponentList)
+            {
+                if (component is Body { Rigid: not null } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void ClaimColliders(Entity entity, Body body)
+    {
+        foreach (var component in entity.ComponentList)
+        {
+            if (component is Body { Rigid: not null } other && other != body)
+            {
+                return;
+            }
+        }
+
+        foreach (var component in entity.ComponentList)
+        {
+            if (component is Collider { IsInWorld: true, IsActiveAndEnabled: true } collider && collider.AttachedBody != body)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+        }
+
+        foreach (var child in entity.ChildList)
+        {
+            ClaimColliders(child, body);
+        }
+    }
+
+    private void AddToBody(Collider collider, Body body)
+    {
+        var rigid = body.Rigid!;
+        var bodyTransform = body.Transform;
+        var transform = collider.Transform;
+
+        // The collider's place within the body, without scale; its own scale goes into the shape's size.
+        var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+        var relativeRotation = collider.Entity == body.Entity ? Quaternion.Identity : Quaternion.Normalize(inverse * transform.Rotation);
+        var relativePosition = collider.Entity == body.Entity ? Vector3.Zero : Vector3.Transform(transform.Position - bodyTransform.Position, inverse);
+        var scale = transform.LossyScale;
+        var offset = relativePosition + Vector3.Transform(collider.ScaledCenter(scale, this), relativeRotation);
+        var shape = PhysicsMath.Place(collider.CreateShape(scale, this), offset, relativeRotation * collider.ShapeRotation);
+        rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Register(collider, shape);
+        collider.Owner = rigid;
+        collider.AttachedBody = body;
+        body.ApplyMass();
+    }
+
+    private void AddStatic(Collider collider)
+    {
+        var transform = collider.Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        if (!PhysicsMath.IsFinite(position) || !PhysicsMath.IsFinite(rotation))
+        {
+            WarnOnce(collider, "pose", $"{collider.Entity.Path} {collider.GetType().Name}: entity pose is not finite; the collider stays out.");
+            return;
+        }
+
+        var scale = transform.LossyScale;
+        var rigid = NewStaticBody(collider);
+        rigid.Position = position;
+        rigid.Orientation = rotation;
+        var shape = PhysicsMath.Place(collider.CreateShape(scale, this), collider.ScaledCenter(scale, this), collider.ShapeRotation);
+        rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Register(collider, shape);
+    }
+
+    private void AddMesh(MeshCollider mesh)
+    {
+        var triangles = mesh.CreateTriangles(this);
+        if (triangles.Count == 0)
+        {
+            return;
+        }
+
+        var rigid = NewStaticBody(mesh);
+        rigid.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
+        foreach (var triangle in triangles)
+        {
+            Register(mesh, triangle);
+        }
+    }
+
+    private RigidBody NewStaticBody(Collider collider)
+    {
+        var rigid = jitter.CreateRigidBody();
+        rigid.MotionType = MotionType.Static;
+        rigid.Tag = collider;
+        collider.Owner = rigid;
+        collider.OwnsStaticBody = true;
+        collider.AttachedBody = null;
+        return rigid;
+    }
+
+    private void Register(Collider collider, RigidBodyShape shape)
+    {
+        collider.Shapes.Add(shape);
+        colliderOfShape[shape] = collider;
+    }
+
+    /// <summary>Kinematic bodies get the velocity that takes them to their target; moved dynamic bodies are teleported.</summary>
+    private void PrepareBody(Body body, float step)
+    {
+        var rigid = body.Rigid!;
+        var transform = body.Transform;
+        if (body.IsKinematic)
+        {
+            var position = body.MoveTarget ?? transform.Position;
+            var rotation = body.RotateTarget ?? transform.Rotation;
+            body.MoveTarget = null;
+            body.RotateTarget = null;
+            if (!PhysicsMath.IsFinite(position) || !PhysicsMath.IsFinite(rotation))
+            {
+                WarnOnce(body, "pose", $"{body.Entity.Path} Body: entity pose {position} is not finite; the body stays.");
+                rigid.Velocity = JVector.Zero;
+                rigid.AngularVelocity = JVector.Zero;
+                return;
+            }
+
+            Vector3 current = rigid.Position;
+            if (Vector3.DistanceSquared(current, position) > TeleportDistance * TeleportDistance)
+            {
+                rigid.Position = position;
+                rigid.Orientation = rotation;
+                rigid.Velocity = JVector.Zero;
+                rigid.AngularVelocity = JVector.Zero;
+                return;
+            }
+
+            rigid.Velocity = (position - current) / step;
+            rigid.AngularVelocity = PhysicsMath.AngularVelocity(rigid.Orientation, rotation, step);
+            return;
+        }
+
+        var entityPosition = transform.Position;
+        var entityRotation = transform.Rotation;
+        var moved = Vector3.DistanceSquared(entityPosition, body.SyncedPosition) > 1e-6f
+            || MathF.Abs(Quaternion.Dot(entityRotation, body.SyncedRotation)) < 0.9999995f;
+        if (!moved)
+        {
+            return;
+        }
+
+        if (PhysicsMath.IsFinite(entityPosition) && PhysicsMath.IsFinite(entityRotation))
+        {
+            rigid.Position = entityPosition;
+            rigid.Orientation = entityRotation;
+            body.SyncedPosition = entityPosition;
+            body.SyncedRotation = entityRotation;
+        }
+        else
+        {
+            WarnOnce(body, "pose", $"{body.Entity.Path} Body: entity pose {entityPosition} is not finite; the body keeps its own.");
+        }
+    }
+
+    private void WriteBack(Body body)
+    {
+        var rigid = body.Rigid!;
+        if (body.IsKinematic || !rigid.IsActive)
+        {
+            if (body.IsKinematic)
+            {
+                body.SyncedPosition = rigid.Position;
+                body.SyncedRotation = rigid.Orientation;
+            }
+
+            return;
+        }
+
+        Vector3 position = rigid.Position;
+        Quaternion rotation = rigid.Orientation;
+        if (!PhysicsMath.IsFinite(position) || !PhysicsMath.IsFinite(rotation))
+        {
+            // Should never happen; keep the last good pose rather than spread NaN into the scene.
+            WarnOnce(body, "simulation", $"{body.Entity.Path} Body: the simulation gave a non-finite pose; the body is reset.");
+            rigid.Position = body.SyncedPosition;
+            rigid.Orientation = body.SyncedRotation;
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            return;
+        }
+
+        body.Transform.SetPositionAndRotation(position, rotation);
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!joint.IsBroken && !pendingJoints.Contains(joint) && !joints.Contains(joint))
+        {
+            pendingJoints.Add(joint);
+        }
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        pendingJoints.Remove(joint);
+        if (joints.Remove(joint))
+        {
+            Unbuild(joint);
+        }
+    }
+
+    private void BuildPendingJoints()
+    {
+        for (var i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var joint = pendingJoints[i];
+            var own = joint.Entity.GetComponent<Body>();
+            var other = joint.ConnectedBody;
+            if (own?.Rigid is not { } rigid1 || (other is not null && other.Rigid is null))
+            {
+                continue;
+            }
+
+            pendingJoints.RemoveAt(i);
+            var rigid2 = other?.Rigid ?? jitter.NullBody;
+            var transform = joint.Transform;
+            var anchor = transform.TransformPoint(joint.Anchor);
+            var axis = transform.TransformDirection(joint.Axis);
+            if (!PhysicsMath.IsFinite(anchor) || !PhysicsMath.IsFinite(axis) || axis.LengthSquared() < 1e-12f)
+            {
+                WarnOnce(joint, "frame", $"{joint.Entity.Path} Joint: anchor or axis is not usable; the joint stays out.");
+                continue;
+            }
+
+            axis = Vector3.Normalize(axis);
+            var socket = jitter.CreateConstraint<BallSocket>(rigid1, rigid2);
+            socket.Initialize(anchor);
+            joint.Socket = socket;
+            if (!joint.AngularFree)
+            {
+                var (swing, low, high) = joint.Limits();
+                var cone = jitter.CreateConstraint<ConeLimit>(rigid1, rigid2);
+                cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+                var twist = jitter.CreateConstraint<TwistAngle>(rigid1, rigid2);
+                twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+                joint.Cone = cone;
+                joint.Twist = twist;
+            }
+
+            joints.Add(joint);
+        }
+    }
+
+    private void Unbuild(Joint joint)
+    {
+        foreach (var constraint in new Constraint?[] { joint.Socket, joint.Cone, joint.Twist })
+        {
+            if (constraint is { IsValid: true })
+            {
+                jitter.Remove(constraint);
+            }
+        }
+
+        joint.Socket = null;
+        joint.Cone = null;
+        joint.Twist = null;
+    }
+
+    /// <summary>Joints on a body that leaves wait until both bodies are back.</summary>
+    private void UnbuildJointsOf(Body body)
+    {
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            var joint = joints[i];
+            if (joint.Socket!.Body1 == body.Rigid || joint.Socket.Body2 == body.Rigid)
+            {
+                joints.RemoveAt(i);
+                Unbuild(joint);
+                if (joint.IsActiveAndEnabled)
+                {
+                    pendingJoints.Add(joint);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sums each breakable joint's impulses over the substeps: a push given at once is taken up in the first
+    /// substep, so the last substep alone would miss it.
+    /// </summary>
+    private void AddJointLoads(Jitter2.TimeStep substep)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            if (joint.IsBreakable)
+            {
+                Vector3 impulse = joint.Socket!.Impulse;
+                joint.ForceImpulse += impulse.Length();
+                joint.TorqueImpulse += joint.Cone is null ? 0f : MathF.Abs(joint.Cone.Impulse) + MathF.Abs(joint.Twist!.Impulse);
+            }
+        }
+    }
+
+    /// <summary>Turns the step's summed impulses into force and torque and breaks the joints that gave way.</summary>
+    private void CheckJoints(float stepSeconds)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            joint.CurrentForce = joint.ForceImpulse / stepSeconds;
+            joint.CurrentTorque = joint.TorqueImpulse / stepSeconds;
+            joint.ForceImpulse = 0f;
+            joint.TorqueImpulse = 0f;
+            if (joint.CurrentForce > joint.BreakForce || joint.CurrentTorque > joint.BreakTorque)
+            {
+                breaking.Add(joint);
+            }
+        }
+
+        foreach (var joint in breaking)
+        {
+            joints.Remove(joint);
+            Unbuild(joint);
+            joint.IsBroken = true;
+            joint.RaiseBroken(joint.CurrentForce);
+            World.Destroy(joint);
+        }
+
+        breaking.Clear();
+    }
+}

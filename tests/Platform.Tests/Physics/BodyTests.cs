@@ -1,0 +1,217 @@
+using System.Numerics;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Platform.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Fact]
+    public void FallingBodiesComeToRestOnTheGroundAndSleep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var sphere = scene.DynamicSphere("Ball", new Vector3(0f, 3f, 0f));
+        var box = scene.DynamicBox("Crate", new Vector3(3f, 2f, 0f), new Vector3(1f, 1f, 1f), mass: 20f);
+
+        scene.World.RunFor(1f);
+        Assert.True(sphere.Transform.Position.Y < 2f, "the ball falls and its entity follows");
+        scene.World.RunFor(5f);
+
+        Assert.Equal(0.5f, sphere.Transform.Position.Y, 0.03f);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+        Assert.True(sphere.IsSleeping);
+        Assert.True(box.IsSleeping);
+        Assert.False(scene.World.Log.HasFaults);
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f)]
+    [InlineData(false, -1f)]
+    public void AMeshCollidesOnTheSideItsCornersTurnCounterClockwiseTowards(bool facingUp, float expectedAbove)
+    {
+        using var scene = new PhysicsScene();
+        Vector3[] corners = [new(-10f, 0f, -10f), new(10f, 0f, -10f), new(10f, 0f, 10f), new(-10f, 0f, 10f)];
+
+        // Seen from above, 0-3-2 and 0-2-1 run counter-clockwise.
+        int[] up = [0, 3, 2, 0, 2, 1];
+        scene.Entity("Level", Vector3.Zero).AddComponent<MeshCollider>().SetMesh(corners, facingUp ? up : [.. up.Reverse()]);
+        var ball = scene.DynamicSphere("Ball", new Vector3(2f, 2f, -4f));
+
+        scene.World.RunFor(3f);
+
+        if (facingUp)
+        {
+            Assert.Equal(expectedAbove, ball.Transform.Position.Y, 0.05f);
+        }
+        else
+        {
+            Assert.True(ball.Transform.Position.Y < expectedAbove, $"fell through, at {ball.Transform.Position.Y}");
+        }
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsEntityAndPushesADynamicOne()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var pusherEntity = scene.Entity("Pusher", new Vector3(-2f, 0.5f, 0f));
+        pusherEntity.AddComponent<BoxCollider>();
+        pusherEntity.AddComponent<Body>().IsKinematic = true;
+        pusherEntity.AddComponent<SlideAlongX>().MetresPerSecond = 2f;
+        var crate = scene.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 5f);
+
+        scene.World.RunFor(2f);
+
+        Assert.True(pusherEntity.Transform.Position.X > 1.5f);
+        Assert.True(crate.Transform.Position.X > pusherEntity.Transform.Position.X + 0.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void AKinematicBodySwitchedToDynamicFallsFromWhereItsEntityWas()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var limb = scene.DynamicBox("Limb", new Vector3(0f, 3f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        limb.IsKinematic = true;
+        scene.World.RunFor(0.5f);
+        Assert.Equal(3f, limb.Transform.Position.Y, 0.001f);
+
+        limb.Transform.Position = new Vector3(2f, 4f, 0f);
+        scene.World.RunFor(0.1f);
+        Assert.Equal(new Vector3(2f, 4f, 0f), limb.Position, new Vector3Comparer(0.001f));
+
+        limb.IsKinematic = false;
+        scene.World.RunFor(2f);
+        Assert.Equal(2f, limb.Transform.Position.X, 0.05f);
+        Assert.Equal(0.15f, limb.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void MovingADynamicBodysEntityTeleportsTheBody()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.DynamicSphere("Ball", new Vector3(0f, 0.5f, 0f));
+        scene.World.RunFor(0.5f);
+
+        ball.Transform.Position = new Vector3(10f, 4f, 0f);
+        scene.World.RunFor(0.1f);
+
+        Assert.Equal(10f, ball.Position.X, 0.01f);
+        Assert.InRange(ball.Position.Y, 3f, 4f);
+    }
+
+    [Fact]
+    public void ExplosionsFallOffLinearlyWithDistanceAndStopAtTheRadius()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        float[] distances = [1f, 3f, 5f];
+        var bodies = distances.Select(d => scene.DynamicSphere($"B{d}", new Vector3(d, 0f, 0f), radius: 0.2f, mass: 2f)).ToArray();
+        scene.World.Step(1f / 60f);
+
+        foreach (var body in bodies)
+        {
+            body.AddExplosionForce(40f, Vector3.Zero, 4f, 0f, ForceMode.Impulse);
+        }
+
+        // Impulse 40 × (1 − d / 4) on 2 kg, pointing away from the centre.
+        Assert.Equal(15f, bodies[0].Velocity.X, 0.01f);
+        Assert.Equal(5f, bodies[1].Velocity.X, 0.01f);
+        Assert.Equal(Vector3.Zero, bodies[2].Velocity);
+    }
+
+    [Fact]
+    public void AnUpwardsModifierLiftsWhatAnExplosionThrows()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var body = scene.DynamicSphere("B", new Vector3(2f, 0f, 0f), radius: 0.2f);
+        scene.World.Step(1f / 60f);
+
+        body.AddExplosionForce(10f, Vector3.Zero, 0f, 2f, ForceMode.VelocityChange);
+
+        Assert.Equal(10f, body.Velocity.Length(), 0.01f);
+        Assert.Equal(body.Velocity.X, body.Velocity.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 10f, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 10f, 0.2f)]
+    [InlineData(ForceMode.Impulse, 10f, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f, 10f)]
+    public void ForceModesChangeVelocityByTheirOwnRule(ForceMode mode, float amount, float expectedVelocity)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var body = scene.DynamicSphere("B", Vector3.Zero, mass: 2f);
+        body.AngularDrag = 0f;
+        scene.World.Step(1f / 60f);
+
+        body.AddForce(new Vector3(amount, 0f, 0f), mode);
+        scene.World.RunFor(0.02f, 0.02f);
+
+        Assert.Equal(expectedVelocity, body.Velocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void CollidersOnChildEntitiesJoinTheNearestBody()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var root = scene.Entity("Root", Vector3.Zero);
+        var arm = scene.Entity("Arm", new Vector3(2f, 0f, 0f), root);
+        arm.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = root.AddComponent<Body>();
+        root.AddComponent<BoxCollider>();
+        scene.World.Step(1f / 60f);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(2f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
+        Assert.Same(arm, hit.Entity);
+
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        scene.World.RunFor(1f, 0.02f);
+        Assert.Equal(new Vector3(2f, 0f, 1f), arm.Transform.Position, new Vector3Comparer(0.01f));
+    }
+
+    [Fact]
+    public void SleepStopsABodyAtOnceAndWakeUpLetsItMoveAgain()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var body = scene.DynamicSphere("B", Vector3.Zero);
+        body.Velocity = Vector3.UnitX;
+        scene.World.Step(0.02f);
+
+        body.Sleep();
+        Assert.True(body.IsSleeping);
+        var x = body.Transform.Position.X;
+        scene.World.RunFor(0.2f, 0.02f);
+        Assert.Equal(x, body.Transform.Position.X);
+
+        body.WakeUp();
+        body.Velocity = Vector3.UnitX;
+        scene.World.RunFor(0.2f, 0.02f);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.X > x + 0.1f);
+    }
+
+    [Fact]
+    public void DisablingABodyTakesItOutAndEnablingPutsItBack()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.DynamicSphere("B", new Vector3(0f, 5f, 0f));
+        scene.World.Step(0.02f);
+        Assert.Equal(1, scene.Physics.BodyCount);
+
+        body.Entity.SetActive(false);
+        Assert.Equal(0, scene.Physics.BodyCount);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY));
+
+        body.Entity.SetActive(true);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
+    }
+}
