@@ -19,7 +19,7 @@ public abstract class Selectable : Widget
 
     public UiColor PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
 
-    public UiColor DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
+    public UiColor DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
 
     public Image? TargetImage
     {
