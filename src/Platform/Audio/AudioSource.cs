@@ -14,6 +14,8 @@ public sealed class AudioSource : Component
     private double delay;
     private int voice;
     private AudioClip? voiceClip;
+    private List<AudioSource>? shots;
+    private bool playing;
 
     public AudioClip? Clip { get; set; }
 
@@ -49,11 +51,14 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing as soon as the source is enabled in a running scene.</summary>
     public bool PlayOnStart { get; set; }
 
-    /// <summary>True from <see cref="Play"/> or <see cref="PlayDelayed"/> until the clip ends (not looping) or <see cref="Stop"/>.</summary>
-    public bool IsPlaying { get; private set; }
+    /// <summary>
+    /// True from <see cref="Play"/> or <see cref="PlayDelayed"/> until the clip ends (not looping) or <see cref="Stop"/>,
+    /// and while a clip of <see cref="PlayOneShot"/> sounds.
+    /// </summary>
+    public bool IsPlaying => playing || (shots is { } list && list.Exists(static s => s.IsPlaying));
 
     /// <summary>True while a delayed start is still waiting.</summary>
-    public bool IsWaitingToStart => IsPlaying && delay > 0;
+    public bool IsWaitingToStart => playing && delay > 0;
 
     /// <summary>Seconds into the clip.</summary>
     public float PlaybackTime
@@ -72,16 +77,44 @@ public sealed class AudioSource : Component
     /// <summary>Plays after <paramref name="seconds"/> of real time.</summary>
     public void PlayDelayed(float seconds) => Begin(Math.Max(0f, seconds));
 
+    /// <summary>
+    /// Plays another clip once from this source (its placement, pitch and volume times <paramref name="volumeScale"/>)
+    /// without touching <see cref="Clip"/> or what is playing; several may overlap.
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        var shot = Entity.Scene!.CreateEntity($"One shot {clip.Name}", Entity).AddComponent<AudioSource>();
+        shot.Clip = clip;
+        shot.Volume = Volume * volumeScale;
+        shot.Pitch = Pitch;
+        shot.SpatialBlend = SpatialBlend;
+        shot.MinDistance = MinDistance;
+        shot.MaxDistance = MaxDistance;
+        shot.Play();
+        system?.AddOneShot(shot);
+        (shots ??= []).Add(shot);
+    }
+
+    /// <summary>Stops the clip and every one-shot of this source.</summary>
     public void Stop()
     {
-        if (IsPlaying && voice != 0)
+        if (playing && voice != 0)
         {
             system?.Backend.Stop(voice);
         }
 
-        IsPlaying = false;
+        playing = false;
         delay = 0;
         time = 0;
+        if (shots is not null)
+        {
+            foreach (var shot in shots)
+            {
+                shot.Stop();
+            }
+
+            shots.Clear();
+        }
     }
 
     /// <summary>
@@ -91,7 +124,7 @@ public sealed class AudioSource : Component
     public void GetOutputData(Span<float> samples, int channel = 0)
     {
         samples.Clear();
-        if (!IsPlaying || IsWaitingToStart || Clip is not { } clip || channel < 0 || clip.Samples.Length == 0)
+        if (!playing || IsWaitingToStart || Clip is not { } clip || channel < 0 || clip.Samples.Length == 0)
         {
             return;
         }
@@ -141,7 +174,8 @@ public sealed class AudioSource : Component
     /// <summary>Moves playback on by <paramref name="realSeconds"/>; called by the system once per frame.</summary>
     internal void Advance(double realSeconds)
     {
-        if (!IsPlaying || Clip is not { } clip)
+        shots?.RemoveAll(static s => !s.IsPlaying);
+        if (!playing || Clip is not { } clip)
         {
             return;
         }
@@ -189,12 +223,12 @@ public sealed class AudioSource : Component
             throw new InvalidOperationException($"The sound source on '{Entity.Path}' is not in a running scene.");
         }
 
-        if (IsPlaying && voice != 0)
+        if (playing && voice != 0)
         {
             system.Backend.Stop(voice);
         }
 
-        IsPlaying = true;
+        playing = true;
         time = 0;
         delay = delaySeconds;
         if (delay <= 0)

@@ -38,7 +38,7 @@ public sealed class AudioSystem : WorldSystem, IDisposable
         source.Volume = volume;
         source.SpatialBlend = 1f;
         source.Play();
-        oneShots.Add(source);
+        AddOneShot(source);
         return source;
     }
 
@@ -77,6 +77,9 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     internal void RemoveSource(AudioSource source) => sources.Remove(source);
 
+    /// <summary>Takes a source whose entity goes once it has finished playing.</summary>
+    internal void AddOneShot(AudioSource source) => oneShots.Add(source);
+
     internal void AddListener(AudioListener listener) => listeners.Add(listener);
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
@@ -98,7 +101,7 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
-            if (!oneShots[i].IsPlaying)
+            if (!oneShots[i].IsPlaying || oneShots[i].IsDestroyed)
             {
                 World.Destroy(oneShots[i].Entity);
                 oneShots.RemoveAt(i);

@@ -28,6 +28,7 @@ public sealed class Input : WorldSystem
     private readonly TouchTracker tracker = new();
     private readonly List<RawTouch> fingers = [];
     private readonly HashSet<int> claimed = [];
+    private readonly HashSet<int> stillClaimed = [];
     private readonly List<Touch> gameTouches = [];
     private readonly HashSet<string> reportedUnknown = [];
     private long polledFrame = -1;
@@ -232,8 +233,23 @@ public sealed class Input : WorldSystem
 
         tracker.Update(fingers, cancel: !frame.Focused);
         gameTouches.Clear();
-        claimed.RemoveWhere(id => !tracker.Touches.Exists(t => t.FingerId == id));
-        foreach (var touch in tracker.Touches)
+        var touches = tracker.Touches;
+        if (claimed.Count > 0)
+        {
+            // A claim lasts while its finger is reported; an ended or cancelled finger is reported one last time.
+            stillClaimed.Clear();
+            foreach (var touch in touches)
+            {
+                if (claimed.Contains(touch.FingerId))
+                {
+                    stillClaimed.Add(touch.FingerId);
+                }
+            }
+
+            claimed.IntersectWith(stillClaimed);
+        }
+
+        foreach (var touch in touches)
         {
             if (!claimed.Contains(touch.FingerId))
             {

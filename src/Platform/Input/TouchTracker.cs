@@ -11,7 +11,7 @@ internal sealed class TouchTracker
     public List<Touch> Touches { get; } = [];
 
     /// <summary>Builds this frame's touches from the fingers now down; <paramref name="cancel"/> cancels every tracked finger.</summary>
-    public void Update(IReadOnlyList<RawTouch> fingers, bool cancel)
+    public void Update(List<RawTouch> fingers, bool cancel)
     {
         Touches.Clear();
         if (cancel)
@@ -60,7 +60,7 @@ internal sealed class TouchTracker
         }
     }
 
-    private static bool Contains(IReadOnlyList<RawTouch> fingers, int id)
+    private static bool Contains(List<RawTouch> fingers, int id)
     {
         for (var i = 0; i < fingers.Count; i++)
         {

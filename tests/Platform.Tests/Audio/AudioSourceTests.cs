@@ -169,6 +169,38 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void PlayOneShot_SoundsBesideTheClip_AndCountsAsPlayingUntilItEnds()
+    {
+        var source = Source();
+        source.Volume = 0.5f;
+        var shot = new AudioClip("blip", new float[300], 1000);
+        source.PlayOneShot(shot, 0.5f);
+        source.PlayOneShot(shot);
+
+        Assert.True(source.IsPlaying);
+        Assert.Same(ramp, source.Clip);
+        var shots = source.Entity.Children.Select(c => c.GetComponent<AudioSource>()!).ToArray();
+        Assert.Equal([0.25f, 0.5f], shots.Select(s => s.Volume));
+
+        world.RunFor(0.4f);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(source.Entity.Children);
+    }
+
+    [Fact]
+    public void Stop_AlsoSilencesOneShots()
+    {
+        var source = Source();
+        source.PlayOneShot(ramp);
+        source.Stop();
+
+        Assert.False(source.IsPlaying);
+        world.Step(1f / 60);
+        world.Step(1f / 60);
+        Assert.Empty(source.Entity.Children);
+    }
+
+    [Fact]
     public void SilentDevice_IsAnnouncedOnce()
     {
         var log = new CaptureLogSink();
