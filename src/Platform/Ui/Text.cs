@@ -1,6 +1,9 @@
 namespace Sectorfall.Platform.Ui;
 
-/// <summary>A text in its rectangle. Not a pointer target: presses go through to what is under it.</summary>
+/// <summary>
+/// A text in its rectangle, drawn upright in the screen box around it (turns move it but do not tilt it). Not a
+/// pointer target: presses go through to what is under it.
+/// </summary>
 public sealed class Text : Widget
 {
     public string Value { get; set; } = "";

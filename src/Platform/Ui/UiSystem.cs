@@ -31,6 +31,9 @@ public sealed class UiSystem : WorldSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>This frame's immediate labels so far.</summary>
+    public IReadOnlyList<ImmediateLabel> Labels => labels;
+
     /// <summary>The selectable under the mouse, if any.</summary>
     public Selectable? Hovered => hovered;
 
@@ -56,8 +59,6 @@ public sealed class UiSystem : WorldSystem
     /// </summary>
     public void Label(float x, float y, float width, float height, string text, float fontSize = 16f, UiColor? color = null) =>
         labels.Add(new ImmediateLabel(x, y, width, height, text, fontSize, color ?? UiColor.White));
-
-    public IReadOnlyList<ImmediateLabel> Labels => labels;
 
     /// <summary>Lays out every canvas and returns this frame's drawing, back to front (the list is reused).</summary>
     public UiDrawList BuildDrawList()
@@ -105,9 +106,10 @@ public sealed class UiSystem : WorldSystem
             scroll.Wheel(input.WheelNotches);
         }
 
-        foreach (var touch in input.AllTouches)
+        var touches = input.AllTouches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            HandleTouch(input, touch);
+            HandleTouch(input, touches[i]);
         }
     }
 
@@ -216,10 +218,12 @@ public sealed class UiSystem : WorldSystem
             return;
         }
 
+        // Index loops: the tree is walked every frame and interface enumerators would allocate.
+        var components = entity.Components;
         ScrollContent? clip = null;
-        foreach (var component in entity.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not Widget { IsActiveAndEnabled: true } widget)
+            if (components[i] is not Widget { IsActiveAndEnabled: true } widget)
             {
                 continue;
             }
@@ -232,9 +236,9 @@ public sealed class UiSystem : WorldSystem
             clip ??= widget as ScrollContent;
         }
 
-        foreach (var component in entity.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not Widget { IsActiveAndEnabled: true } widget)
+            if (components[i] is not Widget { IsActiveAndEnabled: true } widget)
             {
                 continue;
             }
@@ -260,9 +264,14 @@ public sealed class UiSystem : WorldSystem
             }
         }
 
-        foreach (var child in entity.Children)
+        for (var i = 0; i < entity.ChildCount; i++)
         {
-            Walk(child, paint, clipMin, clipMax);
+            // A canvas inside another is a root of its own, drawn in its own sort order.
+            var child = entity.GetChild(i);
+            if (child.GetComponent<Canvas>() is null)
+            {
+                Walk(child, paint, clipMin, clipMax);
+            }
         }
 
         if (clip is not null && paint)

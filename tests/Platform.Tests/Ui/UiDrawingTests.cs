@@ -95,6 +95,19 @@ public sealed class UiDrawingTests : IDisposable
         Assert.Equal([UiDrawKind.Quad, UiDrawKind.PushClip, UiDrawKind.Text, UiDrawKind.PopClip], kinds);
     }
 
+    [Fact]
+    public void CanvasInsideACanvas_IsDrawnOnceInItsOwnOrder()
+    {
+        var inner = UiFactory.Canvas(rig.World.Scenes.Active, "inner", sortOrder: -1);
+        inner.Entity.SetParent(rig.Root);
+        UiFactory.Label(inner.Entity, "t", "inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f));
+        UiFactory.Label(rig.Root, "t", "outer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f));
+
+        var texts = rig.Ui.BuildDrawList().Commands.Select(c => c.Text);
+
+        Assert.Equal(["inner", "outer"], texts);
+    }
+
     private Image Image(Vector2 size) =>
         UiFactory.Rect(rig.Root, "image", new Vector2(0.5f, 0.5f), Vector2.Zero, size).Entity.AddComponent<Image>();
 }
