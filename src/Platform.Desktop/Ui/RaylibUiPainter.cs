@@ -28,8 +28,10 @@ public sealed class RaylibUiPainter : IDisposable
     public void Paint(UiDrawList list)
     {
         screenHeight = Raylib.GetScreenHeight();
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             switch (command.Kind)
             {
                 case UiDrawKind.Quad:
@@ -162,8 +164,16 @@ public sealed class RaylibUiPainter : IDisposable
         for (var i = 0; i < broken.Length; i++)
         {
             var origin = LineOrigin((int)command.Alignment, topLeft, command.Size, broken[i].Width, blockHeight, i * lineStep);
-            Raylib.DrawTextEx(font, broken[i].Text, origin + shadowOffset, size, 0f, shadow);
-            Raylib.DrawTextEx(font, broken[i].Text, origin, size, 0f, color);
+            DrawLine(font, broken[i].Utf8, origin + shadowOffset, size, shadow);
+            DrawLine(font, broken[i].Utf8, origin, size, color);
+        }
+    }
+
+    private static unsafe void DrawLine(Font font, byte[] utf8, Vector2 origin, int size, Color color)
+    {
+        fixed (byte* text = utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, origin, size, 0f, color);
         }
     }
 

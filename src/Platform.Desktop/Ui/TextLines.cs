@@ -1,10 +1,12 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Sectorfall.Platform.Desktop.Ui;
 
 /// <summary>
 /// Breaks texts into lines that fit a width, at line breaks and (when wrapping) at spaces, and remembers the result
-/// for texts seen again, since the same labels come back every frame.
+/// for texts seen again, since the same labels come back every frame. Each line keeps its zero-terminated UTF-8
+/// bytes, so drawing it needs no conversion.
 /// </summary>
 internal sealed class TextLines
 {
@@ -40,7 +42,7 @@ internal sealed class TextLines
     {
         if (!wrap || Measure(font, paragraph, size) <= width)
         {
-            result.Add(new Line(paragraph, Measure(font, paragraph, size)));
+            result.Add(Line.Of(paragraph, font, size));
             return;
         }
 
@@ -50,7 +52,7 @@ internal sealed class TextLines
             var candidate = current.Length == 0 ? word : $"{current} {word}";
             if (current.Length > 0 && Measure(font, candidate, size) > width)
             {
-                result.Add(new Line(current, Measure(font, current, size)));
+                result.Add(Line.Of(current, font, size));
                 current = word;
             }
             else
@@ -59,11 +61,19 @@ internal sealed class TextLines
             }
         }
 
-        result.Add(new Line(current, Measure(font, current, size)));
+        result.Add(Line.Of(current, font, size));
     }
 
     private static float Measure(Font font, string text, int size) =>
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, 0f).X;
 
-    public readonly record struct Line(string Text, float Width);
+    public readonly record struct Line(byte[] Utf8, float Width)
+    {
+        public static Line Of(string text, Font font, int size)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, bytes);
+            return new Line(bytes, Measure(font, text, size));
+        }
+    }
 }

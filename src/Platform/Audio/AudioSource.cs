@@ -72,6 +72,9 @@ public sealed class AudioSource : Component
 
     internal int Voice => voice;
 
+    /// <summary>True while the source's own clip sounds (not waiting for a delayed start, one-shots aside).</summary>
+    internal bool IsSoundingClip => playing && delay <= 0;
+
     public void Play() => Begin(0);
 
     /// <summary>Plays after <paramref name="seconds"/> of real time.</summary>

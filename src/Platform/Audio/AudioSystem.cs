@@ -113,7 +113,7 @@ public sealed class AudioSystem : WorldSystem, IDisposable
     {
         foreach (var source in sources)
         {
-            if (source.IsPlaying && !source.IsWaitingToStart)
+            if (source.IsSoundingClip)
             {
                 UpdateVoice(source, source.Voice);
             }
