@@ -20,6 +20,31 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void Release(Key key) => SetKey(key, false);
 
+    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it in <paramref name="map"/>.</summary>
+    public void SetButton(string name, bool held, InputMap? map = null)
+    {
+        var binding = First(map, name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
+        switch (binding.Kind)
+        {
+            case InputSourceKind.Key:
+                SetKey((Key)binding.Code, held);
+                break;
+            case InputSourceKind.PointerButton:
+                SetPointerButton((PointerButton)binding.Code, held);
+                break;
+            default:
+                SetGamepadButton((GamepadButton)binding.Code, held);
+                break;
+        }
+    }
+
+    /// <summary>Sets a named axis through the first pad axis that feeds it in <paramref name="map"/> (-1 to 1).</summary>
+    public void SetAxis(string name, float value, InputMap? map = null)
+    {
+        var binding = First(map, name, b => b.Kind == InputSourceKind.GamepadAxis);
+        SetGamepadAxis((GamepadAxis)binding.Code, value / binding.Scale);
+    }
+
     public void SetPointerButton(PointerButton button, bool held) => state.PointerButtons[(int)button] = held;
 
     public void SetGamepadButton(GamepadButton button, bool held) => state.GamepadButtons[(int)button] = held;
@@ -75,5 +100,18 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         PointerLocked = locked;
         PointerVisible = visible;
+    }
+
+    private static InputBinding First(InputMap? map, string name, Predicate<InputBinding> usable)
+    {
+        foreach (var binding in (map ?? InputMap.Default).Bindings)
+        {
+            if (binding.Name == name && usable(binding))
+            {
+                return binding;
+            }
+        }
+
+        throw new ArgumentException($"No binding in the input table can drive \"{name}\" this way.", nameof(name));
     }
 }

@@ -119,6 +119,32 @@ public sealed class InputMappingTests : IDisposable
         Assert.Equal(expected, input.GetAxis("Horizontal"), 3);
     }
 
+    [Theory]
+    [InlineData("Fire1")]
+    [InlineData("Fire3")]
+    [InlineData("Perks")]
+    public void ScriptedDevice_HoldsAButtonByItsName(string name)
+    {
+        device.SetButton(name, true);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+
+        device.SetButton(name, false);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonUp(name));
+    }
+
+    [Fact]
+    public void ScriptedDevice_SetsAnAxisByItsName_AndRejectsNamesItCannotDrive()
+    {
+        device.SetAxis("Vertical", 1f);
+        world.Step(1f / 60);
+        Assert.Equal(1f, input.GetAxis("Vertical"), 3);
+
+        Assert.Throws<ArgumentException>(() => device.SetAxis("Perks", 1f));
+        Assert.Throws<ArgumentException>(() => device.SetButton("Nope", true));
+    }
+
     [Fact]
     public void LosingFocus_DropsHeldKeys()
     {
