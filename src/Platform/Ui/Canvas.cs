@@ -32,7 +32,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnabled() => World.Get<UiSystem>().AddCanvas(this);
+    protected override void OnEnabled() => World.Get<UiSystem>().AddCanvas(this);
 
-    protected internal override void OnDisabled() => World.Get<UiSystem>().RemoveCanvas(this);
+    protected override void OnDisabled() => World.Get<UiSystem>().RemoveCanvas(this);
 }
