@@ -1,21 +1,26 @@
 using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
+using Sectorfall.Bench.Physics;
 
 namespace Sectorfall.Bench;
 
-/// <summary>Runs the benchmark named by the first argument; the rest of the arguments go to it.</summary>
+/// <summary>
+/// Runs the benchmark named by the first argument (leading dashes optional); the other arguments go to it.
+/// Run one at a time on a quiet machine: `dotnet run -c Release --project bench -- physics`.
+/// </summary>
 public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["core"] = args => RunBenchmarkDotNet<CoreFrameBenchmark>(args),
+        ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
+        ["physics"] = _ => Done(PhysicsBench.Run),
         ["animation"] = AnimationBench.Run,
     };
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0].TrimStart('-'), out var run))
         {
             Console.Error.WriteLine($"usage: Bench <{string.Join('|', Benchmarks.Keys)}> [options]");
             return 2;
@@ -24,9 +29,9 @@ public static class Program
         return run(args[1..]);
     }
 
-    private static int RunBenchmarkDotNet<T>(string[] args)
+    private static int Done(Action bench)
     {
-        var summary = BenchmarkRunner.Run<T>(args: args);
-        return summary.HasCriticalValidationErrors ? 1 : 0;
+        bench();
+        return 0;
     }
 }

@@ -240,6 +240,12 @@ public sealed class Body : Component
         }
     }
 
+    /// <summary>An impulse in newton-seconds at the centre: the velocity changes at once.</summary>
+    public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
+
+    /// <summary>An impulse at a world point, which also turns the body.</summary>
+    public void AddImpulse(Vector3 impulse, Vector3 position) => AddForceAtPosition(impulse, position, ForceMode.Impulse);
+
     /// <summary>
     /// Pushes the body away from <paramref name="centre"/> with <paramref name="force"/> scaled by 1 − distance / radius
     /// (nothing beyond the radius; no fall-off with a radius of 0). The direction is taken from a centre lowered by

@@ -45,7 +45,10 @@ public abstract class Collider : Component
     /// <summary>The body the collider belongs to while it is in the physics world; null while static or out of it.</summary>
     public Body? AttachedBody { get; internal set; }
 
-    /// <summary>The entity's layer, which decides contacts and query masks.</summary>
+    /// <summary>
+    /// The entity's layer, which decides contacts and query masks. Queries and triggers see a change at once; for
+    /// contacts it counts from the next time two shapes come near (re-enable the collider to apply it at once).
+    /// </summary>
     public int Layer => Entity.Layer;
 
     internal int Id { get; set; }

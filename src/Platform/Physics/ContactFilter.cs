@@ -1,10 +1,12 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Sectorfall.Platform.Physics;
 
 /// <summary>
-/// Decides which shape pairs may make contacts: no triggers, and only layers the matrix lets collide. Runs on the
+/// Decides which shape pairs may make contacts: no triggers, no bodies tied by a joint, and only layers the matrix
+/// lets collide. Runs on the
 /// simulation's worker threads when a pair first comes near, so a layer change counts for pairs that meet later.
 /// </summary>
 internal sealed class ContactFilter(Dictionary<RigidBodyShape, Collider> colliderOfShape, LayerCollisionMatrix matrix) : IBroadPhaseFilter
@@ -17,6 +19,21 @@ internal sealed class ContactFilter(Dictionary<RigidBodyShape, Collider> collide
             return true;
         }
 
-        return !colliderA.IsTrigger && !colliderB.IsTrigger && matrix.Collides(colliderA.Layer, colliderB.Layer);
+        return !colliderA.IsTrigger && !colliderB.IsTrigger && matrix.Collides(colliderA.Layer, colliderB.Layer)
+            && !Jointed(a.RigidBody, b.RigidBody);
+    }
+
+    /// <summary>Bodies tied by a joint do not collide, so neighbouring limbs cannot jam at their joint.</summary>
+    private static bool Jointed(RigidBody a, RigidBody b)
+    {
+        foreach (var constraint in a.Constraints)
+        {
+            if (constraint.Body1 == b || constraint.Body2 == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -11,7 +11,8 @@ namespace Sectorfall.Platform.Physics;
 /// pose the bodies had when the joint was made (on enable, or when a value changes). When the joint's force passes
 /// <see cref="BreakForce"/> (N) or its torque passes <see cref="BreakTorque"/> (N·m) it breaks: it leaves the
 /// physics world, tells the entity's <see cref="IJointBreak"/> components and <see cref="Broken"/>, and the
-/// component is destroyed. The joint waits until both bodies are in the physics world.
+/// component is destroyed. Force and torque are the step's average, so the blow of a limb swinging into its limit
+/// counts as well as a steady pull. The joint waits until both bodies are in the physics world.
 /// </summary>
 public sealed class Joint : Component
 {

@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal JitterWorld Jitter => jitter;
 
+    /// <summary>The joints acting in the physics world.</summary>
+    internal IReadOnlyList<Joint> Joints => joints;
+
     /// <summary>Stops (or restores) contacts between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Collisions.IgnoreLayerCollision(layerA, layerB, ignore);
 
@@ -188,8 +191,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         bodies.Remove(body);
 
         // Colliders that stay live fall back to a body further up, or become static.
-        var orphans = claimed.ToArray();
-        foreach (var collider in orphans)
+        foreach (var collider in claimed)
         {
             if (collider.IsActiveAndEnabled && collider.Entity.IsLive)
             {
@@ -298,7 +300,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         foreach (var component in entity.ComponentList)
         {
-            if (component is Body other && other != body && other.IsActiveAndEnabled)
+            if (component is Body { Rigid: not null } other && other != body)
             {
                 return;
             }

@@ -82,8 +82,7 @@ public sealed class BadInputTests
 
         Assert.Equal(2, scene.Warnings);
         Assert.InRange(body.Transform.Position.Y, -0.02f, 0.02f);
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
-        Assert.Same(body, hit.Body);
+        Assert.Contains(box, scene.Physics.OverlapSphere(body.Position, 0.1f));
     }
 
     [Theory]

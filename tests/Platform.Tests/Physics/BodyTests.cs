@@ -68,6 +68,26 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void AKinematicBodySwitchedToDynamicFallsFromWhereItsEntityWas()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var limb = scene.DynamicBox("Limb", new Vector3(0f, 3f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        limb.IsKinematic = true;
+        scene.World.RunFor(0.5f);
+        Assert.Equal(3f, limb.Transform.Position.Y, 0.001f);
+
+        limb.Transform.Position = new Vector3(2f, 4f, 0f);
+        scene.World.RunFor(0.1f);
+        Assert.Equal(new Vector3(2f, 4f, 0f), limb.Position, new Vector3Comparer(0.001f));
+
+        limb.IsKinematic = false;
+        scene.World.RunFor(2f);
+        Assert.Equal(2f, limb.Transform.Position.X, 0.05f);
+        Assert.Equal(0.15f, limb.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void MovingADynamicBodysEntityTeleportsTheBody()
     {
         using var scene = new PhysicsScene();

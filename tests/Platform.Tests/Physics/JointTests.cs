@@ -127,6 +127,37 @@ public sealed class JointTests
         }
     }
 
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(20f, false)]
+    public void AJointBreaksWhenItsLimitsHoldMoreThanItsBreakTorque(float push, bool breaks)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var arm = scene.DynamicBox("Arm", new Vector3(0f, -1f, 0f), new Vector3(0.2f, 0.2f, 0.2f), mass: 5f);
+        var joint = arm.Entity.AddComponent<Joint>();
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        joint.Axis = -Vector3.UnitY;
+        joint.SwingLimit = 5f;
+        arm.Drag = 3f;
+        arm.AngularDrag = 3f;
+
+        // A sideways push 1 m below the joint: once the arm leans on its limit, the limit holds push × 1 m.
+        // The arm first settles there unbreakable, as hitting the limit costs more than leaning on it.
+        joint.BreakTorque = 1e6f;
+        arm.Entity.AddComponent<SteadyPull>().Force = new Vector3(push, 0f, 0f);
+        scene.World.RunFor(2.5f);
+        Assert.False(joint.IsBroken);
+        joint.BreakTorque = 50f;
+        scene.World.RunFor(1f);
+
+        Assert.Equal(breaks, joint.IsBroken);
+        if (!breaks)
+        {
+            Assert.Equal(push, joint.CurrentTorque, push * 0.2f);
+        }
+    }
+
     [Fact]
     public void AJointWaitsForItsBodiesAndTiesAgainWhenTheyReturn()
     {

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Audio;
+
+/// <summary>
+/// Runs every sound source: moves playback on at the frame start (real time), and at the frame end tells the
+/// device each voice's volume and pan as heard from the listener. The listener is the last enabled
+/// <see cref="AudioListener"/>, else <see cref="FallbackListener"/> (the main camera), else spatial sources play
+/// as if at the listener. Owns and disposes its backend.
+/// </summary>
+public sealed class AudioSystem : WorldSystem, IDisposable
+{
+    private readonly List<AudioSource> sources = [];
+    private readonly List<AudioListener> listeners = [];
+    private readonly List<AudioSource> oneShots = [];
+    private bool announced;
+
+    public AudioSystem(IAudioBackend backend) => Backend = backend;
+
+    public IAudioBackend Backend { get; }
+
+    /// <summary>Where to listen from when no <see cref="AudioListener"/> is enabled (the renderer points it at the main camera).</summary>
+    public Func<Transform?>? FallbackListener { get; set; }
+
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>The transform sounds are heard from now, or null when there is none.</summary>
+    public Transform? Listener => listeners.Count > 0 ? listeners[^1].Transform : FallbackListener?.Invoke();
+
+    /// <summary>Plays a clip once at a world point, from a temporary entity that goes when the clip ends.</summary>
+    public AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    {
+        var entity = World.Scenes.Active.CreateEntity($"One shot {clip.Name}");
+        entity.Transform.Position = position;
+        var source = entity.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.Play();
+        AddOneShot(source);
+        return source;
+    }
+
+    /// <summary>What a source sounds like from the listener: volume 0 to 1 and pan -1 (left) to 1 (right).</summary>
+    public (float Volume, float Pan) Hear(AudioSource source)
+    {
+        if (source.SpatialBlend <= 0f || Listener is not { } listener)
+        {
+            return (source.Volume, 0f);
+        }
+
+        var offset = source.Transform.Position - listener.Position;
+        var distance = offset.Length();
+        var fade = Falloff(distance, source.MinDistance, source.MaxDistance);
+        var pan = distance > 1e-4f ? Vector3.Dot(listener.Right, offset / distance) : 0f;
+        var blend = source.SpatialBlend;
+        return (source.Volume * (1f - blend + (blend * fade)), pan * blend);
+    }
+
+    /// <summary>Full volume within <paramref name="min"/> metres, then falling as min / distance, silent beyond <paramref name="max"/>.</summary>
+    public static float Falloff(float distance, float min, float max) =>
+        distance >= max ? 0f : distance <= min ? 1f : min / distance;
+
+    public void Dispose() => Backend.Dispose();
+
+    internal void AddSource(AudioSource source)
+    {
+        if (!announced && Backend.IsSilent)
+        {
+            announced = true;
+            World.Log.Info("Audio: no sound device, sounds play silently.");
+        }
+
+        sources.Add(source);
+    }
+
+    internal void RemoveSource(AudioSource source) => sources.Remove(source);
+
+    /// <summary>Takes a source whose entity goes once it has finished playing.</summary>
+    internal void AddOneShot(AudioSource source) => oneShots.Add(source);
+
+    internal void AddListener(AudioListener listener) => listeners.Add(listener);
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    internal void UpdateVoice(AudioSource source, int voice)
+    {
+        var (volume, pan) = Hear(source);
+        source.HeardVolume = volume;
+        Backend.Set(voice, volume, pan, source.Pitch);
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        var seconds = (double)World.Time.UnscaledDeltaTime;
+        for (var i = sources.Count - 1; i >= 0; i--)
+        {
+            sources[i].Advance(seconds);
+        }
+
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!oneShots[i].IsPlaying || oneShots[i].IsDestroyed)
+            {
+                World.Destroy(oneShots[i].Entity);
+                oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    protected internal override void OnFrameEnd()
+    {
+        foreach (var source in sources)
+        {
+            if (source.IsSoundingClip)
+            {
+                UpdateVoice(source, source.Voice);
+            }
+            else
+            {
+                source.HeardVolume = 0f;
+            }
+        }
+    }
+}

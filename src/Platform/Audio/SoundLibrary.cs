@@ -1,0 +1,89 @@
+namespace Sectorfall.Platform.Audio;
+
+/// <summary>The game's stock sounds, synthesised on demand. Vary the seed for variants of the same sound.</summary>
+public static class SoundLibrary
+{
+    public static AudioClip Gunshot(uint seed = 1) =>
+        new SoundSynth(0.45f)
+            .Noise(0f, 0.45f, Envelope.Percussive(0.3f), 5000f, seed)
+            .Noise(0f, 0.3f, Envelope.Percussive(0.2f), 600f, seed + 7, 1.5f)
+            .Tone(0f, 0.18f, 140f, 45f, Waveform.Sine, Envelope.Percussive(0.16f), 0.8f)
+            .Build($"gunshot{seed}");
+
+    public static AudioClip Impact(uint seed = 1) =>
+        new SoundSynth(0.2f)
+            .Noise(0f, 0.2f, Envelope.Percussive(0.12f), 1800f, seed)
+            .Tone(0f, 0.12f, 200f, 70f, Waveform.Sine, Envelope.Percussive(0.1f), 0.7f)
+            .Build($"impact{seed}");
+
+    public static AudioClip Explosion(uint seed = 1) =>
+        new SoundSynth(1.6f)
+            .Noise(0f, 1.6f, new Envelope(0.005f, 1.2f, 0f, 0.3f), 900f, seed, 1.4f)
+            .Noise(0f, 0.4f, Envelope.Percussive(0.35f), 4000f, seed + 3, 0.5f)
+            .Tone(0f, 0.8f, 70f, 28f, Waveform.Sine, Envelope.Percussive(0.7f))
+            .Build($"explosion{seed}");
+
+    /// <summary>A zombie's moan: a low buzzing voice that sags in pitch, with breath.</summary>
+    public static AudioClip Groan(uint seed = 1)
+    {
+        var pitch = 80f + (seed % 5 * 9f);
+        return new SoundSynth(1.3f)
+            .Tone(0f, 1.3f, pitch, pitch * 0.75f, Waveform.Saw, new Envelope(0.2f, 0.3f, 0.7f, 0.45f), 0.5f, 0.04f)
+            .Tone(0f, 1.3f, pitch * 1.5f, pitch * 1.1f, Waveform.Triangle, new Envelope(0.25f, 0.3f, 0.6f, 0.45f), 0.3f, 0.05f)
+            .Noise(0f, 1.3f, new Envelope(0.3f, 0.3f, 0.5f, 0.4f), 700f, seed, 0.6f)
+            .Build($"groan{seed}");
+    }
+
+    public static AudioClip Footstep(uint seed = 1) =>
+        new SoundSynth(0.12f)
+            .Noise(0f, 0.12f, Envelope.Percussive(0.07f), 900f, seed)
+            .Tone(0f, 0.06f, 110f, 60f, Waveform.Sine, Envelope.Percussive(0.05f), 0.5f)
+            .Build($"footstep{seed}");
+
+    /// <summary>A short interface blip.</summary>
+    public static AudioClip Click() =>
+        new SoundSynth(0.06f)
+            .Tone(0f, 0.06f, 1400f, 900f, Waveform.Triangle, Envelope.Percussive(0.05f))
+            .Build("click");
+
+    /// <summary>
+    /// A loopable bar-based track at <paramref name="beatsPerMinute"/>: kick, hats, a saw bass line and a minor pad.
+    /// The seed picks the bass pattern's root progression.
+    /// </summary>
+    public static AudioClip MusicLoop(uint seed = 1, int bars = 4, float beatsPerMinute = 100f)
+    {
+        var beat = 60f / beatsPerMinute;
+        var synth = new SoundSynth(bars * 4 * beat);
+        float[][] progressions =
+        [
+            [55f, 43.65f, 49f, 41.2f],
+            [55f, 65.41f, 49f, 61.74f],
+            [46.25f, 55f, 41.2f, 49f],
+        ];
+        var roots = progressions[seed % (uint)progressions.Length];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var root = roots[bar % roots.Length];
+            var barStart = bar * 4 * beat;
+            foreach (var ratio in (ReadOnlySpan<float>)[4f, 4.76f, 6f])
+            {
+                synth.Tone(barStart, 4 * beat, root * ratio, root * ratio, Waveform.Triangle, new Envelope(0.4f, 0.5f, 0.6f, 0.5f), 0.12f, 0.004f);
+            }
+
+            for (var step = 0; step < 8; step++)
+            {
+                var at = barStart + (step * beat / 2f);
+                var octave = step % 4 == 3 ? 2f : 1f;
+                synth.Tone(at, beat / 2f, root * octave, root * octave, Waveform.Saw, new Envelope(0.005f, 0.2f, 0.4f, 0.05f), 0.35f);
+                synth.Noise(at, 0.05f, Envelope.Percussive(0.04f), 8000f, (uint)(bar * 8 + step + 1), 0.25f);
+            }
+
+            for (var kick = 0; kick < 4; kick++)
+            {
+                synth.Tone(barStart + (kick * beat), 0.25f, 130f, 40f, Waveform.Sine, Envelope.Percussive(0.22f), 0.9f);
+            }
+        }
+
+        return synth.Build($"music{seed}");
+    }
+}

@@ -1,0 +1,9 @@
+namespace Sectorfall.Platform.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Sectorfall.Platform.Input;
+
+/// <summary>
+/// A device driven by code: tests and the headless game set keys, buttons, mouse movement and fingers, and the next
+/// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero.
+/// </summary>
+public sealed class ScriptedInputDevice : IInputDevice
+{
+    private readonly InputFrame state = new();
+
+    public bool PointerLocked { get; private set; }
+
+    public bool PointerVisible { get; private set; } = true;
+
+    public void SetKey(Key key, bool held) => state.Keys[(int)key] = held;
+
+    public void Press(Key key) => SetKey(key, true);
+
+    public void Release(Key key) => SetKey(key, false);
+
+    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it in <paramref name="map"/>.</summary>
+    public void SetButton(string name, bool held, InputMap? map = null)
+    {
+        var binding = First(map, name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
+        switch (binding.Kind)
+        {
+            case InputSourceKind.Key:
+                SetKey((Key)binding.Code, held);
+                break;
+            case InputSourceKind.PointerButton:
+                SetPointerButton((PointerButton)binding.Code, held);
+                break;
+            default:
+                SetGamepadButton((GamepadButton)binding.Code, held);
+                break;
+        }
+    }
+
+    /// <summary>Sets a named axis through the first pad axis that feeds it in <paramref name="map"/> (-1 to 1).</summary>
+    public void SetAxis(string name, float value, InputMap? map = null)
+    {
+        var binding = First(map, name, b => b.Kind == InputSourceKind.GamepadAxis);
+        SetGamepadAxis((GamepadAxis)binding.Code, value / binding.Scale);
+    }
+
+    public void SetPointerButton(PointerButton button, bool held) => state.PointerButtons[(int)button] = held;
+
+    public void SetGamepadButton(GamepadButton button, bool held) => state.GamepadButtons[(int)button] = held;
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => state.GamepadAxes[(int)axis] = value;
+
+    /// <summary>Moves the pointer to a screen position in pixels (Y up) and counts the movement.</summary>
+    public void MovePointerTo(Vector2 position)
+    {
+        state.PointerDelta += position - state.PointerPosition;
+        state.PointerPosition = position;
+    }
+
+    /// <summary>Moves the pointer by pixels (Y up), as a locked mouse reports it.</summary>
+    public void MovePointerBy(Vector2 delta) => MovePointerTo(state.PointerPosition + delta);
+
+    public void Scroll(float notches) => state.WheelNotches += notches;
+
+    /// <summary>Puts a finger down, or moves it when it is already down.</summary>
+    public void SetTouch(int fingerId, Vector2 position)
+    {
+        var index = state.Touches.FindIndex(t => t.FingerId == fingerId);
+        if (index >= 0)
+        {
+            state.Touches[index] = new RawTouch(fingerId, position);
+        }
+        else
+        {
+            state.Touches.Add(new RawTouch(fingerId, position));
+        }
+    }
+
+    public void LiftTouch(int fingerId) => state.Touches.RemoveAll(t => t.FingerId == fingerId);
+
+    /// <summary>Reports the window as focused or not (an unfocused poll cancels the touches).</summary>
+    public void SetFocused(bool focused) => state.Focused = focused;
+
+    public void SetScreen(int width, int height, float dpi = 96f)
+    {
+        state.ScreenWidth = width;
+        state.ScreenHeight = height;
+        state.Dpi = dpi;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        frame.CopyFrom(state);
+        state.PointerDelta = Vector2.Zero;
+        state.WheelNotches = 0f;
+    }
+
+    public void SetPointer(bool locked, bool visible)
+    {
+        PointerLocked = locked;
+        PointerVisible = visible;
+    }
+
+    private static InputBinding First(InputMap? map, string name, Predicate<InputBinding> usable)
+    {
+        foreach (var binding in (map ?? InputMap.Default).Bindings)
+        {
+            if (binding.Name == name && usable(binding))
+            {
+                return binding;
+            }
+        }
+
+        throw new ArgumentException($"No binding in the input table can drive \"{name}\" this way.", nameof(name));
+    }
+}
