@@ -52,13 +52,14 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
-    public void Headless_RunsTheFrames_AndLogsTheChosenLevelToTheProfile()
+    public void Headless_PlaysTheChosenLevelOffline_AndLogsToTheProfile()
     {
         var (exit, output) = RunApp("--headless", "--frames", "12", "--level", "map1_0", "--profile", "soak");
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         var logText = File.ReadAllText(Path.Combine(folder, "data", "sectorfall", "profiles", "soak", "sectorfall.log"));
-        Assert.Contains("Level map1_0 is not built yet", logText, StringComparison.Ordinal);
+        Assert.Contains("Offline Mode, Create room...", logText, StringComparison.Ordinal);
+        Assert.Contains("RPC_SpawnCommand: Local Player Joined, mode: offline", logText, StringComparison.Ordinal);
         Assert.Contains("Quit after 12 frames", logText, StringComparison.Ordinal);
     }
 

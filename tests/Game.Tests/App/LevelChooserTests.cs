@@ -1,4 +1,7 @@
 using Sectorfall.App.StartScreen;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.App;
@@ -33,19 +36,19 @@ public sealed class LevelChooserTests : IDisposable
     }
 
     [Fact]
-    public void BuiltLevel_LoadsTheLocationsScene_AndClearsTheNotice()
+    public void BuiltLevel_IsStoredAsTheCurrentLevel_AndLoadsOffline_ClearingTheNotice()
     {
-        world.Scenes.Register("map2", scene => scene.CreateEntity("ground"));
-        var chooser = new LevelChooser(world);
-        chooser.Choose("map3_1");
-        Assert.NotNull(chooser.Notice);
+        using var game = new GameWorld();
+        var chooser = new LevelChooser(game.World);
 
-        chooser.Choose("map2_2");
-        world.Step(1f / 60);
+        chooser.Choose("map2", 2);
+        game.World.Step(1f / 60);
 
         Assert.Null(chooser.Notice);
-        Assert.Equal("map2", world.Scenes.Active.Name);
-        Assert.NotNull(world.Scenes.Active.Find("ground"));
+        Assert.Equal("map2", game.World.Scenes.Active.Name);
+        Assert.Equal("map2", StoredKeys.LocationName.Read(game.Preferences));
+        Assert.Equal(2, StoredKeys.LocationNum.Read(game.Preferences));
+        Assert.True(game.World.Get<RoomService>().OfflineMode);
     }
 
     [Theory]
