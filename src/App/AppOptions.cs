@@ -2,7 +2,11 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Sectorfall.Game.GameData;
+using System.Net;
+using System.Net.Sockets;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.App;
 
@@ -27,12 +31,24 @@ public sealed record AppOptions
     /// <summary>Level key to choose at start (already checked against the catalogue), or null.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Play <see cref="Level"/> in a new online room instead of alone.</summary>
+    public bool Online { get; init; }
+
+    /// <summary>Join the online room of this name at start, or null.</summary>
+    public string? Join { get; init; }
+
+    /// <summary>Join any open online room at start.</summary>
+    public bool JoinRandom { get; init; }
+
+    /// <summary>The room server as "host:port", or null for the local one.</summary>
+    public string? Server { get; init; }
+
     /// <summary>
     /// Parses <paramref name="args"/> and calls <paramref name="run"/> with the options when they are valid.
     /// Errors go to <paramref name="errors"/> and give <see cref="UsageError"/>; --help prints and gives 0.
     /// </summary>
     /// <returns>The process exit code.</returns>
-    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter errors)
+    public static int Run(string[] args, Func<AppOptions, int> run, Func<RoomServerOptions, int> serve, TextWriter errors)
     {
         var profile = new Option<string?>("--profile")
         {
@@ -59,15 +75,59 @@ public sealed record AppOptions
             HelpName = "LOCATION_SECTOR",
         };
 
+        var online = new Option<bool>("--online")
+        {
+            Description = "Play the --level in a new online room on the room server, as the menu's online start does.",
+        };
+        var join = new Option<string?>("--join")
+        {
+            Description = "Join the online room of this name and play its level.",
+            HelpName = "NAME",
+        };
+        var joinRandom = new Option<bool>("--join-random")
+        {
+            Description = "Join any open online room and play its level.",
+        };
+        var server = new Option<string?>("--server")
+        {
+            Description = $"The room server to play on (default 127.0.0.1:{RoomService.DefaultPort}).",
+            HelpName = "HOST:PORT",
+        };
+
         profile.Validators.Add(CheckProfile);
+        server.Validators.Add(CheckServerAddress);
         frames.CustomParser = ParseFrames;
         level.Validators.Add(CheckLevel);
         screenshot.AcceptLegalFilePathsOnly();
 
         var root = new RootCommand("Sectorfall, a co-op zombie shooter.")
         {
-            profile, headless, frames, screenshot, level,
+            profile, headless, frames, screenshot, level, online, join, joinRandom, server,
         };
+        root.Subcommands.Add(ServerCommand(serve));
+        root.Validators.Add(result =>
+        {
+            var starts = new[] { result.GetValue(online), result.GetResult(join) is not null, result.GetValue(joinRandom) }.Count(s => s);
+            if (starts > 1)
+            {
+                result.AddError("Choose one of --online, --join and --join-random.");
+            }
+
+            if (result.GetValue(online) && result.GetResult(level) is null)
+            {
+                result.AddError("--online needs --level to know which level the room plays.");
+            }
+
+            if ((result.GetResult(join) is not null || result.GetValue(joinRandom)) && result.GetResult(level) is not null)
+            {
+                result.AddError("--join and --join-random play the room's level: leave out --level.");
+            }
+
+            if (result.GetResult(server) is not null && starts == 0)
+            {
+                result.AddError("--server is for online play: add --online, --join or --join-random.");
+            }
+        });
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is null)
@@ -93,6 +153,10 @@ public sealed record AppOptions
             Frames = parsed.GetValue(frames),
             Screenshot = parsed.GetValue(screenshot),
             Level = parsed.GetValue(level),
+            Online = parsed.GetValue(online),
+            Join = parsed.GetValue(join),
+            JoinRandom = parsed.GetValue(joinRandom),
+            Server = parsed.GetValue(server),
         }));
 
         var parseResult = root.Parse(args);
@@ -108,6 +172,52 @@ public sealed record AppOptions
         }
 
         return parseResult.Invoke();
+    }
+
+    /// <summary>`server [--port N] [--bind ADDRESS]`: runs the room server until Ctrl+C.</summary>
+    private static Command ServerCommand(Func<RoomServerOptions, int> serve)
+    {
+        var port = new Option<int>("--port")
+        {
+            Description = $"UDP port to listen on (default {RoomService.DefaultPort}).",
+            HelpName = "N",
+            DefaultValueFactory = _ => RoomService.DefaultPort,
+        };
+        var bind = new Option<string>("--bind")
+        {
+            Description = "Local IPv4 address to listen on (default 127.0.0.1, this machine only; 0.0.0.0 for every network).",
+            HelpName = "ADDRESS",
+            DefaultValueFactory = _ => "127.0.0.1",
+        };
+        port.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() is < 1 or > 65535)
+            {
+                result.AddError("--port must be between 1 and 65535.");
+            }
+        });
+        bind.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>() ?? "";
+            if (!IPAddress.TryParse(text, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+            {
+                result.AddError($"--bind must be an IPv4 address such as 127.0.0.1, not '{text}'.");
+            }
+        });
+
+        var command = new Command("server", "Run the room server for online play until Ctrl+C.") { port, bind };
+        command.SetAction(parsed => serve(new RoomServerOptions { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
+        return command;
+    }
+
+    private static void CheckServerAddress(OptionResult result)
+    {
+        var text = result.GetValueOrDefault<string?>() ?? "";
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            result.AddError($"--server must be HOST:PORT, e.g. 127.0.0.1:{RoomService.DefaultPort}, not '{text}'.");
+        }
     }
 
     private static void CheckProfile(OptionResult result)

@@ -1,5 +1,7 @@
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
@@ -49,7 +51,11 @@ public sealed class AppRunner(AppOptions options)
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
             var host = window is null ? null : AddScreens(world, window, renderer!, chooser);
-            if (options.Level is { } level)
+            if (OnlineStart() is { } online)
+            {
+                world.Scenes.Active.CreateEntity("Online start").AddComponent(online);
+            }
+            else if (options.Level is { } level)
             {
                 chooser.Choose(level);
             }
@@ -61,6 +67,22 @@ public sealed class AppRunner(AppOptions options)
             preferences.Save();
             world.Log.Info("Sectorfall stopped");
         }
+    }
+
+    /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
+    private OnlineLaunch? OnlineStart()
+    {
+        if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
+        {
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = options.Server };
+        }
+
+        if (options.Join is { } room)
+        {
+            return new OnlineLaunch { Mode = OnlineLaunchMode.JoinByName, RoomName = room, Server = options.Server };
+        }
+
+        return options.JoinRandom ? new OnlineLaunch { Mode = OnlineLaunchMode.JoinRandom, Server = options.Server } : null;
     }
 
     private static DesktopWindow? TryOpenWindow(Log log)

@@ -1,3 +1,3 @@
 using Sectorfall.App;
 
-return AppOptions.Run(args, options => new AppRunner(options).Run(), Console.Error);
+return AppOptions.Run(args, options => new AppRunner(options).Run(), ServerRunner.Run, Console.Error);

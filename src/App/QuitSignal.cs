@@ -17,9 +17,12 @@ public sealed class QuitSignal : IDisposable
         terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
         {
             context.Cancel = true;
-            requested = true;
+            Raise();
         });
     }
+
+    /// <summary>Raised once per signal, on the signal's thread.</summary>
+    public event Action? Raised;
 
     /// <summary>True once a signal arrived; set from a signal thread, read on the main thread.</summary>
     public bool Requested => requested;
@@ -33,6 +36,12 @@ public sealed class QuitSignal : IDisposable
     private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
+        Raise();
+    }
+
+    private void Raise()
+    {
         requested = true;
+        Raised?.Invoke();
     }
 }

@@ -17,12 +17,19 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--screenshot", "shot.png", "--frames", "3", "--headless" }, "cannot be used with --headless")]
     [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
+    [InlineData(new[] { "--online" }, "--online needs --level")]
+    [InlineData(new[] { "--level", "map1_0", "--online", "--join-random" }, "Choose one of --online, --join and --join-random")]
+    [InlineData(new[] { "--join", "room", "--level", "map1_0" }, "leave out --level")]
+    [InlineData(new[] { "--join-random", "--server", "localhost" }, "--server must be HOST:PORT")]
+    [InlineData(new[] { "--level", "map1_0", "--server", "127.0.0.1:5055" }, "--server is for online play")]
+    [InlineData(new[] { "server", "--port", "70000" }, "--port must be between 1 and 65535")]
+    [InlineData(new[] { "server", "--bind", "example.org" }, "--bind must be an IPv4 address")]
     public void BadCommandLine_IsRefusedWithAMessage_AndNeverRuns(string[] args, string expected)
     {
         var errors = new StringWriter();
         var ran = false;
 
-        var exit = AppOptions.Run(args, _ => { ran = true; return 0; }, errors);
+        var exit = AppOptions.Run(args, _ => { ran = true; return 0; }, _ => { ran = true; return 0; }, errors);
 
         Assert.Equal(AppOptions.UsageError, exit);
         Assert.False(ran);
@@ -37,6 +44,9 @@ public sealed class AppOptionsTests
         { ["--frames", "1"], new AppOptions { Frames = 1 } },
         { ["--level", "map_tutor_1"], new AppOptions { Level = "map_tutor_1" } },
         { ["--level", "map_template_2", "--headless"], new AppOptions { Level = "map_template_2", Headless = true } },
+        { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = "map_survive_0", Online = true, Server = "10.0.0.2:6000" } },
+        { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
+        { ["--join-random"], new AppOptions { JoinRandom = true } },
     };
 
     [Theory]
@@ -46,10 +56,24 @@ public sealed class AppOptionsTests
         var errors = new StringWriter();
         AppOptions? seen = null;
 
-        var exit = AppOptions.Run(args, options => { seen = options; return 7; }, errors);
+        var exit = AppOptions.Run(args, options => { seen = options; return 7; }, _ => 9, errors);
 
         Assert.Equal(7, exit);
         Assert.Equal(expected, seen);
         Assert.Empty(errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "server" }, 5055, "127.0.0.1")]
+    [InlineData(new[] { "server", "--port", "6000", "--bind", "0.0.0.0" }, 6000, "0.0.0.0")]
+    public void ServerCommand_RunsTheRoomServerWithItsOptions(string[] args, int port, string bind)
+    {
+        Platform.Rooms.Server.RoomServerOptions? seen = null;
+
+        var exit = AppOptions.Run(args, _ => 7, options => { seen = options; return 9; }, new StringWriter());
+
+        Assert.Equal(9, exit);
+        Assert.Equal(port, seen!.Port);
+        Assert.Equal(bind, seen.Bind);
     }
 }
