@@ -5,6 +5,8 @@ using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Desktop.Ui;
+using Sectorfall.Platform.Ui;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
 
@@ -45,12 +47,14 @@ public sealed class AppRunner(AppOptions options)
             world.Provide(device);
             world.Provide(device.Screen);
 
+            PlatformServices.Provide(world, windowed: window is not null);
             GameSetup.Install(world);
             world.Scenes.Load(0);
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
-            var host = window is null ? null : AddScreens(world, window, renderer!, chooser);
+            using var painter = window is null ? null : new RaylibUiPainter();
+            var host = window is null ? null : AddScreens(world, window, renderer!, painter!, chooser);
             if (OnlineStart() is { } online)
             {
                 world.Scenes.Active.CreateEntity("Online start").AddComponent(online);
@@ -98,10 +102,11 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    private static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, LevelChooser chooser)
+    private static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter, LevelChooser chooser)
     {
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));
+        host.AddLayer(new WidgetLayer(world.Get<UiSystem>(), painter));
         var view = new StartScreenView(window, chooser);
         host.AddLayer(view);
         world.Provide(view);
