@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
+using Sectorfall.Bench.Levels;
 using Sectorfall.Bench.Physics;
 
 namespace Sectorfall.Bench;
@@ -16,6 +17,7 @@ public static class Program
         ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
         ["physics"] = _ => Done(PhysicsBench.Run),
         ["animation"] = AnimationBench.Run,
+        ["levels"] = LevelLoadBench.Run,
     };
 
     public static int Main(string[] args)
