@@ -12,6 +12,7 @@ namespace Sectorfall.Platform.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
+    private const float EmptyStateSeconds = 1f;
     private static readonly HandGoal NoGoal = new(Vector3.Zero, Quaternion.Identity, 0f, 0f);
 
     private readonly HandGoal[] goals = [NoGoal, NoGoal];
@@ -313,7 +314,7 @@ public sealed class AnimationController : Component
     private AnimationStateInfo Info(LayerRuntime layer, int state, float time)
     {
         var data = layer.Setup.States[state];
-        var length = context is null ? 0f : data.Motion.Length(context);
+        var length = context is null ? 0f : data.Motion?.Length(context) ?? EmptyStateSeconds;
         return new AnimationStateInfo(data.Name, data.NameId, layer.FullPathIds[state], time, length, data.Loop);
     }
 
@@ -342,7 +343,7 @@ public sealed class AnimationController : Component
     }
 
     private float StateLength(LayerRuntime layer, int state) =>
-        context is null ? 1f : layer.Setup.States[state].Motion.Length(context);
+        context is null ? 1f : layer.Setup.States[state].Motion?.Length(context) ?? EmptyStateSeconds;
 
     private void StepLayer(int index, float step, ref RootDelta root, bool movesRoot)
     {
@@ -362,11 +363,11 @@ public sealed class AnimationController : Component
         if (movesRoot && context is not null)
         {
             var fade = layer.InTransition ? layer.FadeWeight : 0f;
-            current.Motion.AddRootDelta(context, layer.CurrentPreviousTime, layer.CurrentTime, current.Loop, 1f - fade, ref root);
+            AddRootDelta(current, layer.CurrentPreviousTime, layer.CurrentTime, 1f - fade, ref root);
             if (layer.InTransition)
             {
                 var next = layer.Setup.States[layer.Next];
-                next.Motion.AddRootDelta(context, nextFrom, layer.NextTime, next.Loop, fade, ref root);
+                AddRootDelta(next, nextFrom, layer.NextTime, fade, ref root);
             }
         }
 
@@ -380,6 +381,18 @@ public sealed class AnimationController : Component
         if (layer.InTransition)
         {
             UpdateCallbacks(layer, layer.Next, layer.NextTime);
+        }
+    }
+
+    private void AddRootDelta(AnimationState state, float from, float to, float weight, ref RootDelta root)
+    {
+        if (state.Motion is null)
+        {
+            root.Add(RootDelta.None, weight);
+        }
+        else
+        {
+            state.Motion.AddRootDelta(context!, from, to, state.Loop, weight, ref root);
         }
     }
 
@@ -554,50 +567,73 @@ public sealed class AnimationController : Component
     private void ComposePose()
     {
         var pose = final!;
-        for (var i = 0; i < layers.Length; i++)
+        SampleLayer(layers[0]);
+        pose.CopyFrom(layers[0].Output);
+        for (var i = 1; i < layers.Length; i++)
         {
             var layer = layers[i];
-            if (i > 0 && layer.Weight <= 0f)
+            var weight = layer.Weight * Presence(layer);
+            if (weight <= 0f)
             {
                 continue;
             }
 
             SampleLayer(layer);
-            if (i == 0)
+            if (layer.Setup.Additive)
             {
-                pose.CopyFrom(layer.Output);
-            }
-            else if (layer.Setup.Additive)
-            {
-                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, layer.Weight, layer.Mask);
+                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
             }
             else
             {
-                pose.BlendTowards(layer.Output, layer.Weight, layer.Mask);
+                pose.BlendTowards(layer.Output, weight, layer.Mask);
             }
         }
+    }
+
+    /// <summary>How much of the layer plays: empty states count as nothing, so fading to one fades the layer out.</summary>
+    private static float Presence(LayerRuntime layer)
+    {
+        var current = layer.FromSnapshot || layer.Setup.States[layer.Current].Motion is not null;
+        if (!layer.InTransition)
+        {
+            return current ? 1f : 0f;
+        }
+
+        var next = layer.Setup.States[layer.Next].Motion is not null;
+        return (current, next) switch
+        {
+            (true, true) => 1f,
+            (true, false) => 1f - layer.FadeWeight,
+            (false, true) => layer.FadeWeight,
+            _ => 0f,
+        };
     }
 
     private void SampleLayer(LayerRuntime layer)
     {
         var output = layer.Output;
+        var current = layer.Setup.States[layer.Current];
+        var sampled = layer.FromSnapshot || current.Motion is not null;
         if (layer.FromSnapshot)
         {
             output.CopyFrom(layer.Snapshot);
         }
-        else
+        else if (current.Motion is not null)
         {
-            var current = layer.Setup.States[layer.Current];
             output.Clear();
             current.Motion.Sample(context!, layer.CurrentTime, current.Loop, output, 1f);
         }
 
-        if (layer.InTransition)
+        if (layer.InTransition && layer.Setup.States[layer.Next] is { Motion: { } nextMotion } next)
         {
-            var next = layer.Setup.States[layer.Next];
-            layer.Scratch.Clear();
-            next.Motion.Sample(context!, layer.NextTime, next.Loop, layer.Scratch, 1f);
-            output.BlendTowards(layer.Scratch, layer.FadeWeight, null);
+            // Fading from an empty state: the next state alone, the layer's presence does the fade.
+            var target = sampled ? layer.Scratch : output;
+            target.Clear();
+            nextMotion.Sample(context!, layer.NextTime, next.Loop, target, 1f);
+            if (sampled)
+            {
+                output.BlendTowards(layer.Scratch, layer.FadeWeight, null);
+            }
         }
     }
 
