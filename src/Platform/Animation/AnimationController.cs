@@ -12,7 +12,6 @@ namespace Sectorfall.Platform.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
-    private const float EmptyStateSeconds = 1f;
     private static readonly HandGoal NoGoal = new(Vector3.Zero, Quaternion.Identity, 0f, 0f);
 
     private readonly HandGoal[] goals = [NoGoal, NoGoal];
@@ -20,7 +19,6 @@ public sealed class AnimationController : Component
     private ParameterSet parameters = null!;
     private LayerRuntime[] layers = [];
     private SkeletonBinding? skeleton;
-    private MotionContext? context;
     private Pose? final;
     private IHandGoalSource[] handGoalSources = [];
     private IRootMotionReceiver? rootMotionReceiver;
@@ -38,8 +36,7 @@ public sealed class AnimationController : Component
             value.Prepare();
             setup = value;
             parameters = new ParameterSet(value);
-            layers = value.Layers.ConvertAll(layer => new LayerRuntime(layer)).ToArray();
-            context = null;
+            layers = [.. value.Layers.Select((layer, i) => new LayerRuntime(this, i, layer, parameters))];
             if (skeleton is not null)
             {
                 BindSetup();
@@ -47,7 +44,7 @@ public sealed class AnimationController : Component
 
             foreach (var layer in layers)
             {
-                EnterCallbacks(layer, layer.Current);
+                layer.EnterDefault();
             }
         }
     }
@@ -137,14 +134,14 @@ public sealed class AnimationController : Component
     public AnimationStateInfo GetCurrentStateInfo(int layer)
     {
         var runtime = layers[layer];
-        return Info(runtime, runtime.Current, runtime.CurrentTime);
+        return runtime.Info(runtime.Current, runtime.CurrentTime);
     }
 
     /// <summary>The state being faded to; default (no name) when the layer is not in a transition.</summary>
     public AnimationStateInfo GetNextStateInfo(int layer)
     {
         var runtime = layers[layer];
-        return runtime.InTransition ? Info(runtime, runtime.Next, runtime.NextTime) : default;
+        return runtime.InTransition ? runtime.Info(runtime.Next, runtime.NextTime) : default;
     }
 
     public bool IsInTransition(int layer) => layers[layer].InTransition;
@@ -170,7 +167,7 @@ public sealed class AnimationController : Component
         {
             if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(id, out var index))
             {
-                (layers[i].Callbacks[index] ??= []).Add(callback);
+                layers[i].AddCallback(index, callback);
                 found = true;
             }
         }
@@ -186,10 +183,7 @@ public sealed class AnimationController : Component
         var removed = false;
         foreach (var layer in layers)
         {
-            foreach (var list in layer.Callbacks)
-            {
-                removed |= list?.Remove(callback) ?? false;
-            }
+            removed |= layer.RemoveCallback(callback);
         }
 
         return removed;
@@ -214,7 +208,7 @@ public sealed class AnimationController : Component
         var root = RootDelta.None;
         for (var i = 0; i < layers.Length; i++)
         {
-            StepLayer(i, step, ref root, i == 0);
+            layers[i].Step(step, i == 0, ref root);
         }
 
         if (!IsActiveAndEnabled)
@@ -237,8 +231,6 @@ public sealed class AnimationController : Component
 
     protected internal override void OnDisabled() => system?.Remove(this);
 
-    private static float Advanced(float time, float step, float length, float rate) => time + (step * rate / MathF.Max(length, 1e-4f));
-
     private SkeletonBinding BindSkeleton()
     {
         if (skeleton is null)
@@ -259,14 +251,11 @@ public sealed class AnimationController : Component
     {
         var bones = skeleton!;
         var clipCurves = setup!.Clips.ConvertAll(bones.Bind).ToArray();
-        context = new MotionContext(bones, parameters.Values, clipCurves, setup);
+        var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
         final = RestPose(bones);
         foreach (var layer in layers)
         {
-            layer.Mask = bones.Resolve(layer.Setup.Mask);
-            layer.Output = RestPose(bones);
-            layer.Scratch = new Pose(bones.Count);
-            layer.Snapshot = new Pose(bones.Count);
+            layer.Bind(context, final);
         }
 
         leftChain = Chain(bones, setup.LeftHand);
@@ -311,16 +300,6 @@ public sealed class AnimationController : Component
         }
     }
 
-    private AnimationStateInfo Info(LayerRuntime layer, int state, float time)
-    {
-        var data = layer.Setup.States[state];
-        var length = context is null ? 0f : data.Motion?.Length(context) ?? EmptyStateSeconds;
-        return new AnimationStateInfo(data.Name, data.NameId, layer.FullPathIds[state], time, length, data.Loop);
-    }
-
-    private float Rate(AnimationState state) =>
-        state.SpeedParameterIndex < 0 ? state.Speed : state.Speed * parameters.Values[state.SpeedParameterIndex];
-
     private void CrossFade(int stateId, float duration, bool fixedDuration, int layer, float normalizedTime, string name)
     {
         if (Entity is not null)
@@ -332,9 +311,8 @@ public sealed class AnimationController : Component
         {
             if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(stateId, out var state))
             {
-                var runtime = layers[i];
-                var seconds = fixedDuration ? duration : duration * StateLength(runtime, runtime.Current);
-                BeginFade(runtime, state, seconds, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+                var seconds = fixedDuration ? duration : duration * layers[i].StateLength(layers[i].Current);
+                layers[i].BeginFade(state, seconds, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
                 return;
             }
         }
@@ -342,243 +320,21 @@ public sealed class AnimationController : Component
         Entity?.Scene?.World.Log.Warning($"{Entity?.Path}: no state '{name}' on layer {layer} to fade to.");
     }
 
-    private float StateLength(LayerRuntime layer, int state) =>
-        context is null ? 1f : layer.Setup.States[state].Motion?.Length(context) ?? EmptyStateSeconds;
-
-    private void StepLayer(int index, float step, ref RootDelta root, bool movesRoot)
-    {
-        var layer = layers[index];
-        var current = layer.Setup.States[layer.Current];
-        var length = StateLength(layer, layer.Current);
-        layer.CurrentPreviousTime = layer.CurrentTime;
-        layer.CurrentTime = Advanced(layer.CurrentTime, step, length, Rate(current));
-        float nextFrom = 0f;
-        if (layer.InTransition)
-        {
-            nextFrom = layer.NextTime;
-            layer.NextTime = Advanced(layer.NextTime, step, StateLength(layer, layer.Next), Rate(layer.Setup.States[layer.Next]));
-            layer.FadeElapsed += MathF.Abs(step);
-        }
-
-        if (movesRoot && context is not null)
-        {
-            var fade = layer.InTransition ? layer.FadeWeight : 0f;
-            AddRootDelta(current, layer.CurrentPreviousTime, layer.CurrentTime, 1f - fade, ref root);
-            if (layer.InTransition)
-            {
-                var next = layer.Setup.States[layer.Next];
-                AddRootDelta(next, nextFrom, layer.NextTime, fade, ref root);
-            }
-        }
-
-        TakeTransition(layer);
-        if (layer.InTransition && layer.FadeElapsed >= layer.FadeSeconds)
-        {
-            FinishFade(layer);
-        }
-
-        UpdateCallbacks(layer, layer.Current, layer.CurrentTime);
-        if (layer.InTransition)
-        {
-            UpdateCallbacks(layer, layer.Next, layer.NextTime);
-        }
-    }
-
-    private void AddRootDelta(AnimationState state, float from, float to, float weight, ref RootDelta root)
-    {
-        if (state.Motion is null)
-        {
-            root.Add(RootDelta.None, weight);
-        }
-        else
-        {
-            state.Motion.AddRootDelta(context!, from, to, state.Loop, weight, ref root);
-        }
-    }
-
-    private void TakeTransition(LayerRuntime layer)
-    {
-        foreach (var transition in layer.Setup.AnyStateTransitions)
-        {
-            var restarts = transition.ToIndex == (layer.InTransition ? layer.Next : layer.Current);
-            if ((!restarts || transition.CanTransitionToSelf) && Ready(layer, transition))
-            {
-                Fire(layer, transition);
-                return;
-            }
-        }
-
-        if (layer.InTransition)
-        {
-            return;
-        }
-
-        foreach (var transition in layer.Setup.TransitionsByState[layer.Current])
-        {
-            if (Ready(layer, transition))
-            {
-                Fire(layer, transition);
-                return;
-            }
-        }
-    }
-
-    private bool Ready(LayerRuntime layer, AnimationTransition transition)
-    {
-        if (transition.ExitTime is { } exit && !PassedExitTime(layer, exit))
-        {
-            return false;
-        }
-
-        var values = parameters.Values;
-        foreach (var condition in transition.Conditions)
-        {
-            if (!condition.Holds(values[condition.ParameterIndex]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>For a looping state an exit time below 1 is passed once per cycle; otherwise from then on.</summary>
-    private bool PassedExitTime(LayerRuntime layer, float exit)
-    {
-        var now = layer.CurrentTime;
-        if (!layer.Setup.States[layer.Current].Loop || exit >= 1f)
-        {
-            return now >= exit;
-        }
-
-        return MathF.Floor(now - exit) > MathF.Floor(layer.CurrentPreviousTime - exit);
-    }
-
-    private void Fire(LayerRuntime layer, AnimationTransition transition)
-    {
-        if (transition.UsesTrigger)
-        {
-            foreach (var condition in transition.Conditions)
-            {
-                if (parameters.Kind(condition.ParameterIndex) == ParameterKind.Trigger)
-                {
-                    parameters.Values[condition.ParameterIndex] = 0f;
-                }
-            }
-        }
-
-        var seconds = transition.FixedDuration ? transition.Duration : transition.Duration * StateLength(layer, layer.Current);
-        BeginFade(layer, transition.ToIndex, seconds, transition.Offset);
-    }
-
-    private void BeginFade(LayerRuntime layer, int target, float seconds, float offset)
-    {
-        if (layer.InTransition)
-        {
-            // Interrupted: the fade goes on from the pose it had reached, and its target counts as current.
-            ExitCallbacks(layer, layer.Current);
-            layer.Current = layer.Next;
-            layer.CurrentTime = layer.CurrentPreviousTime = layer.NextTime;
-            layer.Next = -1;
-            layer.FromSnapshot = true;
-        }
-        else
-        {
-            layer.FromSnapshot = target == layer.Current;
-        }
-
-        if (layer.FromSnapshot && context is not null)
-        {
-            layer.Snapshot.CopyFrom(layer.Output);
-        }
-
-        if (seconds <= 0f || context is null)
-        {
-            ExitCallbacks(layer, layer.Current);
-            layer.Current = target;
-            layer.CurrentTime = layer.CurrentPreviousTime = offset;
-            layer.FromSnapshot = false;
-            EnterCallbacks(layer, target);
-            return;
-        }
-
-        layer.Next = target;
-        layer.NextTime = offset;
-        layer.FadeElapsed = 0f;
-        layer.FadeSeconds = seconds;
-        EnterCallbacks(layer, target);
-    }
-
-    private void FinishFade(LayerRuntime layer)
-    {
-        var leaving = layer.Current;
-        layer.Current = layer.Next;
-        layer.CurrentTime = layer.CurrentPreviousTime = layer.NextTime;
-        layer.Next = -1;
-        layer.FromSnapshot = false;
-        ExitCallbacks(layer, leaving);
-    }
-
-    private void EnterCallbacks(LayerRuntime layer, int state) => RunCallbacks(layer, state, 0f, CallbackMoment.Enter);
-
-    private void UpdateCallbacks(LayerRuntime layer, int state, float time) => RunCallbacks(layer, state, time, CallbackMoment.Update);
-
-    private void ExitCallbacks(LayerRuntime layer, int state) =>
-        RunCallbacks(layer, state, state == layer.Current ? layer.CurrentTime : layer.NextTime, CallbackMoment.Exit);
-
-    private void RunCallbacks(LayerRuntime layer, int state, float time, CallbackMoment moment)
-    {
-        var shared = layer.Setup.States[state].Callbacks;
-        var own = layer.Callbacks[state];
-        if (shared.Count == 0 && (own is null || own.Count == 0))
-        {
-            return;
-        }
-
-        var info = Info(layer, state, time);
-        var layerIndex = Array.IndexOf(layers, layer);
-        for (var i = 0; i < shared.Count; i++)
-        {
-            Call(shared[i], info, layerIndex, moment);
-        }
-
-        for (var i = 0; own is not null && i < own.Count; i++)
-        {
-            Call(own[i], info, layerIndex, moment);
-        }
-    }
-
-    private void Call(IStateCallback callback, AnimationStateInfo info, int layer, CallbackMoment moment)
-    {
-        switch (moment)
-        {
-            case CallbackMoment.Enter:
-                callback.OnStateEnter(this, info, layer);
-                break;
-            case CallbackMoment.Update:
-                callback.OnStateUpdate(this, info, layer);
-                break;
-            default:
-                callback.OnStateExit(this, info, layer);
-                break;
-        }
-    }
-
     private void ComposePose()
     {
         var pose = final!;
-        SampleLayer(layers[0]);
+        layers[0].Sample();
         pose.CopyFrom(layers[0].Output);
         for (var i = 1; i < layers.Length; i++)
         {
             var layer = layers[i];
-            var weight = layer.Weight * Presence(layer);
+            var weight = layer.Weight * layer.Presence();
             if (weight <= 0f)
             {
                 continue;
             }
 
-            SampleLayer(layer);
+            layer.Sample();
             if (layer.Setup.Additive)
             {
                 pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
@@ -586,53 +342,6 @@ public sealed class AnimationController : Component
             else
             {
                 pose.BlendTowards(layer.Output, weight, layer.Mask);
-            }
-        }
-    }
-
-    /// <summary>How much of the layer plays: empty states count as nothing, so fading to one fades the layer out.</summary>
-    private static float Presence(LayerRuntime layer)
-    {
-        var current = layer.FromSnapshot || layer.Setup.States[layer.Current].Motion is not null;
-        if (!layer.InTransition)
-        {
-            return current ? 1f : 0f;
-        }
-
-        var next = layer.Setup.States[layer.Next].Motion is not null;
-        return (current, next) switch
-        {
-            (true, true) => 1f,
-            (true, false) => 1f - layer.FadeWeight,
-            (false, true) => layer.FadeWeight,
-            _ => 0f,
-        };
-    }
-
-    private void SampleLayer(LayerRuntime layer)
-    {
-        var output = layer.Output;
-        var current = layer.Setup.States[layer.Current];
-        var sampled = layer.FromSnapshot || current.Motion is not null;
-        if (layer.FromSnapshot)
-        {
-            output.CopyFrom(layer.Snapshot);
-        }
-        else if (current.Motion is not null)
-        {
-            output.Clear();
-            current.Motion.Sample(context!, layer.CurrentTime, current.Loop, output, 1f);
-        }
-
-        if (layer.InTransition && layer.Setup.States[layer.Next] is { Motion: { } nextMotion } next)
-        {
-            // Fading from an empty state: the next state alone, the layer's presence does the fade.
-            var target = sampled ? layer.Scratch : output;
-            target.Clear();
-            nextMotion.Sample(context!, layer.NextTime, next.Loop, target, 1f);
-            if (sampled)
-            {
-                output.BlendTowards(layer.Scratch, layer.FadeWeight, null);
             }
         }
     }

@@ -49,6 +49,22 @@ public class AnimationSystemTests
     }
 
     [Fact]
+    public void Rebind_TakesBonesAddedLater()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var controller = TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        world.Step(1f / 60f);
+        var grip = body.FindDeep("RightHand")!.CreateChild("Grip");
+        Assert.Null(controller.FindBone("Grip"));
+
+        controller.Rebind();
+        Assert.Same(grip.Transform, controller.FindBone("Grip"));
+        world.Step(1f / 60f);
+        Assert.False(world.Log.HasFaults);
+    }
+
+    [Fact]
     public void SteadyStateSteps_AllocateNothing()
     {
         using var world = new World();
