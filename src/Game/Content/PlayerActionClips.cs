@@ -11,6 +11,7 @@ namespace Sectorfall.Game.Content;
 public static class PlayerActionClips
 {
     private static readonly (string, Vector3)[] Stand = [];
+    private static readonly (string, Vector3)[] RifleReady = PlayerClips.RifleAim(0f);
 
     /// <summary>A front kick with the right foot; the foot is furthest out at 0.35 s.</summary>
     public static AnimationClip Kick { get; } = PoseClip.Keys(
@@ -52,19 +53,19 @@ public static class PlayerActionClips
     /// <summary>The rifle comes down to the hip and the next weapon comes up (upper body).</summary>
     public static AnimationClip Switch { get; } = PoseClip.Keys(
         "Switch",
-        (0f, [("RightUpperArm", E(-55f, 0f, 35f)), ("RightForearm", E(-80f)), ("LeftUpperArm", E(-70f, 0f, -15f)), ("LeftForearm", E(-30f, 20f))]),
+        (0f, RifleReady),
         (0.3f, [("RightUpperArm", E(-5f, 0f, 18f)), ("RightForearm", E(-95f)), ("LeftUpperArm", E(-10f, 0f, -10f)), ("LeftForearm", E(-40f)), ("Chest", E(8f, 10f)), ("Head", E(15f))]),
-        (0.7f, [("RightUpperArm", E(-55f, 0f, 35f)), ("RightForearm", E(-80f)), ("LeftUpperArm", E(-70f, 0f, -15f)), ("LeftForearm", E(-30f, 20f))]));
+        (0.7f, RifleReady));
 
     /// <summary>The left hand pulls the magazine, goes to the belt and slaps a new one in over 2 s.</summary>
     public static AnimationClip Reload { get; } = PoseClip.Keys(
         "Reload",
-        (0f, [("LeftUpperArm", E(-70f, 0f, -15f)), ("LeftForearm", E(-30f, 20f))]),
+        (0f, RifleReady),
         (0.4f, [("LeftUpperArm", E(-40f, 0f, -5f)), ("LeftForearm", E(-65f)), ("Head", E(18f))]),
         (0.9f, [("LeftUpperArm", E(10f, 0f, -18f)), ("LeftForearm", E(-75f)), ("LeftHand", E(0f, 0f, -20f)), ("Head", E(25f, 10f))]),
         (1.4f, [("LeftUpperArm", E(-40f, 0f, -5f)), ("LeftForearm", E(-70f)), ("Head", E(18f))]),
         (1.6f, [("LeftUpperArm", E(-48f, 0f, -5f)), ("LeftForearm", E(-55f)), ("Head", E(12f))]),
-        (2f, [("LeftUpperArm", E(-70f, 0f, -15f)), ("LeftForearm", E(-30f, 20f))]));
+        (2f, RifleReady));
 
     /// <summary>The kick of each shot, as a difference from rest for an additive layer: 0.12 s per shot.</summary>
     public static AnimationClip ShootRecoil { get; } = PoseClip.Keys(
