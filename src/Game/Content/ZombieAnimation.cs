@@ -7,6 +7,7 @@ namespace Sectorfall.Game.Content;
 /// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
 /// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning), "Burning" on the trigger "FireAttack" (its last
 /// state: it holds at the end), "Crawl" for good once "crowing" is set, and "GetupFront", reached only from code.
+/// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
 public static class ZombieAnimation
 {
@@ -18,6 +19,10 @@ public static class ZombieAnimation
     public const string Burning = "Burning";
     public const string Crawl = "Crawl";
     public const string GetupFront = "GetupFront";
+
+    // The set-up raises "IsAware" while the zombie moves on its prey and lowers it when it stands idle.
+    private static readonly SetBoolOnEnter Hunting = new("IsAware", true);
+    private static readonly SetBoolOnEnter Calm = new("IsAware", false);
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
     public static AnimationSetup[] CreateVariants() => [.. ZombieClips.Gaits.Select(Create)];
@@ -31,10 +36,10 @@ public static class ZombieAnimation
             AnimationParameter.Float("hitRandom"), AnimationParameter.Trigger("hitFlag"), AnimationParameter.Bool("crowing"),
             AnimationParameter.Trigger("FireAttack"), AnimationParameter.Float("FireVariation"));
         var layer = setup.AddLayer(new AnimationLayerSetup("Base"))
-            .Add(new AnimationState(Idle, new ClipMotion(clips.Idle)))
-            .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)))
-            .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)))
-            .Add(new AnimationState(Attack, Blend("AttackType", ZombieActionClips.Attacks, 0f)))
+            .Add(new AnimationState(Idle, new ClipMotion(clips.Idle)) { Callbacks = [Calm] })
+            .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(Attack, Blend("AttackType", ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
             .Add(new AnimationState(HitFrontal, Blend("hitRandom", ZombieActionClips.Hits, -1f)) { Loop = false })
             .Add(new AnimationState(Burning, Blend("FireVariation", ZombieActionClips.Burning, 0f)) { Loop = false })
             .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
