@@ -4,7 +4,8 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimationSetup"/> on the bones under its entity. Advanced by the <see cref="AnimationSystem"/>
+/// Plays an <see cref="AnimationSetup"/> on the bones under its entity (the entities below it that some clip of the
+/// set-up moves; others are left to the game). Advanced by the <see cref="AnimationSystem"/>
 /// in the animation step of every frame: layers step their state machines, their poses go onto the bones, root
 /// motion moves the entity (or goes to an <see cref="IRootMotionReceiver"/> beside it), then hand goals are solved.
 /// Parameter, state and layer names may be given as ids from <see cref="AnimationNames.Id"/>; no call allocates in
@@ -20,6 +21,7 @@ public sealed class AnimationController : Component
     private LayerRuntime[] layers = [];
     private SkeletonBinding? skeleton;
     private Pose? final;
+    private bool[] animated = [];
     private IHandGoalSource[] handGoalSources = [];
     private IRootMotionReceiver? rootMotionReceiver;
     private Transform?[] leftChain = [];
@@ -251,6 +253,15 @@ public sealed class AnimationController : Component
     {
         var bones = skeleton!;
         var clipCurves = setup!.Clips.ConvertAll(bones.Bind).ToArray();
+        animated = new bool[bones.Count];
+        foreach (var curves in clipCurves)
+        {
+            for (var i = 0; i < curves.Length; i++)
+            {
+                animated[i] |= curves[i] >= 0;
+            }
+        }
+
         var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
         final = RestPose(bones);
         foreach (var layer in layers)
@@ -260,6 +271,17 @@ public sealed class AnimationController : Component
 
         leftChain = Chain(bones, setup.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
+        foreach (var chain in new[] { setup.LeftHand, setup.RightHand })
+        {
+            // Hand goals bend these, so each step must start them from the clips' pose again.
+            foreach (var name in chain is null ? [] : new[] { chain.Upper, chain.Lower, chain.Hand })
+            {
+                if (bones.IndexOf(name) is >= 0 and var index)
+                {
+                    animated[index] = true;
+                }
+            }
+        }
     }
 
     private static Pose RestPose(SkeletonBinding bones)
@@ -352,8 +374,12 @@ public sealed class AnimationController : Component
         var pose = final!;
         for (var i = 0; i < bones.Length; i++)
         {
-            bones[i].LocalRotation = pose.Rotations[i];
-            bones[i].LocalPosition = pose.Positions[i];
+            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
+            if (animated[i])
+            {
+                bones[i].LocalRotation = pose.Rotations[i];
+                bones[i].LocalPosition = pose.Positions[i];
+            }
         }
     }
 
