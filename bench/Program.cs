@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
 using Sectorfall.Bench.Physics;
 
@@ -14,6 +15,7 @@ public static class Program
     {
         ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
         ["physics"] = _ => Done(PhysicsBench.Run),
+        ["animation"] = AnimationBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,4 @@
+namespace Sectorfall.Game.Content;
+
+/// <summary>The bones of a skeleton a gait moves, by role, so one gait generator serves every skeleton.</summary>
+public sealed record GaitBones(string Hips, string Spine, string Chest, string Head, GaitLimbs Left, GaitLimbs Right);

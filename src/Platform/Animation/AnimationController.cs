@@ -1,0 +1,437 @@
+using System.Numerics;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimationSetup"/> on the bones under its entity (the entities below it that some clip of the
+/// set-up moves; others are left to the game). Advanced by the <see cref="AnimationSystem"/>
+/// in the animation step of every frame: layers step their state machines, their poses go onto the bones, root
+/// motion moves the entity (or goes to an <see cref="IRootMotionReceiver"/> beside it), then hand goals are solved.
+/// Parameter, state and layer names may be given as ids from <see cref="AnimationNames.Id"/>; no call allocates in
+/// steady state. Main thread only.
+/// </summary>
+public sealed class AnimationController : Component
+{
+    private static readonly HandGoal NoGoal = new(Vector3.Zero, Quaternion.Identity, 0f, 0f);
+
+    private readonly HandGoal[] goals = [NoGoal, NoGoal];
+    private AnimationSetup? setup;
+    private ParameterSet parameters = null!;
+    private LayerRuntime[] layers = [];
+    private SkeletonBinding? skeleton;
+    private Pose? final;
+    private bool[] animated = [];
+    private IHandGoalSource[] handGoalSources = [];
+    private IRootMotionReceiver? rootMotionReceiver;
+    private Transform?[] leftChain = [];
+    private Transform?[] rightChain = [];
+    private AnimationSystem? system;
+
+    /// <summary>The set-up played. Setting it (a variant, say) restarts every layer in its default state with default parameter values.</summary>
+    public AnimationSetup? Setup
+    {
+        get => setup;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Prepare();
+            setup = value;
+            parameters = new ParameterSet(value);
+            layers = [.. value.Layers.Select((layer, i) => new LayerRuntime(this, i, layer, parameters))];
+            if (skeleton is not null)
+            {
+                BindSetup();
+            }
+
+            foreach (var layer in layers)
+            {
+                layer.EnterDefault();
+            }
+        }
+    }
+
+    /// <summary>Playback rate of the whole controller (0 holds the pose).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Whether root motion moves the entity when no <see cref="IRootMotionReceiver"/> takes it.</summary>
+    public bool ApplyRootMotion { get; set; } = true;
+
+    /// <summary>The root motion of the last step, in world metres.</summary>
+    public Vector3 DeltaPosition { get; private set; }
+
+    /// <summary>The turn of the last step's root motion.</summary>
+    public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
+
+    public int LayerCount => layers.Length;
+
+    /// <summary>The bone of that name under the entity, or null; binds the skeleton if it is not yet bound.</summary>
+    public Transform? FindBone(string name)
+    {
+        var bones = BindSkeleton();
+        return bones.IndexOf(name) is >= 0 and var index ? bones.Bones[index] : null;
+    }
+
+    /// <summary>Takes the bones under the entity again (after the skeleton was rebuilt); their current pose becomes the rest pose.</summary>
+    public void Rebind()
+    {
+        skeleton = null;
+        BindSkeleton();
+    }
+
+    public bool HasParameter(string name) => setup?.ParameterIndexById.ContainsKey(AnimationNames.Id(name)) ?? false;
+
+    public float GetFloat(string name) => GetFloat(AnimationNames.Id(name));
+
+    public float GetFloat(int id) => Find(id, null) is >= 0 and var i ? parameters.Values[i] : 0f;
+
+    public void SetFloat(string name, float value) => Set(AnimationNames.Id(name), name, value);
+
+    public void SetFloat(int id, float value) => Set(id, null, value);
+
+    /// <summary>Moves the float towards <paramref name="value"/> as a damped value with time constant <paramref name="dampSeconds"/>, for a frame of <paramref name="deltaSeconds"/>.</summary>
+    public void SetFloat(string name, float value, float dampSeconds, float deltaSeconds) =>
+        SetFloat(AnimationNames.Id(name), value, dampSeconds, deltaSeconds, name);
+
+    public void SetFloat(int id, float value, float dampSeconds, float deltaSeconds) =>
+        SetFloat(id, value, dampSeconds, deltaSeconds, null);
+
+    public int GetInteger(string name) => (int)GetFloat(AnimationNames.Id(name));
+
+    public int GetInteger(int id) => (int)GetFloat(id);
+
+    public void SetInteger(string name, int value) => Set(AnimationNames.Id(name), name, value);
+
+    public void SetInteger(int id, int value) => Set(id, null, value);
+
+    public bool GetBool(string name) => GetFloat(AnimationNames.Id(name)) != 0f;
+
+    public bool GetBool(int id) => GetFloat(id) != 0f;
+
+    /// <summary>Sets a bool (or a trigger: true sets it, false clears it).</summary>
+    public void SetBool(string name, bool value) => Set(AnimationNames.Id(name), name, value ? 1f : 0f);
+
+    public void SetBool(int id, bool value) => Set(id, null, value ? 1f : 0f);
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or it is reset.</summary>
+    public void SetTrigger(string name) => Set(AnimationNames.Id(name), name, 1f);
+
+    public void SetTrigger(int id) => Set(id, null, 1f);
+
+    public void ResetTrigger(string name) => Set(AnimationNames.Id(name), name, 0f);
+
+    public void ResetTrigger(int id) => Set(id, null, 0f);
+
+    /// <summary>The layer's index by name, or -1.</summary>
+    public int GetLayerIndex(string name) =>
+        setup is not null && setup.LayerIndexById.TryGetValue(AnimationNames.Id(name), out var index) ? index : -1;
+
+    public string GetLayerName(int layer) => layers[layer].Setup.Name;
+
+    public float GetLayerWeight(int layer) => layers[layer].Weight;
+
+    /// <summary>How much the layer overrides those below it, 0 to 1 (layer 0 always counts fully).</summary>
+    public void SetLayerWeight(int layer, float weight) => layers[layer].Weight = GameMath.Clamp01(weight);
+
+    public AnimationStateInfo GetCurrentStateInfo(int layer)
+    {
+        var runtime = layers[layer];
+        return runtime.Info(runtime.Current, runtime.CurrentTime);
+    }
+
+    /// <summary>The state being faded to; default (no name) when the layer is not in a transition.</summary>
+    public AnimationStateInfo GetNextStateInfo(int layer)
+    {
+        var runtime = layers[layer];
+        return runtime.InTransition ? runtime.Info(runtime.Next, runtime.NextTime) : default;
+    }
+
+    public bool IsInTransition(int layer) => layers[layer].InTransition;
+
+    /// <summary>Starts a fade to the state over a fraction of the current state's length; layer -1 is the first layer that has the state.</summary>
+    public void CrossFade(string state, float normalizedDuration, int layer = -1, float normalizedTime = 0f) =>
+        CrossFade(AnimationNames.Id(state), normalizedDuration, fixedDuration: false, layer, normalizedTime, state);
+
+    /// <summary>Starts a fade to the state over <paramref name="seconds"/>; layer -1 is the first layer that has the state.</summary>
+    public void CrossFadeSeconds(string state, float seconds, int layer = -1, float normalizedTime = 0f) =>
+        CrossFade(AnimationNames.Id(state), seconds, fixedDuration: true, layer, normalizedTime, state);
+
+    /// <summary>Switches to the state at once.</summary>
+    public void Play(string state, int layer = -1, float normalizedTime = 0f) =>
+        CrossFade(AnimationNames.Id(state), 0f, fixedDuration: true, layer, normalizedTime, state);
+
+    /// <summary>Attaches a behaviour to a state of this controller only; layer -1 attaches it wherever the state exists.</summary>
+    public void AddStateCallback(string state, IStateCallback callback, int layer = -1)
+    {
+        var id = AnimationNames.Id(state);
+        var found = false;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(id, out var index))
+            {
+                layers[i].AddCallback(index, callback);
+                found = true;
+            }
+        }
+
+        if (!found)
+        {
+            throw new InvalidOperationException($"No state '{state}' to attach a behaviour to.");
+        }
+    }
+
+    public bool RemoveStateCallback(IStateCallback callback)
+    {
+        var removed = false;
+        foreach (var layer in layers)
+        {
+            removed |= layer.RemoveCallback(callback);
+        }
+
+        return removed;
+    }
+
+    /// <summary>Sets a hand's goal for this step; call from <see cref="IHandGoalSource.OnHandGoals"/>.</summary>
+    public void SetHandGoal(HandSide side, Vector3 worldPosition, Quaternion worldRotation, float positionWeight, float rotationWeight) =>
+        goals[(int)side] = new HandGoal(worldPosition, worldRotation, GameMath.Clamp01(positionWeight), GameMath.Clamp01(rotationWeight));
+
+    public HandGoal GetHandGoal(HandSide side) => goals[(int)side];
+
+    /// <summary>Runs one animation step of <paramref name="deltaSeconds"/> scaled game time (before <see cref="Speed"/>).</summary>
+    internal void Advance(float deltaSeconds)
+    {
+        if (setup is null)
+        {
+            return;
+        }
+
+        BindSkeleton();
+        var step = deltaSeconds * Speed;
+        var root = RootDelta.None;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            layers[i].Step(step, i == 0, ref root);
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            // A state behaviour switched the controller off: it keeps the pose it had.
+            return;
+        }
+
+        ComposePose();
+        WritePose();
+        MoveRoot(root);
+        ReachHands();
+    }
+
+    protected override void OnEnabled()
+    {
+        system = World.TryGet<AnimationSystem>(out var provided) ? provided : World.Provide(new AnimationSystem());
+        system.Add(this);
+    }
+
+    protected override void OnDisabled() => system?.Remove(this);
+
+    private SkeletonBinding BindSkeleton()
+    {
+        if (skeleton is null)
+        {
+            skeleton = new SkeletonBinding(Entity);
+            handGoalSources = [.. Entity.GetComponents<IHandGoalSource>()];
+            rootMotionReceiver = Entity.GetComponent<IRootMotionReceiver>();
+            if (setup is not null)
+            {
+                BindSetup();
+            }
+        }
+
+        return skeleton;
+    }
+
+    private void BindSetup()
+    {
+        var bones = skeleton!;
+        var clipCurves = setup!.Clips.ConvertAll(bones.Bind).ToArray();
+        animated = new bool[bones.Count];
+        foreach (var curves in clipCurves)
+        {
+            for (var i = 0; i < curves.Length; i++)
+            {
+                animated[i] |= curves[i] >= 0;
+            }
+        }
+
+        var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
+        final = RestPose(bones);
+        foreach (var layer in layers)
+        {
+            layer.Bind(context, final);
+        }
+
+        leftChain = Chain(bones, setup.LeftHand);
+        rightChain = Chain(bones, setup.RightHand);
+        foreach (var chain in new[] { setup.LeftHand, setup.RightHand })
+        {
+            // Hand goals bend these, so each step must start them from the clips' pose again.
+            foreach (var name in chain is null ? [] : new[] { chain.Upper, chain.Lower, chain.Hand })
+            {
+                if (bones.IndexOf(name) is >= 0 and var index)
+                {
+                    animated[index] = true;
+                }
+            }
+        }
+    }
+
+    private static Pose RestPose(SkeletonBinding bones)
+    {
+        var pose = new Pose(bones.Count);
+        bones.RestRotations.CopyTo(pose.Rotations, 0);
+        bones.RestPositions.CopyTo(pose.Positions, 0);
+        return pose;
+    }
+
+    private static Transform?[] Chain(SkeletonBinding bones, HandChain? chain)
+    {
+        if (chain is null)
+        {
+            return [];
+        }
+
+        Transform? Bone(string name) => bones.IndexOf(name) is >= 0 and var i ? bones.Bones[i] : null;
+        return [Bone(chain.Upper), Bone(chain.Lower), Bone(chain.Hand)];
+    }
+
+    private int Find(int id, string? name) =>
+        setup is null ? -1 : parameters.IndexOf(id, name, Entity?.Scene?.World.Log);
+
+    private void Set(int id, string? name, float value)
+    {
+        if (Find(id, name) is >= 0 and var index)
+        {
+            parameters.Set(index, value);
+        }
+    }
+
+    private void SetFloat(int id, float value, float dampSeconds, float deltaSeconds, string? name)
+    {
+        if (Find(id, name) is >= 0 and var index)
+        {
+            parameters.Damp(index, value, dampSeconds, deltaSeconds);
+        }
+    }
+
+    private void CrossFade(int stateId, float duration, bool fixedDuration, int layer, float normalizedTime, string name)
+    {
+        if (Entity is not null)
+        {
+            BindSkeleton();
+        }
+
+        for (var i = 0; i < layers.Length; i++)
+        {
+            if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(stateId, out var state))
+            {
+                var seconds = fixedDuration ? duration : duration * layers[i].StateLength(layers[i].Current);
+                layers[i].BeginFade(state, seconds, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+                return;
+            }
+        }
+
+        Entity?.Scene?.World.Log.Warning($"{Entity?.Path}: no state '{name}' on layer {layer} to fade to.");
+    }
+
+    private void ComposePose()
+    {
+        var pose = final!;
+        layers[0].Sample();
+        pose.CopyFrom(layers[0].Output);
+        for (var i = 1; i < layers.Length; i++)
+        {
+            var layer = layers[i];
+            var weight = layer.Weight * layer.Presence();
+            if (weight <= 0f)
+            {
+                continue;
+            }
+
+            layer.Sample();
+            if (layer.Setup.Additive)
+            {
+                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
+            }
+            else
+            {
+                pose.BlendTowards(layer.Output, weight, layer.Mask);
+            }
+        }
+    }
+
+    private void WritePose()
+    {
+        var bones = skeleton!.Bones;
+        var pose = final!;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
+            if (animated[i])
+            {
+                bones[i].LocalRotation = pose.Rotations[i];
+                bones[i].LocalPosition = pose.Positions[i];
+            }
+        }
+    }
+
+    private void MoveRoot(RootDelta root)
+    {
+        var turn = root.Weight < 1f ? Quaternion.Slerp(Quaternion.Identity, root.Rotation, root.Weight) : root.Rotation;
+        DeltaPosition = Vector3.Transform(root.Position, Transform.Rotation);
+        DeltaRotation = turn;
+        if (root.Position == Vector3.Zero && turn.IsIdentity)
+        {
+            return;
+        }
+
+        if (rootMotionReceiver is not null)
+        {
+            rootMotionReceiver.OnRootMotion(this, DeltaPosition, turn);
+        }
+        else if (ApplyRootMotion)
+        {
+            Transform.SetPositionAndRotation(Transform.Position + DeltaPosition, Transform.Rotation * turn);
+        }
+    }
+
+    private void ReachHands()
+    {
+        goals[0] = NoGoal;
+        goals[1] = NoGoal;
+        if (handGoalSources.Length == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < layers.Length; i++)
+        {
+            if (layers[i].Setup.HandGoalPass)
+            {
+                foreach (var source in handGoalSources)
+                {
+                    source.OnHandGoals(this, i);
+                }
+            }
+        }
+
+        Reach(leftChain, setup!.LeftHand, goals[0]);
+        Reach(rightChain, setup.RightHand, goals[1]);
+    }
+
+    private void Reach(Transform?[] chain, HandChain? data, in HandGoal goal)
+    {
+        if (goal.IsActive && data is not null && chain is [{ } upper, { } lower, { } hand])
+        {
+            TwoBoneReach.Solve(upper, lower, hand, goal, Vector3.Transform(data.BendHint, Transform.Rotation));
+        }
+    }
+}

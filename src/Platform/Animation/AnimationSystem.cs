@@ -1,0 +1,67 @@
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Animation;
+
+/// <summary>
+/// Advances every enabled <see cref="AnimationController"/> in the frame's animation step, in the order they were
+/// enabled. Provided to the World by the first controller that is enabled, if nobody provided one before.
+/// </summary>
+public sealed class AnimationSystem : WorldSystem
+{
+    private readonly List<AnimationController?> controllers = [];
+    private bool walking;
+    private bool hasGaps;
+
+    /// <summary>Controllers advanced each frame.</summary>
+    public int Count => controllers.Count - (hasGaps ? controllers.FindAll(static c => c is null).Count : 0);
+
+    internal void Add(AnimationController controller) => controllers.Add(controller);
+
+    internal void Remove(AnimationController controller)
+    {
+        var index = controllers.IndexOf(controller);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (walking)
+        {
+            controllers[index] = null;
+            hasGaps = true;
+        }
+        else
+        {
+            controllers.RemoveAt(index);
+        }
+    }
+
+    protected internal override void OnAnimate(float deltaSeconds)
+    {
+        walking = true;
+        var count = controllers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (controllers[i] is not { } controller)
+            {
+                continue;
+            }
+
+            try
+            {
+                controller.Advance(deltaSeconds);
+            }
+            catch (Exception exception)
+            {
+                World.Log.Fault(exception, $"{controller.Entity.Path} {nameof(AnimationController)}.{nameof(AnimationController.Advance)}");
+            }
+        }
+
+        walking = false;
+        if (hasGaps)
+        {
+            controllers.RemoveAll(static c => c is null);
+            hasGaps = false;
+        }
+    }
+}

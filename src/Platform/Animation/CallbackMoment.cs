@@ -1,0 +1,8 @@
+namespace Sectorfall.Platform.Animation;
+
+internal enum CallbackMoment
+{
+    Enter,
+    Update,
+    Exit,
+}

@@ -1,0 +1,7 @@
+namespace Sectorfall.Platform.Animation;
+
+public enum HandSide
+{
+    Left,
+    Right,
+}

@@ -1,0 +1,127 @@
+using Sectorfall.Platform.Animation;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Tests.Animation;
+
+public class AnimationSystemTests
+{
+    [Fact]
+    public void EnabledControllers_AdvanceInTheAnimationStep_DisabledOnesHold()
+    {
+        using var world = new World();
+        var playing = TestRig.Animate(TestRig.Build(world, "A"), CrossFadeTests.TwoPoses());
+        var held = TestRig.Animate(TestRig.Build(world, "B"), CrossFadeTests.TwoPoses());
+        held.Enabled = false;
+        world.RunFor(0.5f);
+
+        Assert.Equal(1, world.Get<AnimationSystem>().Count);
+        Assert.InRange(playing.GetCurrentStateInfo(0).NormalizedTime, 0.49f, 0.51f);
+        Assert.Equal(0f, held.GetCurrentStateInfo(0).NormalizedTime);
+    }
+
+    [Fact]
+    public void PoseIsOnTheBones_BeforeTheAfterUpdateCalls()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var controller = TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        var probe = body.AddComponent<SpineProbe>();
+        world.Step(1f / 60f);
+        controller.Play("Bent");
+        world.Step(1f / 60f);
+        Assert.InRange(probe.SeenPitch, 89.5f, 90.5f);
+    }
+
+    [Fact]
+    public void SwappingTheSetup_StartsTheVariantFresh()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var controller = TestRig.Animate(body, Variant("Shamble", 20f));
+        controller.SetFloat("Speed", 1f);
+        world.RunFor(0.5f);
+
+        controller.Setup = Variant("Lurch", -35f);
+        Assert.Equal(0f, controller.GetFloat("Speed"));
+        world.Step(1f / 60f);
+        Assert.True(controller.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), -35.5f, -34.5f);
+    }
+
+    [Fact]
+    public void Rebind_TakesBonesAddedLater()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var controller = TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        world.Step(1f / 60f);
+        var grip = body.FindDeep("RightHand")!.CreateChild("Grip");
+        Assert.Null(controller.FindBone("Grip"));
+
+        controller.Rebind();
+        Assert.Same(grip.Transform, controller.FindBone("Grip"));
+        world.Step(1f / 60f);
+        Assert.False(world.Log.HasFaults);
+    }
+
+    [Fact]
+    public void EntitiesNoClipMoves_StayWhereTheGamePutsThem()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var socket = body.FindDeep("RightHand")!.CreateChild("Socket");
+        TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        world.Step(1f / 60f);
+        socket.Transform.LocalPosition = new System.Numerics.Vector3(0.1f, 0.2f, 0.3f);
+        socket.Transform.LocalRotation = GameMath.Euler(0f, 45f, 0f);
+        world.RunFrames(3);
+        Assert.Equal(new System.Numerics.Vector3(0.1f, 0.2f, 0.3f), socket.Transform.LocalPosition);
+        Assert.InRange(GameMath.Angle(socket.Transform.LocalRotation, GameMath.Euler(0f, 45f, 0f)), 0f, 0.01f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void SteadyStateSteps_AllocateNothing()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var setup = new AnimationSetup("Alloc") { Parameters = [AnimationParameter.Float("Horizontal"), AnimationParameter.Float("Vertical")], LeftHand = TestRig.LeftArm };
+        setup.AddLayer(new AnimationLayerSetup("Base")
+        {
+            States =
+            [
+                new AnimationState("Move", new BlendSpace2D("Horizontal", "Vertical")
+                    .Add(0f, 0f, new ClipMotion(TestRig.Hold("i", 1f, ("Spine", 5f))))
+                    .Add(0f, 1f, new ClipMotion(TestRig.Hold("f", 1f, ("LeftThigh", 30f))))
+                    .Add(1f, 0f, new ClipMotion(TestRig.Hold("r", 1f, ("RightThigh", 30f))))),
+            ],
+        });
+        setup.AddLayer(new AnimationLayerSetup("Upper") { Mask = BoneMask.Below("Spine"), States = [TestRig.State("Aim", TestRig.Hold("a", 0.7f, ("Chest", 10f)))] });
+        var controller = TestRig.Animate(body, setup);
+        world.RunFor(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            controller.SetFloat("Horizontal", 0.4f, 0.15f, 1f / 60f);
+            controller.SetFloat("Vertical", 0.7f, 0.15f, 1f / 60f);
+            _ = controller.GetCurrentStateInfo(1).IsName("Aim");
+            controller.Advance(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static AnimationSetup Variant(string name, float pitch)
+    {
+        var setup = TestRig.OneLayer([AnimationParameter.Float("Speed")], TestRig.State("Idle", TestRig.Hold(name, 1f, ("Spine", pitch))));
+        return setup;
+    }
+
+    private sealed class SpineProbe : Component, ILateFrameUpdate
+    {
+        public float SeenPitch { get; private set; }
+
+        public void OnLateFrame() => SeenPitch = TestRig.PitchOf(Entity, "Spine");
+    }
+}
