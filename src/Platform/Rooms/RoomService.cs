@@ -69,7 +69,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             offlineMode = value;
             if (value)
             {
-                OpenLink(new OfflineLink(this, GameVersion, RequireWorld().Log));
+                link = new OfflineLink(this, GameVersion, RequireWorld());
                 Reached();
                 Drain();
             }
@@ -119,7 +119,7 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         CloseLink();
         var (host, port) = ParseServer(server ?? $"127.0.0.1:{DefaultPort}");
-        OpenLink(new NetworkLink(this, host, port, Server.RoomHub.Introduction(gameVersion)));
+        link = new NetworkLink(this, host, port, Server.RoomHub.Introduction(gameVersion));
     }
 
     /// <summary>Leaves any room and the server; reports the disconnection.</summary>
@@ -252,9 +252,8 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     public void Dispose() => CloseLink();
 
-    internal bool IsMine(NetView view) => Room is null
-        ? view.OwnerActor == 0 || view.OwnerActor == LocalActor
-        : view.OwnerActor == LocalActor || (view.OwnerActor == 0 && IsMasterClient);
+    internal bool IsMine(NetView view) =>
+        view.OwnerActor == LocalActor || (view.OwnerActor == 0 && (Room is null || IsMasterClient));
 
     internal void Register(NetView view)
     {
@@ -351,11 +350,6 @@ public sealed class RoomService : WorldSystem, IDisposable
     }
 
     private World RequireWorld() => World ?? throw new InvalidOperationException("Provide the room service to a World first.");
-
-    private void OpenLink(IRoomLink opened)
-    {
-        link = opened;
-    }
 
     private void CloseLink()
     {
