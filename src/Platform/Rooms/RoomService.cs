@@ -311,7 +311,7 @@ public sealed class RoomService : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Transport thread of events, main thread: the server answered the connection.</summary>
+    /// <summary>Called by the link on the main thread: the server admitted the connection.</summary>
     internal void Reached() => inbox.Enqueue(() =>
     {
         IsConnected = true;

@@ -23,6 +23,7 @@ public sealed class NetworkEntityTests
         Assert.Equal(Views(made).Select(v => v.ViewId), Views(copy).Select(v => v.ViewId));
         Assert.All(Views(copy), v => Assert.Equal((guest.Rooms.LocalActor, 2, false), (v.OwnerActor, v.Group, v.IsMine)));
         Assert.All(Views(made), v => Assert.True(v.IsMine));
+        Assert.Equal((true, false), (made.GetComponent<CreationProbe>()!.WasMine, copy.GetComponent<CreationProbe>()!.WasMine));
         Assert.Equal(Place, copy.Transform.Position);
         Assert.Equal(Turn, copy.Transform.Rotation);
     }
