@@ -28,10 +28,12 @@ internal static class RoomBench
         var rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2000;
         Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, {rounds} round trips each.");
         var bare = Summary(BareRoundTrips(rounds));
-        var ours = Summary(RoomRoundTrips(rounds));
+        var ours = Summary(RoomRoundTrips(rounds, tightPolling: true));
+        var served = Summary(RoomRoundTrips(rounds, tightPolling: false));
         Console.WriteLine($"bare LiteNetLib relay round trip: median {bare.Median:F3} ms, p99 {bare.P99:F3} ms");
         Console.WriteLine($"remote call through the room server: median {ours.Median:F3} ms, p99 {ours.P99:F3} ms");
         Console.WriteLine($"overhead ratio (median): {ours.Median / bare.Median:F2}x, (p99): {ours.P99 / bare.P99:F2}x");
+        Console.WriteLine($"remote call through a server in its own Run loop (1 ms waits): median {served.Median:F3} ms, p99 {served.P99:F3} ms");
         StreamingLoad(seconds: 10);
         RelayRate(messages: 50_000);
     }
@@ -76,11 +78,14 @@ internal static class RoomBench
         return samples;
     }
 
-    private static List<double> RoomRoundTrips(int rounds)
+    private static List<double> RoomRoundTrips(int rounds, bool tightPolling)
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var serverThread = new PollingThread(server.Poll);
+        using var cancel = new CancellationTokenSource();
+        using var serverThread = tightPolling ? new PollingThread(server.Poll) : null;
+        var runThread = tightPolling ? null : new Thread(() => server.Run(cancel.Token)) { IsBackground = true };
+        runThread?.Start();
         var clients = Room(server.Port, 2);
         var (a, b) = (clients[0].World, clients[1].World);
         var view = a.Scenes.Active.Find("level")!.GetComponent<NetView>()!;
@@ -104,6 +109,8 @@ internal static class RoomBench
         }
 
         Dispose(clients);
+        cancel.Cancel();
+        runThread?.Join();
         return samples;
     }
 

@@ -1,13 +1,19 @@
+using System.Diagnostics;
 using LiteNetLib;
 using Sectorfall.Platform.Rooms.Wire;
 
 namespace Sectorfall.Platform.Rooms;
 
-/// <summary>Online rooms: one LiteNetLib connection to the room server, polled on the main thread.</summary>
+/// <summary>
+/// Online rooms: one LiteNetLib connection to the room server in the transport's manual mode, so that receiving
+/// (<see cref="Poll"/>) and sending (<see cref="Flush"/>) both happen on the main thread. With the transport's own
+/// thread, a reliable message sent from the main thread was now and then never sent until the next one followed.
+/// </summary>
 internal sealed class NetworkLink : IRoomLink
 {
     private readonly NetManager manager;
     private NetPeer? server;
+    private long lastUpdate;
 
     public NetworkLink(RoomService service, string host, int port, byte[] introduction)
     {
@@ -29,7 +35,8 @@ internal sealed class NetworkLink : IRoomLink
             service.Arrive(message);
         };
         manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false };
-        manager.Start();
+        manager.StartInManualMode(0);
+        lastUpdate = Stopwatch.GetTimestamp();
         manager.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(introduction, copy: true));
     }
 
@@ -40,7 +47,12 @@ internal sealed class NetworkLink : IRoomLink
 
     public void Poll() => manager.PollEvents();
 
-    public void Flush() => manager.TriggerUpdate();
+    public void Flush()
+    {
+        var now = Stopwatch.GetTimestamp();
+        manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
+    }
 
     public void Dispose() => manager.Stop(sendDisconnectMessages: true);
 
