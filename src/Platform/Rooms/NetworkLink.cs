@@ -11,6 +11,16 @@ namespace Sectorfall.Platform.Rooms;
 /// </summary>
 internal sealed class NetworkLink : IRoomLink
 {
+    private static readonly Dictionary<DisconnectReason, string> Reasons = new()
+    {
+        [DisconnectReason.ConnectionFailed] = "The room server could not be reached.",
+        [DisconnectReason.Timeout] = "The room server stopped answering.",
+        [DisconnectReason.RemoteConnectionClose] = "The room server closed the connection.",
+        [DisconnectReason.ConnectionRejected] = "Refused by the room server.",
+        [DisconnectReason.NetworkUnreachable] = "The network is unreachable.",
+        [DisconnectReason.HostUnreachable] = "The room server's host is unreachable.",
+    };
+
     private readonly NetManager manager;
     private NetPeer? server;
     private long lastUpdate;
@@ -71,6 +81,6 @@ internal sealed class NetworkLink : IRoomLink
             }
         }
 
-        return info.Reason.ToString();
+        return Reasons.TryGetValue(info.Reason, out var text) ? text : info.Reason.ToString();
     }
 }
