@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
 using Sectorfall.Bench.Physics;
+using Sectorfall.Bench.Rooms;
 
 namespace Sectorfall.Bench;
 
@@ -16,6 +17,7 @@ public static class Program
         ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
         ["physics"] = _ => Done(PhysicsBench.Run),
         ["animation"] = AnimationBench.Run,
+        ["rooms"] = args => Done(() => RoomBench.Run(args)),
     };
 
     public static int Main(string[] args)

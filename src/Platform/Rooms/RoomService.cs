@@ -1,0 +1,712 @@
+using System.Numerics;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms.Wire;
+
+namespace Sectorfall.Platform.Rooms;
+
+/// <summary>
+/// The room service, one API offline and online: connection with a game version, the default lobby and its room
+/// list, rooms, the room master, network entities, remote calls and streamed state. Provide it to the World; at
+/// the start of each frame it delivers what arrived (reports to the running scene's components, remote calls,
+/// streamed state), at the end it sends streamed state at <see cref="SendRate"/> and flushes. Offline, requests
+/// are answered at once, inside the call that made them. Main thread only.
+/// </summary>
+public sealed class RoomService : WorldSystem, IDisposable
+{
+    public const int DefaultPort = 5055;
+
+    private readonly Queue<Action> inbox = new();
+    private readonly Dictionary<MessageKind, Action<WireReader>> facts;
+    private readonly Dictionary<int, NetView> views = [];
+    private readonly Dictionary<int, NetEntity> entities = [];
+    private readonly StateStreamer streamer = new();
+    private List<RoomInfo> roomList = [];
+    private IRoomLink? link;
+    private SceneLoad? loading;
+    private bool offlineMode;
+    private bool draining;
+    private int nextView = 1;
+
+    public RoomService()
+    {
+        facts = new()
+        {
+            [MessageKind.LobbyJoined] = LobbyJoined,
+            [MessageKind.RoomListChanged] = RoomListChanged,
+            [MessageKind.RoomJoined] = RoomJoined,
+            [MessageKind.RoomCreateFailed] = r => Report<ICreateRoomFailed>(c => c.OnCreateRoomFailed(EndWith(r, r.Text()))),
+            [MessageKind.RoomJoinFailed] = r => Report<IJoinRoomFailed>(c => c.OnJoinRoomFailed(EndWith(r, r.Text()))),
+            [MessageKind.PlayerEntered] = PlayerEntered,
+            [MessageKind.PlayerLeft] = PlayerLeft,
+            [MessageKind.MasterChanged] = MasterChanged,
+            [MessageKind.RoomChanged] = r => Room?.Apply(r.Bool(), EndWith(r, r.Bool())),
+            [MessageKind.Instantiated] = Instantiated,
+            [MessageKind.Destroyed] = r => DestroyHere(EndWith(r, r.Int())),
+            [MessageKind.Called] = Called,
+            [MessageKind.Streamed] = r => StateStreamer.Read(r, id => views.TryGetValue(id, out var view) && !IsMine(view) ? view : null, World.Log),
+            [MessageKind.SceneLoadOrdered] = r => LoadScene(EndWith(r, r.Text(RoomProtocol.MaxNameLength))),
+        };
+    }
+
+    /// <summary>
+    /// Offline, rooms exist on this device only and the local client is their room master. Switching on leaves any
+    /// online connection and reports the connection at once; switching off leaves the offline room.
+    /// </summary>
+    public bool OfflineMode
+    {
+        get => offlineMode;
+        set
+        {
+            if (value == offlineMode)
+            {
+                return;
+            }
+
+            CloseLink();
+            offlineMode = value;
+            if (value)
+            {
+                link = new OfflineLink(this, GameVersion, RequireWorld());
+                Reached();
+                Drain();
+            }
+        }
+    }
+
+    /// <summary>The game version given to <see cref="Connect"/>; only clients of the same version meet.</summary>
+    public string GameVersion { get; private set; } = "";
+
+    public bool IsConnected { get; private set; }
+
+    public bool InLobby { get; private set; }
+
+    /// <summary>The default lobby's open, visible rooms, as last reported.</summary>
+    public IReadOnlyList<RoomInfo> RoomList => roomList;
+
+    /// <summary>The current room; null outside rooms.</summary>
+    public Room? Room { get; private set; }
+
+    public bool InRoom => Room is not null;
+
+    /// <summary>The local player's number in the current room; 0 outside rooms.</summary>
+    public int LocalActor { get; private set; }
+
+    public bool IsMasterClient => Room?.Master is { IsLocal: true };
+
+    /// <summary>Streamed state is sent this many times per second of real time.</summary>
+    public float SendRate { get; set; } = 15f;
+
+    /// <summary>Bytes of messages sent and received since the service was made (without transport headers).</summary>
+    public long BytesSent { get; private set; }
+
+    public long BytesReceived { get; private set; }
+
+    /// <summary>
+    /// Connects to the room server at <paramref name="server"/> ("host:port", default the local one) with a game
+    /// version. Offline, reports the connection at once. The report comes at the start of a later frame.
+    /// </summary>
+    public void Connect(string gameVersion, string? server = null)
+    {
+        GameVersion = gameVersion;
+        if (offlineMode)
+        {
+            Report<IConnectedToMaster>(c => c.OnConnectedToMaster());
+            return;
+        }
+
+        CloseLink();
+        var (host, port) = ParseServer(server ?? $"127.0.0.1:{DefaultPort}");
+        link = new NetworkLink(this, host, port, Server.RoomHub.Introduction(gameVersion));
+    }
+
+    /// <summary>Leaves any room and the server; reports the disconnection.</summary>
+    public void Disconnect()
+    {
+        if (link is null || link.IsOffline)
+        {
+            return;
+        }
+
+        CloseLink();
+        Report<IDisconnected>(c => c.OnDisconnected("Disconnected by this client."));
+    }
+
+    public void JoinLobby() => Request(WireWriter.Message(MessageKind.JoinLobby));
+
+    /// <summary>Creates a room (an empty name lets the server choose one) and joins it as its room master.</summary>
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        if (options.CustomProperties.Values.FirstOrDefault(v => !WireValues.IsSupported(v)) is { } bad)
+        {
+            RequireWorld().Log.Error($"Room property of type {bad.GetType().Name} cannot be sent.");
+            return;
+        }
+
+        var writer = WireWriter.Message(MessageKind.CreateRoom).Text(name).Byte((byte)Math.Clamp(options.MaxPlayers, 0, RoomProtocol.MaxPlayersPerRoom))
+            .Bool(options.IsOpen).Bool(options.IsVisible).UShort(options.CustomProperties.Count);
+        foreach (var (key, value) in options.CustomProperties)
+        {
+            writer.Text(key).Value(value);
+        }
+
+        writer.UShort(options.PublishedProperties.Count);
+        foreach (var key in options.PublishedProperties)
+        {
+            writer.Text(key);
+        }
+
+        Request(writer);
+    }
+
+    public void JoinRoom(string name) => Request(WireWriter.Message(MessageKind.JoinRoom).Text(name));
+
+    /// <summary>Joins any open, visible room with a free place.</summary>
+    public void JoinRandomRoom() => Request(WireWriter.Message(MessageKind.JoinRandomRoom));
+
+    /// <summary>Leaves the current room at once; the network entities of the room go from this client.</summary>
+    public void LeaveRoom()
+    {
+        if (Room is null)
+        {
+            return;
+        }
+
+        Request(WireWriter.Message(MessageKind.LeaveRoom));
+        LeaveHere();
+    }
+
+    /// <summary>
+    /// Creates a template's entity here and on every client of the room, owned by this client, with the same view
+    /// ids everywhere. Null (logged) outside rooms, for an unknown template or one without a net view.
+    /// </summary>
+    public Entity? Instantiate(string templateName, Vector3 position, Quaternion rotation, int group = 0) =>
+        Create(templateName, position, rotation, group, forRoom: false);
+
+    /// <summary>Like <see cref="Instantiate"/>, owned by the room: it stays when the room master leaves. Room master only.</summary>
+    public Entity? InstantiateForRoom(string templateName, Vector3 position, Quaternion rotation, int group = 0)
+    {
+        if (!IsMasterClient)
+        {
+            RequireWorld().Log.Error($"Only the room master creates room entities ('{templateName}').");
+            return null;
+        }
+
+        return Create(templateName, position, rotation, group, forRoom: true);
+    }
+
+    /// <summary>
+    /// Destroys a network-created entity everywhere. Only its owner may (the room master for the room's); anyone
+    /// else is refused with a log line and false, and keeps its copy until the owner's destruction arrives.
+    /// </summary>
+    public bool Destroy(Entity entity)
+    {
+        var log = RequireWorld().Log;
+        var view = entity.GetComponent<NetView>();
+        if (view is null || view.InstantiationId == 0 || !entities.ContainsKey(view.InstantiationId))
+        {
+            log.Error($"'{entity.Path}' was not created over the room service.");
+            return false;
+        }
+
+        if (!IsMine(view))
+        {
+            log.Info($"Destroy of '{entity.Path}' refused: view {view.ViewId} is owned by {view.OwnerActor}.");
+            return false;
+        }
+
+        Request(WireWriter.Message(MessageKind.Destroy).Int(view.InstantiationId));
+        DestroyHere(view.InstantiationId);
+        return true;
+    }
+
+    /// <summary>
+    /// Loads a scene at the end of this frame (at once between frames) and holds back everything that arrives
+    /// until it runs, so that reports, calls and entities reach the new scene rather than the old one.
+    /// </summary>
+    public SceneLoad? LoadScene(string sceneName)
+    {
+        var load = RequireWorld().Scenes.Load(sceneName);
+        if (load is not null)
+        {
+            loading = load;
+        }
+
+        return load;
+    }
+
+    /// <summary>Room master: loads a scene here and on every client of the room (and for those joining later).</summary>
+    public void LoadSceneForRoom(string sceneName)
+    {
+        if (!IsMasterClient)
+        {
+            RequireWorld().Log.Warning($"Only the room master loads '{sceneName}' for the room.");
+            return;
+        }
+
+        Request(WireWriter.Message(MessageKind.LoadSceneForRoom).Text(sceneName));
+        LoadScene(sceneName);
+    }
+
+    public void Dispose() => CloseLink();
+
+    internal bool IsMine(NetView view) =>
+        view.OwnerActor == LocalActor || (view.OwnerActor == 0 && (Room is null || IsMasterClient));
+
+    internal void Register(NetView view)
+    {
+        if (view.ViewId <= 0)
+        {
+            World.Log.Warning($"Net view on '{view.Entity.Path}' has no view id.");
+        }
+        else if (!views.TryAdd(view.ViewId, view))
+        {
+            World.Log.Error($"View id {view.ViewId} of '{view.Entity.Path}' is taken by '{views[view.ViewId].Entity.Path}'.");
+        }
+    }
+
+    internal void Unregister(NetView view)
+    {
+        if (views.TryGetValue(view.ViewId, out var known) && known == view)
+        {
+            views.Remove(view.ViewId);
+            if (view.ViewId == view.InstantiationId)
+            {
+                entities.Remove(view.InstantiationId);
+            }
+        }
+    }
+
+    internal void SendCall(NetView view, string name, CallTarget target, bool buffered, object[] args)
+    {
+        var log = RequireWorld().Log;
+        if (!Array.TrueForAll(args, a => WireValues.IsSupported(a)))
+        {
+            log.Error($"Remote call {name}: an argument of a type that cannot be sent.");
+            return;
+        }
+
+        if (Room is null || view.ViewId <= 0)
+        {
+            log.Warning($"Remote call {name} on '{view.Entity.Path}' dropped: not in a room, or the view has no id.");
+            return;
+        }
+
+        var alone = Room.Players.Count < 2;
+        var send = target == CallTarget.MasterClient ? !IsMasterClient : buffered || !alone;
+        if (send)
+        {
+            var writer = WireWriter.Message(MessageKind.Call).Int(view.ViewId).Text(name).Byte((byte)target)
+                .Bool(buffered && target != CallTarget.MasterClient).UShort(args.Length);
+            foreach (var arg in args)
+            {
+                writer.Value(arg);
+            }
+
+            Request(writer);
+        }
+
+        if (target == CallTarget.All || (target == CallTarget.MasterClient && IsMasterClient))
+        {
+            CallHandlers.Run(view, name, args, log);
+        }
+    }
+
+    /// <summary>Called by the link on the main thread: the server admitted the connection.</summary>
+    internal void Reached() => inbox.Enqueue(() =>
+    {
+        IsConnected = true;
+        Report<IConnectedToMaster>(c => c.OnConnectedToMaster());
+    });
+
+    internal void Lost(string reason) => inbox.Enqueue(() =>
+    {
+        var wasConnected = link is not null;
+        CloseLink();
+        if (wasConnected)
+        {
+            Report<IDisconnected>(c => c.OnDisconnected(reason));
+        }
+    });
+
+    internal void Arrive(byte[] message)
+    {
+        BytesReceived += message.Length;
+        inbox.Enqueue(() => Apply(message));
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        link?.Poll();
+        Drain();
+    }
+
+    protected internal override void OnFrameEnd()
+    {
+        SendStreams();
+        link?.Flush();
+    }
+
+    private World RequireWorld() => World ?? throw new InvalidOperationException("Provide the room service to a World first.");
+
+    private void CloseLink()
+    {
+        LeaveHere();
+        link?.Dispose();
+        link = null;
+        IsConnected = false;
+        InLobby = false;
+        roomList = [];
+    }
+
+    private void Request(WireWriter writer)
+    {
+        if (link is null)
+        {
+            RequireWorld().Log.Warning($"Room request {(MessageKind)writer.Written[1]} dropped: not connected.");
+            return;
+        }
+
+        var message = writer.ToArray();
+        BytesSent += message.Length;
+        link.Send(message, reliable: true);
+        if (link.IsOffline)
+        {
+            Drain();
+        }
+    }
+
+    /// <summary>Runs what arrived, in order, until a scene load holds delivery back. Re-entrant calls return at once.</summary>
+    private void Drain()
+    {
+        if (draining)
+        {
+            return;
+        }
+
+        draining = true;
+        try
+        {
+            using (RequireWorld().Enter())
+            {
+                while (inbox.Count > 0 && loading is not { IsDone: false, IsAbandoned: false })
+                {
+                    var next = inbox.Dequeue();
+                    try
+                    {
+                        next();
+                    }
+                    catch (Exception exception) when (exception is not OutOfMemoryException)
+                    {
+                        World.Log.Fault(exception, nameof(RoomService));
+                    }
+                }
+            }
+        }
+        finally
+        {
+            draining = false;
+        }
+    }
+
+    private void Apply(byte[] message)
+    {
+        try
+        {
+            var reader = new WireReader(message);
+            var kind = reader.Header();
+            if (!facts.TryGetValue(kind, out var apply))
+            {
+                throw new WireFormatException($"Unknown fact {(byte)kind}.");
+            }
+
+            apply(reader);
+        }
+        catch (WireFormatException exception)
+        {
+            World.Log.Warning($"Dropped a malformed message from the room server: {exception.Message}");
+        }
+    }
+
+    private static T EndWith<T>(WireReader reader, T value)
+    {
+        reader.End();
+        return value;
+    }
+
+    private void Report<T>(Action<T> report)
+        where T : class
+    {
+        foreach (var receiver in RequireWorld().Scenes.Active.FindComponents<T>())
+        {
+            try
+            {
+                report(receiver);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                World.Log.Fault(exception, $"{receiver.GetType().Name} {typeof(T).Name}");
+            }
+        }
+    }
+
+    private void LobbyJoined(WireReader reader)
+    {
+        reader.End();
+        InLobby = true;
+        Report<IJoinedLobby>(c => c.OnJoinedLobby());
+    }
+
+    private void RoomListChanged(WireReader reader)
+    {
+        var list = new List<RoomInfo>();
+        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 7); count > 0; count--)
+        {
+            list.Add(new RoomInfo(reader.Text(RoomProtocol.MaxNameLength), reader.Byte(), reader.Byte(), reader.Bool(), ReadProperties(reader)));
+        }
+
+        reader.End();
+        roomList = list;
+        Report<IRoomListUpdated>(c => c.OnRoomListUpdated());
+    }
+
+    private void RoomJoined(WireReader reader)
+    {
+        var name = reader.Text(RoomProtocol.MaxNameLength);
+        var you = reader.Int();
+        var master = reader.Int();
+        var maxPlayers = reader.Byte();
+        var open = reader.Bool();
+        var visible = reader.Bool();
+        var created = reader.Bool();
+        var room = new Room(this, name, maxPlayers, ReadProperties(reader));
+        for (var count = reader.Count(RoomProtocol.MaxPlayersPerRoom, 4); count > 0; count--)
+        {
+            var actor = reader.Int();
+            room.Add(new RoomPlayer(actor, actor == you));
+        }
+
+        reader.End();
+        LeaveHere();
+        room.Apply(open, visible);
+        room.SetMaster(master);
+        Room = room;
+        LocalActor = you;
+        InLobby = false;
+        if (created)
+        {
+            Report<ICreatedRoom>(c => c.OnCreatedRoom());
+        }
+
+        Report<IJoinedRoom>(c => c.OnJoinedRoom());
+    }
+
+    private void PlayerEntered(WireReader reader)
+    {
+        var actor = EndWith(reader, reader.Int());
+        if (Room is null || Room.Find(actor) is not null)
+        {
+            return;
+        }
+
+        var player = new RoomPlayer(actor, IsLocal: false);
+        Room.Add(player);
+        Report<IPlayerEntered>(c => c.OnPlayerEntered(player));
+    }
+
+    private void PlayerLeft(WireReader reader)
+    {
+        var actor = EndWith(reader, reader.Int());
+        if (Room?.Find(actor) is not { } player)
+        {
+            return;
+        }
+
+        Room.Remove(player);
+        foreach (var (id, _) in entities.Where(e => e.Value.Owner == actor).ToArray())
+        {
+            DestroyHere(id);
+        }
+
+        Report<IPlayerLeft>(c => c.OnPlayerLeft(player));
+    }
+
+    private void MasterChanged(WireReader reader)
+    {
+        var actor = EndWith(reader, reader.Int());
+        Room?.SetMaster(actor);
+        if (Room?.Master is { } master)
+        {
+            Report<IMasterChanged>(c => c.OnMasterChanged(master));
+        }
+    }
+
+    private void Instantiated(WireReader reader)
+    {
+        var owner = reader.Int();
+        var templateName = reader.Text(RoomProtocol.MaxNameLength);
+        var group = reader.Int();
+        var position = reader.Vector3();
+        var rotation = reader.Quaternion();
+        var first = reader.Int();
+        var count = reader.Byte();
+        reader.End();
+        if (Room is null || entities.ContainsKey(first))
+        {
+            return;
+        }
+
+        if (!World.Templates.TryGet(templateName, out var template))
+        {
+            World.Log.Error($"Network template '{templateName}' is not registered here.");
+            return;
+        }
+
+        var root = template.Build(World);
+        var tree = root.GetComponentsInChildren<NetView>(includeInactive: true);
+        if (tree.Count != count)
+        {
+            World.Log.Warning($"Template '{templateName}' has {tree.Count} net views here, {count} on its owner's client.");
+        }
+
+        Place(root, tree, first, owner, group, position, rotation);
+    }
+
+    private void Called(WireReader reader)
+    {
+        reader.Int();
+        var viewId = reader.Int();
+        var name = reader.Text(RoomProtocol.MaxNameLength);
+        var args = new object[reader.Count(RoomProtocol.MaxArrayLength)];
+        for (var i = 0; i < args.Length; i++)
+        {
+            args[i] = reader.Value();
+        }
+
+        reader.End();
+        if (!views.TryGetValue(viewId, out var view))
+        {
+            World.Log.Warning($"Remote call {name} for unknown view {viewId} dropped.");
+            return;
+        }
+
+        CallHandlers.Run(view, name, args, World.Log);
+    }
+
+    private void SendStreams()
+    {
+        if (Room is null || Room.Players.Count < 2 || link is null)
+        {
+            streamer.Reset();
+            return;
+        }
+
+        streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, views.Values.Where(IsMine).ToArray(), World.Log, message =>
+        {
+            BytesSent += message.Length;
+            link.Send(message, reliable: false);
+        });
+    }
+
+    private Entity? Create(string templateName, Vector3 position, Quaternion rotation, int group, bool forRoom)
+    {
+        var world = RequireWorld();
+        if (Room is null)
+        {
+            world.Log.Error($"Network instantiation of '{templateName}' outside a room.");
+            return null;
+        }
+
+        if (!world.Templates.TryGet(templateName, out var template))
+        {
+            world.Log.Error($"Template '{templateName}' is not registered.");
+            return null;
+        }
+
+        var root = template.Build(world);
+        var tree = root.GetComponentsInChildren<NetView>(includeInactive: true);
+        if (tree.Count is 0 or > RoomProtocol.MaxViewsPerInstantiation || nextView + tree.Count >= RoomProtocol.ViewsPerActor)
+        {
+            world.Log.Error($"Template '{templateName}' has {tree.Count} net views (1 to {RoomProtocol.MaxViewsPerInstantiation} are needed), or view ids ran out.");
+            return null;
+        }
+
+        var first = (LocalActor * RoomProtocol.ViewsPerActor) + nextView;
+        nextView += tree.Count;
+        var owner = forRoom ? 0 : LocalActor;
+
+        // The others must know the entity before any call its components send while coming to life.
+        Request(WireWriter.Message(MessageKind.Instantiate).Text(templateName).Int(group).Vector3(position).Quaternion(rotation)
+            .Int(first).Byte((byte)tree.Count).Bool(forRoom));
+        Place(root, tree, first, owner, group, position, rotation);
+        return root;
+    }
+
+    private void Place(Entity root, List<NetView> tree, int first, int owner, int group, Vector3 position, Quaternion rotation)
+    {
+        for (var i = 0; i < tree.Count; i++)
+        {
+            tree[i].ViewId = first + i;
+            tree[i].InstantiationId = first;
+            tree[i].OwnerActor = owner;
+            tree[i].Group = group;
+        }
+
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
+        entities[first] = new NetEntity(root, owner);
+        World.Scenes.Active.Add(root);
+    }
+
+    private void DestroyHere(int instantiationId)
+    {
+        if (entities.Remove(instantiationId, out var entity))
+        {
+            World.Destroy(entity.Root);
+        }
+    }
+
+    /// <summary>Forgets the room here: its network entities go, the views of the scene stay.</summary>
+    private void LeaveHere()
+    {
+        foreach (var id in entities.Keys.ToArray())
+        {
+            DestroyHere(id);
+        }
+
+        Room = null;
+        LocalActor = 0;
+        nextView = 1;
+        streamer.Reset();
+    }
+
+    internal void ChangeRoom(bool open, bool visible)
+    {
+        if (Room is null || !IsMasterClient)
+        {
+            RequireWorld().Log.Warning("Only the room master changes the room.");
+            return;
+        }
+
+        Room.Apply(open, visible);
+        Request(WireWriter.Message(MessageKind.ChangeRoom).Bool(open).Bool(visible));
+    }
+
+    private static IReadOnlyDictionary<string, object> ReadProperties(WireReader reader)
+    {
+        var properties = new Dictionary<string, object>(StringComparer.Ordinal);
+        for (var count = reader.Count(RoomProtocol.MaxProperties, 3); count > 0; count--)
+        {
+            properties[reader.Text(RoomProtocol.MaxNameLength)] = reader.Value();
+        }
+
+        return properties;
+    }
+
+    private static (string Host, int Port) ParseServer(string server)
+    {
+        var colon = server.LastIndexOf(':');
+        return colon > 0 && int.TryParse(server.AsSpan(colon + 1), out var port) && port is > 0 and < 65536
+            ? (server[..colon], port)
+            : throw new ArgumentException($"'{server}' is not HOST:PORT.", nameof(server));
+    }
+}

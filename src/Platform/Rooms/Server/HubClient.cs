@@ -1,0 +1,25 @@
+namespace Sectorfall.Platform.Rooms.Server;
+
+/// <summary>The hub's record of one connection.</summary>
+internal sealed class HubClient(int id, RoomHubLimits limits)
+{
+    public int Id { get; } = id;
+
+    public RateLimit Rate { get; } = new(limits.MessagesPerSecond, limits.MessageBurst);
+
+    /// <summary>Log lines about this client, so that a hostile one cannot flood the server's log either.</summary>
+    public RateLimit Warnings { get; } = new(10, 20);
+
+    public HubRoom? Room { get; set; }
+
+    /// <summary>The player number in the current room (from 1, never reused in a room); 0 outside rooms.</summary>
+    public int Actor { get; set; }
+
+    public bool InLobby { get; set; }
+
+    public int Malformed { get; set; }
+
+    public int BufferedCalls { get; set; }
+
+    public int Instantiations { get; set; }
+}

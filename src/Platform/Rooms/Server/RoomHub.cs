@@ -1,0 +1,610 @@
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms.Wire;
+
+namespace Sectorfall.Platform.Rooms.Server;
+
+/// <summary>
+/// The rooms' rules, apart from any transport: lobby, rooms, players, room master, views, buffered calls and
+/// relaying. The one gate for everything a client sends: the sender is the connection, every message is decoded
+/// defensively and checked for size, ownership and rate; what fails is dropped and logged. Single-threaded: call
+/// it from one thread only.
+/// </summary>
+internal sealed class RoomHub
+{
+    private readonly Dictionary<int, HubClient> clients = [];
+    private readonly List<HubRoom> rooms = [];
+    private readonly Dictionary<MessageKind, Action<HubClient, WireReader>> requests;
+    private readonly IHubOutput output;
+    private readonly Log log;
+    private readonly Func<double> clockSeconds;
+    private int roomsMade;
+
+    public RoomHub(string gameVersion, IHubOutput output, Log log, Func<double> clockSeconds, RoomHubLimits? limits = null)
+    {
+        GameVersion = gameVersion;
+        this.output = output;
+        this.log = log;
+        this.clockSeconds = clockSeconds;
+        Limits = limits ?? new RoomHubLimits();
+        requests = new()
+        {
+            [MessageKind.JoinLobby] = JoinLobby,
+            [MessageKind.CreateRoom] = CreateRoom,
+            [MessageKind.JoinRoom] = JoinRoom,
+            [MessageKind.JoinRandomRoom] = JoinRandomRoom,
+            [MessageKind.LeaveRoom] = LeaveRoom,
+            [MessageKind.ChangeRoom] = ChangeRoom,
+            [MessageKind.Instantiate] = Instantiate,
+            [MessageKind.Destroy] = Destroy,
+            [MessageKind.Call] = Call,
+            [MessageKind.Stream] = Stream,
+            [MessageKind.LoadSceneForRoom] = LoadSceneForRoom,
+        };
+    }
+
+    public string GameVersion { get; }
+
+    public RoomHubLimits Limits { get; }
+
+    public int ClientCount => clients.Count;
+
+    public int RoomCount => rooms.Count;
+
+    /// <summary>Builds the data a client sends with its connection request.</summary>
+    public static byte[] Introduction(string gameVersion) =>
+        new WireWriter().Byte(RoomProtocol.Version).Text(gameVersion).ToArray();
+
+    /// <summary>Checks a connection request; null admits it, else the reason the client is refused.</summary>
+    public string? Admit(byte[] introduction)
+    {
+        try
+        {
+            var reader = new WireReader(introduction);
+            var protocol = reader.Byte();
+            if (protocol != RoomProtocol.Version)
+            {
+                return $"Protocol {protocol} is not the server's {RoomProtocol.Version}.";
+            }
+
+            var version = reader.Text(RoomProtocol.MaxNameLength);
+            reader.End();
+            return version == GameVersion ? null : $"Game version {version} is not the server's {GameVersion}.";
+        }
+        catch (WireFormatException)
+        {
+            return "The connection request is malformed.";
+        }
+    }
+
+    public void Connected(int clientId) => clients[clientId] = new HubClient(clientId, Limits);
+
+    /// <summary>A client left or timed out: it leaves its room as if it had asked to.</summary>
+    public void Disconnected(int clientId)
+    {
+        if (clients.Remove(clientId, out var client))
+        {
+            Leave(client);
+        }
+    }
+
+    /// <summary>One message from a client. Never throws for anything the client sent.</summary>
+    public void Received(int clientId, byte[] data)
+    {
+        if (!clients.TryGetValue(clientId, out var client))
+        {
+            return;
+        }
+
+        if (!client.Rate.TryTake(clockSeconds()))
+        {
+            Warn(client, $"Client {clientId} sends too fast; dropping its messages.");
+            return;
+        }
+
+        try
+        {
+            if (data.Length > RoomProtocol.MaxMessageBytes)
+            {
+                throw new WireFormatException($"A message of {data.Length} bytes is over the limit.");
+            }
+
+            var reader = new WireReader(data);
+            var kind = reader.Header();
+            if (!requests.TryGetValue(kind, out var handle))
+            {
+                throw new WireFormatException($"Unknown request {(byte)kind}.");
+            }
+
+            handle(client, reader);
+        }
+        catch (WireFormatException exception)
+        {
+            Malformed(client, exception.Message);
+        }
+    }
+
+    private void Malformed(HubClient client, string reason)
+    {
+        Warn(client, $"Dropped a malformed message from client {client.Id}: {reason}");
+        if (++client.Malformed > Limits.MalformedMessagesAllowed)
+        {
+            log.Warning($"Dropping client {client.Id}: too many malformed messages.");
+            output.Drop(client.Id, "Too many malformed messages.");
+            Disconnected(client.Id);
+        }
+    }
+
+    private void Refuse(HubClient client, string what) => Warn(client, $"Refused from client {client.Id}: {what}");
+
+    /// <summary>A warning about what a client sent, within that client's budget of log lines.</summary>
+    private void Warn(HubClient client, string line)
+    {
+        if (client.Warnings.TryTake(clockSeconds()))
+        {
+            log.Warning(line);
+        }
+    }
+
+    private void JoinLobby(HubClient client, WireReader reader)
+    {
+        reader.End();
+        client.InLobby = true;
+        output.Send(client.Id, WireWriter.Message(MessageKind.LobbyJoined).ToArray(), reliable: true);
+        output.Send(client.Id, RoomList(), reliable: true);
+    }
+
+    private void CreateRoom(HubClient client, WireReader reader)
+    {
+        var name = reader.Text(RoomProtocol.MaxNameLength);
+        var maxPlayers = reader.Byte();
+        var open = reader.Bool();
+        var visible = reader.Bool();
+        var properties = new Dictionary<string, object>(StringComparer.Ordinal);
+        for (var count = reader.Count(RoomProtocol.MaxProperties, 3); count > 0; count--)
+        {
+            properties[reader.Text(RoomProtocol.MaxNameLength)] = reader.Value();
+        }
+
+        var published = new List<string>();
+        for (var count = reader.Count(RoomProtocol.MaxProperties, 2); count > 0; count--)
+        {
+            published.Add(reader.Text(RoomProtocol.MaxNameLength));
+        }
+
+        reader.End();
+        name = name.Length > 0 ? name : $"room-{++roomsMade}";
+        var failure = client.Room is not null ? "Already in a room."
+            : FindRoom(name) is not null ? $"A room named '{name}' exists already."
+            : null;
+        if (failure is not null)
+        {
+            output.Send(client.Id, WireWriter.Message(MessageKind.RoomCreateFailed).Text(failure).ToArray(), reliable: true);
+            return;
+        }
+
+        var room = new HubRoom(name)
+        {
+            MaxPlayers = maxPlayers is > 0 and <= RoomProtocol.MaxPlayersPerRoom ? maxPlayers : RoomProtocol.MaxPlayersPerRoom,
+            IsOpen = open,
+            IsVisible = visible,
+        };
+        foreach (var (key, value) in properties)
+        {
+            room.Properties[key] = value;
+        }
+
+        room.Published.AddRange(published.Distinct());
+        rooms.Add(room);
+        log.Info($"Room '{name}' created by client {client.Id}.");
+        Join(client, room, created: true);
+    }
+
+    private void JoinRoom(HubClient client, WireReader reader)
+    {
+        var name = reader.Text(RoomProtocol.MaxNameLength);
+        reader.End();
+        var room = FindRoom(name);
+        var failure = client.Room is not null ? "Already in a room."
+            : room is null ? $"Room '{name}' does not exist."
+            : !room.IsOpen ? $"Room '{name}' is closed."
+            : !room.HasPlace ? $"Room '{name}' is full."
+            : null;
+        JoinOrFail(client, room, failure);
+    }
+
+    private void JoinRandomRoom(HubClient client, WireReader reader)
+    {
+        reader.End();
+        var room = rooms.Find(r => r.IsListed && r.HasPlace);
+        var failure = client.Room is not null ? "Already in a room."
+            : room is null ? "No open room has a free place."
+            : null;
+        JoinOrFail(client, room, failure);
+    }
+
+    private void JoinOrFail(HubClient client, HubRoom? room, string? failure)
+    {
+        if (failure is not null || room is null)
+        {
+            output.Send(client.Id, WireWriter.Message(MessageKind.RoomJoinFailed).Text(failure ?? "No room.").ToArray(), reliable: true);
+            return;
+        }
+
+        Join(client, room, created: false);
+    }
+
+    private void Join(HubClient client, HubRoom room, bool created)
+    {
+        client.Actor = room.NextActor++;
+        client.Room = room;
+        client.InLobby = false;
+        room.Members.Add(client);
+        room.Master ??= client;
+
+        var joined = WireWriter.Message(MessageKind.RoomJoined)
+            .Text(room.Name).Int(client.Actor).Int(room.Master.Actor).Byte((byte)room.MaxPlayers)
+            .Bool(room.IsOpen).Bool(room.IsVisible).Bool(created);
+        WriteProperties(joined, room.Properties.Keys, room);
+        joined.UShort(room.Members.Count);
+        foreach (var member in room.Members)
+        {
+            joined.Int(member.Actor);
+        }
+
+        output.Send(client.Id, joined.ToArray(), reliable: true);
+        SendToOthers(room, client, WireWriter.Message(MessageKind.PlayerEntered).Int(client.Actor).ToArray(), reliable: true);
+        if (room.SceneName is { } scene)
+        {
+            output.Send(client.Id, WireWriter.Message(MessageKind.SceneLoadOrdered).Text(scene).ToArray(), reliable: true);
+        }
+
+        foreach (var item in room.Buffer)
+        {
+            output.Send(client.Id, item.Fact, reliable: true);
+        }
+
+        RefreshLobby();
+    }
+
+    private void LeaveRoom(HubClient client, WireReader reader)
+    {
+        reader.End();
+        Leave(client);
+    }
+
+    private void Leave(HubClient client)
+    {
+        if (client.Room is not { } room)
+        {
+            return;
+        }
+
+        var actor = client.Actor;
+        room.Members.Remove(client);
+        client.Room = null;
+        client.Actor = 0;
+        foreach (var entity in room.Views.Values.Where(v => v.Owner == actor).Select(v => v.InstantiationId).Distinct().ToArray())
+        {
+            DropEntity(room, entity);
+        }
+
+        DropBuffered(room, item => item.Owner == actor);
+        if (room.Members.Count == 0)
+        {
+            rooms.Remove(room);
+            log.Info($"Room '{room.Name}' closed: its last player left.");
+            DropEverything(room);
+        }
+        else
+        {
+            SendToOthers(room, null, WireWriter.Message(MessageKind.PlayerLeft).Int(actor).ToArray(), reliable: true);
+            if (room.Master == client)
+            {
+                room.Master = room.Members[0];
+                SendToOthers(room, null, WireWriter.Message(MessageKind.MasterChanged).Int(room.Master.Actor).ToArray(), reliable: true);
+            }
+        }
+
+        RefreshLobby();
+    }
+
+    private void ChangeRoom(HubClient client, WireReader reader)
+    {
+        var open = reader.Bool();
+        var visible = reader.Bool();
+        reader.End();
+        if (client.Room is not { } room || room.Master != client)
+        {
+            Refuse(client, "only the room master changes the room");
+            return;
+        }
+
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        SendToOthers(room, client, WireWriter.Message(MessageKind.RoomChanged).Bool(open).Bool(visible).ToArray(), reliable: true);
+        RefreshLobby();
+    }
+
+    private void Instantiate(HubClient client, WireReader reader)
+    {
+        var template = reader.Text(RoomProtocol.MaxNameLength);
+        var group = reader.Int();
+        var position = reader.Vector3();
+        var rotation = reader.Quaternion();
+        var first = reader.Int();
+        var count = reader.Byte();
+        var forRoom = reader.Bool();
+        reader.End();
+        if (client.Room is not { } room)
+        {
+            Refuse(client, "instantiation outside a room");
+            return;
+        }
+
+        var last = first + count - 1;
+        var failure = count is 0 or > RoomProtocol.MaxViewsPerInstantiation ? $"{count} views"
+            : first <= 0 || RoomProtocol.ActorOfView(first) != client.Actor || RoomProtocol.ActorOfView(last) != client.Actor ? $"view ids {first} to {last} are not its own"
+            : Enumerable.Range(first, count).Any(room.Views.ContainsKey) ? $"view ids {first} to {last} are in use"
+            : forRoom && room.Master != client ? "only the room master creates room entities"
+            : client.Instantiations >= Limits.InstantiationsPerClient ? "too many live entities"
+            : null;
+        if (failure is not null)
+        {
+            Refuse(client, $"instantiation of '{template}': {failure}");
+            return;
+        }
+
+        var owner = forRoom ? 0 : client.Actor;
+        for (var id = first; id <= last; id++)
+        {
+            room.Views[id] = new HubView(owner, first, client);
+        }
+
+        client.Instantiations++;
+        var fact = WireWriter.Message(MessageKind.Instantiated)
+            .Int(owner).Text(template).Int(group).Vector3(position).Quaternion(rotation).Int(first).Byte(count).ToArray();
+        room.Buffer.Add(new BufferedItem(first, null, owner, client, fact));
+        SendToOthers(room, client, fact, reliable: true);
+    }
+
+    private void Destroy(HubClient client, WireReader reader)
+    {
+        var viewId = reader.Int();
+        reader.End();
+        if (client.Room is not { } room)
+        {
+            return;
+        }
+
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            Warn(client, $"Destroy of unknown view {viewId} from client {client.Id} dropped.");
+            return;
+        }
+
+        if (!room.Owns(client, view.Owner))
+        {
+            Refuse(client, $"destroy of view {viewId}, owned by {view.Owner}");
+            return;
+        }
+
+        DropEntity(room, view.InstantiationId);
+        SendToOthers(room, client, WireWriter.Message(MessageKind.Destroyed).Int(view.InstantiationId).ToArray(), reliable: true);
+    }
+
+    private void Call(HubClient client, WireReader reader)
+    {
+        var viewId = reader.Int();
+        var name = reader.Text(RoomProtocol.MaxNameLength);
+        var target = reader.Byte();
+        var buffered = reader.Bool();
+        var argsStart = reader.Position;
+        for (var count = reader.Count(RoomProtocol.MaxArrayLength); count > 0; count--)
+        {
+            reader.Value();
+        }
+
+        var argsLength = reader.Position - argsStart;
+        reader.End();
+        if (client.Room is not { } room || !Enum.IsDefined((CallTarget)target))
+        {
+            Refuse(client, $"call {name}: not in a room or no such target");
+            return;
+        }
+
+        if (!TryOwner(room, viewId, out var owner))
+        {
+            Warn(client, $"Call {name} on unknown view {viewId} from client {client.Id} dropped.");
+            return;
+        }
+
+        var whole = WireWriter.Message(MessageKind.Called).Int(client.Actor).Int(viewId).Text(name)
+            .Raw(reader.Span(argsStart, argsLength)).ToArray();
+        if ((CallTarget)target == CallTarget.MasterClient)
+        {
+            if (room.Master is { } master && master != client)
+            {
+                output.Send(master.Id, whole, reliable: true);
+            }
+
+            return;
+        }
+
+        if (buffered)
+        {
+            Buffer(client, room, viewId, owner, name, whole);
+        }
+
+        SendToOthers(room, client, whole, reliable: true);
+    }
+
+    private void Buffer(HubClient client, HubRoom room, int viewId, int owner, string name, byte[] fact)
+    {
+        if (!room.Owns(client, owner))
+        {
+            Refuse(client, $"buffering {name} on view {viewId}, owned by {owner} (relayed unbuffered)");
+            return;
+        }
+
+        // The newest copy is what a late joiner needs: a call sent every frame must not grow the buffer.
+        DropBuffered(room, item => item.ViewId == viewId && item.CallName == name);
+        if (client.BufferedCalls >= Limits.BufferedCallsPerClient)
+        {
+            Refuse(client, $"buffering {name}: over {Limits.BufferedCallsPerClient} buffered calls (relayed unbuffered)");
+            return;
+        }
+
+        client.BufferedCalls++;
+        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact));
+    }
+
+    private void Stream(HubClient client, WireReader reader)
+    {
+        if (client.Room is not { } room)
+        {
+            return;
+        }
+
+        var fact = WireWriter.Message(MessageKind.Streamed).Int(client.Actor);
+        var relayed = new WireWriter();
+        var kept = 0;
+        var refused = new List<int>();
+        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 6); count > 0; count--)
+        {
+            var viewId = reader.Int();
+            var payload = reader.Take(reader.UShort());
+            if (!TryOwner(room, viewId, out var owner) || !room.Owns(client, owner))
+            {
+                refused.Add(viewId);
+                continue;
+            }
+
+            relayed.Int(viewId).UShort(payload.Length).Raw(payload);
+            kept++;
+        }
+
+        reader.End();
+        if (refused.Count > 0)
+        {
+            Warn(client, $"Streamed state for view {string.Join(", ", refused.Take(8))} from client {client.Id} dropped: unknown or not its own.");
+        }
+
+        if (kept > 0)
+        {
+            SendToOthers(room, client, fact.UShort(kept).Raw(relayed.Written).ToArray(), reliable: false);
+        }
+    }
+
+    private void LoadSceneForRoom(HubClient client, WireReader reader)
+    {
+        var scene = reader.Text(RoomProtocol.MaxNameLength);
+        reader.End();
+        if (client.Room is not { } room || room.Master != client)
+        {
+            Refuse(client, "only the room master loads a scene for the room");
+            return;
+        }
+
+        // A new level for everyone: the old level's entities and calls mean nothing to a newcomer.
+        DropEverything(room);
+        room.SceneName = scene;
+        SendToOthers(room, client, WireWriter.Message(MessageKind.SceneLoadOrdered).Text(scene).ToArray(), reliable: true);
+    }
+
+    private static bool TryOwner(HubRoom room, int viewId, out int owner)
+    {
+        if (RoomProtocol.IsSceneView(viewId))
+        {
+            owner = 0;
+            return true;
+        }
+
+        var known = room.Views.TryGetValue(viewId, out var view);
+        owner = view.Owner;
+        return known;
+    }
+
+    /// <summary>Forgets a network entity: its views, its instantiation and every buffered call on its views.</summary>
+    private void DropEntity(HubRoom room, int instantiationId)
+    {
+        var ids = room.Views.Where(v => v.Value.InstantiationId == instantiationId).Select(v => v.Key).ToHashSet();
+        foreach (var id in ids)
+        {
+            room.Views.Remove(id, out var view);
+            if (id == instantiationId)
+            {
+                view.Creator.Instantiations--;
+            }
+        }
+
+        DropBuffered(room, item => ids.Contains(item.ViewId));
+    }
+
+    private void DropEverything(HubRoom room)
+    {
+        foreach (var entity in room.Views.Values.Select(v => v.InstantiationId).Distinct().ToArray())
+        {
+            DropEntity(room, entity);
+        }
+
+        DropBuffered(room, _ => true);
+    }
+
+    private static void DropBuffered(HubRoom room, Predicate<BufferedItem> match)
+    {
+        foreach (var item in room.Buffer.Where(i => match(i) && !i.IsInstantiation))
+        {
+            item.Sender.BufferedCalls--;
+        }
+
+        room.Buffer.RemoveAll(match);
+    }
+
+    private HubRoom? FindRoom(string name) => rooms.Find(r => r.Name == name);
+
+    private void SendToOthers(HubRoom room, HubClient? except, byte[] message, bool reliable)
+    {
+        foreach (var member in room.Members)
+        {
+            if (member != except)
+            {
+                output.Send(member.Id, message, reliable);
+            }
+        }
+    }
+
+    private void RefreshLobby()
+    {
+        byte[]? list = null;
+        foreach (var client in clients.Values)
+        {
+            if (client.InLobby && client.Room is null)
+            {
+                output.Send(client.Id, list ??= RoomList(), reliable: true);
+            }
+        }
+    }
+
+    private byte[] RoomList()
+    {
+        var listed = rooms.Where(r => r.IsListed).ToArray();
+        var writer = WireWriter.Message(MessageKind.RoomListChanged).UShort(listed.Length);
+        foreach (var room in listed)
+        {
+            writer.Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
+            WriteProperties(writer, room.Published, room);
+        }
+
+        return writer.ToArray();
+    }
+
+    private static void WriteProperties(WireWriter writer, IEnumerable<string> keys, HubRoom room)
+    {
+        var present = keys.Where(room.Properties.ContainsKey).ToArray();
+        writer.UShort(present.Length);
+        foreach (var key in present)
+        {
+            writer.Text(key).Value(room.Properties[key]);
+        }
+    }
+}

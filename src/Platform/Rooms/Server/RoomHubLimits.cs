@@ -1,0 +1,20 @@
+namespace Sectorfall.Platform.Rooms.Server;
+
+/// <summary>What one client may cost the room hub, so that no client floods a room or grows its memory without end.</summary>
+public sealed record RoomHubLimits
+{
+    /// <summary>Messages per second a client may send on average; the rest are dropped.</summary>
+    public int MessagesPerSecond { get; init; } = 400;
+
+    /// <summary>Messages a client may send at once after a quiet spell.</summary>
+    public int MessageBurst { get; init; } = 800;
+
+    /// <summary>Buffered calls one client may keep in its room at a time.</summary>
+    public int BufferedCallsPerClient { get; init; } = 512;
+
+    /// <summary>Live network entities one client may have created in its room.</summary>
+    public int InstantiationsPerClient { get; init; } = 2048;
+
+    /// <summary>Malformed messages a client may send before it is dropped.</summary>
+    public int MalformedMessagesAllowed { get; init; } = 20;
+}

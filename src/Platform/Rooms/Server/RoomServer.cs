@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms.Wire;
+
+namespace Sectorfall.Platform.Rooms.Server;
+
+/// <summary>
+/// The room server over LiteNetLib: admits clients of its game version and hands everything they send to the room
+/// hub. The transport runs in its manual mode: <see cref="Poll"/> does one round of work (receive, handle, send) on
+/// the calling thread, with no transport thread beside it. Call it from one thread only, for example from
+/// <see cref="Run"/>, or once per step in a test.
+/// </summary>
+public sealed class RoomServer : IDisposable, IHubOutput
+{
+    private readonly Dictionary<int, NetPeer> peers = [];
+    private readonly NetManager manager;
+    private readonly RoomHub hub;
+    private readonly RoomServerOptions options;
+    private long lastUpdate = Stopwatch.GetTimestamp();
+
+    public RoomServer(RoomServerOptions? options = null, Log? log = null)
+    {
+        this.options = options ?? new RoomServerOptions();
+        Log = log ?? new Log();
+        hub = new RoomHub(this.options.GameVersion, this, Log, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, this.options.Limits);
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += Admit;
+        listener.PeerConnectedEvent += peer =>
+        {
+            peers[peer.Id] = peer;
+            hub.Connected(peer.Id);
+            Log.Info($"Client {peer.Id} connected from {peer}.");
+        };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (peers.Remove(peer.Id))
+            {
+                hub.Disconnected(peer.Id);
+                Log.Info($"Client {peer.Id} left: {info.Reason}.");
+            }
+        };
+        listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            var message = reader.GetRemainingBytes();
+            reader.Recycle();
+            hub.Received(peer.Id, message);
+        };
+        manager = new NetManager(listener) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
+    }
+
+    public Log Log { get; }
+
+    /// <summary>The UDP port listened on, once started.</summary>
+    public int Port => manager.LocalPort;
+
+    public int ClientCount => hub.ClientCount;
+
+    public int RoomCount => hub.RoomCount;
+
+    /// <summary>Runs a server until cancelled, logging to the console: the entry the App's server command calls.</summary>
+    public static void Serve(RoomServerOptions options, CancellationToken cancel)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        using var server = new RoomServer(options, log);
+        server.Start();
+        server.Run(cancel);
+    }
+
+    /// <summary>Opens the socket; throws when the address or port cannot be used.</summary>
+    public void Start()
+    {
+        if (!manager.StartInManualMode(IPAddress.Parse(options.Bind), IPAddress.IPv6Any, options.Port))
+        {
+            throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
+        }
+
+        Log.Info($"Room server for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
+    }
+
+    /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>
+    public void Poll()
+    {
+        manager.PollEvents();
+        var now = Stopwatch.GetTimestamp();
+        manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
+    }
+
+    /// <summary>Polls about once a millisecond until cancelled.</summary>
+    public void Run(CancellationToken cancel)
+    {
+        while (!cancel.IsCancellationRequested)
+        {
+            Poll();
+            cancel.WaitHandle.WaitOne(1);
+        }
+    }
+
+    public void Dispose() => manager.Stop(sendDisconnectMessages: true);
+
+    void IHubOutput.Send(int clientId, byte[] message, bool reliable)
+    {
+        if (peers.TryGetValue(clientId, out var peer))
+        {
+            peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        }
+    }
+
+    void IHubOutput.Drop(int clientId, string reason)
+    {
+        if (peers.Remove(clientId, out var peer))
+        {
+            peer.Disconnect(new WireWriter().Text(reason).ToArray());
+        }
+    }
+
+    private void Admit(ConnectionRequest request)
+    {
+        var refusal = hub.Admit(request.Data.GetRemainingBytes());
+        if (refusal is null)
+        {
+            request.Accept();
+            return;
+        }
+
+        Log.Info($"Refused a client from {request.RemoteEndPoint}: {refusal}");
+        request.Reject(new WireWriter().Text(refusal).ToArray());
+    }
+}

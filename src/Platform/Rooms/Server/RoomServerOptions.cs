@@ -1,0 +1,19 @@
+namespace Sectorfall.Platform.Rooms.Server;
+
+/// <summary>Where the room server listens and what it admits.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>UDP port; 0 picks a free one (read it back from <see cref="RoomServer.Port"/>).</summary>
+    public int Port { get; init; } = RoomService.DefaultPort;
+
+    /// <summary>The local IPv4 address to listen on; loopback unless told otherwise.</summary>
+    public string Bind { get; init; } = "127.0.0.1";
+
+    /// <summary>Only clients of this game version are admitted.</summary>
+    public string GameVersion { get; init; } = "1.5";
+
+    /// <summary>A client silent for this long (milliseconds) is timed out and leaves its room; keep it well above the clients' one-second ping.</summary>
+    public int TimeoutMilliseconds { get; init; } = 5000;
+
+    public RoomHubLimits Limits { get; init; } = new();
+}

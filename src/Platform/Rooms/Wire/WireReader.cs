@@ -1,0 +1,117 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Sectorfall.Platform.Rooms.Wire;
+
+/// <summary>
+/// Reads one message defensively: every read checks what is left and every length is bounded, so a truncated or
+/// forged message ends in a <see cref="WireFormatException"/>, never in a huge allocation.
+/// </summary>
+internal sealed class WireReader
+{
+    private readonly byte[] data;
+    private readonly int end;
+
+    public WireReader(byte[] data)
+        : this(data, 0, data.Length)
+    {
+    }
+
+    public WireReader(byte[] data, int start, int count)
+    {
+        this.data = data;
+        Position = start;
+        end = start + count;
+    }
+
+    public int Position { get; private set; }
+
+    public int Remaining => end - Position;
+
+    public bool AtEnd => Position == end;
+
+    public byte Byte() => Take(1)[0];
+
+    public bool Bool() => Byte() switch
+    {
+        0 => false,
+        1 => true,
+        var other => throw new WireFormatException($"A flag holds {other}."),
+    };
+
+    public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    public int UShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    /// <summary>A text of at most <paramref name="maxLength"/> bytes.</summary>
+    public string Text(int maxLength = RoomProtocol.MaxTextLength)
+    {
+        var count = UShort();
+        if (count > maxLength)
+        {
+            throw new WireFormatException($"A text of {count} bytes is longer than {maxLength}.");
+        }
+
+        return Encoding.UTF8.GetString(Take(count));
+    }
+
+    public Vector3 Vector3() => new(Float(), Float(), Float());
+
+    public Quaternion Quaternion() => new(Float(), Float(), Float(), Float());
+
+    /// <summary>An array length, bounded by the limit and by the bytes left at <paramref name="minBytesEach"/> each.</summary>
+    public int Count(int limit, int minBytesEach = 1)
+    {
+        var count = UShort();
+        if (count > limit || (long)count * minBytesEach > Remaining)
+        {
+            throw new WireFormatException($"A count of {count} does not fit.");
+        }
+
+        return count;
+    }
+
+    public object Value() => WireValues.Read(this, 0);
+
+    /// <summary>The bytes from the current position to the end, copied.</summary>
+    public byte[] Rest() => Take(Remaining).ToArray();
+
+    public ReadOnlySpan<byte> Take(int count)
+    {
+        if (count < 0 || count > Remaining)
+        {
+            throw new WireFormatException("The message ends too soon.");
+        }
+
+        var span = data.AsSpan(Position, count);
+        Position += count;
+        return span;
+    }
+
+    /// <summary>Bytes already read, from <paramref name="start"/> on.</summary>
+    public ReadOnlySpan<byte> Span(int start, int length) => data.AsSpan(start, length);
+
+    /// <summary>Reads the protocol version and the kind of a message.</summary>
+    public MessageKind Header()
+    {
+        var version = Byte();
+        if (version != RoomProtocol.Version)
+        {
+            throw new WireFormatException($"Protocol {version} is not {RoomProtocol.Version}.");
+        }
+
+        return (MessageKind)Byte();
+    }
+
+    /// <summary>Ends a message: trailing bytes mean the sender and the reader disagree on its layout.</summary>
+    public void End()
+    {
+        if (!AtEnd)
+        {
+            throw new WireFormatException($"{Remaining} bytes follow the end of the message.");
+        }
+    }
+}

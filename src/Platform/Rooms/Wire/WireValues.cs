@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Sectorfall.Platform.Rooms.Wire;
+
+/// <summary>
+/// The value types remote calls, room properties and streamed state carry, each behind a one-byte tag: int, float,
+/// bool, text, 3-vector, rotation, arrays of each, and argument lists of those (nested at most twice).
+/// </summary>
+internal static class WireValues
+{
+    private const byte ListTag = 13;
+
+    /// <summary>An array's tag is its item's tag plus this.</summary>
+    private const byte ArrayOffset = 6;
+
+    private static readonly Kind[] Kinds =
+    [
+        Scalar<int>(1, (w, v) => w.Int(v), r => r.Int(), 4),
+        Scalar<float>(2, (w, v) => w.Float(v), r => r.Float(), 4),
+        Scalar<bool>(3, (w, v) => w.Bool(v), r => r.Bool(), 1),
+        Scalar<string>(4, (w, v) => w.Text(v), r => r.Text(), 2),
+        Scalar<Vector3>(5, (w, v) => w.Vector3(v), r => r.Vector3(), 12),
+        Scalar<Quaternion>(6, (w, v) => w.Quaternion(v), r => r.Quaternion(), 16),
+    ];
+
+    /// <summary>True for a value the wire carries (checked before anything is sent).</summary>
+    public static bool IsSupported(object? value, int depth = 0) => value switch
+    {
+        null => false,
+        object[] list => depth < RoomProtocol.MaxNesting && list.Length <= RoomProtocol.MaxArrayLength && Array.TrueForAll(list, v => IsSupported(v, depth + 1)),
+        _ => Find(value.GetType()) is not null,
+    };
+
+    public static WireWriter Write(WireWriter writer, object? value, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                throw new ArgumentException("The wire carries no null values.");
+            case object[] list when depth < RoomProtocol.MaxNesting:
+                writer.Byte(ListTag).UShort(CheckLength(list.Length));
+                foreach (var item in list)
+                {
+                    Write(writer, item, depth + 1);
+                }
+
+                return writer;
+            default:
+                var kind = Find(value.GetType()) ?? throw new ArgumentException($"The wire does not carry {value.GetType().Name} values.");
+                kind.Write(writer, value);
+                return writer;
+        }
+    }
+
+    public static object Read(WireReader reader, int depth)
+    {
+        var tag = reader.Byte();
+        if (tag == ListTag)
+        {
+            if (depth >= RoomProtocol.MaxNesting)
+            {
+                throw new WireFormatException("Argument lists nest too deep.");
+            }
+
+            var list = new object[reader.Count(RoomProtocol.MaxArrayLength)];
+            for (var i = 0; i < list.Length; i++)
+            {
+                list[i] = Read(reader, depth + 1);
+            }
+
+            return list;
+        }
+
+        foreach (var kind in Kinds)
+        {
+            if (tag == kind.Tag)
+            {
+                return kind.Read(reader, false);
+            }
+
+            if (tag == kind.Tag + ArrayOffset)
+            {
+                return kind.Read(reader, true);
+            }
+        }
+
+        throw new WireFormatException($"Unknown value tag {tag}.");
+    }
+
+    private static int CheckLength(int length) =>
+        length <= RoomProtocol.MaxArrayLength ? length : throw new ArgumentException($"Arrays carry at most {RoomProtocol.MaxArrayLength} items.");
+
+    private static Kind? Find(Type type) => Array.Find(Kinds, k => k.Type == type || k.ArrayType == type);
+
+    private static Kind Scalar<T>(byte tag, Action<WireWriter, T> write, Func<WireReader, T> read, int minBytes)
+        where T : notnull =>
+        new(tag, typeof(T), typeof(T[]),
+            (writer, value) =>
+            {
+                if (value is T single)
+                {
+                    write(writer.Byte(tag), single);
+                    return;
+                }
+
+                var array = (T[])value;
+                writer.Byte((byte)(tag + ArrayOffset)).UShort(CheckLength(array.Length));
+                foreach (var item in array)
+                {
+                    write(writer, item);
+                }
+            },
+            (reader, isArray) =>
+            {
+                if (!isArray)
+                {
+                    return read(reader);
+                }
+
+                var array = new T[reader.Count(RoomProtocol.MaxArrayLength, minBytes)];
+                for (var i = 0; i < array.Length; i++)
+                {
+                    array[i] = read(reader);
+                }
+
+                return array;
+            });
+
+    private sealed record Kind(byte Tag, Type Type, Type ArrayType, Action<WireWriter, object> Write, Func<WireReader, bool, object> Read);
+}

@@ -1,0 +1,88 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Sectorfall.Platform.Rooms.Wire;
+
+/// <summary>Builds one message: little-endian numbers, length-prefixed UTF-8 texts and tagged values.</summary>
+internal sealed class WireWriter
+{
+    private byte[] buffer = new byte[256];
+
+    public int Length { get; private set; }
+
+    /// <summary>Starts a message with the protocol version and its kind.</summary>
+    public static WireWriter Message(MessageKind kind)
+    {
+        var writer = new WireWriter();
+        writer.Byte(RoomProtocol.Version).Byte((byte)kind);
+        return writer;
+    }
+
+    public WireWriter Byte(byte value)
+    {
+        Ensure(1)[0] = value;
+        Length += 1;
+        return this;
+    }
+
+    public WireWriter Bool(bool value) => Byte(value ? (byte)1 : (byte)0);
+
+    public WireWriter Int(int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(Ensure(4), value);
+        Length += 4;
+        return this;
+    }
+
+    public WireWriter UShort(int value)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(Ensure(2), checked((ushort)value));
+        Length += 2;
+        return this;
+    }
+
+    public WireWriter Float(float value)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(Ensure(4), value);
+        Length += 4;
+        return this;
+    }
+
+    public WireWriter Text(string value)
+    {
+        var count = Encoding.UTF8.GetByteCount(value);
+        UShort(count);
+        Encoding.UTF8.GetBytes(value, Ensure(count));
+        Length += count;
+        return this;
+    }
+
+    public WireWriter Vector3(Vector3 value) => Float(value.X).Float(value.Y).Float(value.Z);
+
+    public WireWriter Quaternion(Quaternion value) => Float(value.X).Float(value.Y).Float(value.Z).Float(value.W);
+
+    public WireWriter Raw(ReadOnlySpan<byte> bytes)
+    {
+        bytes.CopyTo(Ensure(bytes.Length));
+        Length += bytes.Length;
+        return this;
+    }
+
+    /// <summary>Writes a tagged value; throws <see cref="ArgumentException"/> for a type the wire does not carry.</summary>
+    public WireWriter Value(object? value) => WireValues.Write(this, value, 0);
+
+    public byte[] ToArray() => buffer.AsSpan(0, Length).ToArray();
+
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, Length);
+
+    private Span<byte> Ensure(int count)
+    {
+        if (Length + count > buffer.Length)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, Length + count));
+        }
+
+        return buffer.AsSpan(Length, count);
+    }
+}
