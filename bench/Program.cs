@@ -3,6 +3,7 @@ using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
 using Sectorfall.Bench.Levels;
 using Sectorfall.Bench.Physics;
+using Sectorfall.Bench.Rooms;
 
 namespace Sectorfall.Bench;
 
@@ -17,6 +18,7 @@ public static class Program
         ["core"] = args => BenchmarkRunner.Run<CoreFrameBenchmark>(args: args).HasCriticalValidationErrors ? 1 : 0,
         ["physics"] = _ => Done(PhysicsBench.Run),
         ["animation"] = AnimationBench.Run,
+        ["rooms"] = args => Done(() => RoomBench.Run(args)),
         ["levels"] = LevelLoadBench.Run,
     };
 

@@ -24,13 +24,19 @@ public static class AnimationBench
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
         var rigSetup = BenchRig.Setup();
         var failures = Scenario("stand-in rig, 9-clip blend", frames, world => Character(world, BenchRig.Character(world, "Rig"), rigSetup));
-        failures += Scenario("player skeleton and set-up", frames, world =>
-        {
-            var body = world.Scenes.Active.CreateEntity("Player");
-            HumanoidSkeleton.Definition.Build(body);
-            return Character(world, body, PlayerAnimation.Create());
-        });
+        failures += Scenario("player skeleton and set-up", frames, world => Player(world, busy: false));
+        failures += Scenario("player set-up, shooting while reloading (four layers)", frames, world => Player(world, busy: true));
         return failures;
+    }
+
+    private static AnimationController Player(World world, bool busy)
+    {
+        var body = world.Scenes.Active.CreateEntity("Player");
+        HumanoidSkeleton.Definition.Build(body);
+        var controller = Character(world, body, PlayerAnimation.Create());
+        controller.SetBool("IsShoot", busy);
+        controller.SetBool("IsReload", busy);
+        return controller;
     }
 
     private static AnimationController Character(World world, Entity body, AnimationSetup setup)

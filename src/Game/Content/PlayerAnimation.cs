@@ -3,9 +3,10 @@ using Sectorfall.Platform.Animation;
 namespace Sectorfall.Game.Content;
 
 /// <summary>
-/// The player characters' controller set-up: the parameters the character's components set, the base layer
-/// (locomotion by "Horizontal"/"Vertical", sprint, fall; hand goals are asked for here) and the upper-body aim
-/// layer (by "WeaponNumber" and "VerAimAngle").
+/// The player characters' controller set-up: the parameters the character's components set, and four layers:
+/// 0 "Base" (locomotion by "Horizontal"/"Vertical", sprint, fall, kick, throw, death; hand goals are asked for
+/// here), 1 "Upper" (aim by "WeaponNumber" and "VerAimAngle", weapon switch, hit reactions by "HitVariant"),
+/// 2 "Shoot" (the additive recoil loop while "IsShoot") and 3 "Reload" (the left arm's reload while "IsReload").
 /// </summary>
 public static class PlayerAnimation
 {
@@ -13,6 +14,14 @@ public static class PlayerAnimation
     public const string SprintLoop = "SprintLoop";
     public const string FallingLoop = "Rifle_FallingLoop";
     public const string Aim = "Aim";
+    public const string Kick = "Kick";
+    public const string Throw = "Throw";
+    public const string Death = "Death";
+    public const string Switch = "Switch";
+    public const string Hit = "Hit";
+    public const string ShootLoop = "Rifle_ShootLoop_Additive";
+    public const string Reload = "Rifle_Reload_2";
+    public const string Empty = "Empty";
 
     /// <summary>Walk clips sit at this input length, run clips at 1.</summary>
     public const float WalkRadius = 0.5f;
@@ -40,9 +49,17 @@ public static class PlayerAnimation
         var baseLayer = setup.AddLayer(new AnimationLayerSetup("Base") { HandGoalPass = true })
             .Add(new AnimationState(Locomotion, LocomotionBlend()))
             .Add(new AnimationState(SprintLoop, new ClipMotion(PlayerClips.Sprint)))
-            .Add(new AnimationState(FallingLoop, new ClipMotion(PlayerClips.FallLoop)));
+            .Add(new AnimationState(FallingLoop, new ClipMotion(PlayerClips.FallLoop)))
+            .Add(new AnimationState(Kick, new ClipMotion(PlayerActionClips.Kick)) { Loop = false })
+            .Add(new AnimationState(Throw, new ClipMotion(PlayerActionClips.Throw)) { Loop = false })
+            .Add(new AnimationState(Death, new ClipMotion(PlayerActionClips.Death)) { Loop = false });
         baseLayer.Transition(SprintLoop, Locomotion, 0.25f).When("SprintEnd", ConditionMode.If);
         baseLayer.Transition(FallingLoop, Locomotion, 0.2f).When("IsFalling", ConditionMode.IfNot);
+        baseLayer.Transition(null, Death, 0.2f).When("IsDead", ConditionMode.If);
+        baseLayer.Transition(Locomotion, Kick, 0.1f).When("IsMelee", ConditionMode.If);
+        baseLayer.Transition(Kick, Locomotion, 0.2f, exitTime: 1f);
+        baseLayer.Transition(Locomotion, Throw, 0.15f).When("IsGrenade", ConditionMode.If);
+        baseLayer.Transition(Throw, Locomotion, 0.25f).When("IsGrenade", ConditionMode.IfNot);
 
         var aim = new BlendSpace1D("WeaponNumber");
         for (var slot = 0; slot < PlayerClips.Aim.Count; slot++)
@@ -56,8 +73,32 @@ public static class PlayerAnimation
             aim.Add(slot, pitch);
         }
 
-        setup.AddLayer(new AnimationLayerSetup("Upper") { Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
-            .Add(new AnimationState(Aim, aim));
+        var hits = new BlendSpace1D("HitVariant");
+        for (var i = 0; i < PlayerActionClips.Hits.Count; i++)
+        {
+            hits.Add(i, new ClipMotion(PlayerActionClips.Hits[i]));
+        }
+
+        var upper = setup.AddLayer(new AnimationLayerSetup("Upper") { Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
+            .Add(new AnimationState(Aim, aim))
+            .Add(new AnimationState(Switch, new ClipMotion(PlayerActionClips.Switch)) { Loop = false })
+            .Add(new AnimationState(Hit, hits) { Loop = false });
+        upper.Transition(Aim, Switch, 0.1f).When("SwitchWeapon", ConditionMode.If);
+        upper.Transition(Switch, Aim, 0.15f, exitTime: 1f);
+        upper.Transition(null, Hit, 0.05f).When("IsHit1", ConditionMode.If);
+        upper.Transition(Hit, Aim, 0.2f).When("IsHit1", ConditionMode.IfNot);
+
+        var shoot = setup.AddLayer(new AnimationLayerSetup("Shoot") { Additive = true, Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
+            .Add(AnimationState.Empty(Empty))
+            .Add(new AnimationState(ShootLoop, new ClipMotion(PlayerActionClips.ShootRecoil)));
+        shoot.Transition(Empty, ShootLoop, 0.02f).When("IsShoot", ConditionMode.If);
+        shoot.Transition(ShootLoop, Empty, 0.1f).When("IsShoot", ConditionMode.IfNot);
+
+        var reload = setup.AddLayer(new AnimationLayerSetup("Reload") { Mask = new BoneMask { Subtrees = ["LeftUpperArm"], Bones = [HumanoidSkeleton.Head] } })
+            .Add(AnimationState.Empty(Empty))
+            .Add(new AnimationState(Reload, new ClipMotion(PlayerActionClips.Reload)) { Loop = false });
+        reload.Transition(Empty, Reload, 0.15f).When("IsReload", ConditionMode.If);
+        reload.Transition(Reload, Empty, 0.2f).When("IsReload", ConditionMode.IfNot);
         return setup;
     }
 

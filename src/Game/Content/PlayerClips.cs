@@ -67,25 +67,25 @@ public static class PlayerClips
     private static IReadOnlyList<AnimationClip> AimSet(string name, Func<float, (string, Vector3)[]> pose) =>
         [.. AimPitches.Select(pitch => PoseClip.Hold($"Aim{name}{pitch}", 1f, pose(pitch)))];
 
-    /// <summary>Both arms straight out at the target, a two-handed grip.</summary>
+    /// <summary>Both arms out at the target, turned in to meet at a two-handed grip.</summary>
     private static (string, Vector3)[] PistolAim(float pitch) =>
     [
         ("Chest", new Vector3(-pitch * 0.3f, 0f, 0f)),
-        ("RightUpperArm", new Vector3(-90f - (pitch * 0.7f), 0f, 12f)),
-        ("RightForearm", new Vector3(-5f, 0f, 0f)),
-        ("LeftUpperArm", new Vector3(-85f - (pitch * 0.7f), 0f, -30f)),
-        ("LeftForearm", new Vector3(-25f, 25f, 0f)),
+        ("RightUpperArm", new Vector3(-88f - (pitch * 0.7f), -14f, 0f)),
+        ("RightForearm", new Vector3(-8f, 0f, 0f)),
+        ("LeftUpperArm", new Vector3(-82f - (pitch * 0.7f), 28f, 0f)),
+        ("LeftForearm", new Vector3(-22f, 0f, 0f)),
         ("Head", new Vector3(-pitch * 0.4f, 0f, 0f)),
     ];
 
-    /// <summary>Rifle at the shoulder: right elbow out, left arm forward under the barrel.</summary>
-    private static (string, Vector3)[] RifleAim(float pitch) =>
+    /// <summary>Rifle at the shoulder: right elbow out and the hand at the stock, left arm across under the barrel.</summary>
+    internal static (string, Vector3)[] RifleAim(float pitch) =>
     [
         ("Chest", new Vector3(-pitch * 0.3f, 8f, 0f)),
-        ("RightUpperArm", new Vector3(-55f - (pitch * 0.6f), 0f, 35f)),
-        ("RightForearm", new Vector3(-80f, 0f, 0f)),
-        ("LeftUpperArm", new Vector3(-70f - (pitch * 0.6f), 0f, -15f)),
-        ("LeftForearm", new Vector3(-30f, 20f, 0f)),
+        ("RightUpperArm", new Vector3(-35f - (pitch * 0.6f), -30f, 35f)),
+        ("RightForearm", new Vector3(-105f, -30f, 0f)),
+        ("LeftUpperArm", new Vector3(-60f - (pitch * 0.6f), 55f, -30f)),
+        ("LeftForearm", new Vector3(-25f, -15f, 0f)),
         ("Head", new Vector3(-pitch * 0.4f, -8f, 0f)),
     ];
 }

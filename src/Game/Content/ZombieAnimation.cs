@@ -4,14 +4,25 @@ namespace Sectorfall.Game.Content;
 
 /// <summary>
 /// The zombies' controller set-ups, one per animation variant (the same names, different movement): "Idle",
-/// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, with the parameters the zombie's
-/// components set and stream.
+/// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
+/// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning), "Burning" on the trigger "FireAttack" (its last
+/// state: it holds at the end), "Crawl" for good once "crowing" is set, and "GetupFront", reached only from code.
+/// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
 public static class ZombieAnimation
 {
     public const string Idle = "Idle";
     public const string Walk = "Walk";
     public const string Sprint = "Sprint";
+    public const string Attack = "Attack";
+    public const string HitFrontal = "HitFrontal";
+    public const string Burning = "Burning";
+    public const string Crawl = "Crawl";
+    public const string GetupFront = "GetupFront";
+
+    // The set-up raises "IsAware" while the zombie moves on its prey and lowers it when it stands idle.
+    private static readonly SetBoolOnEnter Hunting = new("IsAware", true);
+    private static readonly SetBoolOnEnter Calm = new("IsAware", false);
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
     public static AnimationSetup[] CreateVariants() => [.. ZombieClips.Gaits.Select(Create)];
@@ -25,14 +36,47 @@ public static class ZombieAnimation
             AnimationParameter.Float("hitRandom"), AnimationParameter.Trigger("hitFlag"), AnimationParameter.Bool("crowing"),
             AnimationParameter.Trigger("FireAttack"), AnimationParameter.Float("FireVariation"));
         var layer = setup.AddLayer(new AnimationLayerSetup("Base"))
-            .Add(new AnimationState(Idle, new ClipMotion(clips.Idle)))
-            .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)))
-            .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)));
+            .Add(new AnimationState(Idle, new ClipMotion(clips.Idle)) { Callbacks = [Calm] })
+            .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(Attack, Blend("AttackType", ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(HitFrontal, Blend("hitRandom", ZombieActionClips.Hits, -1f)) { Loop = false })
+            .Add(new AnimationState(Burning, Blend("FireVariation", ZombieActionClips.Burning, 0f)) { Loop = false })
+            .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
+            .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false });
         layer.Transition(Idle, Walk, 0.35f).When("Speed", ConditionMode.Greater, 0.1f);
         layer.Transition(Walk, Idle, 0.35f).When("Speed", ConditionMode.Less, 0.1f);
         layer.Transition(Walk, Sprint, 0.3f).When("Sprint", ConditionMode.If);
         layer.Transition(Idle, Sprint, 0.3f).When("Sprint", ConditionMode.If).When("Speed", ConditionMode.Greater, 0.1f);
         layer.Transition(Sprint, Walk, 0.4f).When("Sprint", ConditionMode.IfNot);
+        foreach (var from in new[] { Idle, Walk, Sprint })
+        {
+            layer.Transition(from, Attack, 0.2f).When("Attack", ConditionMode.If);
+        }
+
+        layer.Transition(Attack, Walk, 0.25f).When("Attack", ConditionMode.IfNot);
+        foreach (var from in new[] { Idle, Walk, Sprint, Attack, HitFrontal })
+        {
+            // Not from any state: a hit must not cut the burning short, its end is what finishes the zombie.
+            layer.Transition(from, HitFrontal, 0.08f).When("hitFlag", ConditionMode.If).When("crowing", ConditionMode.IfNot);
+        }
+
+        layer.Transition(HitFrontal, Walk, 0.2f, exitTime: 1f).When("Speed", ConditionMode.Greater, 0.1f);
+        layer.Transition(HitFrontal, Idle, 0.2f, exitTime: 1f).When("Speed", ConditionMode.Less, 0.1f);
+        layer.Transition(null, Burning, 0.2f).When("FireAttack", ConditionMode.If);
+        layer.Transition(null, Crawl, 0.3f).When("crowing", ConditionMode.If);
         return setup;
+    }
+
+    /// <summary>Clips at whole-number steps of a parameter from <paramref name="first"/>.</summary>
+    private static BlendSpace1D Blend(string parameter, IReadOnlyList<AnimationClip> clips, float first)
+    {
+        var blend = new BlendSpace1D(parameter);
+        for (var i = 0; i < clips.Count; i++)
+        {
+            blend.Add(first + i, new ClipMotion(clips[i]));
+        }
+
+        return blend;
     }
 }

@@ -4,7 +4,8 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimationSetup"/> on the bones under its entity. Advanced by the <see cref="AnimationSystem"/>
+/// Plays an <see cref="AnimationSetup"/> on the bones under its entity (the entities below it that some clip of the
+/// set-up moves; others are left to the game). Advanced by the <see cref="AnimationSystem"/>
 /// in the animation step of every frame: layers step their state machines, their poses go onto the bones, root
 /// motion moves the entity (or goes to an <see cref="IRootMotionReceiver"/> beside it), then hand goals are solved.
 /// Parameter, state and layer names may be given as ids from <see cref="AnimationNames.Id"/>; no call allocates in
@@ -19,8 +20,8 @@ public sealed class AnimationController : Component
     private ParameterSet parameters = null!;
     private LayerRuntime[] layers = [];
     private SkeletonBinding? skeleton;
-    private MotionContext? context;
     private Pose? final;
+    private bool[] animated = [];
     private IHandGoalSource[] handGoalSources = [];
     private IRootMotionReceiver? rootMotionReceiver;
     private Transform?[] leftChain = [];
@@ -37,8 +38,7 @@ public sealed class AnimationController : Component
             value.Prepare();
             setup = value;
             parameters = new ParameterSet(value);
-            layers = value.Layers.ConvertAll(layer => new LayerRuntime(layer)).ToArray();
-            context = null;
+            layers = [.. value.Layers.Select((layer, i) => new LayerRuntime(this, i, layer, parameters))];
             if (skeleton is not null)
             {
                 BindSetup();
@@ -46,7 +46,7 @@ public sealed class AnimationController : Component
 
             foreach (var layer in layers)
             {
-                EnterCallbacks(layer, layer.Current);
+                layer.EnterDefault();
             }
         }
     }
@@ -136,14 +136,14 @@ public sealed class AnimationController : Component
     public AnimationStateInfo GetCurrentStateInfo(int layer)
     {
         var runtime = layers[layer];
-        return Info(runtime, runtime.Current, runtime.CurrentTime);
+        return runtime.Info(runtime.Current, runtime.CurrentTime);
     }
 
     /// <summary>The state being faded to; default (no name) when the layer is not in a transition.</summary>
     public AnimationStateInfo GetNextStateInfo(int layer)
     {
         var runtime = layers[layer];
-        return runtime.InTransition ? Info(runtime, runtime.Next, runtime.NextTime) : default;
+        return runtime.InTransition ? runtime.Info(runtime.Next, runtime.NextTime) : default;
     }
 
     public bool IsInTransition(int layer) => layers[layer].InTransition;
@@ -169,7 +169,7 @@ public sealed class AnimationController : Component
         {
             if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(id, out var index))
             {
-                (layers[i].Callbacks[index] ??= []).Add(callback);
+                layers[i].AddCallback(index, callback);
                 found = true;
             }
         }
@@ -185,10 +185,7 @@ public sealed class AnimationController : Component
         var removed = false;
         foreach (var layer in layers)
         {
-            foreach (var list in layer.Callbacks)
-            {
-                removed |= list?.Remove(callback) ?? false;
-            }
+            removed |= layer.RemoveCallback(callback);
         }
 
         return removed;
@@ -213,7 +210,7 @@ public sealed class AnimationController : Component
         var root = RootDelta.None;
         for (var i = 0; i < layers.Length; i++)
         {
-            StepLayer(i, step, ref root, i == 0);
+            layers[i].Step(step, i == 0, ref root);
         }
 
         if (!IsActiveAndEnabled)
@@ -236,8 +233,6 @@ public sealed class AnimationController : Component
 
     protected override void OnDisabled() => system?.Remove(this);
 
-    private static float Advanced(float time, float step, float length, float rate) => time + (step * rate / MathF.Max(length, 1e-4f));
-
     private SkeletonBinding BindSkeleton()
     {
         if (skeleton is null)
@@ -258,18 +253,35 @@ public sealed class AnimationController : Component
     {
         var bones = skeleton!;
         var clipCurves = setup!.Clips.ConvertAll(bones.Bind).ToArray();
-        context = new MotionContext(bones, parameters.Values, clipCurves, setup);
+        animated = new bool[bones.Count];
+        foreach (var curves in clipCurves)
+        {
+            for (var i = 0; i < curves.Length; i++)
+            {
+                animated[i] |= curves[i] >= 0;
+            }
+        }
+
+        var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
         final = RestPose(bones);
         foreach (var layer in layers)
         {
-            layer.Mask = bones.Resolve(layer.Setup.Mask);
-            layer.Output = RestPose(bones);
-            layer.Scratch = new Pose(bones.Count);
-            layer.Snapshot = new Pose(bones.Count);
+            layer.Bind(context, final);
         }
 
         leftChain = Chain(bones, setup.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
+        foreach (var chain in new[] { setup.LeftHand, setup.RightHand })
+        {
+            // Hand goals bend these, so each step must start them from the clips' pose again.
+            foreach (var name in chain is null ? [] : new[] { chain.Upper, chain.Lower, chain.Hand })
+            {
+                if (bones.IndexOf(name) is >= 0 and var index)
+                {
+                    animated[index] = true;
+                }
+            }
+        }
     }
 
     private static Pose RestPose(SkeletonBinding bones)
@@ -310,16 +322,6 @@ public sealed class AnimationController : Component
         }
     }
 
-    private AnimationStateInfo Info(LayerRuntime layer, int state, float time)
-    {
-        var data = layer.Setup.States[state];
-        var length = context is null ? 0f : data.Motion.Length(context);
-        return new AnimationStateInfo(data.Name, data.NameId, layer.FullPathIds[state], time, length, data.Loop);
-    }
-
-    private float Rate(AnimationState state) =>
-        state.SpeedParameterIndex < 0 ? state.Speed : state.Speed * parameters.Values[state.SpeedParameterIndex];
-
     private void CrossFade(int stateId, float duration, bool fixedDuration, int layer, float normalizedTime, string name)
     {
         if (Entity is not null)
@@ -331,9 +333,8 @@ public sealed class AnimationController : Component
         {
             if ((layer < 0 || layer == i) && layers[i].Setup.StateIndexById.TryGetValue(stateId, out var state))
             {
-                var runtime = layers[i];
-                var seconds = fixedDuration ? duration : duration * StateLength(runtime, runtime.Current);
-                BeginFade(runtime, state, seconds, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+                var seconds = fixedDuration ? duration : duration * layers[i].StateLength(layers[i].Current);
+                layers[i].BeginFade(state, seconds, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
                 return;
             }
         }
@@ -341,263 +342,29 @@ public sealed class AnimationController : Component
         Entity?.Scene?.World.Log.Warning($"{Entity?.Path}: no state '{name}' on layer {layer} to fade to.");
     }
 
-    private float StateLength(LayerRuntime layer, int state) =>
-        context is null ? 1f : layer.Setup.States[state].Motion.Length(context);
-
-    private void StepLayer(int index, float step, ref RootDelta root, bool movesRoot)
-    {
-        var layer = layers[index];
-        var current = layer.Setup.States[layer.Current];
-        var length = StateLength(layer, layer.Current);
-        layer.CurrentPreviousTime = layer.CurrentTime;
-        layer.CurrentTime = Advanced(layer.CurrentTime, step, length, Rate(current));
-        float nextFrom = 0f;
-        if (layer.InTransition)
-        {
-            nextFrom = layer.NextTime;
-            layer.NextTime = Advanced(layer.NextTime, step, StateLength(layer, layer.Next), Rate(layer.Setup.States[layer.Next]));
-            layer.FadeElapsed += MathF.Abs(step);
-        }
-
-        if (movesRoot && context is not null)
-        {
-            var fade = layer.InTransition ? layer.FadeWeight : 0f;
-            current.Motion.AddRootDelta(context, layer.CurrentPreviousTime, layer.CurrentTime, current.Loop, 1f - fade, ref root);
-            if (layer.InTransition)
-            {
-                var next = layer.Setup.States[layer.Next];
-                next.Motion.AddRootDelta(context, nextFrom, layer.NextTime, next.Loop, fade, ref root);
-            }
-        }
-
-        TakeTransition(layer);
-        if (layer.InTransition && layer.FadeElapsed >= layer.FadeSeconds)
-        {
-            FinishFade(layer);
-        }
-
-        UpdateCallbacks(layer, layer.Current, layer.CurrentTime);
-        if (layer.InTransition)
-        {
-            UpdateCallbacks(layer, layer.Next, layer.NextTime);
-        }
-    }
-
-    private void TakeTransition(LayerRuntime layer)
-    {
-        foreach (var transition in layer.Setup.AnyStateTransitions)
-        {
-            var restarts = transition.ToIndex == (layer.InTransition ? layer.Next : layer.Current);
-            if ((!restarts || transition.CanTransitionToSelf) && Ready(layer, transition))
-            {
-                Fire(layer, transition);
-                return;
-            }
-        }
-
-        if (layer.InTransition)
-        {
-            return;
-        }
-
-        foreach (var transition in layer.Setup.TransitionsByState[layer.Current])
-        {
-            if (Ready(layer, transition))
-            {
-                Fire(layer, transition);
-                return;
-            }
-        }
-    }
-
-    private bool Ready(LayerRuntime layer, AnimationTransition transition)
-    {
-        if (transition.ExitTime is { } exit && !PassedExitTime(layer, exit))
-        {
-            return false;
-        }
-
-        var values = parameters.Values;
-        foreach (var condition in transition.Conditions)
-        {
-            if (!condition.Holds(values[condition.ParameterIndex]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>For a looping state an exit time below 1 is passed once per cycle; otherwise from then on.</summary>
-    private bool PassedExitTime(LayerRuntime layer, float exit)
-    {
-        var now = layer.CurrentTime;
-        if (!layer.Setup.States[layer.Current].Loop || exit >= 1f)
-        {
-            return now >= exit;
-        }
-
-        return MathF.Floor(now - exit) > MathF.Floor(layer.CurrentPreviousTime - exit);
-    }
-
-    private void Fire(LayerRuntime layer, AnimationTransition transition)
-    {
-        if (transition.UsesTrigger)
-        {
-            foreach (var condition in transition.Conditions)
-            {
-                if (parameters.Kind(condition.ParameterIndex) == ParameterKind.Trigger)
-                {
-                    parameters.Values[condition.ParameterIndex] = 0f;
-                }
-            }
-        }
-
-        var seconds = transition.FixedDuration ? transition.Duration : transition.Duration * StateLength(layer, layer.Current);
-        BeginFade(layer, transition.ToIndex, seconds, transition.Offset);
-    }
-
-    private void BeginFade(LayerRuntime layer, int target, float seconds, float offset)
-    {
-        if (layer.InTransition)
-        {
-            // Interrupted: the fade goes on from the pose it had reached, and its target counts as current.
-            ExitCallbacks(layer, layer.Current);
-            layer.Current = layer.Next;
-            layer.CurrentTime = layer.CurrentPreviousTime = layer.NextTime;
-            layer.Next = -1;
-            layer.FromSnapshot = true;
-        }
-        else
-        {
-            layer.FromSnapshot = target == layer.Current;
-        }
-
-        if (layer.FromSnapshot && context is not null)
-        {
-            layer.Snapshot.CopyFrom(layer.Output);
-        }
-
-        if (seconds <= 0f || context is null)
-        {
-            ExitCallbacks(layer, layer.Current);
-            layer.Current = target;
-            layer.CurrentTime = layer.CurrentPreviousTime = offset;
-            layer.FromSnapshot = false;
-            EnterCallbacks(layer, target);
-            return;
-        }
-
-        layer.Next = target;
-        layer.NextTime = offset;
-        layer.FadeElapsed = 0f;
-        layer.FadeSeconds = seconds;
-        EnterCallbacks(layer, target);
-    }
-
-    private void FinishFade(LayerRuntime layer)
-    {
-        var leaving = layer.Current;
-        layer.Current = layer.Next;
-        layer.CurrentTime = layer.CurrentPreviousTime = layer.NextTime;
-        layer.Next = -1;
-        layer.FromSnapshot = false;
-        ExitCallbacks(layer, leaving);
-    }
-
-    private void EnterCallbacks(LayerRuntime layer, int state) => RunCallbacks(layer, state, 0f, CallbackMoment.Enter);
-
-    private void UpdateCallbacks(LayerRuntime layer, int state, float time) => RunCallbacks(layer, state, time, CallbackMoment.Update);
-
-    private void ExitCallbacks(LayerRuntime layer, int state) =>
-        RunCallbacks(layer, state, state == layer.Current ? layer.CurrentTime : layer.NextTime, CallbackMoment.Exit);
-
-    private void RunCallbacks(LayerRuntime layer, int state, float time, CallbackMoment moment)
-    {
-        var shared = layer.Setup.States[state].Callbacks;
-        var own = layer.Callbacks[state];
-        if (shared.Count == 0 && (own is null || own.Count == 0))
-        {
-            return;
-        }
-
-        var info = Info(layer, state, time);
-        var layerIndex = Array.IndexOf(layers, layer);
-        for (var i = 0; i < shared.Count; i++)
-        {
-            Call(shared[i], info, layerIndex, moment);
-        }
-
-        for (var i = 0; own is not null && i < own.Count; i++)
-        {
-            Call(own[i], info, layerIndex, moment);
-        }
-    }
-
-    private void Call(IStateCallback callback, AnimationStateInfo info, int layer, CallbackMoment moment)
-    {
-        switch (moment)
-        {
-            case CallbackMoment.Enter:
-                callback.OnStateEnter(this, info, layer);
-                break;
-            case CallbackMoment.Update:
-                callback.OnStateUpdate(this, info, layer);
-                break;
-            default:
-                callback.OnStateExit(this, info, layer);
-                break;
-        }
-    }
-
     private void ComposePose()
     {
         var pose = final!;
-        for (var i = 0; i < layers.Length; i++)
+        layers[0].Sample();
+        pose.CopyFrom(layers[0].Output);
+        for (var i = 1; i < layers.Length; i++)
         {
             var layer = layers[i];
-            if (i > 0 && layer.Weight <= 0f)
+            var weight = layer.Weight * layer.Presence();
+            if (weight <= 0f)
             {
                 continue;
             }
 
-            SampleLayer(layer);
-            if (i == 0)
+            layer.Sample();
+            if (layer.Setup.Additive)
             {
-                pose.CopyFrom(layer.Output);
-            }
-            else if (layer.Setup.Additive)
-            {
-                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, layer.Weight, layer.Mask);
+                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
             }
             else
             {
-                pose.BlendTowards(layer.Output, layer.Weight, layer.Mask);
+                pose.BlendTowards(layer.Output, weight, layer.Mask);
             }
-        }
-    }
-
-    private void SampleLayer(LayerRuntime layer)
-    {
-        var output = layer.Output;
-        if (layer.FromSnapshot)
-        {
-            output.CopyFrom(layer.Snapshot);
-        }
-        else
-        {
-            var current = layer.Setup.States[layer.Current];
-            output.Clear();
-            current.Motion.Sample(context!, layer.CurrentTime, current.Loop, output, 1f);
-        }
-
-        if (layer.InTransition)
-        {
-            var next = layer.Setup.States[layer.Next];
-            layer.Scratch.Clear();
-            next.Motion.Sample(context!, layer.NextTime, next.Loop, layer.Scratch, 1f);
-            output.BlendTowards(layer.Scratch, layer.FadeWeight, null);
         }
     }
 
@@ -607,8 +374,12 @@ public sealed class AnimationController : Component
         var pose = final!;
         for (var i = 0; i < bones.Length; i++)
         {
-            bones[i].LocalRotation = pose.Rotations[i];
-            bones[i].LocalPosition = pose.Positions[i];
+            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
+            if (animated[i])
+            {
+                bones[i].LocalRotation = pose.Rotations[i];
+                bones[i].LocalPosition = pose.Positions[i];
+            }
         }
     }
 

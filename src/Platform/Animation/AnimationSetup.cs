@@ -93,7 +93,7 @@ public sealed class AnimationSetup
             }
 
             state.SpeedParameterIndex = state.SpeedParameter is null ? -1 : ParameterIndex(state.SpeedParameter);
-            state.Motion.Prepare(this);
+            state.Motion?.Prepare(this);
         }
 
         layer.DefaultStateIndex = layer.DefaultState is null ? 0 : StateIndex(layer, layer.DefaultState);

@@ -3,7 +3,8 @@ namespace Sectorfall.Platform.Animation;
 /// <summary>A named state of a layer: what it plays, how fast, whether it loops, and its attached behaviours.</summary>
 public sealed class AnimationState
 {
-    public AnimationState(string name, Motion motion)
+    /// <param name="motion">What it plays; null for an empty state, in which the layer adds nothing to the pose.</param>
+    public AnimationState(string name, Motion? motion)
     {
         Name = name;
         Motion = motion;
@@ -13,7 +14,7 @@ public sealed class AnimationState
 
     public int NameId => AnimationNames.Id(Name);
 
-    public Motion Motion { get; }
+    public Motion? Motion { get; }
 
     /// <summary>Playback rate multiplier of this state.</summary>
     public float Speed { get; init; } = 1f;
@@ -25,6 +26,9 @@ public sealed class AnimationState
 
     /// <summary>Behaviours shared by every controller that uses this set-up; they receive the controller they run for.</summary>
     public List<IStateCallback> Callbacks { get; init; } = [];
+
+    /// <summary>A state in which the layer plays nothing (an upper-body layer between actions).</summary>
+    public static AnimationState Empty(string name) => new(name, null);
 
     internal int SpeedParameterIndex { get; set; } = -1;
 }

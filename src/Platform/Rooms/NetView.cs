@@ -31,7 +31,7 @@ public sealed class NetView : Component
 
     /// <summary>True when this client decides for the view: it owns it, or it is the room master and the room owns it.
     /// Without a room service, or outside a room, room-owned views are this client's.</summary>
-    public bool IsMine => service?.IsMine(this) ?? true;
+    public bool IsMine => Service?.IsMine(this) ?? true;
 
     /// <summary>Runs a remote call on this view's components on the target clients.</summary>
     public void Call(string name, CallTarget target, params object[] args) => Send(name, target, buffered: false, args);
@@ -49,23 +49,22 @@ public sealed class NetView : Component
             Observed.AddRange(Entity.GetComponents<IStreamedState>());
         }
 
-        if (World.TryGet<RoomService>(out var found))
-        {
-            service = found;
-            service.Register(this);
-        }
+        Service?.Register(this);
     }
 
     protected override void OnDestroyed() => service?.Unregister(this);
 
+    /// <summary>Found on first use, so that components created before this one already get the right answers.</summary>
+    private RoomService? Service => service ??= Entity.Scene is not null && World.TryGet<RoomService>(out var found) ? found : null;
+
     private void Send(string name, CallTarget target, bool buffered, object[] args)
     {
-        if (service is null)
+        if (Service is not { } rooms)
         {
             Log.Warning($"Remote call {name} on '{Entity.Path}' without a room service.");
             return;
         }
 
-        service.SendCall(this, name, target, buffered, args);
+        rooms.SendCall(this, name, target, buffered, args);
     }
 }

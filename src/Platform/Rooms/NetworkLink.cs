@@ -1,13 +1,29 @@
+using System.Diagnostics;
 using LiteNetLib;
 using Sectorfall.Platform.Rooms.Wire;
 
 namespace Sectorfall.Platform.Rooms;
 
-/// <summary>Online rooms: one LiteNetLib connection to the room server, polled on the main thread.</summary>
+/// <summary>
+/// Online rooms: one LiteNetLib connection to the room server in the transport's manual mode, so that receiving
+/// (<see cref="Poll"/>) and sending (<see cref="Flush"/>) both happen on the main thread. With the transport's own
+/// thread, a reliable message sent from the main thread was now and then never sent until the next one followed.
+/// </summary>
 internal sealed class NetworkLink : IRoomLink
 {
+    private static readonly Dictionary<DisconnectReason, string> Reasons = new()
+    {
+        [DisconnectReason.ConnectionFailed] = "The room server could not be reached.",
+        [DisconnectReason.Timeout] = "The room server stopped answering.",
+        [DisconnectReason.RemoteConnectionClose] = "The room server closed the connection.",
+        [DisconnectReason.ConnectionRejected] = "Refused by the room server.",
+        [DisconnectReason.NetworkUnreachable] = "The network is unreachable.",
+        [DisconnectReason.HostUnreachable] = "The room server's host is unreachable.",
+    };
+
     private readonly NetManager manager;
     private NetPeer? server;
+    private long lastUpdate;
 
     public NetworkLink(RoomService service, string host, int port, byte[] introduction)
     {
@@ -29,7 +45,8 @@ internal sealed class NetworkLink : IRoomLink
             service.Arrive(message);
         };
         manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false };
-        manager.Start();
+        manager.StartInManualMode(0);
+        lastUpdate = Stopwatch.GetTimestamp();
         manager.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(introduction, copy: true));
     }
 
@@ -40,7 +57,12 @@ internal sealed class NetworkLink : IRoomLink
 
     public void Poll() => manager.PollEvents();
 
-    public void Flush() => manager.TriggerUpdate();
+    public void Flush()
+    {
+        var now = Stopwatch.GetTimestamp();
+        manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
+    }
 
     public void Dispose() => manager.Stop(sendDisconnectMessages: true);
 
@@ -59,6 +81,6 @@ internal sealed class NetworkLink : IRoomLink
             }
         }
 
-        return info.Reason.ToString();
+        return Reasons.TryGetValue(info.Reason, out var text) ? text : info.Reason.ToString();
     }
 }

@@ -12,10 +12,10 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
     private readonly RoomService service;
     private readonly RoomHub hub;
 
-    public OfflineLink(RoomService service, string gameVersion, Log log)
+    public OfflineLink(RoomService service, string gameVersion, World world)
     {
         this.service = service;
-        hub = new RoomHub(gameVersion, this, log, static () => 0, Unlimited);
+        hub = new RoomHub(gameVersion, this, world.Log, () => world.Time.RealTimeSinceStartup, Unlimited);
         hub.Connected(LocalClient);
     }
 

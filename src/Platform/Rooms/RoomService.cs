@@ -15,19 +15,16 @@ public sealed class RoomService : WorldSystem, IDisposable
 {
     public const int DefaultPort = 5055;
 
-    /// <summary>Streamed state of several views shares a message up to this size, below one datagram.</summary>
-    private const int StreamMessageBytes = 1000;
-
     private readonly Queue<Action> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
     private readonly Dictionary<int, NetView> views = [];
     private readonly Dictionary<int, NetEntity> entities = [];
+    private readonly StateStreamer streamer = new();
     private List<RoomInfo> roomList = [];
     private IRoomLink? link;
     private SceneLoad? loading;
     private bool offlineMode;
     private bool draining;
-    private float sendClock;
     private int nextView = 1;
 
     public RoomService()
@@ -46,7 +43,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             [MessageKind.Instantiated] = Instantiated,
             [MessageKind.Destroyed] = r => DestroyHere(EndWith(r, r.Int())),
             [MessageKind.Called] = Called,
-            [MessageKind.Streamed] = Streamed,
+            [MessageKind.Streamed] = r => StateStreamer.Read(r, id => views.TryGetValue(id, out var view) && !IsMine(view) ? view : null, World.Log),
             [MessageKind.SceneLoadOrdered] = r => LoadScene(EndWith(r, r.Text(RoomProtocol.MaxNameLength))),
         };
     }
@@ -69,7 +66,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             offlineMode = value;
             if (value)
             {
-                OpenLink(new OfflineLink(this, GameVersion, RequireWorld().Log));
+                link = new OfflineLink(this, GameVersion, RequireWorld());
                 Reached();
                 Drain();
             }
@@ -119,7 +116,7 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         CloseLink();
         var (host, port) = ParseServer(server ?? $"127.0.0.1:{DefaultPort}");
-        OpenLink(new NetworkLink(this, host, port, Server.RoomHub.Introduction(gameVersion)));
+        link = new NetworkLink(this, host, port, Server.RoomHub.Introduction(gameVersion));
     }
 
     /// <summary>Leaves any room and the server; reports the disconnection.</summary>
@@ -252,9 +249,8 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     public void Dispose() => CloseLink();
 
-    internal bool IsMine(NetView view) => Room is null
-        ? view.OwnerActor == 0 || view.OwnerActor == LocalActor
-        : view.OwnerActor == LocalActor || (view.OwnerActor == 0 && IsMasterClient);
+    internal bool IsMine(NetView view) =>
+        view.OwnerActor == LocalActor || (view.OwnerActor == 0 && (Room is null || IsMasterClient));
 
     internal void Register(NetView view)
     {
@@ -315,7 +311,7 @@ public sealed class RoomService : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Transport thread of events, main thread: the server answered the connection.</summary>
+    /// <summary>Called by the link on the main thread: the server admitted the connection.</summary>
     internal void Reached() => inbox.Enqueue(() =>
     {
         IsConnected = true;
@@ -351,11 +347,6 @@ public sealed class RoomService : WorldSystem, IDisposable
     }
 
     private World RequireWorld() => World ?? throw new InvalidOperationException("Provide the room service to a World first.");
-
-    private void OpenLink(IRoomLink opened)
-    {
-        link = opened;
-    }
 
     private void CloseLink()
     {
@@ -601,113 +592,19 @@ public sealed class RoomService : WorldSystem, IDisposable
         CallHandlers.Run(view, name, args, World.Log);
     }
 
-    private void Streamed(WireReader reader)
-    {
-        reader.Int();
-        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 6); count > 0; count--)
-        {
-            var viewId = reader.Int();
-            var length = reader.UShort();
-            var start = reader.Position;
-            reader.Take(length);
-            if (views.TryGetValue(viewId, out var view) && !IsMine(view))
-            {
-                Read(view, new WireReader(reader.Span(start, length).ToArray()));
-            }
-        }
-
-        reader.End();
-    }
-
-    private void Read(NetView view, WireReader payload)
-    {
-        var stream = new StateStream(payload);
-        foreach (var observed in view.Observed)
-        {
-            try
-            {
-                observed.OnStreamState(stream);
-            }
-            catch (InvalidDataException exception)
-            {
-                World.Log.Warning($"Streamed state of view {view.ViewId} dropped: {exception.Message}");
-                return;
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                World.Log.Fault(exception, $"{view.Entity.Path} {observed.GetType().Name}.{nameof(IStreamedState.OnStreamState)}");
-                return;
-            }
-        }
-    }
-
     private void SendStreams()
     {
         if (Room is null || Room.Players.Count < 2 || link is null)
         {
-            sendClock = 0f;
+            streamer.Reset();
             return;
         }
 
-        var interval = 1f / Math.Max(SendRate, 0.01f);
-        sendClock += World.Time.UnscaledDeltaTime;
-        if (sendClock < interval)
+        streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, views.Values.Where(IsMine).ToArray(), World.Log, message =>
         {
-            return;
-        }
-
-        sendClock = Math.Min(sendClock - interval, interval);
-        var batch = new WireWriter();
-        var inBatch = 0;
-        foreach (var view in views.Values.ToArray())
-        {
-            if (view.Observed.Count == 0 || !view.IsActiveAndEnabled || !IsMine(view))
-            {
-                continue;
-            }
-
-            var payload = Write(view);
-            if (inBatch > 0 && batch.Length + payload.Length + 6 > StreamMessageBytes)
-            {
-                SendStreamBatch(batch, inBatch);
-                batch = new WireWriter();
-                inBatch = 0;
-            }
-
-            batch.Int(view.ViewId).UShort(payload.Length).Raw(payload);
-            inBatch++;
-        }
-
-        if (inBatch > 0)
-        {
-            SendStreamBatch(batch, inBatch);
-        }
-    }
-
-    private byte[] Write(NetView view)
-    {
-        var writer = new WireWriter();
-        var stream = new StateStream(writer);
-        foreach (var observed in view.Observed)
-        {
-            try
-            {
-                observed.OnStreamState(stream);
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                World.Log.Fault(exception, $"{view.Entity.Path} {observed.GetType().Name}.{nameof(IStreamedState.OnStreamState)}");
-            }
-        }
-
-        return writer.ToArray();
-    }
-
-    private void SendStreamBatch(WireWriter batch, int count)
-    {
-        var message = WireWriter.Message(MessageKind.Stream).UShort(count).Raw(batch.Written).ToArray();
-        BytesSent += message.Length;
-        link!.Send(message, reliable: false);
+            BytesSent += message.Length;
+            link.Send(message, reliable: false);
+        });
     }
 
     private Entity? Create(string templateName, Vector3 position, Quaternion rotation, int group, bool forRoom)
@@ -779,7 +676,7 @@ public sealed class RoomService : WorldSystem, IDisposable
         Room = null;
         LocalActor = 0;
         nextView = 1;
-        sendClock = 0f;
+        streamer.Reset();
     }
 
     internal void ChangeRoom(bool open, bool visible)

@@ -92,6 +92,29 @@ public class PlayerAnimationTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void LeftHandGoal_HoldsTheGripWithTheElbowDown(float weapon)
+    {
+        using var world = new World();
+        var body = world.Scenes.Active.CreateEntity("Player");
+        HumanoidSkeleton.Definition.Build(body);
+        var grip = body.AddComponent<Grip>();
+        var controller = body.AddComponent<AnimationController>();
+        controller.Setup = PlayerAnimation.Create();
+        controller.SetFloat("WeaponNumber", weapon);
+        controller.SetFloat("Vertical", 0.5f);
+        world.RunFor(1f);
+
+        var hand = CharacterRig.At(body, "LeftHand");
+        var shoulder = CharacterRig.At(body, "LeftUpperArm");
+        var elbow = CharacterRig.At(body, "LeftForearm");
+        Assert.True(Vector3.Distance(hand, grip.Point) < 2e-3f, $"hand {hand}, grip {grip.Point}");
+        var along = Vector3.Lerp(shoulder, hand, Vector3.Dot(elbow - shoulder, Vector3.Normalize(hand - shoulder)) / Vector3.Distance(shoulder, hand));
+        Assert.True(elbow.Y < along.Y, "the elbow points up");
+    }
+
+    [Theory]
     [InlineData("Horizontal")]
     [InlineData("Vertical")]
     [InlineData("InputAngle")]
@@ -119,6 +142,17 @@ public class PlayerAnimationTests
         using var world = new World();
         var (_, controller) = CharacterRig.Build(world, HumanoidSkeleton.Definition, PlayerAnimation.Create());
         Assert.True(controller.HasParameter(name));
+    }
+
+    private sealed class Grip : Component, IHandGoalSource
+    {
+        public Vector3 Point { get; private set; }
+
+        public void OnHandGoals(AnimationController controller, int layerIndex)
+        {
+            Point = Transform.TransformPoint(new Vector3(0f, 1.35f, 0.38f));
+            controller.SetHandGoal(HandSide.Left, Point, Transform.Rotation, 1f, 1f);
+        }
     }
 
     private static float Correlation(List<float> a, List<float> b)

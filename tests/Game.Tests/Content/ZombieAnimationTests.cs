@@ -57,7 +57,7 @@ public class ZombieAnimationTests
     }
 
     [Fact]
-    public void StreamedFlags_DriveIdleWalkAndSprint()
+    public void StreamedFlags_DriveIdleWalkAndSprint_AndWalkingRaisesAwareness()
     {
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[0]);
@@ -65,9 +65,11 @@ public class ZombieAnimationTests
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.True(body.Transform.Position.Length() < 1e-4f);
 
+        Assert.False(controller.GetBool("IsAware"));
         controller.SetFloat("Speed", 1f);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Walk"));
+        Assert.True(controller.GetBool("IsAware"));
         controller.SetBool("Sprint", true);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Sprint"));
@@ -75,6 +77,7 @@ public class ZombieAnimationTests
         controller.SetFloat("Speed", 0f);
         world.RunFor(1.2f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.False(controller.GetBool("IsAware"));
     }
 
     [Fact]

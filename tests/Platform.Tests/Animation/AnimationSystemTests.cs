@@ -49,6 +49,38 @@ public class AnimationSystemTests
     }
 
     [Fact]
+    public void Rebind_TakesBonesAddedLater()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var controller = TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        world.Step(1f / 60f);
+        var grip = body.FindDeep("RightHand")!.CreateChild("Grip");
+        Assert.Null(controller.FindBone("Grip"));
+
+        controller.Rebind();
+        Assert.Same(grip.Transform, controller.FindBone("Grip"));
+        world.Step(1f / 60f);
+        Assert.False(world.Log.HasFaults);
+    }
+
+    [Fact]
+    public void EntitiesNoClipMoves_StayWhereTheGamePutsThem()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var socket = body.FindDeep("RightHand")!.CreateChild("Socket");
+        TestRig.Animate(body, CrossFadeTests.TwoPoses());
+        world.Step(1f / 60f);
+        socket.Transform.LocalPosition = new System.Numerics.Vector3(0.1f, 0.2f, 0.3f);
+        socket.Transform.LocalRotation = GameMath.Euler(0f, 45f, 0f);
+        world.RunFrames(3);
+        Assert.Equal(new System.Numerics.Vector3(0.1f, 0.2f, 0.3f), socket.Transform.LocalPosition);
+        Assert.InRange(GameMath.Angle(socket.Transform.LocalRotation, GameMath.Euler(0f, 45f, 0f)), 0f, 0.01f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), -0.5f, 0.5f);
+    }
+
+    [Fact]
     public void SteadyStateSteps_AllocateNothing()
     {
         using var world = new World();

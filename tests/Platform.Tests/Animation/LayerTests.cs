@@ -59,6 +59,32 @@ public class LayerTests
         Assert.InRange(TestRig.PitchOf(body, "LeftThigh"), 29.5f, 30.5f);
     }
 
+    [Fact]
+    public void EmptyState_LeavesTheLayersBelowAndFadesTheLayerInAndOut()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var setup = new AnimationSetup("Empty");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [TestRig.State("Lean", TestRig.Hold("lean", 1f, ("Spine", 10f)))] });
+        setup.AddLayer(new AnimationLayerSetup("Action")
+        {
+            States = [AnimationState.Empty("Empty"), TestRig.State("Wave", TestRig.Hold("wave", 1f, ("Spine", 40f)))],
+        });
+        var controller = TestRig.Animate(body, setup);
+        world.RunFor(0.2f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), 9.5f, 10.5f);
+
+        controller.CrossFadeSeconds("Wave", 0.5f, 1);
+        world.RunFor(0.25f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), 23f, 27f);
+        world.RunFor(0.3f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), 39.5f, 40.5f);
+
+        controller.CrossFadeSeconds("Empty", 0.2f, 1);
+        world.RunFor(0.25f);
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), 9.5f, 10.5f);
+    }
+
     private static AnimationSetup UpperOverLegs()
     {
         var setup = new AnimationSetup("Layers");

@@ -25,6 +25,21 @@ public class StateCallbackTests
     }
 
     [Fact]
+    public void RemovedCallback_HearsNothingMore()
+    {
+        using var world = new World();
+        var controller = TestRig.Animate(TestRig.Build(world), CrossFadeTests.TwoPoses());
+        var upright = new Recorder("Upright");
+        controller.AddStateCallback("Upright", upright, 0);
+        world.RunFor(0.1f);
+        Assert.True(controller.RemoveStateCallback(upright));
+        var heard = upright.Events.Count;
+        world.RunFor(0.1f);
+        Assert.Equal(heard, upright.Events.Count);
+        Assert.Throws<InvalidOperationException>(() => controller.AddStateCallback("Missing", upright));
+    }
+
+    [Fact]
     public void SharedBehaviour_CanStopItsControllerNearTheStateEnd()
     {
         using var world = new World();

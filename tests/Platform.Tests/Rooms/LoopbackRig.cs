@@ -27,9 +27,9 @@ public sealed class LoopbackRig : IDisposable
     public string Address => $"127.0.0.1:{Server.Port}";
 
     /// <summary>A client World, connected (or connecting) with the given game version.</summary>
-    public (World World, RoomService Rooms) Client(string gameVersion = "1.5")
+    public (World World, RoomService Rooms) Client(string gameVersion = "1.5", bool withSpawn = false)
     {
-        var (world, rooms) = RoomTestWorlds.Make();
+        var (world, rooms) = RoomTestWorlds.Make(withSpawn: withSpawn);
         worlds.Add(world);
         rooms.Connect(gameVersion, Address);
         return (world, rooms);

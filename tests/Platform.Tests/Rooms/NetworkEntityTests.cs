@@ -23,8 +23,33 @@ public sealed class NetworkEntityTests
         Assert.Equal(Views(made).Select(v => v.ViewId), Views(copy).Select(v => v.ViewId));
         Assert.All(Views(copy), v => Assert.Equal((guest.Rooms.LocalActor, 2, false), (v.OwnerActor, v.Group, v.IsMine)));
         Assert.All(Views(made), v => Assert.True(v.IsMine));
+        Assert.Equal((true, false), (made.GetComponent<CreationProbe>()!.WasMine, copy.GetComponent<CreationProbe>()!.WasMine));
         Assert.Equal(Place, copy.Transform.Position);
         Assert.Equal(Turn, copy.Transform.Rotation);
+    }
+
+    [Fact]
+    public void SpawnExchange_GivesEachOfTwoClientsExactlyOneCharacterOfItsOwn()
+    {
+        using var rig = new LoopbackRig();
+        var clients = new[] { rig.Client(withSpawn: true), rig.Client(withSpawn: true) };
+        clients[1].World.Scenes.Active.FindComponent<SpawnExchange>()!.Signature = 8;
+        rig.Until("connected", () => clients.All(c => c.Rooms.IsConnected));
+
+        clients[0].Rooms.CreateRoom("r", new RoomOptions());
+        rig.Until("host in the room", () => clients[0].Rooms.InRoom);
+        clients[1].Rooms.JoinRoom("r");
+
+        rig.Until("two characters each", () => clients.All(c => c.World.Named(RoomTestWorlds.PlayerTemplate).Count == 2));
+        foreach (var (world, rooms) in clients)
+        {
+            var mine = world.Named(RoomTestWorlds.PlayerTemplate).Where(e => e.GetComponent<NetView>()!.IsMine).ToList();
+            Assert.Same(world.Scenes.Active.FindComponent<SpawnExchange>()!.Character, Assert.Single(mine));
+            Assert.Equal(rooms.LocalActor, mine[0].GetComponent<NetView>()!.OwnerActor);
+        }
+
+        Assert.Equal(["request 7", "command", "request 8", "not mine"], clients[0].World.Scenes.Active.FindComponent<SpawnExchange>()!.Lines);
+        Assert.Equal(["command"], clients[1].World.Scenes.Active.FindComponent<SpawnExchange>()!.Lines);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Sectorfall.Platform.Rooms.Server;
@@ -9,6 +10,8 @@ public sealed class RawClient : IDisposable
 {
     private readonly NetManager manager;
     private NetPeer? peer;
+    private bool vanished;
+    private long lastUpdate = Stopwatch.GetTimestamp();
 
     public RawClient(int port, string gameVersion = "1.5")
     {
@@ -25,7 +28,7 @@ public sealed class RawClient : IDisposable
             reader.Recycle();
         };
         manager = new NetManager(listener) { IPv6Enabled = false };
-        manager.Start();
+        manager.StartInManualMode(0);
         manager.Connect("127.0.0.1", port, NetDataWriter.FromBytes(RoomHub.Introduction(gameVersion), copy: true));
     }
 
@@ -35,16 +38,35 @@ public sealed class RawClient : IDisposable
 
     public List<byte[]> Received { get; } = [];
 
-    public void Send(byte[] message) => peer!.Send(message, DeliveryMethod.ReliableOrdered);
+    public void Send(byte[] message)
+    {
+        peer!.Send(message, DeliveryMethod.ReliableOrdered);
+        Update();
+    }
 
+    /// <summary>Receives and sends on the test's thread, as the room service does.</summary>
     public void Poll()
     {
-        manager.PollEvents();
-        manager.TriggerUpdate();
+        if (!vanished)
+        {
+            manager.PollEvents();
+            Update();
+        }
     }
 
     /// <summary>Goes silent without saying goodbye, as a crashed game would.</summary>
-    public void Vanish() => manager.Stop(sendDisconnectMessages: false);
+    public void Vanish()
+    {
+        vanished = true;
+        manager.Stop(sendDisconnectMessages: false);
+    }
 
     public void Dispose() => manager.Stop();
+
+    private void Update()
+    {
+        var now = Stopwatch.GetTimestamp();
+        manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
+    }
 }

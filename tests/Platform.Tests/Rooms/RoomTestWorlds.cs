@@ -20,6 +20,7 @@ public static class RoomTestWorlds
             world.Templates.Register(name, _ =>
             {
                 var root = new Entity(name);
+                root.AddComponent<CreationProbe>();
                 root.AddComponent<NetView>();
                 root.AddComponent<CallLog>();
                 root.AddComponent<PoseStream>();

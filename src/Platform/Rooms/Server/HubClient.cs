@@ -7,6 +7,9 @@ internal sealed class HubClient(int id, RoomHubLimits limits)
 
     public RateLimit Rate { get; } = new(limits.MessagesPerSecond, limits.MessageBurst);
 
+    /// <summary>Log lines about this client, so that a hostile one cannot flood the server's log either.</summary>
+    public RateLimit Warnings { get; } = new(10, 20);
+
     public HubRoom? Room { get; set; }
 
     /// <summary>The player number in the current room (from 1, never reused in a room); 0 outside rooms.</summary>
@@ -15,8 +18,6 @@ internal sealed class HubClient(int id, RoomHubLimits limits)
     public bool InLobby { get; set; }
 
     public int Malformed { get; set; }
-
-    public bool RateWarned { get; set; }
 
     public int BufferedCalls { get; set; }
 

@@ -97,16 +97,10 @@ internal sealed class RoomHub
 
         if (!client.Rate.TryTake(clockSeconds()))
         {
-            if (!client.RateWarned)
-            {
-                log.Warning($"Client {clientId} sends too fast; dropping its messages.");
-                client.RateWarned = true;
-            }
-
+            Warn(client, $"Client {clientId} sends too fast; dropping its messages.");
             return;
         }
 
-        client.RateWarned = false;
         try
         {
             if (data.Length > RoomProtocol.MaxMessageBytes)
@@ -131,7 +125,7 @@ internal sealed class RoomHub
 
     private void Malformed(HubClient client, string reason)
     {
-        log.Warning($"Dropped a malformed message from client {client.Id}: {reason}");
+        Warn(client, $"Dropped a malformed message from client {client.Id}: {reason}");
         if (++client.Malformed > Limits.MalformedMessagesAllowed)
         {
             log.Warning($"Dropping client {client.Id}: too many malformed messages.");
@@ -140,7 +134,16 @@ internal sealed class RoomHub
         }
     }
 
-    private void Refuse(HubClient client, string what) => log.Info($"Refused from client {client.Id}: {what}");
+    private void Refuse(HubClient client, string what) => Warn(client, $"Refused from client {client.Id}: {what}");
+
+    /// <summary>A warning about what a client sent, within that client's budget of log lines.</summary>
+    private void Warn(HubClient client, string line)
+    {
+        if (client.Warnings.TryTake(clockSeconds()))
+        {
+            log.Warning(line);
+        }
+    }
 
     private void JoinLobby(HubClient client, WireReader reader)
     {
@@ -375,7 +378,7 @@ internal sealed class RoomHub
 
         if (!room.Views.TryGetValue(viewId, out var view))
         {
-            log.Warning($"Destroy of unknown view {viewId} from client {client.Id} dropped.");
+            Warn(client, $"Destroy of unknown view {viewId} from client {client.Id} dropped.");
             return;
         }
 
@@ -411,7 +414,7 @@ internal sealed class RoomHub
 
         if (!TryOwner(room, viewId, out var owner))
         {
-            log.Warning($"Call {name} on unknown view {viewId} from client {client.Id} dropped.");
+            Warn(client, $"Call {name} on unknown view {viewId} from client {client.Id} dropped.");
             return;
         }
 
@@ -465,13 +468,14 @@ internal sealed class RoomHub
         var fact = WireWriter.Message(MessageKind.Streamed).Int(client.Actor);
         var relayed = new WireWriter();
         var kept = 0;
+        var refused = new List<int>();
         for (var count = reader.Count(RoomProtocol.MaxArrayLength, 6); count > 0; count--)
         {
             var viewId = reader.Int();
             var payload = reader.Take(reader.UShort());
             if (!TryOwner(room, viewId, out var owner) || !room.Owns(client, owner))
             {
-                log.Warning($"Streamed state for view {viewId} from client {client.Id} dropped: unknown or not its own.");
+                refused.Add(viewId);
                 continue;
             }
 
@@ -480,6 +484,11 @@ internal sealed class RoomHub
         }
 
         reader.End();
+        if (refused.Count > 0)
+        {
+            Warn(client, $"Streamed state for view {string.Join(", ", refused.Take(8))} from client {client.Id} dropped: unknown or not its own.");
+        }
+
         if (kept > 0)
         {
             SendToOthers(room, client, fact.UShort(kept).Raw(relayed.Written).ToArray(), reliable: false);

@@ -8,8 +8,9 @@ namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>
 /// The room server over LiteNetLib: admits clients of its game version and hands everything they send to the room
-/// hub. <see cref="Poll"/> does one round of work (events, then an immediate flush); call it from one thread only,
-/// for example from <see cref="Run"/>, or once per step in a test.
+/// hub. The transport runs in its manual mode: <see cref="Poll"/> does one round of work (receive, handle, send) on
+/// the calling thread, with no transport thread beside it. Call it from one thread only, for example from
+/// <see cref="Run"/>, or once per step in a test.
 /// </summary>
 public sealed class RoomServer : IDisposable, IHubOutput
 {
@@ -17,6 +18,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private readonly NetManager manager;
     private readonly RoomHub hub;
     private readonly RoomServerOptions options;
+    private long lastUpdate = Stopwatch.GetTimestamp();
 
     public RoomServer(RoomServerOptions? options = null, Log? log = null)
     {
@@ -70,7 +72,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>Opens the socket; throws when the address or port cannot be used.</summary>
     public void Start()
     {
-        if (!manager.Start(IPAddress.Parse(options.Bind), IPAddress.IPv6Any, options.Port))
+        if (!manager.StartInManualMode(IPAddress.Parse(options.Bind), IPAddress.IPv6Any, options.Port))
         {
             throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
         }
@@ -78,11 +80,13 @@ public sealed class RoomServer : IDisposable, IHubOutput
         Log.Info($"Room server for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
     }
 
-    /// <summary>Handles what arrived and sends the answers at once.</summary>
+    /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>
     public void Poll()
     {
         manager.PollEvents();
-        manager.TriggerUpdate();
+        var now = Stopwatch.GetTimestamp();
+        manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
+        lastUpdate = now;
     }
 
     /// <summary>Polls about once a millisecond until cancelled.</summary>

@@ -10,6 +10,9 @@ internal static class WireValues
 {
     private const byte ListTag = 13;
 
+    /// <summary>An array's tag is its item's tag plus this.</summary>
+    private const byte ArrayOffset = 6;
+
     private static readonly Kind[] Kinds =
     [
         Scalar<int>(1, (w, v) => w.Int(v), r => r.Int(), 4),
@@ -83,8 +86,6 @@ internal static class WireValues
 
         throw new WireFormatException($"Unknown value tag {tag}.");
     }
-
-    private const byte ArrayOffset = 6;
 
     private static int CheckLength(int length) =>
         length <= RoomProtocol.MaxArrayLength ? length : throw new ArgumentException($"Arrays carry at most {RoomProtocol.MaxArrayLength} items.");

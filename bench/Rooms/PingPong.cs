@@ -1,0 +1,14 @@
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Bench.Rooms;
+
+/// <summary>Answers a ping with a pong to the others; remembers the last pong.</summary>
+internal sealed class PingPong : Component
+{
+    public int LastPong { get; private set; } = -1;
+
+    public void Ping(int number) => GetComponent<NetView>()!.Call(nameof(Pong), CallTarget.Others, number);
+
+    public void Pong(int number) => LastPong = number;
+}
