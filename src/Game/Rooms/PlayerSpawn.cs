@@ -96,6 +96,13 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
             return;
         }
 
+        // Only the room master places players; a command from anyone else could make this client spawn again.
+        if (Rooms.Room?.Master?.ActorNumber != Rooms.CallSender)
+        {
+            Log.Warning($"RPC_SpawnCommand from player {Rooms.CallSender}, not the room master, dropped");
+            return;
+        }
+
         if (sig != signature)
         {
             Log.Info("Spawn command, but not my signature");

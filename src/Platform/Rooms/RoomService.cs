@@ -93,6 +93,12 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     public bool IsMasterClient => Room?.Master is { IsLocal: true };
 
+    /// <summary>
+    /// While a remote call's handler runs: the player number of the client that sent it, as the server saw the
+    /// connection (the local player's for calls this client made); 0 outside handlers.
+    /// </summary>
+    public int CallSender { get; private set; }
+
     /// <summary>Streamed state is sent this many times per second of real time.</summary>
     public float SendRate { get; set; } = 15f;
 
@@ -307,7 +313,7 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         if (target == CallTarget.All || (target == CallTarget.MasterClient && IsMasterClient))
         {
-            CallHandlers.Run(view, name, args, log);
+            RunCall(view, name, args, LocalActor, log);
         }
     }
 
@@ -571,9 +577,24 @@ public sealed class RoomService : WorldSystem, IDisposable
         Place(root, tree, first, owner, group, position, rotation);
     }
 
+    /// <summary>Runs a call's handler with <see cref="CallSender"/> naming who sent it.</summary>
+    private void RunCall(NetView view, string name, object[] args, int sender, Log log)
+    {
+        var outer = CallSender;
+        CallSender = sender;
+        try
+        {
+            CallHandlers.Run(view, name, args, log);
+        }
+        finally
+        {
+            CallSender = outer;
+        }
+    }
+
     private void Called(WireReader reader)
     {
-        reader.Int();
+        var sender = reader.Int();
         var viewId = reader.Int();
         var name = reader.Text(RoomProtocol.MaxNameLength);
         var args = new object[reader.Count(RoomProtocol.MaxArrayLength)];
@@ -589,7 +610,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             return;
         }
 
-        CallHandlers.Run(view, name, args, World.Log);
+        RunCall(view, name, args, sender, World.Log);
     }
 
     private void SendStreams()

@@ -48,6 +48,21 @@ public sealed class OnlineSpawnTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ASpawnCommandFromAnyoneButTheRoomMaster_IsDropped()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var masterSignature = Spawn(master).signature;
+
+        using (guest.World.Enter())
+        {
+            Spawn(guest).m_NetView!.Call("RPC_SpawnCommand", CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
+        }
+
+        rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
+        Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
+    }
+
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
     {
         var master = rig.Player("master");
