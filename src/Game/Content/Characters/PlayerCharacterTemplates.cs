@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
@@ -40,6 +41,7 @@ public static class PlayerCharacterTemplates
     {
         var root = new Entity(name) { Tag = "Player", Layer = GameLayers.Player };
         root.AddComponent<NetView>();
+        root.AddComponent<ZPlayerInput>();
         root.AddComponent(new Body { Mass = Mass, FreezeRotation = true, Friction = 0f });
         root.AddComponent(new CapsuleCollider { Radius = Radius, Height = Height, Center = new Vector3(0, Height / 2, 0) });
         root.AddComponent(new ProjectedShadow { Size = 1.1f });
