@@ -58,7 +58,8 @@ internal sealed class BenchScene
         sun.Transform.Rotation = GameMath.Euler(45f, 50f, 0f);
         sun.AddComponent<Light>().Shadows = shadows;
 
-        Add(scene, null, PrimitiveMeshes.Plane(240f), Vector3.Zero, new Material(new Color(0.4f, 0.43f, 0.35f)));
+        // The ground only receives shadows.
+        Add(scene, null, PrimitiveMeshes.Plane(240f), Vector3.Zero, new Material(new Color(0.4f, 0.43f, 0.35f))).ShadowMode = ShadowMode.Off;
         var random = new GameRandom(300);
         var crate = new Material(new Color(0.6f, 0.46f, 0.3f));
         for (var i = 0; i < 300; i++)

@@ -11,7 +11,7 @@ namespace Sectorfall.Bench.Rendering;
 /// Frames per second in a real 1280×720 window for the level-sized scene with 0, 10, 30 and 60 characters: our
 /// renderer (lit shader, culling, scene walk; with and without sun shadows) against raylib's default shader drawing
 /// the same meshes at the same matrices in the same run. Also counts bytes allocated per steady-state frame.
-/// Run: <c>dotnet run -c Release --project bench -- render [frames]</c> with a display.
+/// Run: <c>dotnet run -c Release --project bench -- render [frames] [shadow map texels]</c> with a display.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -21,6 +21,7 @@ public static class RenderBenchmark
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 80;
+        var shadowMapSize = args.Length > 1 && int.TryParse(args[1], out var texels) ? texels : 2048;
         if (!RenderWindow.Open(1280, 720, "rendering benchmark"))
         {
             Console.Error.WriteLine("No display: the rendering benchmark needs a window.");
@@ -29,7 +30,7 @@ public static class RenderBenchmark
 
         try
         {
-            Console.WriteLine($"median of {Rounds} interleaved rounds of {frames} frames at 1280×720");
+            Console.WriteLine($"median of {Rounds} interleaved rounds of {frames} frames at 1280×720, shadow map {shadowMapSize}²");
             Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"raylib fps",11} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
             foreach (var characters in new[] { 0, 10, 30, 60 })
             {
@@ -44,7 +45,7 @@ public static class RenderBenchmark
                 {
                     for (var m = 0; m < results.Length; m++)
                     {
-                        results[m].Add(Measure(characters, (Mode)m, frames));
+                        results[m].Add(Measure(characters, (Mode)m, frames, shadowMapSize));
                     }
                 }
 
@@ -63,10 +64,10 @@ public static class RenderBenchmark
 
     private static Result Median(List<Result> results) => results.OrderBy(r => r.Fps).ElementAt(results.Count / 2);
 
-    private static Result Measure(int characters, Mode mode, int frames)
+    private static Result Measure(int characters, Mode mode, int frames, int shadowMapSize)
     {
         using var world = new World();
-        var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 2048));
+        var renderer = world.Provide(new DesktopRenderer(shadowMapSize));
         var bench = new BenchScene(world, characters, shadows: mode == Mode.LitWithShadows);
         var bare = mode == Mode.RaylibDefault ? new BareDrawing(world, renderer) : null;
         var clock = new Stopwatch();

@@ -82,11 +82,17 @@ public sealed class DesktopRenderer : WorldSystem, IDisposable
         var viewProjection = camera.ViewProjection(render.ScreenSize);
         var cameraPosition = camera.Transform.Position;
         lights.Gather(render, World.Scenes.Active, cameraPosition);
-        Cull(render, camera, new Frustum(viewProjection), cameraPosition, lights.Sun is { Shadows: true });
+        var sunShadows = lights.Sun is { Shadows: true };
+        if (sunShadows)
+        {
+            shadowMap.Fit(lights.SunDirection, cameraPosition, camera.Transform.Forward);
+        }
+
+        Cull(render, camera, new Frustum(viewProjection), cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
         var shadowed = casters.Count > 0;
         if (shadowed)
         {
-            DrawShadowMap(camera);
+            DrawShadowMap();
         }
 
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
@@ -159,11 +165,10 @@ public sealed class DesktopRenderer : WorldSystem, IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
-    private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, bool sunShadows)
+    private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
         opaque.Clear();
         casters.Clear();
-        var shadowReach = sunShadows ? shadowMap.Distance : float.NegativeInfinity;
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -176,7 +181,7 @@ public sealed class DesktopRenderer : WorldSystem, IDisposable
 
             var (center, radius) = renderer.WorldBounds;
             var distance = Vector3.Distance(center, cameraPosition) - radius;
-            if (renderer.ShadowMode != ShadowMode.Off && distance < shadowReach)
+            if (renderer.ShadowMode != ShadowMode.Off && sunBox is { } box && box.Intersects(center, radius))
             {
                 casters.Add(renderer);
             }
@@ -196,17 +201,18 @@ public sealed class DesktopRenderer : WorldSystem, IDisposable
         }
     }
 
-    private void DrawShadowMap(Camera camera)
+    private void DrawShadowMap()
     {
-        shadowMap.Begin(lights.SunDirection, camera.Transform.Position, camera.Transform.Forward);
+        shadowMap.Begin();
+        var triangles = 0;
         foreach (var renderer in casters)
         {
-            var mesh = gpu.Get(renderer.Mesh!);
-            shadowMap.Draw(mesh, renderer.Transform.LocalToWorld);
-            Count(renderer.Mesh!);
+            shadowMap.Add(renderer.Mesh!, renderer.Transform.LocalToWorld);
+            triangles += renderer.Mesh!.TriangleCount;
         }
 
-        shadowMap.End();
+        var calls = shadowMap.End(gpu);
+        stats = stats with { DrawCalls = stats.DrawCalls + calls, Triangles = stats.Triangles + triangles };
     }
 
     private unsafe void DrawOpaque(Camera camera, bool shadowed)

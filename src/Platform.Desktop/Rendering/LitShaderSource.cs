@@ -132,6 +132,22 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// The depth vertex shader for many copies of one mesh in one call (raylib sends mvp without the model). The
+    /// instance matrix sits at fixed slots past raylib's own attributes: raylib leaves the slots it used switched on
+    /// in the mesh, where they would otherwise overwrite the normals of later draws.
+    /// </summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;

@@ -42,7 +42,7 @@ internal static class TestScene
         lampLight.Intensity = 2f;
         lampLight.Range = 6f;
 
-        AddPiece(scene, "ground", PrimitiveMeshes.Plane(200f), Vector3.Zero, new Color(0.42f, 0.45f, 0.36f));
+        AddPiece(scene, "ground", PrimitiveMeshes.Plane(200f), Vector3.Zero, new Color(0.42f, 0.45f, 0.36f)).ShadowMode = ShadowMode.Off;
         var crate = new Material(new Color(0.62f, 0.45f, 0.28f));
         for (var i = 0; i < 6; i++)
         {
