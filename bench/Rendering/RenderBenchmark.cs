@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
-using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Bench.Rendering;
 
@@ -34,7 +32,7 @@ public static class RenderBenchmark
             Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"raylib fps",11} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
             foreach (var characters in new[] { 0, 10, 30, 60 })
             {
-                var results = new List<Result>[3];
+                var results = new List<BenchResult>[3];
                 for (var m = 0; m < results.Length; m++)
                 {
                     results[m] = [];
@@ -45,7 +43,7 @@ public static class RenderBenchmark
                 {
                     for (var m = 0; m < results.Length; m++)
                     {
-                        results[m].Add(Measure(characters, (Mode)m, frames, shadowMapSize));
+                        results[m].Add(Measure(characters, (BenchMode)m, frames, shadowMapSize));
                     }
                 }
 
@@ -62,14 +60,14 @@ public static class RenderBenchmark
         return 0;
     }
 
-    private static Result Median(List<Result> results) => results.OrderBy(r => r.Fps).ElementAt(results.Count / 2);
+    private static BenchResult Median(List<BenchResult> results) => results.OrderBy(r => r.Fps).ElementAt(results.Count / 2);
 
-    private static Result Measure(int characters, Mode mode, int frames, int shadowMapSize)
+    private static BenchResult Measure(int characters, BenchMode mode, int frames, int shadowMapSize)
     {
         using var world = new World();
         var renderer = world.Provide(new DesktopRenderer(shadowMapSize));
-        var bench = new BenchScene(world, characters, shadows: mode == Mode.LitWithShadows);
-        var bare = mode == Mode.RaylibDefault ? new BareDrawing(world, renderer) : null;
+        var bench = new BenchScene(world, characters, shadows: mode == BenchMode.LitWithShadows);
+        var bare = mode == BenchMode.RaylibDefault ? new BareDrawing(world, renderer) : null;
         var clock = new Stopwatch();
         var seconds = 0.0;
         long allocated = 0;
@@ -98,52 +96,6 @@ public static class RenderBenchmark
 
         var stats = renderer.LastFrame;
         renderer.Dispose();
-        return new Result(frames / seconds, (double)allocated / frames, stats);
-    }
-
-    private enum Mode
-    {
-        RaylibDefault,
-        Lit,
-        LitWithShadows,
-    }
-
-    private readonly record struct Result(double Fps, double BytesPerFrame, RenderStats Stats);
-
-    /// <summary>Every renderer's mesh drawn with raylib's default material at its current matrix: no culling, no lights.</summary>
-    private sealed class BareDrawing
-    {
-        private readonly World world;
-        private readonly DesktopRenderer renderer;
-        private readonly MeshRenderer[] renderers;
-        private readonly Raylib_cs.Mesh[] meshes;
-        private readonly Raylib_cs.Color[] colors;
-        private Raylib_cs.Material material = Raylib.LoadMaterialDefault();
-
-        public BareDrawing(World world, DesktopRenderer renderer)
-        {
-            this.world = world;
-            this.renderer = renderer;
-            renderers = [.. RenderWorld.Of(world).Renderers];
-            meshes = [.. renderers.Select(r => renderer.Uploaded(r.Mesh!))];
-            colors = [.. renderers.Select(r => ToBytes(r.SharedMaterial!.Color))];
-        }
-
-        public unsafe void Draw()
-        {
-            var camera = RenderWorld.Of(world).MainCamera!;
-            Raylib.ClearBackground(ToBytes(camera.BackgroundColor));
-            renderer.BeginWorldView(camera, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            for (var i = 0; i < renderers.Length; i++)
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
-                Raylib.DrawMesh(meshes[i], material, Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld));
-            }
-
-            renderer.EndWorldView();
-        }
-
-        private static Raylib_cs.Color ToBytes(Sectorfall.Platform.Rendering.Color c) =>
-            new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)255);
+        return new BenchResult(frames / seconds, (double)allocated / frames, stats);
     }
 }
