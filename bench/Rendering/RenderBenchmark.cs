@@ -49,7 +49,7 @@ public static class RenderBenchmark
 
                 var (bare, ours, shadowed) = (Median(results[0]), Median(results[1]), Median(results[2]));
                 Console.WriteLine(
-                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {bare.Fps,11:F0} {ours.Fps,9:F0} {bare.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {ours.BytesPerFrame,12:F0}");
+                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {bare.Fps,11:F0} {ours.Fps,9:F0} {bare.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}");
             }
         }
         finally

@@ -50,6 +50,9 @@ internal static class TestScene
             box.Transform.Rotation = GameMath.Euler(0f, i * 17f, 0f);
         }
 
+        // One crate gets its own checked copy of the shared crate material.
+        scene.Find("crate 2")!.GetComponent<MeshRenderer>()!.Material.Texture = Checker(8);
+
         AddPiece(scene, "barrel", PrimitiveMeshes.Cylinder(0.45f, 1.2f, 12), new Vector3(-1.5f, 0.6f, 0.5f), new Color(0.25f, 0.4f, 0.55f));
         AddPiece(scene, "ball", PrimitiveMeshes.Sphere(1f, 12, 8), new Vector3(1.2f, 0.5f, 0.2f), new Color(0.75f, 0.2f, 0.2f));
         AddPiece(scene, "post", PrimitiveMeshes.Capsule(0.25f, 2f), new Vector3(-0.2f, 1f, 1.5f), new Color(0.8f, 0.8f, 0.75f));
@@ -78,6 +81,18 @@ internal static class TestScene
         blob.LightDirection = new Vector3(0.3f, -1f, 0.2f);
         blob.Size = 1.2f;
         return camera;
+    }
+
+    private static Texture Checker(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var i = 0; i < size * size; i++)
+        {
+            var shade = (byte)(((i % size) + (i / size)) % 2 == 0 ? 255 : 120);
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = (shade, shade, shade, 255);
+        }
+
+        return new Texture(size, size, pixels);
     }
 
     private static MeshRenderer AddPiece(Scene scene, string name, Mesh mesh, Vector3 position, Color color) =>
