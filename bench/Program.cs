@@ -3,6 +3,7 @@ using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
 using Sectorfall.Bench.Levels;
 using Sectorfall.Bench.Physics;
+using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Rooms;
 
 namespace Sectorfall.Bench;
@@ -20,6 +21,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["rooms"] = args => Done(() => RoomBench.Run(args)),
         ["levels"] = LevelLoadBench.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -17,7 +17,7 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 {
     private readonly GpuResources gpu = new();
-    private readonly LitShader lit;
+    private readonly LitShader[] variants = new LitShader[4];
     private readonly ShadowMap shadowMap;
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
@@ -28,6 +28,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly Texture2D bloodTexture;
     private Material material;
     private RenderStats stats;
+    private Matrix4x4 screenProjection;
+    private Matrix4x4 screenModelView;
     private bool disposed;
 
     /// <param name="shadowMapSize">Texels along each side of the sun's shadow map.</param>
@@ -38,10 +40,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             throw new InvalidOperationException("Open the window before making the renderer.");
         }
 
-        lit = LitShader.Load();
+        for (var i = 0; i < variants.Length; i++)
+        {
+            variants[i] = LitShader.Load(lamps: (i & 1) != 0, shadows: (i & 2) != 0);
+        }
+
         shadowMap = new ShadowMap(shadowMapSize);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
         vignetteTexture = GpuResources.Upload(OverlayImages.Vignette(256), 256, 256);
@@ -75,23 +80,23 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         var viewProjection = camera.ViewProjection(render.ScreenSize);
         var cameraPosition = camera.Transform.Position;
-        Cull(render, camera, new Frustum(viewProjection), cameraPosition);
         lights.Gather(render, World.Scenes.Active, cameraPosition);
-        var shadowed = lights.Sun is { Shadows: true } && casters.Count > 0;
+        var sunShadows = lights.Sun is { Shadows: true };
+        if (sunShadows)
+        {
+            shadowMap.Fit(lights.SunDirection, cameraPosition, camera.Transform.Forward);
+        }
+
+        Cull(render, camera, new Frustum(viewProjection), cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
+        var shadowed = casters.Count > 0;
         if (shadowed)
         {
-            DrawShadowMap(camera);
+            DrawShadowMap();
         }
 
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
-        var screenProjection = Rlgl.GetMatrixProjection();
-        var screenModelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(RaylibMatrix.From(camera.ProjectionMatrix(render.ScreenSize.X / render.ScreenSize.Y)));
-        Rlgl.SetMatrixModelView(RaylibMatrix.From(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-
-        DrawOpaque(cameraPosition, shadowed);
+        BeginWorldView(camera, render.ScreenSize);
+        DrawOpaque(camera, shadowed);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -100,12 +105,35 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(screenProjection);
-        Rlgl.SetMatrixModelView(screenModelView);
+        EndWorldView();
 
         DrawScreenEffects(render, camera, width, height);
     }
+
+    /// <summary>
+    /// Points raylib's drawing at the camera's view (depth test on) until <see cref="EndWorldView"/>, which brings back
+    /// the screen's 2D view. Anything raylib draws in between lands in the world with the game's axes.
+    /// </summary>
+    public void BeginWorldView(Camera camera, Vector2 screenSize)
+    {
+        Rlgl.DrawRenderBatchActive();
+        screenProjection = Rlgl.GetMatrixProjection();
+        screenModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(camera.ProjectionMatrix(screenSize.X / screenSize.Y)));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+
+    public void EndWorldView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
+    }
+
+    /// <summary>The raylib mesh drawn for a mesh, uploaded on first use and freed with the renderer.</summary>
+    public Raylib_cs.Mesh Uploaded(Sectorfall.Platform.Rendering.Mesh mesh) => gpu.Get(mesh);
 
     public unsafe void Dispose()
     {
@@ -117,7 +145,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         disposed = true;
         gpu.Dispose();
         shadowMap.Dispose();
-        lit.Dispose();
+        foreach (var variant in variants)
+        {
+            variant.Dispose();
+        }
+
         Raylib.UnloadTexture(dotTexture);
         Raylib.UnloadTexture(vignetteTexture);
         Raylib.UnloadTexture(bloodTexture);
@@ -132,11 +164,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
-    private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition)
+    private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
         opaque.Clear();
         casters.Clear();
-        var shadowReach = shadowMap.Distance;
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -149,7 +180,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
             var (center, radius) = renderer.WorldBounds;
             var distance = Vector3.Distance(center, cameraPosition) - radius;
-            if (renderer.ShadowMode != ShadowMode.Off && distance < shadowReach)
+            if (renderer.ShadowMode != ShadowMode.Off && sunBox is { } box && box.Intersects(center, radius))
             {
                 casters.Add(renderer);
             }
@@ -169,22 +200,25 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
     }
 
-    private void DrawShadowMap(Camera camera)
+    private void DrawShadowMap()
     {
-        shadowMap.Begin(lights.SunDirection, camera.Transform.Position, camera.Transform.Forward);
+        shadowMap.Begin();
+        var triangles = 0;
         foreach (var renderer in casters)
         {
-            var mesh = gpu.Get(renderer.Mesh!);
-            shadowMap.Draw(mesh, renderer.Transform.LocalToWorld);
-            Count(renderer.Mesh!);
+            shadowMap.Add(renderer.Mesh!, renderer.Transform.LocalToWorld);
+            triangles += renderer.Mesh!.TriangleCount;
         }
 
-        shadowMap.End();
+        var calls = shadowMap.End(gpu);
+        stats = stats with { DrawCalls = stats.DrawCalls + calls, Triangles = stats.Triangles + triangles };
     }
 
-    private unsafe void DrawOpaque(Vector3 cameraPosition, bool shadowed)
+    private unsafe void DrawOpaque(Camera camera, bool shadowed)
     {
-        lit.SetFrame(lights, cameraPosition, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        var lit = variants[(lights.HasLamps ? 1 : 0) | (shadowed ? 2 : 0)];
+        material.Shader = lit.Shader;
+        lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
         var lastEmission = new Color(-1f, -1f, -1f);
         foreach (var renderer in opaque)

@@ -11,7 +11,7 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[LitShaderSource.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[LitShaderSource.MaxPointLights];
     private readonly int emission, ambient, sunDirection, sunColor, pointPositionsLoc, pointColorsLoc, pointCount;
-    private readonly int viewPosition, fogColor, fogRange, shadowsOn, shadowTexel, lightViewProjection;
+    private readonly int viewPosition, viewForward, fogColor, fogRange, shadowTexel, lightViewProjection;
 
     private LitShader(Shader shader)
     {
@@ -24,9 +24,9 @@ internal sealed class LitShader : IDisposable
         pointColorsLoc = Raylib.GetShaderLocation(shader, "pointColors");
         pointCount = Raylib.GetShaderLocation(shader, "pointCount");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        viewForward = Raylib.GetShaderLocation(shader, "viewForward");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        shadowsOn = Raylib.GetShaderLocation(shader, "shadowsOn");
         shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
     }
@@ -45,22 +45,24 @@ internal sealed class LitShader : IDisposable
         return shader;
     }
 
-    public static LitShader Load() => new(Compile(LitShaderSource.Vertex, LitShaderSource.Fragment, "lit"));
+    /// <summary>The variant with or without per-pixel lamps and sun shadows.</summary>
+    public static LitShader Load(bool lamps, bool shadows) =>
+        new(Compile(LitShaderSource.Vertex(lamps, shadows), LitShaderSource.Fragment(lamps, shadows), $"lit (lamps {lamps}, shadows {shadows})"));
 
-    /// <summary>Per-frame values: lights, fog, camera position and the sun's shadow matrix (null without shadows).</summary>
-    public void SetFrame(RenderFrameLights lights, Vector3 cameraPosition, Matrix4x4? shadowViewProjection, float texel)
+    /// <summary>Per-frame values: lights, fog, the camera and the sun's shadow matrix (null without shadows).</summary>
+    public void SetFrame(RenderFrameLights lights, Vector3 cameraPosition, Vector3 cameraForward, Matrix4x4? shadowViewProjection, float texel)
     {
         SetVector(ambient, lights.Ambient);
         SetVector(sunDirection, lights.SunDirection);
         SetVector(sunColor, lights.SunColor);
         SetVector(viewPosition, cameraPosition);
+        SetVector(viewForward, cameraForward);
         Raylib.SetShaderValue(Shader, fogColor, lights.Fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, fogRange, lights.FogRange, ShaderUniformDataType.Vec2);
         var count = lights.CopyPoints(pointPositions, pointColors);
         Raylib.SetShaderValue(Shader, pointCount, count, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(Shader, pointPositionsLoc, pointPositions.AsSpan(), ShaderUniformDataType.Vec4, LitShaderSource.MaxPointLights);
         Raylib.SetShaderValueV(Shader, pointColorsLoc, pointColors.AsSpan(), ShaderUniformDataType.Vec3, LitShaderSource.MaxPointLights);
-        Raylib.SetShaderValue(Shader, shadowsOn, shadowViewProjection.HasValue ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(Shader, lightViewProjection, RaylibMatrix.From(shadowViewProjection ?? Matrix4x4.Identity));
     }

@@ -5,8 +5,10 @@ internal static class LitShaderSource
 {
     public const int MaxPointLights = 4;
 
-    public const string Vertex = """
-        #version 330
+    // Ambient, sunlight and the fog's distance are worked out per vertex (exact for the flat faces of low-poly pieces;
+    // the view depth is affine, so it interpolates exactly). Lamps and the shadow map are read per pixel, and only
+    // in the variants that need them: in software rendering every per-pixel instruction shows in the frame rate.
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,77 +16,111 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        uniform vec2 fogRange;
+        out vec2 uv;
+        out vec3 ambientLight;
+        out vec3 sunLight;
+        out float fogLinear;
+        #if SHADOWS
+        out vec4 lightPosition;
+        out float facing;
+        #endif
+        #if LAMPS
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec2 uv;
-        out vec4 lightPosition;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float lit = max(dot(n, -sunDirection), 0.0);
+            sunLight = sunColor * lit;
+            ambientLight = ambient * (0.75 + 0.25 * n.y);
+            fogLinear = (dot(world.xyz - viewPosition, viewForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             uv = vertexTexCoord;
+        #if SHADOWS
             lightPosition = lightViewProjection * world;
+            facing = lit;
+        #endif
+        #if LAMPS
+            worldPosition = world.xyz;
+            worldNormal = n;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
+        in vec2 uv;
+        in vec3 ambientLight;
+        in vec3 sunLight;
+        in float fogLinear;
+        #if SHADOWS
+        in vec4 lightPosition;
+        in float facing;
+        #endif
+        #if LAMPS
         in vec3 worldPosition;
         in vec3 worldNormal;
-        in vec2 uv;
-        in vec4 lightPosition;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 ambient;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
         uniform vec4 pointPositions[4];
         uniform vec3 pointColors[4];
         uniform int pointCount;
-        uniform vec3 viewPosition;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        uniform int shadowsOn;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float sunVisibility(float facing)
+        float sunVisibility()
         {
-            if (shadowsOn == 0) return 1.0;
+        #if SHADOWS
+            if (facing <= 0.0) return 1.0;
             vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = mix(0.0035, 0.0008, facing);
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(texture1, p.xy + vec2(0.5, -0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(texture1, p.xy + vec2(-0.5, 0.5) * shadowTexel).r);
-            lit += step(p.z - bias, texture(texture1, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            float depth = p.z - mix(0.0035, 0.0008, facing);
+            float lit = step(depth, texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(texture1, p.xy + vec2(0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(texture1, p.xy + vec2(-0.5, 0.5) * shadowTexel).r);
+            lit += step(depth, texture(texture1, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
             return lit * 0.25;
+        #else
+            return 1.0;
+        #endif
         }
 
         void main()
         {
-            vec4 base = texture(texture0, uv) * colDiffuse;
-            vec3 n = normalize(worldNormal);
-            float facing = max(dot(n, -sunDirection), 0.0);
-            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * facing * sunVisibility(facing);
+            vec3 light = ambientLight + sunLight * sunVisibility();
+        #if LAMPS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 toLamp = pointPositions[i].xyz - worldPosition;
                 float distance = length(toLamp);
                 float fade = clamp(1.0 - distance / pointPositions[i].w, 0.0, 1.0);
-                light += pointColors[i] * max(dot(n, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
+                light += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
             }
-
-            vec3 color = base.rgb * light + emission;
-            float fog = fogColor.a * clamp((length(viewPosition - worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor.rgb, fog), 1.0);
+        #endif
+            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * light + emission;
+            finalColor = vec4(mix(color, fogColor.rgb, clamp(fogLinear, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;
+
+    /// <summary>The vertex source of one variant.</summary>
+    public static string Vertex(bool lamps, bool shadows) => Header(lamps, shadows) + VertexBody;
+
+    /// <summary>The fragment source of one variant.</summary>
+    public static string Fragment(bool lamps, bool shadows) => Header(lamps, shadows) + FragmentBody;
+
+    private static string Header(bool lamps, bool shadows) =>
+        $"#version 330\n#define LAMPS {(lamps ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
 
     public const string DepthVertex = """
         #version 330
@@ -93,6 +129,22 @@ internal static class LitShaderSource
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The depth vertex shader for many copies of one mesh in one call (raylib sends mvp without the model). The
+    /// instance matrix sits at fixed slots past raylib's own attributes: raylib leaves the slots it used switched on
+    /// in the mesh, where they would otherwise overwrite the normals of later draws.
+    /// </summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -9,37 +9,30 @@ internal static class OverlayImages
     /// <summary>Clear in the middle, black towards the corners.</summary>
     public static byte[] Vignette(int size) => Radial(size, static (r, _, _) => (255, 255, 255, Falloff(SmoothStep(0.3f, 1.45f, r * 1.41f))));
 
-    /// <summary>Dark red streaks and blots crowding the edges, clear in the middle.</summary>
+    /// <summary>Dark red creeping in from the edges in ragged tongues, thickest in the corners, clear in the middle.</summary>
     public static byte[] Blood(int size, int seed)
     {
         var random = new Random(seed);
-        var blots = new (float X, float Y, float Radius)[48];
-        for (var i = 0; i < blots.Length; i++)
+        var waves = new (float Frequency, float Phase, float Weight)[6];
+        for (var i = 0; i < waves.Length; i++)
         {
-            // Blots sit near a random edge.
-            var along = (float)random.NextDouble() * 2f - 1f;
-            var depth = 0.75f + ((float)random.NextDouble() * 0.35f);
-            blots[i] = (i % 4) switch
-            {
-                0 => (along, depth, 0.08f + ((float)random.NextDouble() * 0.2f)),
-                1 => (along, -depth, 0.08f + ((float)random.NextDouble() * 0.2f)),
-                2 => (depth, along, 0.08f + ((float)random.NextDouble() * 0.2f)),
-                _ => (-depth, along, 0.08f + ((float)random.NextDouble() * 0.2f)),
-            };
+            waves[i] = (2 + random.Next(9), (float)random.NextDouble() * MathF.Tau, 0.04f + ((float)random.NextDouble() * 0.06f));
         }
 
-        return Radial(size, (r, x, y) =>
+        return Radial(size, (_, x, y) =>
         {
-            var edge = MathF.Max(MathF.Abs(x), MathF.Abs(y));
-            var coverage = SmoothStep(0.72f, 1.0f, edge) * 0.85f;
-            foreach (var (bx, by, radius) in blots)
+            // Distance from the middle in a rounded-square sense, so the red hugs all four edges.
+            var edge = MathF.Pow(MathF.Pow(MathF.Abs(x), 4f) + MathF.Pow(MathF.Abs(y), 4f), 0.25f);
+            var angle = MathF.Atan2(y, x);
+            var ragged = 0f;
+            foreach (var (frequency, phase, weight) in waves)
             {
-                var d = MathF.Sqrt(((x - bx) * (x - bx)) + ((y - by) * (y - by)));
-                coverage = MathF.Max(coverage, SmoothStep(radius, radius * 0.6f, d) * 0.9f);
+                ragged += MathF.Sin((angle * frequency) + phase) * weight;
             }
 
-            var shade = (byte)(95 + (60 * (1f - edge)));
-            return (shade, 4, 6, Falloff(coverage));
+            var coverage = SmoothStep(0.62f, 0.95f, edge + ragged);
+            var shade = (byte)(70 + (70 * (1f - coverage)));
+            return (shade, 0, 2, Falloff(coverage * 0.95f));
         });
     }
 

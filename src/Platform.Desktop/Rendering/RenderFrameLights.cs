@@ -19,6 +19,9 @@ internal sealed class RenderFrameLights
 
     public Light? Sun { get; private set; }
 
+    /// <summary>True when any point lamp is enabled.</summary>
+    public bool HasLamps => nearest[0] is not null;
+
     /// <summary>Fog colour with alpha 1 when fog is on, 0 when off.</summary>
     public Vector4 Fog { get; private set; }
 

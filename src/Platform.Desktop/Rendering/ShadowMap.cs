@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rendering;
@@ -16,7 +17,12 @@ internal sealed class ShadowMap : IDisposable
 
     private readonly RenderTexture2D target;
     private readonly Shader depthShader;
+    private readonly Shader instancedShader;
+    private readonly Dictionary<Sectorfall.Platform.Rendering.Mesh, List<Matrix4x4>> batches = [];
     private Raylib_cs.Material depthMaterial;
+    private Raylib_cs.Material instancedMaterial;
+    private Matrix4x4 view;
+    private Matrix4x4 projection;
 
     public unsafe ShadowMap(int size)
     {
@@ -39,6 +45,10 @@ internal sealed class ShadowMap : IDisposable
         depthShader = LitShader.Compile(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment, "shadow depth");
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
+        instancedShader = LitShader.Compile(LitShaderSource.DepthInstancedVertex, LitShaderSource.DepthFragment, "instanced shadow depth");
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
     }
 
     public int Size { get; }
@@ -53,8 +63,8 @@ internal sealed class ShadowMap : IDisposable
 
     public float TexelSize => 1f / Size;
 
-    /// <summary>Fits the sun's view around the camera and starts drawing depth into the map.</summary>
-    public void Begin(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward)
+    /// <summary>Fits the sun's view around the camera; sets <see cref="ViewProjection"/> for culling the casters.</summary>
+    public void Fit(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward)
     {
         var radius = Distance * 0.5f;
         var center = cameraPosition + (cameraForward * radius * 0.8f);
@@ -64,24 +74,67 @@ internal sealed class ShadowMap : IDisposable
         local.X = MathF.Round(local.X / texel) * texel;
         local.Y = MathF.Round(local.Y / texel) * texel;
         var depth = radius + DepthMargin;
-        var view = rotation * Matrix4x4.CreateTranslation(-local.X, -local.Y, -(local.Z - depth));
-        ViewProjection = view * Orthographic(radius, 2f * depth);
+        view = rotation * Matrix4x4.CreateTranslation(-local.X, -local.Y, -(local.Z - depth));
+        projection = Orthographic(radius, 2f * depth);
+        ViewProjection = view * projection;
+    }
+
+    /// <summary>Starts drawing depth into the map with the fitted view.</summary>
+    public void Begin()
+    {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetMatrixProjection(RaylibMatrix.From(Orthographic(radius, 2f * depth)));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
         Rlgl.SetMatrixModelView(RaylibMatrix.From(view));
         Rlgl.EnableDepthTest();
         // Back faces into the map keep lit faces free of self-shadow speckles.
         Rlgl.SetCullFace(0);
     }
 
-    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, depthMaterial, RaylibMatrix.From(model));
-
-    public void End()
+    /// <summary>Queues a caster; copies of one mesh are drawn together in <see cref="End"/>.</summary>
+    public void Add(Sectorfall.Platform.Rendering.Mesh mesh, Matrix4x4 model)
     {
+        if (!batches.TryGetValue(mesh, out var models))
+        {
+            models = [];
+            batches.Add(mesh, models);
+        }
+
+        models.Add(RaylibMatrix.From(model));
+    }
+
+    /// <summary>Draws the queued casters, a call per mesh (per copy for single ones), and returns the number of calls.</summary>
+    public unsafe int End(GpuResources gpu)
+    {
+        var calls = 0;
+        foreach (var (mesh, models) in batches)
+        {
+            if (models.Count == 0)
+            {
+                continue;
+            }
+
+            var uploaded = gpu.Get(mesh);
+            if (models.Count == 1)
+            {
+                Raylib.DrawMesh(uploaded, depthMaterial, models[0]);
+            }
+            else
+            {
+                fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(models))
+                {
+                    Raylib.DrawMeshInstanced(uploaded, instancedMaterial, transforms, models.Count);
+                }
+            }
+
+            models.Clear();
+            calls++;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
+        return calls;
     }
 
     public unsafe void Dispose()
@@ -89,8 +142,9 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(target.Id);
         Rlgl.UnloadTexture(target.Depth.Id);
         Raylib.UnloadShader(depthShader);
-        depthMaterial.Shader = default;
+        Raylib.UnloadShader(instancedShader);
         Raylib.MemFree(depthMaterial.Maps);
+        Raylib.MemFree(instancedMaterial.Maps);
     }
 
     /// <summary>A left-handed box view (x, y within ±halfWidth, depth 0 to <paramref name="depth"/>) to GL clip space.</summary>

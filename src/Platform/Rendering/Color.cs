@@ -9,24 +9,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Black => new(0f, 0f, 0f);
 
-    public static Color Clear => new(0f, 0f, 0f, 0f);
-
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     public static Color Red => new(1f, 0f, 0f);
 
     public Vector3 Rgb => new(R, G, B);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
-
     /// <summary>Blends channel by channel; <paramref name="t"/> is not clamped.</summary>
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
-    /// <summary>A colour from 0–255 channel values.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
-
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

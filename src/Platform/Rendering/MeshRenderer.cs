@@ -67,9 +67,12 @@ public sealed class MeshRenderer : Component
                 return (Transform.Position, 0f);
             }
 
-            var scale = Vector3.Abs(Transform.LossyScale);
-            var center = Transform.TransformPoint(Mesh.BoundsCenter);
-            return (center, (Mesh.BoundsExtents * scale).Length());
+            // The longest axis of the world matrix bounds any stretch, rotated parents included.
+            var m = Transform.LocalToWorld;
+            var stretch = MathF.Sqrt(MathF.Max(
+                new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            return (Vector3.Transform(Mesh.BoundsCenter, m), Mesh.BoundsExtents.Length() * stretch);
         }
     }
 

@@ -15,10 +15,10 @@ public sealed class SceneLighting
 
     public Color FogColor { get; set; } = new(0.55f, 0.6f, 0.65f);
 
-    /// <summary>Distance from the camera in metres where the fog begins.</summary>
+    /// <summary>Depth in front of the camera in metres where the fog begins.</summary>
     public float FogStart { get; set; } = 30f;
 
-    /// <summary>Distance from the camera in metres where the fog hides everything.</summary>
+    /// <summary>Depth in front of the camera in metres where the fog hides everything.</summary>
     public float FogEnd { get; set; } = 120f;
 
     public static SceneLighting For(Scene scene) => ByScene.GetValue(scene, static _ => new SceneLighting());

@@ -229,26 +229,4 @@ public sealed class ParticleEmissionTests
         setUp(system);
         return system;
     }
-
-    /// <summary>The ground plane y = 0 as one collider owned by an entity.</summary>
-    private sealed class FloorQuery(Entity owner) : ISurfaceQuery
-    {
-        public bool Raycast(Ray ray, float maxDistance, out SurfaceHit hit)
-        {
-            hit = default;
-            if (ray.Direction.Y >= 0f || ray.Origin.Y < 0f)
-            {
-                return false;
-            }
-
-            var distance = ray.Origin.Y / -ray.Direction.Y;
-            if (distance > maxDistance)
-            {
-                return false;
-            }
-
-            hit = new SurfaceHit(ray.GetPoint(distance), Vector3.UnitY, distance, owner);
-            return true;
-        }
-    }
 }

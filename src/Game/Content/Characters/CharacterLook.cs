@@ -44,5 +44,5 @@ public sealed record CharacterLook(string Name, Color[] Shirts, Color[] Trousers
     /// <summary>Skin group 1 holds the clothes; skin group 2 the bare parts and boots.</summary>
     public static int GroupOf(int slot) => slot <= 1 ? 1 : 2;
 
-    private static Color Hex(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+    private static Color Hex(int rgb) => Levels.LevelColors.FromRgb(rgb);
 }

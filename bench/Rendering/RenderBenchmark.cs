@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
+
+namespace Sectorfall.Bench.Rendering;
+
+/// <summary>
+/// Frames per second in a real 1280×720 window for the level-sized scene with 0, 10, 30 and 60 characters: our
+/// renderer (lit shader, culling, scene walk; with and without sun shadows) against raylib's default shader drawing
+/// the same meshes at the same matrices in the same run. Also counts bytes allocated per steady-state frame.
+/// Run: <c>dotnet run -c Release --project bench -- render [frames] [shadow map texels]</c> with a display.
+/// </summary>
+public static class RenderBenchmark
+{
+    private const int WarmUpFrames = 20;
+    private const int Rounds = 5;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 80;
+        var shadowMapSize = args.Length > 1 && int.TryParse(args[1], out var texels) ? texels : 2048;
+        if (!RenderWindow.Open(1280, 720, "rendering benchmark"))
+        {
+            Console.Error.WriteLine("No display: the rendering benchmark needs a window.");
+            return 1;
+        }
+
+        try
+        {
+            Console.WriteLine($"median of {Rounds} interleaved rounds of {frames} frames at 1280×720, shadow map {shadowMapSize}²");
+            Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"raylib fps",11} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
+            foreach (var characters in new[] { 0, 10, 30, 60 })
+            {
+                var results = new List<BenchResult>[3];
+                for (var m = 0; m < results.Length; m++)
+                {
+                    results[m] = [];
+                }
+
+                // Modes take turns so that drifting machine load hits them alike.
+                for (var round = 0; round < Rounds; round++)
+                {
+                    for (var m = 0; m < results.Length; m++)
+                    {
+                        results[m].Add(Measure(characters, (BenchMode)m, frames, shadowMapSize));
+                    }
+                }
+
+                var (bare, ours, shadowed) = (Median(results[0]), Median(results[1]), Median(results[2]));
+                Console.WriteLine(
+                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {bare.Fps,11:F0} {ours.Fps,9:F0} {bare.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}");
+            }
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+
+        return 0;
+    }
+
+    private static BenchResult Median(List<BenchResult> results) => results.OrderBy(r => r.Fps).ElementAt(results.Count / 2);
+
+    private static BenchResult Measure(int characters, BenchMode mode, int frames, int shadowMapSize)
+    {
+        using var world = new World();
+        var renderer = world.Provide(new DesktopRenderer(shadowMapSize));
+        var bench = new BenchScene(world, characters, shadows: mode == BenchMode.LitWithShadows);
+        var bare = mode == BenchMode.RaylibDefault ? new BareDrawing(world, renderer) : null;
+        var clock = new Stopwatch();
+        var seconds = 0.0;
+        long allocated = 0;
+        for (var frame = -WarmUpFrames; frame < frames; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            Raylib.BeginDrawing();
+            bench.Animate(frame / 60f);
+            if (bare is null)
+            {
+                world.Step(1f / 60f);
+                renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            else
+            {
+                bare.Draw();
+            }
+
+            Raylib.EndDrawing();
+            if (frame >= 0)
+            {
+                seconds += clock.Elapsed.TotalSeconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        var stats = renderer.LastFrame;
+        renderer.Dispose();
+        return new BenchResult(frames / seconds, (double)allocated / frames, stats);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Sectorfall.Platform.Tests.Rendering;
+
+/// <summary>Draws a real scene in a real window and checks what reached the screen.</summary>
+public sealed class RenderWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void A_lit_scene_with_shadows_particles_and_screen_effects_reaches_the_screen_and_survives_a_resize()
+    {
+        Assert.True(RenderWindow.Open(640, 360, "rendering test"));
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var sun = world.Scenes.Active.Find("sun")!.GetComponent<Light>()!;
+            RenderWorld.Of(world).ScreenBlood.Current = 0.5f;
+
+            sun.Shadows = false;
+            RunFrames(world, 20);
+            var withoutShadows = StillFrame(world);
+            sun.Shadows = true;
+            var withShadows = StillFrame(world);
+            var stats = renderer.LastFrame;
+            Save("rendering-640x360.png");
+            sun.Shadows = false;
+            var afterShadows = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.True(stats.DrawCalls > 10 && stats.Particles > 50, $"drew {stats}");
+            Assert.True(CountColours(withShadows) > 500, "the picture is nearly uniform");
+            var (markerPixels, markerLeft) = FindMarker(withShadows, 640);
+            Assert.True(markerPixels > 50, "the marker box to the camera's right is missing");
+            Assert.True(markerLeft > 320, $"the marker to the camera's right drew at x = {markerLeft}");
+
+            // Sun shadows only darken, and enough to see; switching them off again gives back the same picture.
+            var (darker, lighter) = Differences(withoutShadows, withShadows);
+            Assert.True(darker > 500, $"sun shadows darkened only {darker} pixels");
+            Assert.True(lighter < darker / 20, $"sun shadows lightened {lighter} pixels");
+            var (changedDarker, changedLighter) = Differences(withoutShadows, afterShadows);
+            Assert.True(changedDarker + changedLighter < 50, $"{changedDarker + changedLighter} pixels changed after the shadow pass ran");
+
+            Raylib.SetWindowSize(960, 400);
+            sun.Shadows = true;
+            RunFrames(world, 5);
+            var (pixels, width, height) = RenderWindow.ReadScreen();
+            Save("rendering-960x400.png");
+
+            Assert.Equal((960, 400), (width, height));
+            Assert.Equal(new Vector2(960, 400), RenderWorld.Of(world).ScreenSize);
+            Assert.True(FindMarker(pixels, width).Left > width / 2);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    private static void RunFrames(World world, int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            world.Step(frameSeconds);
+            world.Get<DesktopRenderer>().Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Draws a frame without advancing game time and reads it back.</summary>
+    private static byte[] StillFrame(World world)
+    {
+        RunFrames(world, 1, 0f);
+        return RenderWindow.ReadScreen().Pixels;
+    }
+
+    /// <summary>Pixels clearly darker, and clearly lighter, in <paramref name="after"/> than in <paramref name="before"/>.</summary>
+    private static (int Darker, int Lighter) Differences(byte[] before, byte[] after)
+    {
+        var (darker, lighter) = (0, 0);
+        for (var i = 0; i < before.Length; i += 4)
+        {
+            var difference = before[i] + before[i + 1] + before[i + 2] - after[i] - after[i + 1] - after[i + 2];
+            darker += difference > 24 ? 1 : 0;
+            lighter += difference < -24 ? 1 : 0;
+        }
+
+        return (darker, lighter);
+    }
+
+    private static int CountColours(byte[] rgba)
+    {
+        var colours = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            colours.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
+        }
+
+        return colours.Count;
+    }
+
+    /// <summary>How many pixels show the magenta marker, and the leftmost column it reaches.</summary>
+    private static (int Count, int Left) FindMarker(byte[] rgba, int width)
+    {
+        var (count, left) = (0, int.MaxValue);
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] > 200 && rgba[i + 1] < 60 && rgba[i + 2] > 200)
+            {
+                count++;
+                left = Math.Min(left, i / 4 % width);
+            }
+        }
+
+        return (count, left);
+    }
+
+    private void Save(string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), name);
+        RenderWindow.SaveScreenshot(path);
+        output.WriteLine($"screenshot: {path}");
+    }
+}
