@@ -1,0 +1,71 @@
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Navigation;
+
+/// <summary>
+/// The World's navigation: the walkable area of the loaded level and the agents on it. Provide it once
+/// (<c>world.Provide(new NavigationSystem(mesh))</c>) and set <see cref="Mesh"/> when a level loads. Path requests
+/// made by agents during a frame are planned at the start of the next frame, at most
+/// <see cref="MaxPlansPerFrame"/> per frame; the rest wait their turn in order. Main thread only.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private readonly List<NavAgent> waiting = [];
+    private readonly List<NavAgent> agents = [];
+    private NavMesh? mesh;
+
+    public NavigationSystem(NavMesh? mesh = null)
+    {
+        this.mesh = mesh;
+    }
+
+    /// <summary>The walkable area agents plan on; null while no level is loaded. Setting it re-plans every agent with a destination.</summary>
+    public NavMesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            foreach (var agent in agents)
+            {
+                agent.MeshChanged();
+            }
+        }
+    }
+
+    /// <summary>Paths planned per frame at most, so many agents re-planning at once spread over a few frames.</summary>
+    public int MaxPlansPerFrame { get; set; } = 16;
+
+    /// <summary>The enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    /// <summary>Requests waiting to be planned.</summary>
+    public int PendingPlans => waiting.Count;
+
+    internal void Register(NavAgent agent) => agents.Add(agent);
+
+    internal void Unregister(NavAgent agent)
+    {
+        agents.Remove(agent);
+        waiting.Remove(agent);
+    }
+
+    internal void RequestPlan(NavAgent agent)
+    {
+        if (!waiting.Contains(agent))
+        {
+            waiting.Add(agent);
+        }
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        var count = Math.Min(Math.Max(1, MaxPlansPerFrame), waiting.Count);
+        for (var i = 0; i < count; i++)
+        {
+            waiting[i].Plan(mesh);
+        }
+
+        waiting.RemoveRange(0, count);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Sectorfall.Platform.Navigation;
+
+/// <summary>
+/// A* over the regions, then the corridor of portals pulled tight (the funnel) into as few corners as the walls
+/// allow. Everything it works in is allocated once per walkable area and reused, so a query makes no garbage.
+/// Main thread only: one query at a time.
+/// </summary>
+internal sealed class PathFinder
+{
+    private readonly RegionGraph graph;
+    private readonly float[] cost;
+    private readonly float[] estimate;
+    private readonly int[] cameThrough;
+    private readonly int[] seenIn;
+    private readonly bool[] closed;
+    private readonly Vector3[] entry;
+    private readonly int[] heap;
+    private readonly int[] heapSlot;
+    private readonly List<int> corridor = [];
+    private readonly List<Vector3> lefts = [];
+    private readonly List<Vector3> rights = [];
+    private int heapCount;
+    private int query;
+
+    public PathFinder(RegionGraph graph)
+    {
+        this.graph = graph;
+        var n = graph.RegionCount;
+        cost = new float[n];
+        estimate = new float[n];
+        cameThrough = new int[n];
+        seenIn = new int[n];
+        closed = new bool[n];
+        entry = new Vector3[n];
+        heap = new int[n];
+        heapSlot = new int[n];
+    }
+
+    /// <summary>
+    /// Writes the corners from <paramref name="start"/> in <paramref name="startRegion"/> to <paramref name="end"/> in
+    /// <paramref name="endRegion"/> into <paramref name="path"/>. Returns false (path left with the corners to the
+    /// region nearest the end) when the end region cannot be reached.
+    /// </summary>
+    public bool Find(int startRegion, Vector3 start, int endRegion, Vector3 end, NavPath path)
+    {
+        var reached = Search(startRegion, start, endRegion, end, out var last);
+        var goal = reached ? end : entry[last];
+        corridor.Clear();
+        for (var r = last; cameThrough[r] != -1; r = FromRegion(cameThrough[r]))
+        {
+            corridor.Add(cameThrough[r]);
+        }
+
+        corridor.Reverse();
+        PullTight(start, goal, path);
+        return reached;
+    }
+
+    private bool Search(int startRegion, Vector3 start, int endRegion, Vector3 end, out int last)
+    {
+        query++;
+        heapCount = 0;
+        Open(startRegion, 0f, Vector3.Distance(start, end), start, -1);
+        last = startRegion;
+        var bestEstimate = float.MaxValue;
+        while (heapCount > 0)
+        {
+            var current = Pop();
+            closed[current] = true;
+            var toEnd = estimate[current] - cost[current];
+            if (toEnd < bestEstimate)
+            {
+                bestEstimate = toEnd;
+                last = current;
+            }
+
+            if (current == endRegion)
+            {
+                last = current;
+                return true;
+            }
+
+            for (var l = graph.LinkStart[current]; l < graph.LinkStart[current + 1]; l++)
+            {
+                var next = graph.LinkTarget[l];
+                if (seenIn[next] == query && closed[next])
+                {
+                    continue;
+                }
+
+                var through = graph.LinkMiddle[l];
+                var g = cost[current] + Vector3.Distance(entry[current], through);
+                if (seenIn[next] != query || g < cost[next])
+                {
+                    Open(next, g, g + Vector3.Distance(through, end), through, l);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The region a link leaves from: links are stored under their region, so find it by range.</summary>
+    private int FromRegion(int link)
+    {
+        var starts = graph.LinkStart;
+        var low = 0;
+        var high = graph.RegionCount - 1;
+        while (low < high)
+        {
+            var middle = (low + high + 1) / 2;
+            if (starts[middle] <= link)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return low;
+    }
+
+    /// <summary>The funnel: keeps the tightest left and right edges seen from the last corner, and adds a corner where they cross.</summary>
+    private void PullTight(Vector3 start, Vector3 end, NavPath path)
+    {
+        lefts.Clear();
+        rights.Clear();
+        lefts.Add(start);
+        rights.Add(start);
+        foreach (var link in corridor)
+        {
+            lefts.Add(graph.LinkLeft[link]);
+            rights.Add(graph.LinkRight[link]);
+        }
+
+        lefts.Add(end);
+        rights.Add(end);
+        path.Add(start);
+        var apex = start;
+        var left = start;
+        var right = start;
+        var leftIndex = 0;
+        var rightIndex = 0;
+        for (var i = 1; i < lefts.Count; i++)
+        {
+            var newLeft = lefts[i];
+            var newRight = rights[i];
+            if (Cross(apex, right, newRight) >= 0f)
+            {
+                if (SameXZ(apex, right) || Cross(apex, left, newRight) < 0f)
+                {
+                    right = newRight;
+                    rightIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, left);
+                    apex = left;
+                    i = leftIndex;
+                    right = left = apex;
+                    rightIndex = leftIndex;
+                    continue;
+                }
+            }
+
+            if (Cross(apex, left, newLeft) <= 0f)
+            {
+                if (SameXZ(apex, left) || Cross(apex, right, newLeft) > 0f)
+                {
+                    left = newLeft;
+                    leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, right);
+                    apex = right;
+                    i = rightIndex;
+                    right = left = apex;
+                    leftIndex = rightIndex;
+                }
+            }
+        }
+
+        AddCorner(path, end);
+    }
+
+    /// <summary>Counter-clockwise turn from a→b to a→c, seen from above with X as the first and Z as the second axis.</summary>
+    private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
+        ((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X));
+
+    private static bool SameXZ(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
+
+    private static void AddCorner(NavPath path, Vector3 corner)
+    {
+        if (!SameXZ(path.Corners[^1], corner))
+        {
+            path.Add(corner);
+        }
+    }
+
+    private void Open(int region, float g, float f, Vector3 through, int link)
+    {
+        var known = seenIn[region] == query;
+        seenIn[region] = query;
+        closed[region] = false;
+        cost[region] = g;
+        estimate[region] = f;
+        entry[region] = through;
+        cameThrough[region] = link;
+        if (!known)
+        {
+            heap[heapCount] = region;
+            heapSlot[region] = heapCount;
+            heapCount++;
+        }
+
+        SiftUp(heapSlot[region]);
+    }
+
+    private int Pop()
+    {
+        var top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapSlot[heap[0]] = 0;
+            SiftDown(0);
+        }
+
+        return top;
+    }
+
+    private void SiftUp(int slot)
+    {
+        var item = heap[slot];
+        while (slot > 0)
+        {
+            var parent = (slot - 1) / 2;
+            if (estimate[heap[parent]] <= estimate[item])
+            {
+                break;
+            }
+
+            Place(heap[parent], slot);
+            slot = parent;
+        }
+
+        Place(item, slot);
+    }
+
+    private void SiftDown(int slot)
+    {
+        var item = heap[slot];
+        while (true)
+        {
+            var child = (slot * 2) + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+
+            if (child + 1 < heapCount && estimate[heap[child + 1]] < estimate[heap[child]])
+            {
+                child++;
+            }
+
+            if (estimate[heap[child]] >= estimate[item])
+            {
+                break;
+            }
+
+            Place(heap[child], slot);
+            slot = child;
+        }
+
+        Place(item, slot);
+    }
+
+    private void Place(int region, int slot)
+    {
+        heap[slot] = region;
+        heapSlot[region] = slot;
+    }
+}
