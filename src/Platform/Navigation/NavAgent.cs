@@ -21,6 +21,11 @@ public sealed class NavAgent : Component, IFrameUpdate
 
     private const float RepathInterval = 0.5f;
 
+    /// <summary>Agents this much further apart than their radii still count as touching, so a settled crowd stays settled.</summary>
+    private const float TouchSlack = 0.2f;
+
+    private const int DeepestQueue = 16;
+
     private readonly NavPath path = new();
     private NavigationSystem? system;
     private NavMesh? mesh;
@@ -31,6 +36,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     private Vector3 destination;
     private bool wantsPath;
     private float nextRepathTime;
+    private int queueDepth = -1;
     private float speed = 3.5f;
     private float angularSpeed = 120f;
     private float acceleration = 8f;
@@ -186,14 +192,14 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
 
         AdvanceCorners();
-        var arrived = !HasPath || RemainingDistance <= MathF.Max(stoppingDistance, ArrivalTolerance);
-        var desired = IsStopped || arrived ? Vector3.Zero : PathVelocity();
+        queueDepth = !HasPath ? -1 : RemainingDistance <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
+        var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity();
         if (Avoidance && UpdatePosition)
         {
             desired += Separation();
         }
 
-        Velocity = NextVelocity(desired, arrived, dt);
+        Velocity = NextVelocity(desired, dt);
         if (UpdatePosition)
         {
             Move(area, dt);
@@ -369,12 +375,41 @@ public sealed class NavAgent : Component, IFrameUpdate
         return push * MathF.Max(speed, 1f);
     }
 
+    /// <summary>
+    /// Touching an agent that has arrived at (nearly) the same end counts as arriving, so a crowd gathers round
+    /// its goal instead of pressing into the middle. Returns how many agents lie between this one and one that
+    /// reached the end itself, or −1: a ring of agents that only queue behind each other grows deeper every
+    /// frame until it passes <see cref="DeepestQueue"/> and breaks up.
+    /// </summary>
+    private int QueueDepth()
+    {
+        var agents = system!.Agents;
+        var end = path.Corners[^1];
+        var depth = int.MaxValue;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (other == this || other.queueDepth == -1 || !other.HasPath)
+            {
+                continue;
+            }
+
+            var reach = radius + other.radius;
+            if (Flat(ground - other.ground).Length() < reach + TouchSlack && Flat(end - other.path.Corners[^1]).Length() < reach)
+            {
+                depth = Math.Min(depth, other.queueDepth + 1);
+            }
+        }
+
+        return depth <= DeepestQueue ? depth : -1;
+    }
+
     /// <summary>The direction follows the wish at once, so the agent stays on its path; the speed changes at the acceleration.</summary>
-    private Vector3 NextVelocity(Vector3 desired, bool arrived, float dt)
+    private Vector3 NextVelocity(Vector3 desired, float dt)
     {
         var wantedSpeed = desired.Length();
         var currentSpeed = Velocity.Length();
-        if (arrived && wantedSpeed < 1e-4f)
+        if (queueDepth != -1 && wantedSpeed < 1e-4f)
         {
             return Vector3.Zero;
         }
