@@ -103,7 +103,7 @@ public sealed class NavMesh
             return NavPathStatus.Invalid;
         }
 
-        var endSurface = Nearest(end, float.PositiveInfinity, ComponentOf(startSurface), out var goal);
+        var endSurface = NearestInComponent(end, ComponentOf(startSurface), out var goal);
         var slack = Settings.CellSize * 0.02f;
         var onGround = MathF.Abs(goal.X - end.X) <= slack && MathF.Abs(goal.Z - end.Z) <= slack
             && MathF.Abs(goal.Y - end.Y) <= Settings.AgentHeight;
@@ -150,6 +150,49 @@ public sealed class NavMesh
 
         path.Set(kept++, corners[^1]);
         path.Truncate(kept);
+    }
+
+    /// <summary>
+    /// The point of one connected piece nearest <paramref name="point"/>: looked for around the point first (the
+    /// usual case, a point on that ground), else over the piece's regions, so a far or unreachable point costs one
+    /// pass over the regions rather than a search of the whole grid.
+    /// </summary>
+    private int NearestInComponent(Vector3 point, int component, out Vector3 nearest)
+    {
+        var near = Nearest(point, LocateDistance, component, out nearest);
+        if (near != -1)
+        {
+            return near;
+        }
+
+        var cell = Settings.CellSize;
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        var closest = Vector2.Zero;
+        for (var r = 0; r < graph.RegionCount; r++)
+        {
+            if (graph.Component[r] != component)
+            {
+                continue;
+            }
+
+            // The cell centres of the region are its nearest candidates; its ground height is taken as level.
+            var box = graph.Boxes[r];
+            var x = Math.Clamp(point.X, originX + ((box.X0 + 0.5f) * cell), originX + ((box.X0 + box.W - 0.5f) * cell));
+            var z = Math.Clamp(point.Z, originZ + ((box.Z0 + 0.5f) * cell), originZ + ((box.Z0 + box.D - 0.5f) * cell));
+            var distance = new Vector3(x - point.X, box.Height - point.Y, z - point.Z).LengthSquared();
+            if (distance < bestDistance)
+            {
+                best = r;
+                bestDistance = distance;
+                closest = new Vector2(x, z);
+            }
+        }
+
+        var column = (int)MathF.Floor((closest.X - originX) / cell) + ((int)MathF.Floor((closest.Y - originZ) / cell) * surfaces.Width);
+        var surface = RegionGraph.SurfaceOfRegion(surfaces, graph.RegionOf, column, best);
+        nearest = ClosestOn(surface, point);
+        return surface;
     }
 
     /// <summary>

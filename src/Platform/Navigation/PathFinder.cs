@@ -9,6 +9,12 @@ namespace Sectorfall.Platform.Navigation;
 /// </summary>
 internal sealed class PathFinder
 {
+    /// <summary>
+    /// The straight-line estimate counts this much over the true distance: A* then heads for the goal and opens a
+    /// fraction of the regions, for paths a few per cent longer at most (pulled tight afterwards anyway).
+    /// </summary>
+    private const float HeuristicWeight = 1.5f;
+
     private readonly RegionGraph graph;
     private readonly float[] cost;
     private readonly float[] estimate;
@@ -62,7 +68,7 @@ internal sealed class PathFinder
     {
         query++;
         heapCount = 0;
-        Open(startRegion, 0f, Vector3.Distance(start, end), start, -1);
+        Open(startRegion, 0f, HeuristicWeight * Vector3.Distance(start, end), start, -1);
         last = startRegion;
         var bestEstimate = float.MaxValue;
         while (heapCount > 0)
@@ -94,7 +100,7 @@ internal sealed class PathFinder
                 var g = cost[current] + Vector3.Distance(entry[current], through);
                 if (seenIn[next] != query || g < cost[next])
                 {
-                    Open(next, g, g + Vector3.Distance(through, end), through, l);
+                    Open(next, g, g + (HeuristicWeight * Vector3.Distance(through, end)), through, l);
                 }
             }
         }

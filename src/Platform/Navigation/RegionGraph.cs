@@ -9,9 +9,10 @@ namespace Sectorfall.Platform.Navigation;
 /// </summary>
 internal sealed class RegionGraph
 {
-    private RegionGraph(int[] regionOf, int[] component, int[] linkStart, int[] linkTarget, Vector3[] linkLeft, Vector3[] linkRight)
+    private RegionGraph(int[] regionOf, int[] component, RegionBox[] boxes, int[] linkStart, int[] linkTarget, Vector3[] linkLeft, Vector3[] linkRight)
     {
         RegionOf = regionOf;
+        Boxes = boxes;
         Component = component;
         LinkStart = linkStart;
         LinkTarget = linkTarget;
@@ -32,6 +33,9 @@ internal sealed class RegionGraph
 
     public int RegionCount => Component.Length;
 
+    /// <summary>The cells each region covers.</summary>
+    public RegionBox[] Boxes { get; }
+
     /// <summary>First link of each region; one more entry than regions.</summary>
     public int[] LinkStart { get; }
 
@@ -48,7 +52,7 @@ internal sealed class RegionGraph
     {
         var regionOf = new int[surfaces.Count];
         Array.Fill(regionOf, -1);
-        var boxes = new List<(int X0, int Z0, int W, int D)>();
+        var boxes = new List<RegionBox>();
         var members = new int[maxSide * maxSide];
         for (var column = 0; column < surfaces.Width * surfaces.Depth; column++)
         {
@@ -62,7 +66,7 @@ internal sealed class RegionGraph
                         regionOf[members[i]] = boxes.Count;
                     }
 
-                    boxes.Add((column % surfaces.Width, column / surfaces.Width, width, depth));
+                    boxes.Add(new RegionBox(column % surfaces.Width, column / surfaces.Width, width, depth, surfaces.Height[s]));
                 }
             }
         }
@@ -82,7 +86,7 @@ internal sealed class RegionGraph
 
         linkStart[boxes.Count] = targets.Count;
         var component = Components(boxes.Count, linkStart, targets);
-        return new RegionGraph(regionOf, component, linkStart, targets.ToArray(), lefts.ToArray(), rights.ToArray());
+        return new RegionGraph(regionOf, component, boxes.ToArray(), linkStart, targets.ToArray(), lefts.ToArray(), rights.ToArray());
     }
 
     /// <summary>Grows a rectangle from a surface along +X, then row by row along +Z while every cell joins cleanly.</summary>
@@ -128,7 +132,7 @@ internal sealed class RegionGraph
         WalkableSurfaces surfaces,
         int[] regionOf,
         int region,
-        (int X0, int Z0, int W, int D) box,
+        RegionBox box,
         int direction,
         float originX,
         float originZ,
@@ -199,7 +203,7 @@ internal sealed class RegionGraph
         }
     }
 
-    private static int SurfaceOfRegion(WalkableSurfaces surfaces, int[] regionOf, int column, int region)
+    public static int SurfaceOfRegion(WalkableSurfaces surfaces, int[] regionOf, int column, int region)
     {
         for (var s = surfaces.ColumnStart[column]; s < surfaces.ColumnStart[column + 1]; s++)
         {
