@@ -7,7 +7,8 @@ namespace Sectorfall.Bench.Navigation;
 
 /// <summary>
 /// 60 agents on the largest level, each re-planning every half second towards the nearest of four players who
-/// walk round in circles, and walking its entity along its path with crowd spacing. One operation is one frame
+/// walk round in circles, and walking its entity along its path with crowd spacing; one that comes within 5 m of
+/// a player starts over at a random place, so the paths stay as long as a level's. One operation is one frame
 /// (at 60 frames a second), averaged over whole half-second cycles; "Staggered" spreads the agents' re-planning
 /// over the cycle, the other case has all 60 ask in the same frame (planned 16 a frame).
 /// </summary>
@@ -45,6 +46,7 @@ public class CrowdBenchmark
             zombie.AddComponent<NavAgent>();
             var hunter = zombie.AddComponent<Hunter>();
             hunter.Players = players;
+            hunter.Mesh = mesh;
             hunter.Delay = Staggered ? i * 0.5f / Agents : 0f;
         }
 
@@ -67,7 +69,7 @@ public class CrowdBenchmark
         }
     }
 
-    private void Frame()
+    public void Frame()
     {
         clock += 1f / 60f;
         for (var p = 0; p < players.Count; p++)
@@ -87,6 +89,8 @@ public class CrowdBenchmark
 
         public float Delay { get; set; }
 
+        public NavMesh Mesh { get; set; } = null!;
+
         protected internal override void OnStart() => StartRoutine(Hunt());
 
         private IEnumerator<Wait> Hunt()
@@ -102,6 +106,12 @@ public class CrowdBenchmark
                     {
                         nearest = player.Transform.Position;
                     }
+                }
+
+                // One that caught its player starts over somewhere else, so the paths stay long.
+                if (Vector3.Distance(nearest, Transform.Position) < 5f)
+                {
+                    agent.Warp(BenchLevel.RandomGround(Mesh, World.Random));
                 }
 
                 agent.SetDestination(nearest);

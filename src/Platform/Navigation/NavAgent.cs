@@ -128,7 +128,11 @@ public sealed class NavAgent : Component, IFrameUpdate
     {
         if (!NavMesh.IsFinite(target))
         {
-            WarnOnce("destination", $"{Entity.Path}: destination {target} is not a number; ignored.");
+            if (FirstWarning("destination"))
+            {
+                Warn($"{Entity.Path}: destination {target} is not a number; ignored.");
+            }
+
             return false;
         }
 
@@ -163,7 +167,11 @@ public sealed class NavAgent : Component, IFrameUpdate
         var found = area?.Nearest(position, area.LocateDistance, -1, out point) ?? -1;
         if (found == -1)
         {
-            WarnOnce("warp", $"{Entity.Path}: no walkable ground near {position} to warp to.");
+            if (FirstWarning("warp"))
+            {
+                Warn($"{Entity.Path}: no walkable ground near {position} to warp to.");
+            }
+
             return false;
         }
 
@@ -214,6 +222,19 @@ public sealed class NavAgent : Component, IFrameUpdate
         RepathIfOff();
     }
 
+    /// <summary>Where the agent stands and whether it has arrived, for the others' spacing; null when it keeps no distance.</summary>
+    internal CrowdMember? AsCrowdMember()
+    {
+        if (!Avoidance || surface == -1)
+        {
+            return null;
+        }
+
+        var end = HasPath ? path.Corners[^1] : ground;
+        var depth = HasPath ? queueDepth : -1;
+        return new CrowdMember(this, new Vector2(ground.X, ground.Z), radius, depth, new Vector2(end.X, end.Z));
+    }
+
     /// <summary>Plans the path to the destination on <paramref name="area"/>; called by the navigation system.</summary>
     internal void Plan(NavMesh? area)
     {
@@ -225,7 +246,11 @@ public sealed class NavAgent : Component, IFrameUpdate
 
         if (area is null)
         {
-            WarnOnce("area", $"{Entity.Path}: no walkable area is loaded; the agent cannot plan.");
+            if (FirstWarning("area"))
+            {
+                Warn($"{Entity.Path}: no walkable area is loaded; the agent cannot plan.");
+            }
+
             path.Clear();
             return;
         }
@@ -233,16 +258,20 @@ public sealed class NavAgent : Component, IFrameUpdate
         Track(area);
         if (surface == -1)
         {
-            WarnOnce("off", $"{Entity.Path}: the agent at {Transform.Position} is not on the walkable area; it cannot plan.");
+            if (FirstWarning("off"))
+            {
+                Warn($"{Entity.Path}: the agent at {Transform.Position} is not on the walkable area; it cannot plan.");
+            }
+
             path.Clear();
             return;
         }
 
         var status = area.CalculatePath(surface, ground, destination, path);
         corner = Math.Min(1, path.Corners.Count - 1);
-        if (status == NavPathStatus.Partial)
+        if (status == NavPathStatus.Partial && FirstWarning("partial"))
         {
-            WarnOnce("partial", $"{Entity.Path}: destination {destination} is off the walkable area or out of reach; heading for the nearest reachable point {path.Corners[^1]}.");
+            Warn($"{Entity.Path}: destination {destination} is off the walkable area or out of reach; heading for the nearest reachable point {path.Corners[^1]}.");
         }
     }
 
@@ -265,7 +294,10 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
         else
         {
-            WarnOnce("system", $"{Entity.Path}: the World has no NavigationSystem; the agent does nothing.");
+            if (FirstWarning("system"))
+            {
+                Warn($"{Entity.Path}: the World has no NavigationSystem; the agent does nothing.");
+            }
         }
     }
 
@@ -349,30 +381,27 @@ public sealed class NavAgent : Component, IFrameUpdate
     /// <summary>A push away from every agent closer than the two radii, stronger the deeper the overlap.</summary>
     private Vector3 Separation()
     {
-        var push = Vector3.Zero;
-        var agents = system!.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var push = Vector2.Zero;
+        var crowd = system!.Crowd;
+        var here = new Vector2(ground.X, ground.Z);
+        for (var i = 0; i < crowd.Length; i++)
         {
-            var other = agents[i];
-            if (other == this || other.surface == -1)
-            {
-                continue;
-            }
-
-            var apart = Flat(ground - other.ground);
-            var reach = radius + other.radius;
-            var distance = apart.Length();
-            if (distance >= reach || reach <= 0f)
+            ref readonly var other = ref crowd[i];
+            var apart = here - other.Position;
+            var reach = radius + other.Radius;
+            var distanceSquared = apart.LengthSquared();
+            if (other.Agent == this || distanceSquared >= reach * reach || reach <= 0f)
             {
                 continue;
             }
 
             // Two agents on one spot part along a direction that differs per pair.
-            var direction = distance > 1e-4f ? apart / distance : new Vector3(MathF.Cos(i * 2.4f), 0f, MathF.Sin(i * 2.4f));
+            var distance = MathF.Sqrt(distanceSquared);
+            var direction = distance > 1e-4f ? apart / distance : new Vector2(MathF.Cos(i * 2.4f), MathF.Sin(i * 2.4f));
             push += direction * ((reach - distance) / reach);
         }
 
-        return push * MathF.Max(speed, 1f);
+        return new Vector3(push.X, 0f, push.Y) * MathF.Max(speed, 1f);
     }
 
     /// <summary>
@@ -383,21 +412,24 @@ public sealed class NavAgent : Component, IFrameUpdate
     /// </summary>
     private int QueueDepth()
     {
-        var agents = system!.Agents;
-        var end = path.Corners[^1];
+        var crowd = system!.Crowd;
+        var here = new Vector2(ground.X, ground.Z);
+        var last = path.Corners[^1];
+        var end = new Vector2(last.X, last.Z);
         var depth = int.MaxValue;
-        for (var i = 0; i < agents.Count; i++)
+        for (var i = 0; i < crowd.Length; i++)
         {
-            var other = agents[i];
-            if (other == this || other.queueDepth == -1 || !other.HasPath)
+            ref readonly var other = ref crowd[i];
+            if (other.QueueDepth == -1 || other.Agent == this)
             {
                 continue;
             }
 
-            var reach = radius + other.radius;
-            if (Flat(ground - other.ground).Length() < reach + TouchSlack && Flat(end - other.path.Corners[^1]).Length() < reach)
+            var reach = radius + other.Radius;
+            var touch = reach + TouchSlack;
+            if (Vector2.DistanceSquared(here, other.Position) < touch * touch && Vector2.DistanceSquared(end, other.End) < reach * reach)
             {
-                depth = Math.Min(depth, other.queueDepth + 1);
+                depth = Math.Min(depth, other.QueueDepth + 1);
             }
         }
 
@@ -476,16 +508,16 @@ public sealed class NavAgent : Component, IFrameUpdate
             return value;
         }
 
-        WarnOnce(name, $"{(Entity is null ? nameof(NavAgent) : Entity.Path)}: {name} {value} refused; it must be a number of 0 or more.");
+        if (FirstWarning(name))
+        {
+            Warn($"{(Entity is null ? nameof(NavAgent) : Entity.Path)}: {name} {value} refused; it must be a number of 0 or more.");
+        }
+
         return current;
     }
 
-    private void WarnOnce(string kind, string message)
-    {
-        warned ??= [];
-        if (warned.Add(kind))
-        {
-            (Entity?.Scene?.World ?? World.CurrentOrNull)?.Log.Warning(message);
-        }
-    }
+    /// <summary>True the first time a kind of problem comes up for this agent, so each is logged once.</summary>
+    private bool FirstWarning(string kind) => (warned ??= []).Add(kind);
+
+    private void Warn(string message) => (Entity?.Scene?.World ?? World.CurrentOrNull)?.Log.Warning(message);
 }

@@ -12,6 +12,8 @@ public sealed class NavigationSystem : WorldSystem
 {
     private readonly List<NavAgent> waiting = [];
     private readonly List<NavAgent> agents = [];
+    private CrowdMember[] crowd = [];
+    private int crowdCount;
     private NavMesh? mesh;
 
     public NavigationSystem(NavMesh? mesh = null)
@@ -42,6 +44,9 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>Requests waiting to be planned.</summary>
     public int PendingPlans => waiting.Count;
 
+    /// <summary>The agents that keep apart, as they stood at the start of the frame.</summary>
+    internal ReadOnlySpan<CrowdMember> Crowd => crowd.AsSpan(0, crowdCount);
+
     internal void Register(NavAgent agent) => agents.Add(agent);
 
     internal void Unregister(NavAgent agent)
@@ -67,5 +72,23 @@ public sealed class NavigationSystem : WorldSystem
         }
 
         waiting.RemoveRange(0, count);
+        TakeCrowdSnapshot();
+    }
+
+    private void TakeCrowdSnapshot()
+    {
+        if (crowd.Length < agents.Count)
+        {
+            crowd = new CrowdMember[Math.Max(agents.Count, crowd.Length * 2)];
+        }
+
+        crowdCount = 0;
+        foreach (var agent in agents)
+        {
+            if (agent.AsCrowdMember() is { } member)
+            {
+                crowd[crowdCount++] = member;
+            }
+        }
     }
 }
