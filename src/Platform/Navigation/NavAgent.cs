@@ -186,6 +186,12 @@ public sealed class NavAgent : Component, IFrameUpdate
 
     public void OnFrame()
     {
+        if (system is null)
+        {
+            // The navigation may be provided after the agent was enabled (a level loading its parts in any order).
+            Join();
+        }
+
         var dt = Time.DeltaTime;
         if (system?.Mesh is not { } area || dt <= 0f)
         {
@@ -268,7 +274,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
 
         var status = area.CalculatePath(surface, ground, destination, path);
-        corner = Math.Min(1, path.Corners.Count - 1);
+        corner = Math.Clamp(path.Corners.Count - 1, 0, 1);
         if (status == NavPathStatus.Partial && FirstWarning("partial"))
         {
             Warn($"{Entity.Path}: destination {destination} is off the walkable area or out of reach; heading for the nearest reachable point {path.Corners[^1]}.");
@@ -284,22 +290,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         RequestPlan();
     }
 
-    protected internal override void OnEnabled()
-    {
-        if (World.TryGet<NavigationSystem>(out var found))
-        {
-            system = found;
-            system.Register(this);
-            RequestPlan();
-        }
-        else
-        {
-            if (FirstWarning("system"))
-            {
-                Warn($"{Entity.Path}: the World has no NavigationSystem; the agent does nothing.");
-            }
-        }
-    }
+    protected internal override void OnEnabled() => Join();
 
     protected internal override void OnDisabled()
     {
@@ -310,6 +301,21 @@ public sealed class NavAgent : Component, IFrameUpdate
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Finds the World's navigation and signs up with it; without one, says so once.</summary>
+    private void Join()
+    {
+        if (World.TryGet<NavigationSystem>(out var found))
+        {
+            system = found;
+            system.Register(this);
+            RequestPlan();
+        }
+        else if (FirstWarning("system"))
+        {
+            Warn($"{Entity.Path}: the World has no NavigationSystem yet; the agent waits for one.");
+        }
+    }
 
     private void RequestPlan()
     {

@@ -268,20 +268,39 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void An_agent_in_a_World_without_navigation_does_nothing_and_says_so_once()
+    public void An_agent_waits_for_navigation_provided_later_and_says_so_once()
     {
         using var bare = new World();
         var log = new CaptureLogSink();
         bare.Log.AddSink(log);
         var agent = bare.Scenes.Active.CreateEntity("walker").AddComponent<NavAgent>();
-
         agent.SetDestination(new Vector3(5f, 0f, 5f));
         bare.RunFor(1f);
 
         Assert.Equal(Vector3.Zero, agent.Transform.Position);
         Assert.False(agent.HasPath);
         Assert.Single(log.Entries, e => e.Message.Contains("no NavigationSystem"));
+
+        bare.Provide(new NavigationSystem(Walled));
+        Assert.True(bare.RunUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(5f, 0f, 5f)) < 0.06f, 600));
         Assert.False(bare.Log.HasFaults);
+    }
+
+    [Fact]
+    public void A_new_level_walkable_area_re_plans_every_agent_on_it()
+    {
+        var agent = Agent("walker", new Vector3(0f, 0f, -5f));
+        agent.SetDestination(new Vector3(0f, 0f, 5f));
+        world.RunFor(0.5f);
+        Assert.True(agent.SteeringTarget.X > 4f);
+
+        // The next level has no wall: the way is straight.
+        navigation.Mesh = NavMesh.Build(TestLevel.Floor(), TestLevel.Settings);
+        Assert.True(agent.PathPending);
+        world.Step(1f / 60f);
+
+        Assert.Equal(2, agent.Corners.Count);
+        Assert.True(world.RunUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(0f, 0f, 5f)) < 0.06f, 600));
     }
 
     private NavAgent Agent(string name, Vector3 position)

@@ -41,6 +41,9 @@ public class NavMeshQueryTests
 
         Assert.False(walled.Raycast(new Vector3(7f, 0f, -4f), new Vector3(7f, 0f, 4f), out var clear));
         NavMeshPathTests.AssertNear(new Vector3(7f, 0f, 4f), clear.Position);
+
+        Assert.False(walled.Raycast(new Vector3(7f, 0f, -4f), new Vector3(7f, 0f, -4f), out var still));
+        Assert.Equal(0f, still.Distance, 0.01f);
     }
 
     [Fact]
