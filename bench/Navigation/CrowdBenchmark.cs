@@ -7,8 +7,8 @@ namespace Sectorfall.Bench.Navigation;
 
 /// <summary>
 /// 60 agents on the largest level, each re-planning every half second towards the nearest of four players who
-/// walk round in circles, and walking its entity along its path with crowd spacing; one that comes within 5 m of
-/// a player starts over at a random place, so the paths stay as long as a level's. One operation is one frame
+/// walk round in circles, and walking its entity along its path with crowd spacing; one that comes within 15 m of
+/// a player starts over at least 50 m from it, so the paths stay as long as a chase across a level. One operation is one frame
 /// (at 60 frames a second), averaged over whole half-second cycles; "Staggered" spreads the agents' re-planning
 /// over the cycle, the other case has all 60 ask in the same frame (planned 16 a frame).
 /// </summary>
@@ -108,10 +108,16 @@ public class CrowdBenchmark
                     }
                 }
 
-                // One that caught its player starts over somewhere else, so the paths stay long.
-                if (Vector3.Distance(nearest, Transform.Position) < 5f)
+                // One that came near its player (or the crowd round it) starts over at least 50 m away, so the paths stay long.
+                if (Vector3.Distance(nearest, Transform.Position) < 15f)
                 {
-                    agent.Warp(BenchLevel.RandomGround(Mesh, World.Random));
+                    var restart = BenchLevel.RandomGround(Mesh, World.Random);
+                    while (Vector3.Distance(restart, nearest) < 50f)
+                    {
+                        restart = BenchLevel.RandomGround(Mesh, World.Random);
+                    }
+
+                    agent.Warp(restart);
                 }
 
                 agent.SetDestination(nearest);
