@@ -7,9 +7,10 @@ using Sectorfall.Platform.Navigation;
 namespace Sectorfall.Bench.Navigation;
 
 /// <summary>
-/// Path queries on the largest level. "AnyPath" is the mean of 200 random queries across the level; the median
-/// and the slowest of them (picked by timing each in the set-up) are measured on their own. The allocation column
-/// is the garbage of one query (none is the goal).
+/// Path queries on the largest level. "AnyPath" is the mean of 200 random queries across the level, each after a
+/// different one; the median and the slowest of them (picked by timing one pass in the set-up, printed too) are
+/// then measured on their own, repeated, so with their data in the cache. The allocation column is the garbage of
+/// one query (none is the goal).
 /// </summary>
 [MemoryDiagnoser]
 public class PathBenchmark
@@ -34,24 +35,22 @@ public class PathBenchmark
             pairs[i] = (BenchLevel.RandomGround(mesh, random), BenchLevel.RandomGround(mesh, random));
         }
 
-        // Warm up, then time each query a few times and keep its best time.
+        // One pass to warm up, then one timed pass in which each query follows a different one, as in a game.
         var times = new double[Queries];
-        for (var i = 0; i < Queries; i++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            var best = double.MaxValue;
-            for (var repeat = 0; repeat < 5; repeat++)
+            for (var i = 0; i < Queries; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 mesh.CalculatePath(pairs[i].From, pairs[i].To, path);
-                best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             }
-
-            times[i] = best;
         }
 
         var order = Enumerable.Range(0, Queries).OrderBy(i => times[i]).ToArray();
         median = pairs[order[Queries / 2]];
         worst = pairs[order[^1]];
+        Console.WriteLine($"// One pass over the queries: median {times[order[Queries / 2]]:0} us, 90th percentile {times[order[Queries * 9 / 10]]:0} us, slowest {times[order[^1]]:0} us.");
         mesh.CalculatePath(worst.From, worst.To, path);
         Console.WriteLine($"// Slowest query: {Vector3.Distance(worst.From, worst.To):0} m apart, {path.Length:0} m path, {path.Corners.Count} corners.");
     }

@@ -238,7 +238,7 @@ public sealed class NavAgent : Component, IFrameUpdate
 
         var end = HasPath ? path.Corners[^1] : ground;
         var depth = HasPath ? queueDepth : -1;
-        return new CrowdMember(this, new Vector2(ground.X, ground.Z), radius, depth, new Vector2(end.X, end.Z));
+        return new CrowdMember(this, new Vector2(ground.X, ground.Z), radius, depth, new Vector2(end.X, end.Z), Velocity.LengthSquared() < 1e-4f);
     }
 
     /// <summary>Plans the path to the destination on <paramref name="area"/>; called by the navigation system.</summary>
@@ -407,12 +407,13 @@ public sealed class NavAgent : Component, IFrameUpdate
             push += direction * ((reach - distance) / reach);
         }
 
-        return new Vector3(push.X, 0f, push.Y) * MathF.Max(speed, 1f);
+        // Scaled by the agent's own speed: one with no speed only plans and is never moved by the crowd.
+        return new Vector3(push.X, 0f, push.Y) * speed;
     }
 
     /// <summary>
-    /// Touching an agent that has arrived at (nearly) the same end counts as arriving, so a crowd gathers round
-    /// its goal instead of pressing into the middle. Returns how many agents lie between this one and one that
+    /// Touching an agent that stands on this one's end, or that has arrived at (nearly) the same end, counts as
+    /// arriving, so a crowd gathers round its goal instead of pressing into the middle. Returns how many agents lie between this one and one that
     /// reached the end itself, or −1: a ring of agents that only queue behind each other grows deeper every
     /// frame until it passes <see cref="DeepestQueue"/> and breaks up.
     /// </summary>
@@ -426,14 +427,19 @@ public sealed class NavAgent : Component, IFrameUpdate
         for (var i = 0; i < crowd.Length; i++)
         {
             ref readonly var other = ref crowd[i];
-            if (other.QueueDepth == -1 || other.Agent == this)
+            var reach = radius + other.Radius;
+            var touch = reach + TouchSlack;
+            if (other.Agent == this || Vector2.DistanceSquared(here, other.Position) >= touch * touch)
             {
                 continue;
             }
 
-            var reach = radius + other.Radius;
-            var touch = reach + TouchSlack;
-            if (Vector2.DistanceSquared(here, other.Position) < touch * touch && Vector2.DistanceSquared(end, other.End) < reach * reach)
+            if (other.Still && Vector2.DistanceSquared(end, other.Position) < reach * reach)
+            {
+                // It stands still on this agent's end: as near as this one can get.
+                depth = Math.Min(depth, 1);
+            }
+            else if (other.QueueDepth != -1 && Vector2.DistanceSquared(end, other.End) < reach * reach)
             {
                 depth = Math.Min(depth, other.QueueDepth + 1);
             }

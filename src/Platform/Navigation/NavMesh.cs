@@ -11,6 +11,9 @@ namespace Sectorfall.Platform.Navigation;
 /// </summary>
 public sealed class NavMesh
 {
+    /// <summary>Straightening looks this many corners ahead at most, so its walks stay short on long paths.</summary>
+    private const int MaxCornersSkipped = 3;
+
     private readonly WalkableSurfaces surfaces;
     private readonly RegionGraph graph;
     private readonly PathFinder finder;
@@ -131,15 +134,17 @@ public sealed class NavMesh
         Walk(ref probe, anchor, corners[1], out _);
         var previousSurface = probe;
         var kept = 1;
+        var anchorIndex = 0;
         for (var k = 2; k < corners.Count; k++)
         {
             probe = anchorSurface;
-            if (!Walk(ref probe, anchor, corners[k], out _))
+            if (k - anchorIndex <= MaxCornersSkipped + 1 && !Walk(ref probe, anchor, corners[k], out _))
             {
                 previousSurface = probe;
                 continue;
             }
 
+            anchorIndex = k - 1;
             anchor = corners[k - 1];
             anchorSurface = previousSurface;
             path.Set(kept++, anchor);

@@ -38,9 +38,6 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>Paths planned per frame at most, so many agents re-planning at once spread over a few frames.</summary>
     public int MaxPlansPerFrame { get; set; } = 16;
 
-    /// <summary>The enabled agents, in the order they were enabled.</summary>
-    public IReadOnlyList<NavAgent> Agents => agents;
-
     /// <summary>Requests waiting to be planned.</summary>
     public int PendingPlans => waiting.Count;
 

@@ -16,14 +16,9 @@ internal sealed class PathFinder
     private const float HeuristicWeight = 1.5f;
 
     private readonly RegionGraph graph;
-    private readonly float[] cost;
-    private readonly float[] estimate;
-    private readonly int[] cameThrough;
-    private readonly int[] seenIn;
-    private readonly bool[] closed;
-    private readonly Vector3[] entry;
-    private readonly int[] heap;
-    private readonly int[] heapSlot;
+    private readonly SearchNode[] nodes;
+    private readonly HeapEntry[] heap;
+    private readonly Step[] steps;
     private readonly List<int> corridor = [];
     private readonly List<Vector3> lefts = [];
     private readonly List<Vector3> rights = [];
@@ -33,15 +28,13 @@ internal sealed class PathFinder
     public PathFinder(RegionGraph graph)
     {
         this.graph = graph;
-        var n = graph.RegionCount;
-        cost = new float[n];
-        estimate = new float[n];
-        cameThrough = new int[n];
-        seenIn = new int[n];
-        closed = new bool[n];
-        entry = new Vector3[n];
-        heap = new int[n];
-        heapSlot = new int[n];
+        nodes = new SearchNode[graph.RegionCount];
+        heap = new HeapEntry[graph.RegionCount];
+        steps = new Step[graph.LinkTarget.Length];
+        for (var l = 0; l < steps.Length; l++)
+        {
+            steps[l] = new Step(graph.LinkTarget[l], graph.LinkMiddle[l]);
+        }
     }
 
     /// <summary>
@@ -52,11 +45,11 @@ internal sealed class PathFinder
     public bool Find(int startRegion, Vector3 start, int endRegion, Vector3 end, NavPath path)
     {
         var reached = Search(startRegion, start, endRegion, end, out var last);
-        var goal = reached ? end : entry[last];
+        var goal = reached ? end : nodes[last].Entry;
         corridor.Clear();
-        for (var r = last; cameThrough[r] != -1; r = FromRegion(cameThrough[r]))
+        for (var r = last; nodes[r].CameThrough != -1; r = FromRegion(nodes[r].CameThrough))
         {
-            corridor.Add(cameThrough[r]);
+            corridor.Add(nodes[r].CameThrough);
         }
 
         corridor.Reverse();
@@ -71,11 +64,13 @@ internal sealed class PathFinder
         Open(startRegion, 0f, HeuristicWeight * Vector3.Distance(start, end), start, -1);
         last = startRegion;
         var bestEstimate = float.MaxValue;
+        var linkStart = graph.LinkStart;
         while (heapCount > 0)
         {
             var current = Pop();
-            closed[current] = true;
-            var toEnd = estimate[current] - cost[current];
+            ref var node = ref nodes[current];
+            node.Closed = true;
+            var toEnd = node.Estimate - node.Cost;
             if (toEnd < bestEstimate)
             {
                 bestEstimate = toEnd;
@@ -88,19 +83,22 @@ internal sealed class PathFinder
                 return true;
             }
 
-            for (var l = graph.LinkStart[current]; l < graph.LinkStart[current + 1]; l++)
+            var cost = node.Cost;
+            var from = node.Entry;
+            for (var l = linkStart[current]; l < linkStart[current + 1]; l++)
             {
-                var next = graph.LinkTarget[l];
-                if (seenIn[next] == query && closed[next])
+                var step = steps[l];
+                ref var next = ref nodes[step.Target];
+                var known = next.SeenIn == query;
+                if (known && next.Closed)
                 {
                     continue;
                 }
 
-                var through = graph.LinkMiddle[l];
-                var g = cost[current] + Vector3.Distance(entry[current], through);
-                if (seenIn[next] != query || g < cost[next])
+                var g = cost + Vector3.Distance(from, step.Through);
+                if (!known || g < next.Cost)
                 {
-                    Open(next, g, g + (HeuristicWeight * Vector3.Distance(through, end)), through, l);
+                    Open(step.Target, g, g + (HeuristicWeight * Vector3.Distance(step.Through, end)), step.Through, l);
                 }
             }
         }
@@ -210,44 +208,40 @@ internal sealed class PathFinder
 
     private void Open(int region, float g, float f, Vector3 through, int link)
     {
-        var known = seenIn[region] == query;
-        seenIn[region] = query;
-        closed[region] = false;
-        cost[region] = g;
-        estimate[region] = f;
-        entry[region] = through;
-        cameThrough[region] = link;
+        ref var node = ref nodes[region];
+        var known = node.SeenIn == query;
+        node.SeenIn = query;
+        node.Closed = false;
+        node.Cost = g;
+        node.Estimate = f;
+        node.Entry = through;
+        node.CameThrough = link;
         if (!known)
         {
-            heap[heapCount] = region;
-            heapSlot[region] = heapCount;
-            heapCount++;
+            node.HeapSlot = heapCount++;
         }
 
-        SiftUp(heapSlot[region]);
+        SiftUp(node.HeapSlot, new HeapEntry(f, region));
     }
 
     private int Pop()
     {
-        var top = heap[0];
+        var top = heap[0].Region;
         heapCount--;
         if (heapCount > 0)
         {
-            heap[0] = heap[heapCount];
-            heapSlot[heap[0]] = 0;
-            SiftDown(0);
+            SiftDown(heap[heapCount]);
         }
 
         return top;
     }
 
-    private void SiftUp(int slot)
+    private void SiftUp(int slot, HeapEntry item)
     {
-        var item = heap[slot];
         while (slot > 0)
         {
             var parent = (slot - 1) / 2;
-            if (estimate[heap[parent]] <= estimate[item])
+            if (heap[parent].Key <= item.Key)
             {
                 break;
             }
@@ -259,9 +253,9 @@ internal sealed class PathFinder
         Place(item, slot);
     }
 
-    private void SiftDown(int slot)
+    private void SiftDown(HeapEntry item)
     {
-        var item = heap[slot];
+        var slot = 0;
         while (true)
         {
             var child = (slot * 2) + 1;
@@ -270,12 +264,12 @@ internal sealed class PathFinder
                 break;
             }
 
-            if (child + 1 < heapCount && estimate[heap[child + 1]] < estimate[heap[child]])
+            if (child + 1 < heapCount && heap[child + 1].Key < heap[child].Key)
             {
                 child++;
             }
 
-            if (estimate[heap[child]] >= estimate[item])
+            if (heap[child].Key >= item.Key)
             {
                 break;
             }
@@ -287,9 +281,27 @@ internal sealed class PathFinder
         Place(item, slot);
     }
 
-    private void Place(int region, int slot)
+    private void Place(HeapEntry entry, int slot)
     {
-        heap[slot] = region;
-        heapSlot[region] = slot;
+        heap[slot] = entry;
+        nodes[entry.Region].HeapSlot = slot;
     }
+
+    /// <summary>A region's search state, kept together so one query touches one place per region.</summary>
+    private struct SearchNode
+    {
+        public float Cost;
+        public float Estimate;
+        public Vector3 Entry;
+        public int CameThrough;
+        public int HeapSlot;
+        public int SeenIn;
+        public bool Closed;
+    }
+
+    /// <summary>An open region with its estimate beside it, so the heap compares without looking elsewhere.</summary>
+    private readonly record struct HeapEntry(float Key, int Region);
+
+    /// <summary>A link as the search walks it: the region it leads to and the middle of its portal.</summary>
+    private readonly record struct Step(int Target, Vector3 Through);
 }

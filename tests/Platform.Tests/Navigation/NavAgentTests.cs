@@ -139,6 +139,25 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(agent.IsOnNavMesh);
     }
 
+    [Fact]
+    public void An_agent_with_no_speed_is_never_moved_not_even_by_the_crowd_but_still_steers()
+    {
+        var bot = Agent("bot", new Vector3(0f, 0f, -3f));
+        bot.Speed = 0f;
+        bot.SetDestination(new Vector3(0f, 0f, 5f));
+        var walker = Agent("walker", new Vector3(0f, 0f, -6f));
+        walker.SetDestination(new Vector3(0f, 0f, -3f));
+
+        world.RunFor(3f);
+
+        Assert.Equal(new Vector3(0f, 0f, -3f), bot.Transform.Position);
+
+        // Round the wall's end, an agent radius clear of it.
+        Assert.InRange(bot.SteeringTarget.X, 4f, 4.8f);
+        Assert.True(bot.SteeringTarget.Z < -0.4f || bot.SteeringTarget.X > 4.35f, $"{bot.SteeringTarget}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, bot.Transform.Position) > 0.6f);
+    }
+
     [Theory]
     [InlineData(40f, 0f, 3f, 9.6f, 3f)]
     [InlineData(0f, 0f, 0f, 0f, -0.5f)]
@@ -229,7 +248,9 @@ public sealed class NavAgentTests : IDisposable
             }
         }
 
-        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0f, 0f, -3f)) < 2f));
+        // They gather round the point from the side they came, and settle there.
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0f, 0f, -3f)) < 3f, $"{a.Entity.Name} at {a.Transform.Position}"));
+        Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.Velocity));
     }
 
     [Fact]

@@ -47,6 +47,22 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void A_level_mesh_is_placed_by_its_transform()
+    {
+        // A 4 m square of two triangles, turned a quarter about +Y and lifted onto a 2 m high plinth.
+        Vector3[] vertices = [new(-2f, 0f, -2f), new(2f, 0f, -2f), new(2f, 0f, 2f), new(-2f, 0f, 2f)];
+        var place = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(20f, 2f, 5f);
+        var geometry = new NavGeometry().AddMesh(vertices, [0, 1, 2, 0, 2, 3], place);
+
+        var mesh = NavMesh.Build(geometry, TestLevel.Settings);
+
+        Assert.True(mesh.SamplePosition(new Vector3(20f, 2f, 5f), 0.1f, out var centre));
+        Assert.Equal(2f, centre.Position.Y, 0.01f);
+        Assert.True(mesh.SamplePosition(new Vector3(23f, 2f, 5f), 5f, out var edge));
+        Assert.Equal(21.6f, edge.Position.X, 0.1f);
+    }
+
+    [Fact]
     public void Bad_geometry_is_skipped_and_logged_once_and_good_geometry_still_builds()
     {
         var log = new Log();
