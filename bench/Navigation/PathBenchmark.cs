@@ -35,9 +35,10 @@ public class PathBenchmark
             pairs[i] = (BenchLevel.RandomGround(mesh, random), BenchLevel.RandomGround(mesh, random));
         }
 
-        // One pass to warm up, then one timed pass in which each query follows a different one, as in a game.
+        // Passes to warm up (the code reaches its optimised form), then one timed pass in which each query follows
+        // a different one, as in a game.
         var times = new double[Queries];
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 10; pass++)
         {
             for (var i = 0; i < Queries; i++)
             {
