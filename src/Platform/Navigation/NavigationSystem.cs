@@ -62,13 +62,15 @@ public sealed class NavigationSystem : WorldSystem
 
     protected internal override void OnFrameStart()
     {
+        // Each request leaves the queue before it is planned, so one that fails cannot block the others.
         var count = Math.Min(Math.Max(1, MaxPlansPerFrame), waiting.Count);
         for (var i = 0; i < count; i++)
         {
-            waiting[i].Plan(mesh);
+            var agent = waiting[0];
+            waiting.RemoveAt(0);
+            agent.Plan(mesh);
         }
 
-        waiting.RemoveRange(0, count);
         TakeCrowdSnapshot();
     }
 
