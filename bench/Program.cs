@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
 using Sectorfall.Bench.Levels;
+using Sectorfall.Bench.Navigation;
 using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Rooms;
@@ -22,6 +23,7 @@ public static class Program
         ["rooms"] = args => Done(() => RoomBench.Run(args)),
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
+        ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,93 @@
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Platform.Navigation;
+
+/// <summary>
+/// The World's navigation: the walkable area of the loaded level and the agents on it. Provide it once
+/// (<c>world.Provide(new NavigationSystem(mesh))</c>) and set <see cref="Mesh"/> when a level loads. Path requests
+/// made by agents during a frame are planned at the start of the next frame, at most
+/// <see cref="MaxPlansPerFrame"/> per frame; the rest wait their turn in order. Main thread only.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private readonly List<NavAgent> waiting = [];
+    private readonly List<NavAgent> agents = [];
+    private CrowdMember[] crowd = [];
+    private int crowdCount;
+    private NavMesh? mesh;
+
+    public NavigationSystem(NavMesh? mesh = null)
+    {
+        this.mesh = mesh;
+    }
+
+    /// <summary>The walkable area agents plan on; null while no level is loaded. Setting it re-plans every agent with a destination.</summary>
+    public NavMesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            foreach (var agent in agents)
+            {
+                agent.MeshChanged();
+            }
+        }
+    }
+
+    /// <summary>Paths planned per frame at most, so many agents re-planning at once spread over a few frames.</summary>
+    public int MaxPlansPerFrame { get; set; } = 16;
+
+    /// <summary>Requests waiting to be planned.</summary>
+    public int PendingPlans => waiting.Count;
+
+    /// <summary>The agents that keep apart, as they stood at the start of the frame.</summary>
+    internal ReadOnlySpan<CrowdMember> Crowd => crowd.AsSpan(0, crowdCount);
+
+    internal void Register(NavAgent agent) => agents.Add(agent);
+
+    internal void Unregister(NavAgent agent)
+    {
+        agents.Remove(agent);
+        waiting.Remove(agent);
+    }
+
+    internal void RequestPlan(NavAgent agent)
+    {
+        if (!waiting.Contains(agent))
+        {
+            waiting.Add(agent);
+        }
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        // Each request leaves the queue before it is planned, so one that fails cannot block the others.
+        var count = Math.Min(Math.Max(1, MaxPlansPerFrame), waiting.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var agent = waiting[0];
+            waiting.RemoveAt(0);
+            agent.Plan(mesh);
+        }
+
+        TakeCrowdSnapshot();
+    }
+
+    private void TakeCrowdSnapshot()
+    {
+        if (crowd.Length < agents.Count)
+        {
+            crowd = new CrowdMember[Math.Max(agents.Count, crowd.Length * 2)];
+        }
+
+        crowdCount = 0;
+        foreach (var agent in agents)
+        {
+            if (agent.AsCrowdMember() is { } member)
+            {
+                crowd[crowdCount++] = member;
+            }
+        }
+    }
+}
