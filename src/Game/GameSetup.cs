@@ -2,6 +2,7 @@ using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Animation;
+using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rooms;
@@ -22,6 +23,7 @@ public static class GameSetup
         var physics = world.Provide(new PhysicsWorld());
         GameLayers.Apply(physics);
         world.Provide(new AnimationSystem());
+        world.Provide(new NavigationSystem());
         world.Provide(new RoomService());
         PlayerCharacterTemplates.Register(world);
         LevelScenes.Register(world, buildMenu);

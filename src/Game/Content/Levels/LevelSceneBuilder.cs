@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
     {
         var level = scene.CreateEntity("Level");
         var manager = level.AddComponent(new LevelManager { isNight = layout.IsNight });
+        level.AddComponent(new LevelNavigation { GroundSize = new Vector2(layout.Ground.Size[0], layout.Ground.Size[1]) });
         manager.theSun = AddSun(scene, layout.Sun);
         ApplyLighting(scene, layout);
         var center = scene.CreateEntity("LocationCenter");
