@@ -18,6 +18,10 @@ public sealed partial class ZPlayerInput : Component
     /// <summary>The buttons the control remote call carries, in its argument order.</summary>
     public static readonly string[] ControlButtons = ["Weapon", "Sprint", "Fire1", "Fire3", "Perks"];
 
+    // Boxed once: the control call goes out every frame.
+    private static readonly object Held = true;
+    private static readonly object Free = false;
+
     public NetView? netView;
 
     public NetView? m_NetView;
@@ -155,7 +159,7 @@ public sealed partial class ZPlayerInput : Component
     protected override void OnCreated()
     {
         platform = World.TryGet<PlatformInput>(out var found) ? found : null;
-        var dpi = World.TryGet<DeviceServices>(out var device) ? device.Screen.Dpi : 96f;
+        var dpi = platform?.Dpi ?? (World.TryGet<DeviceServices>(out var device) ? device.Screen.Dpi : screenDpi);
         var gain = World.TryGet<PreferencesStore>(out var store) ? StoredKeys.ResolGain.Read(store) : StoredKeys.ResolGain.Default;
         screenDpi = gain * dpi;
         isDead = false;
@@ -201,7 +205,7 @@ public sealed partial class ZPlayerInput : Component
         {
             for (var i = 0; i < ControlButtons.Length; i++)
             {
-                axesData[i] = GetButton(ControlButtons[i]);
+                axesData[i] = GetButton(ControlButtons[i]) ? Held : Free;
             }
 
             m_NetView?.CallBuffered("RPC_updateControls", CallTarget.Others, axesData);
