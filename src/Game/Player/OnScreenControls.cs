@@ -56,7 +56,7 @@ public static class OnScreenControls
             button.HoverColor = new UiColor(1.1f, 1.1f, 1.1f, 1.2f);
             button.PressedDown += () => drive(input, true);
             button.Released += () => drive(input, false);
-            Caption(button.Entity, caption, MathF.Min(26f, size * 0.2f), CaptionColor);
+            Caption(button.Entity, caption, MathF.Min(26f, size * 0.18f), CaptionColor);
         }
 
         return root;

@@ -129,6 +129,24 @@ public sealed class TouchPadTests : IDisposable
     }
 
     [Fact]
+    public void ACancelledTouch_KeepsItsPad_UntilATouchOfTheSameFingerEndsOnIt()
+    {
+        var input = rig.Player;
+        rig.Touch(0, new Vector2(100f, 300f));
+        rig.Touch(0, new Vector2(100f + D, 300f));
+        rig.Device.SetFocused(false);
+        rig.Step();
+        Assert.Equal(0, input.tm.L.fID);
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+
+        rig.Device.SetFocused(true);
+        rig.Device.LiftTouch(0);
+        rig.Tap(new Vector2(640f, 300f));
+        Assert.Equal(-1, input.tm.L.fID);
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
     public void OutOfTouchMode_APress_TakesAPadOnlyOnItsDisc_AndNotWhileThePointerIsLocked()
     {
         var input = rig.Player;
