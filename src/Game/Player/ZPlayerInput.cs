@@ -64,12 +64,14 @@ public sealed partial class ZPlayerInput : Component
     /// <summary>True for the local human player out of touch mode: the platform's input is merged in.</summary>
     private bool MergesPlatform => !isAI && isLocal && !isTouch && platform is not null;
 
+    /// <summary>The named axis (registered at 0 when new); the local human out of touch mode adds the platform's axis.</summary>
     public float GetAxis(string name)
     {
         var stored = axes.TryGetValue(name, out var value) ? value : Register(name);
         return MergesPlatform ? stored + platform!.GetAxis(name) : stored;
     }
 
+    /// <summary>True while the named button is held (registered when new); false while dead.</summary>
     public bool GetButton(string name)
     {
         if (isDead)
@@ -109,6 +111,7 @@ public sealed partial class ZPlayerInput : Component
         return released || (MergesPlatform && platform!.GetButtonUp(name));
     }
 
+    /// <summary>Stores an axis value, creating the axis when needed.</summary>
     public void updateAxis(string name, float value) => axes[name] = value;
 
     /// <summary>Stores a button's state, latching a press or release edge; ignored for a button no query registered.</summary>

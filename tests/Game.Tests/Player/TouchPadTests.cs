@@ -45,6 +45,21 @@ public sealed class TouchPadTests : IDisposable
         Assert.All(new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y" }, name => Assert.Equal(0f, input.GetAxis(name)));
     }
 
+    [Theory]
+    [InlineData(1f, 0.2f * D, 0.2f)]
+    [InlineData(2f, 0.2f * D, 0f)]
+    [InlineData(2f, 0.5f * D, 0.2f)]
+    [InlineData(2f, 0.9f * D, 1f)]
+    public void TheRings_AreMeasuredInInchesOfTheStoredResolutionGainTimesTheScreenDensity(float gain, float dx, float horizontal)
+    {
+        using var scaled = new TouchRig(resolutionGain: gain);
+        scaled.Player.isTouch = true;
+        Assert.Equal(gain * D, scaled.Player.screenDpi);
+        scaled.Touch(0, new Vector2(100f, 300f));
+        scaled.Touch(0, new Vector2(100f + dx, 300f));
+        Assert.Equal(horizontal, scaled.Player.GetAxis("Horizontal"), 4);
+    }
+
     [Fact]
     public void TheMovementPad_MovesUnderTheFinger_TheKnobFollows_AndBothGoBackOnRelease()
     {

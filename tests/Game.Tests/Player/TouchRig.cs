@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -19,8 +20,10 @@ internal sealed class TouchRig : IDisposable
     public const int Height = 720;
     public const float Dpi = 96f;
 
-    public TouchRig(string level = "map_template")
+    /// <param name="resolutionGain">The player's stored resolution gain, written before the level loads.</param>
+    public TouchRig(string level = "map_template", float resolutionGain = 1f)
     {
+        StoredKeys.ResolGain.Write(Game.Preferences, resolutionGain);
         Device.SetScreen(Width, Height, Dpi);
         Input = World.Provide(new Platform.Input.Input(Device));
         Ui = World.Provide(new UiSystem());
