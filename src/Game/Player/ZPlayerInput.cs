@@ -18,6 +18,10 @@ public sealed partial class ZPlayerInput : Component
     /// <summary>The buttons the control remote call carries, in its argument order.</summary>
     public static readonly string[] ControlButtons = ["Weapon", "Sprint", "Fire1", "Fire3", "Perks"];
 
+    // Boxed once: the control call goes out every frame.
+    private static readonly object Held = true;
+    private static readonly object Free = false;
+
     public NetView? netView;
 
     public NetView? m_NetView;
@@ -60,12 +64,14 @@ public sealed partial class ZPlayerInput : Component
     /// <summary>True for the local human player out of touch mode: the platform's input is merged in.</summary>
     private bool MergesPlatform => !isAI && isLocal && !isTouch && platform is not null;
 
+    /// <summary>The named axis (registered at 0 when new); the local human out of touch mode adds the platform's axis.</summary>
     public float GetAxis(string name)
     {
         var stored = axes.TryGetValue(name, out var value) ? value : Register(name);
         return MergesPlatform ? stored + platform!.GetAxis(name) : stored;
     }
 
+    /// <summary>True while the named button is held (registered when new); false while dead.</summary>
     public bool GetButton(string name)
     {
         if (isDead)
@@ -105,6 +111,7 @@ public sealed partial class ZPlayerInput : Component
         return released || (MergesPlatform && platform!.GetButtonUp(name));
     }
 
+    /// <summary>Stores an axis value, creating the axis when needed.</summary>
     public void updateAxis(string name, float value) => axes[name] = value;
 
     /// <summary>Stores a button's state, latching a press or release edge; ignored for a button no query registered.</summary>
@@ -155,7 +162,7 @@ public sealed partial class ZPlayerInput : Component
     protected override void OnCreated()
     {
         platform = World.TryGet<PlatformInput>(out var found) ? found : null;
-        var dpi = World.TryGet<DeviceServices>(out var device) ? device.Screen.Dpi : 96f;
+        var dpi = platform?.Dpi ?? (World.TryGet<DeviceServices>(out var device) ? device.Screen.Dpi : screenDpi);
         var gain = World.TryGet<PreferencesStore>(out var store) ? StoredKeys.ResolGain.Read(store) : StoredKeys.ResolGain.Default;
         screenDpi = gain * dpi;
         isDead = false;
@@ -201,7 +208,7 @@ public sealed partial class ZPlayerInput : Component
         {
             for (var i = 0; i < ControlButtons.Length; i++)
             {
-                axesData[i] = GetButton(ControlButtons[i]);
+                axesData[i] = GetButton(ControlButtons[i]) ? Held : Free;
             }
 
             m_NetView?.CallBuffered("RPC_updateControls", CallTarget.Others, axesData);
