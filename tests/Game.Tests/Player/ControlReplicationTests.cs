@@ -31,7 +31,7 @@ public sealed class ControlReplicationTests
         using var server = new ServerRig();
         var master = server.Player("master");
         var guest = server.Player("guest");
-        Enter(server, master, create: true);
+        server.EnterLevel(master, Level, create: true);
         var owner = Local(master);
         owner.GetButton("Fire1");
         owner.GetButton("Sprint");
@@ -39,7 +39,7 @@ public sealed class ControlReplicationTests
         owner.updateButton("Sprint", true);
         server.Until("a second of sending", () => master.World.Time.GameTime > 3f, frames: 400);
 
-        Enter(server, guest, create: false);
+        server.EnterLevel(guest, Level, create: false);
         server.Until("the master's character on the guest", () => Copy(guest) is not null);
         var copy = Copy(guest)!;
         Assert.False(copy.isLocal);
@@ -53,29 +53,7 @@ public sealed class ControlReplicationTests
         Assert.True(copy.GetButtonUp("Fire1"));
     }
 
-    private static void Enter(ServerRig server, GameWorld game, bool create)
-    {
-        StoredKeys.LocationName.Write(game.Preferences, Level);
-        StoredKeys.LocationNum.Write(game.Preferences, 0);
-        var rooms = game.World.Get<RoomService>();
-        rooms.Connect(GameSetup.GameVersion, server.Address);
-        server.Until("connected", () => rooms.IsConnected);
-        if (create)
-        {
-            rooms.CreateRoom("arena", new RoomOptions());
-            server.Until("the room exists", () => rooms.InRoom);
-        }
-        else
-        {
-            // Loaded at once, so that the others' characters arrive in the level rather than the menu.
-            rooms.JoinRoom("arena");
-        }
-
-        rooms.LoadScene(Level);
-        server.Until("own character", () => Spawn(game)?.LocalPlayer is not null);
-    }
-
-    private static ZPlayerInput Local(GameWorld game) => Spawn(game)!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
+    private static ZPlayerInput Local(GameWorld game) => game.Spawn!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
 
     private static ZPlayerInput? Copy(GameWorld game)
     {
@@ -89,6 +67,4 @@ public sealed class ControlReplicationTests
 
         return null;
     }
-
-    private static PlayerSpawn? Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>();
 }

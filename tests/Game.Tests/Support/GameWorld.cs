@@ -1,3 +1,4 @@
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
@@ -28,6 +29,9 @@ public sealed class GameWorld : IDisposable
     public PreferencesStore Preferences { get; }
 
     public CaptureLogSink Lines { get; } = new();
+
+    /// <summary>The running level's player spawn, if a level runs.</summary>
+    public PlayerSpawn? Spawn => World.Scenes.Active.FindComponent<PlayerSpawn>();
 
     /// <summary>Runs frames until the condition holds; fails naming what did not happen.</summary>
     public void RunUntil(string what, Func<bool> condition, int frames = 300)

@@ -1,4 +1,6 @@
+using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Game.Tests.Support;
@@ -23,6 +25,32 @@ public sealed class ServerRig : IDisposable
         var game = new GameWorld(profile);
         games.Add(game);
         return game;
+    }
+
+    /// <summary>
+    /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
+    /// then steps until its own character stands there.
+    /// </summary>
+    public void EnterLevel(GameWorld game, string level, bool create)
+    {
+        StoredKeys.LocationName.Write(game.Preferences, level);
+        StoredKeys.LocationNum.Write(game.Preferences, 0);
+        var rooms = game.World.Get<RoomService>();
+        rooms.Connect(GameSetup.GameVersion, Address);
+        Until("connected", () => rooms.IsConnected);
+        if (create)
+        {
+            rooms.CreateRoom("arena", new RoomOptions());
+            Until("the room exists", () => rooms.InRoom);
+        }
+        else
+        {
+            // Loaded at once, so that the others' characters arrive in the level rather than the menu.
+            rooms.JoinRoom("arena");
+        }
+
+        rooms.LoadScene(level);
+        Until("own character", () => game.Spawn?.LocalPlayer is not null);
     }
 
     public void Step()
