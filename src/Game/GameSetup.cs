@@ -5,6 +5,7 @@ using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game;
@@ -22,6 +23,7 @@ public static class GameSetup
     {
         var physics = world.Provide(new PhysicsWorld());
         GameLayers.Apply(physics);
+        world.Provide<ISurfaceQuery>(new PhysicsSurfaceQuery(physics));
         world.Provide(new AnimationSystem());
         world.Provide(new NavigationSystem());
         world.Provide(new RoomService());
