@@ -12,8 +12,9 @@ namespace Sectorfall.Game.Tests.Player;
 /// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector)
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
     {
+        settings?.Invoke(Game.Preferences);
         Game.World.Provide(new Platform.Input.Input(Device));
         OfflineLaunch.Start(World, location, sector);
         Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
