@@ -60,7 +60,6 @@ public sealed partial class PlayerMovement
     public Vector3 scrollZoom = Vector3.One;
     public RaycastHit hitInfo;
     public RaycastHit rHit;
-    public bool primaryFire;
 
     /// <summary>The on-screen reticle's position in screen pixels (y down).</summary>
     public Vector2 pl_crosshair;
@@ -104,7 +103,7 @@ public sealed partial class PlayerMovement
             angle -= 360f;
         }
 
-        return Math.Clamp(angle, min, max);
+        return GameMath.Clamp(angle, min, max);
     }
 
     /// <summary>Toggles between the side view and the view behind the shoulder (not for bots).</summary>
@@ -272,7 +271,7 @@ public sealed partial class PlayerMovement
         HoldPointer(locked: false);
         var screen = ScreenSize;
         mousePos += new Vector3(zInput!.GetAxis("Mouse X") * CursorGain, zInput.GetAxis("Mouse Y") * CursorGain, 0f);
-        mousePos = new Vector3(Math.Clamp(mousePos.X, 0f, screen.X), Math.Clamp(mousePos.Y, 0f, screen.Y), 0f);
+        mousePos = new Vector3(GameMath.Clamp(mousePos.X, 0f, screen.X), GameMath.Clamp(mousePos.Y, 0f, screen.Y), 0f);
         if (!IsLocalHuman || sfxInProgress || mainCamera is null)
         {
             return;

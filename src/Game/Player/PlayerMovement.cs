@@ -37,31 +37,55 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
     private readonly List<Collider> groundHits = [];
 
+    /// <summary>The animated body: carries the animation controller.</summary>
     public Entity? animatorObj;
+
+    /// <summary>Switched off on characters the local human does not drive.</summary>
     public List<Entity> multiplayerTurnOffObj = [];
     public AnimationController? anim;
     public NetView? m_NetView;
     public ZPlayerInput? zInput;
     public CharacterModel? characterModel;
 
+    /// <summary>Length of <see cref="inputPlane"/> (0 or 1); held at 0 while <see cref="isBusy"/>.</summary>
     public float inputMagnitude;
+
+    /// <summary>Sideways input, -1 to <see cref="horizontalClamp"/>.</summary>
     public float horizontal;
+
+    /// <summary>Forward input, -1 to 1.</summary>
     public float vertical;
+
+    /// <summary>Camera-distance input of the wheel.</summary>
     public float scroll;
+
+    /// <summary>Signed yaw from the body's facing to the aim, degrees (positive to the right).</summary>
     public float HorAimAngle;
+
+    /// <summary>Pitch of the aim, degrees (positive up).</summary>
     public float VerAimAngle;
+
+    /// <summary>Heading of the input on its pad, degrees in (-180, 180]: 0 forward, 90 right.</summary>
     public float moveStartAngle;
+
+    /// <summary>A throw or hit reaction is running; the input then does not count as movement.</summary>
     public bool isBusy;
+
+    /// <summary>Normalised (horizontal, 0, vertical).</summary>
     public Vector3 inputPlane;
     public CamType camType = CamType.side;
+
+    /// <summary>Start-up finished; the streamed state is exchanged only from then on.</summary>
     public bool isReady;
     public SyncData syncData = new();
+
+    /// <summary>Upper bound of <see cref="horizontal"/>; a barrier sets 0 so the character cannot go on to that side.</summary>
     public float horizontalClamp = 1f;
     public Vector3 lookForwardVector = Vector3.UnitZ;
     public Vector3 lookRightVector = Vector3.UnitX;
+
+    /// <summary>The fall has started and the character has not landed.</summary>
     public bool isFallingTrig;
-    public int weaponType;
-    public int weaponSlot;
     public int grenadeCount = 3;
 
     /// <summary>The spawner that created this character (handed over by its message).</summary>
@@ -335,8 +359,8 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         var input = zInput!;
         LookRotation();
-        horizontal = Math.Clamp(input.GetAxis("Horizontal"), -1f, horizontalClamp);
-        vertical = Math.Clamp(input.GetAxis("Vertical"), -1f, 1f);
+        horizontal = GameMath.Clamp(input.GetAxis("Horizontal"), -1f, horizontalClamp);
+        vertical = GameMath.Clamp(input.GetAxis("Vertical"), -1f, 1f);
         scroll = input.GetAxis("Mouse ScrollWheel");
         inputPlane = Normalised(new Vector3(horizontal, 0f, vertical));
         HorAimAngle = GameMath.Angle(lookFwdXZ, Transform.Forward);
@@ -345,13 +369,13 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             HorAimAngle = -HorAimAngle;
         }
 
-        VerAimAngle = MathF.Asin(Math.Clamp(Vector3.Dot(lookFwd, Vector3.UnitY), -1f, 1f)) * GameMath.Rad2Deg;
+        VerAimAngle = MathF.Asin(GameMath.Clamp(Vector3.Dot(lookFwd, Vector3.UnitY), -1f, 1f)) * GameMath.Rad2Deg;
     }
 
     /// <summary>Side view: cuts input that leads further from the lane, and returns the walk correction back to it.</summary>
     private float KeepLane(float z)
     {
-        var c = Math.Clamp(-z, -1f, 1f);
+        var c = GameMath.Clamp(-z, -1f, 1f);
         if (MathF.Abs(c) < 0.5f)
         {
             c = 0f;
@@ -360,12 +384,12 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         var correction = MathF.Abs(horizontal) >= 0.2f ? c * MathF.Abs(horizontal) : 0f;
         if (z > LaneHalfWidth)
         {
-            vertical = Math.Clamp(vertical, -1f, 0f);
+            vertical = GameMath.Clamp(vertical, -1f, 0f);
             inputPlane.Z = vertical;
         }
         else if (z < -LaneHalfWidth)
         {
-            vertical = Math.Clamp(vertical, 0f, 1f);
+            vertical = GameMath.Clamp(vertical, 0f, 1f);
             inputPlane.Z = vertical;
         }
 
