@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Player;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 
 namespace Sectorfall.Game.Tests.Player;
@@ -31,6 +32,16 @@ public sealed class CameraTests : IDisposable
 
         lines = rig.Game.Lines.Messages.Where(m => m.StartsWith("Cam type: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Cam type: side", "Cam type: tps", "Cam type: tps", "Cam type: side", "Cam type: side", "Cam type: tps"], lines);
+    }
+
+    [Fact]
+    public void TheMainCamera_RidesOnTheCameraHolder_BehindTheRightShoulder()
+    {
+        var holder = Movement.cameraHolder!.Transform;
+        Assert.True(Vector3.Distance(rig.MainCamera.Transform.Position, holder.Position) < 0.01f);
+        Assert.True(GameMath.Angle(rig.MainCamera.Transform.Rotation, holder.Rotation) < 0.1f);
+        var local = rig.Character.Transform.InverseTransformPoint(rig.MainCamera.Transform.Position);
+        Assert.True(local.X > 0.3f && local.Z < -2f && local.Y > 1.4f, $"camera at {local} from the body");
     }
 
     [Theory]
@@ -72,7 +83,7 @@ public sealed class CameraTests : IDisposable
         Movement.InvertYChanged(false);
         Assert.Equal(-1f, Movement.invertY);
         Movement.SensitivityXChanged(3f);
-        Assert.Equal(3f, new Platform.Preferences.PreferencesStore(rig.Game.Preferences.FilePath, new Platform.Core.Log()).GetFloat("SensX"));
+        Assert.Equal(3f, new Platform.Preferences.PreferencesStore(rig.Game.Preferences.FilePath, new Log()).GetFloat("SensX"));
     }
 
     [Fact]
@@ -84,7 +95,7 @@ public sealed class CameraTests : IDisposable
         var wallPoint = pivot + (back * 1.5f);
         var normal = -Vector3.Normalize(back with { Y = 0f });
         var wall = rig.Box(wallPoint - (normal * 0.2f), new Vector3(6f, 6f, 6f) with { Z = 0.4f });
-        wall.Transform.Rotation = Platform.Core.GameMath.LookRotation(normal);
+        wall.Transform.Rotation = GameMath.LookRotation(normal);
         rig.Frames(40);
 
         var camera = rig.MainCamera.Transform.Position;

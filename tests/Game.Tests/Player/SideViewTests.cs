@@ -31,6 +31,16 @@ public sealed class SideViewTests : IDisposable
     }
 
     [Fact]
+    public void TheMainCamera_WatchesFromBackAlongTheLevelForward_AtTheSetHeight()
+    {
+        var pivot = Movement.gimbalPivot!.Transform.Position;
+        var expected = pivot - (Movement.lookForwardVector * Movement.camDefSideLocalPos.X) + (Vector3.UnitY * Movement.camDefSideLocalPos.Y);
+        Assert.True(Vector3.Distance(expected, rig.MainCamera.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Dot(rig.MainCamera.Transform.Forward, Movement.lookForwardVector) > 0.99f);
+        Assert.InRange(rig.MainCamera.FieldOfView, 44.5f, 45.5f);
+    }
+
+    [Fact]
     public void WalkingSideways_OffTheLane_IsSteeredBackTowardsIt()
     {
         rig.Character.Transform.Position += Movement.lookForwardVector * 2f;
