@@ -32,6 +32,7 @@ public sealed class StreamedStateTests : IDisposable
             rig.Step();
         }
 
+        Assert.Equal((0.6f, 0.8f, 1f), (copy.horizontal, copy.vertical, copy.inputMagnitude));
         owner.zInput.updateAxis("Mouse X", 0f);
         owner.zInput.updateAxis("Mouse Y", 0f);
         owner.zInput.updateAxis("Horizontal", 0f);
