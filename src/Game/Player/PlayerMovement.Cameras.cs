@@ -31,7 +31,7 @@ public sealed partial class PlayerMovement
     public Entity? lasercrosshair;
 
     /// <summary>Camera-holder local position while aiming behind the shoulder, before the gun's own offset is taken off.</summary>
-    public Vector3 camAimingOffset = new(0.45f, 0.12f, -1.3f);
+    public Vector3 camAimingOffset = new(0.8f, 0.2f, -1.6f);
 
     public Vector3 camDefTPSLocalPos = new(0.6f, 0.25f, -2.6f);
 
