@@ -17,6 +17,12 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private const int Gamepad = 0;
 
+    /// <summary>Polls whose mouse movement is dropped after the pointer was locked or freed.</summary>
+    private const int SettlePolls = 2;
+
+    private bool locked;
+    private int settling;
+
     public void Poll(InputFrame frame)
     {
         foreach (var (key, code) in RaylibKeys.Keys)
@@ -53,7 +59,9 @@ public sealed class RaylibInputDevice : IInputDevice
         frame.Focused = Raylib.IsWindowFocused();
 
         var mouse = Raylib.GetMousePosition();
-        var delta = Raylib.GetMouseDelta();
+        // Locking or freeing the pointer warps it; that jump is not the player's movement.
+        var delta = settling > 0 ? Vector2.Zero : Raylib.GetMouseDelta();
+        settling = Math.Max(0, settling - 1);
         frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerDelta = new Vector2(delta.X, -delta.Y);
         frame.WheelNotches = Raylib.GetMouseWheelMove();
@@ -61,6 +69,12 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void SetPointer(bool locked, bool visible)
     {
+        if (locked != this.locked)
+        {
+            settling = SettlePolls;
+        }
+
+        this.locked = locked;
         if (locked)
         {
             Raylib.DisableCursor();

@@ -62,6 +62,7 @@ public static class PlayerCharacterTemplates
         root.CreateChild("CommonRaycaster").Transform.LocalPosition = new Vector3(0, 1.35f, 0.3f);
         var display = root.CreateChild("Display");
         display.Transform.LocalPosition = new Vector3(0, Height + 0.35f, 0);
+        root.AddComponent<PlayerMovement>();
 
         var hand = model.FindDeep("RightHand")!;
         var mount = hand.CreateChild("WeaponMount");

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Sectorfall.Game.Player;
+
+/// <summary>A character's streamed pose (body and camera holder, world space) and the sprint edges not yet sent.</summary>
+public sealed class SyncData
+{
+    public bool sprintDown;
+    public bool sprintUp;
+    public Vector3 pos;
+    public Quaternion qu = Quaternion.Identity;
+    public Vector3 campos;
+    public Quaternion camqu = Quaternion.Identity;
+}

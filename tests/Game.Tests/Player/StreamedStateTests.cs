@@ -1,0 +1,168 @@
+using System.Numerics;
+using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
+using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Tests.Player;
+
+/// <summary>Two clients in one level over a real loopback room server: each sees the other's character move as it does.</summary>
+public sealed class StreamedStateTests : IDisposable
+{
+    private const string Level = "map1";
+    private readonly ServerRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void TheCopy_TakesTheOwnersPoseAndLook_InOrderAndWithTheirTypes()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var owner = Own(master);
+        var copy = CopyOf(guest, owner);
+        owner.zInput!.updateAxis("Horizontal", 0.6f);
+        owner.zInput.updateAxis("Vertical", 0.8f);
+        owner.zInput.updateAxis("Mouse X", 1f);
+        owner.zInput.updateAxis("Mouse Y", 0.5f);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+        }
+
+        Assert.Equal((0.6f, 0.8f, 1f), (copy.horizontal, copy.vertical, copy.inputMagnitude));
+        owner.zInput.updateAxis("Mouse X", 0f);
+        owner.zInput.updateAxis("Mouse Y", 0f);
+        owner.zInput.updateAxis("Horizontal", 0f);
+        owner.zInput.updateAxis("Vertical", 0f);
+        rig.Until("the owner stands still", () => owner.Entity.GetComponent<Platform.Physics.Body>()!.Velocity.Length() < 0.01f, frames: 120);
+        rig.Until("the copy reached the owner", () => Vector3.Distance(copy.Transform.Position, owner.Transform.Position) < 0.01f, frames: 200);
+
+        Assert.Equal(owner.xyQuaternion, copy.xyQuaternion);
+        Assert.Equal(owner.HorAimAngle, copy.HorAimAngle);
+        Assert.Equal(owner.VerAimAngle, copy.VerAimAngle);
+        Assert.Equal(owner.inputPlane, copy.inputPlane);
+        Assert.Equal(owner.moveStartAngle, copy.moveStartAngle);
+        // The copy's pivot follows its own body, which is within a centimetre of the owner's.
+        Assert.True(Vector3.Distance(owner.cameraHolder!.Transform.Position, copy.cameraHolder!.Transform.Position) < 0.02f);
+        Assert.True(MathF.Abs(Quaternion.Dot(owner.Transform.Rotation, copy.Transform.Rotation)) > 0.9999f);
+        Assert.DoesNotContain(guest.Lines.Messages, m => m.Contains("Streamed state", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCopy_ClosesATenthOfTheGapToTheStreamedPositionEachFrame()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var owner = Own(master);
+        var copy = CopyOf(guest, owner);
+        var target = owner.Transform.Position + new Vector3(2f, 0f, 0f);
+        using (master.World.Enter())
+        {
+            owner.Transform.Position = target;
+        }
+
+        rig.Until("the copy heard of the move", () => Vector3.Distance(copy.syncData.pos, target) < 0.01f, frames: 60);
+        var before = Vector3.Distance(copy.Transform.Position, copy.syncData.pos);
+        guest.World.Step(1f / 60);
+
+        var after = Vector3.Distance(copy.Transform.Position, copy.syncData.pos);
+        Assert.True(before > 0.1f, $"the copy was only {before} behind");
+        Assert.Equal(before * 0.9f, after, 0.002f);
+    }
+
+    [Fact]
+    public void OneSprintPress_SprintsTheCopyOnce_AndTheReleaseEndsIt()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var owner = Own(master);
+        var copy = CopyOf(guest, owner);
+        owner.zInput!.updateAxis("Vertical", 1f);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+        }
+
+        owner.zInput.updateButton("Sprint", true);
+        rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
+        owner.zInput.updateButton("Sprint", false);
+        rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
+        for (var i = 0; i < 60; i++)
+        {
+            rig.Step();
+            Assert.False(copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), "a sprint edge arrived twice");
+        }
+    }
+
+    [Fact]
+    public void AStoredSkinOfSeven_DressesTheCharacterInSkinTwo_OnEveryClient_IncludingOneJoiningLater()
+    {
+        var master = rig.Player("master");
+        StoredKeys.PlayerSkin.Write(master.Preferences, 7);
+        var guest = rig.Player("guest");
+        EnterLevel(master, guest);
+        var owner = Own(master);
+        rig.Until("the skin call ran", () => SkinOf(owner) == 2, frames: 60);
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step();
+        }
+
+        Assert.Equal(2, SkinOf(CopyOf(guest, owner)));
+    }
+
+    private static int SkinOf(PlayerMovement movement)
+    {
+        var model = movement.Entity.GetComponent<CharacterModel>()!;
+        var name = model.SkinGroup1[0].SharedMaterial!.Name;
+        return name[^1] - '0';
+    }
+
+    private static PlayerMovement Own(GameWorld game) =>
+        game.World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
+
+    private static PlayerMovement CopyOf(GameWorld game, PlayerMovement owner)
+    {
+        var id = owner.m_NetView!.ViewId;
+        return game.World.Scenes.Active.FindAllWithTag("Player").Select(p => p.GetComponent<PlayerMovement>()!).Single(p => p.m_NetView!.ViewId == id);
+    }
+
+    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel() => EnterLevel(rig.Player("master"), rig.Player("guest"));
+
+    private (GameWorld Master, GameWorld Guest) EnterLevel(GameWorld master, GameWorld guest)
+    {
+        foreach (var game in new[] { master, guest })
+        {
+            StoredKeys.LocationName.Write(game.Preferences, Level);
+            StoredKeys.LocationNum.Write(game.Preferences, 1);
+            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
+        }
+
+        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
+        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
+        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
+        master.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("the master's character", () => Spawn(master).LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step();
+        }
+
+        guest.World.Get<RoomService>().JoinRoom("arena");
+        guest.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("both characters everywhere", () =>
+            Spawn(guest).LocalPlayer is not null
+            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
+            && guest.World.Scenes.Active.FindAllWithTag("Player").All(p => p.GetComponent<PlayerMovement>()!.isReady)
+            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step();
+        }
+
+        return (master, guest);
+    }
+
+    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
+}
