@@ -23,7 +23,7 @@ public sealed class SideViewTests : IDisposable
     {
         Assert.Equal(CamType.side, Movement.camType);
         rig.Character.Transform.Position += Movement.lookForwardVector * offset;
-        rig.Movement.zInput!.updateAxis("Vertical", input);
+        rig.Device.SetAxis("Vertical", input);
         rig.Frames(1);
 
         Assert.Equal(expected, Movement.vertical);
@@ -44,7 +44,7 @@ public sealed class SideViewTests : IDisposable
     public void WalkingSideways_OffTheLane_IsSteeredBackTowardsIt()
     {
         rig.Character.Transform.Position += Movement.lookForwardVector * 2f;
-        rig.Movement.zInput!.updateAxis("Horizontal", 1f);
+        rig.Device.SetAxis("Horizontal", 1f);
         rig.Frames(120);
 
         Assert.True(Movement.LaneOffset < 0.6f, $"still {Movement.LaneOffset} off the lane");
