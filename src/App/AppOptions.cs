@@ -43,6 +43,9 @@ public sealed record AppOptions
     /// <summary>The room server as "host:port", or null for the local one.</summary>
     public string? Server { get; init; }
 
+    /// <summary>With <see cref="Online"/>: run the room server inside this game, listening where <see cref="Server"/> says.</summary>
+    public bool Host { get; init; }
+
     /// <summary>
     /// Parses <paramref name="args"/> and calls <paramref name="run"/> with the options when they are valid.
     /// Errors go to <paramref name="errors"/> and give <see cref="UsageError"/>; --help prints and gives 0.
@@ -88,6 +91,10 @@ public sealed record AppOptions
         {
             Description = "Join any open online room and play its level.",
         };
+        var host = new Option<bool>("--host")
+        {
+            Description = "With --online: run the room server inside this game for a co-op session (on --server's address, default 127.0.0.1:5055; 0.0.0.0:PORT serves every network).",
+        };
         var server = new Option<string?>("--server")
         {
             Description = $"The room server to play on (default 127.0.0.1:{RoomService.DefaultPort}).",
@@ -102,7 +109,7 @@ public sealed record AppOptions
 
         var root = new RootCommand("Sectorfall, a co-op zombie shooter.")
         {
-            profile, headless, frames, screenshot, level, online, join, joinRandom, server,
+            profile, headless, frames, screenshot, level, online, join, joinRandom, server, host,
         };
         root.Subcommands.Add(ServerCommand(serve));
         root.Validators.Add(result =>
@@ -121,6 +128,11 @@ public sealed record AppOptions
             if ((result.GetResult(join) is not null || result.GetValue(joinRandom)) && result.GetResult(level) is not null)
             {
                 result.AddError("--join and --join-random play the room's level: leave out --level.");
+            }
+
+            if (result.GetValue(host) && !result.GetValue(online))
+            {
+                result.AddError("--host runs the room server for the room this game creates: add --online and --level.");
             }
 
             if (result.GetResult(server) is not null && starts == 0)
@@ -157,6 +169,7 @@ public sealed record AppOptions
             Join = parsed.GetValue(join),
             JoinRandom = parsed.GetValue(joinRandom),
             Server = parsed.GetValue(server),
+            Host = parsed.GetValue(host),
         }));
 
         var parseResult = root.Parse(args);

@@ -9,6 +9,8 @@ using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Ui;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
+using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.App;
 
@@ -55,6 +57,12 @@ public sealed class AppRunner(AppOptions options)
             using var renderer = window is null ? null : new DesktopRenderer();
             using var painter = window is null ? null : new RaylibUiPainter();
             var host = window is null ? null : AddScreens(world, window, renderer!, painter!, chooser);
+            using var hosted = options.Host ? StartHostedServer(world.Log) : null;
+            if (options.Host && hosted is null)
+            {
+                return Failure;
+            }
+
             if (OnlineStart() is { } online)
             {
                 world.Scenes.Active.CreateEntity("Online start").AddComponent(online);
@@ -78,7 +86,7 @@ public sealed class AppRunner(AppOptions options)
     {
         if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
         {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = options.Server };
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = ClientAddress() };
         }
 
         if (options.Join is { } room)
@@ -87,6 +95,40 @@ public sealed class AppRunner(AppOptions options)
         }
 
         return options.JoinRandom ? new OnlineLaunch { Mode = OnlineLaunchMode.JoinRandom, Server = options.Server } : null;
+    }
+
+    /// <summary>The room server to connect to: the one asked for, reached over loopback when this game hosts it on every network.</summary>
+    private string? ClientAddress()
+    {
+        if (!options.Host || options.Server is not { } server)
+        {
+            return options.Server;
+        }
+
+        var (address, port) = SplitAddress(server);
+        return address == "0.0.0.0" ? $"127.0.0.1:{port}" : server;
+    }
+
+    private HostedRoomServer? StartHostedServer(Log log)
+    {
+        var (address, port) = options.Server is { } server ? SplitAddress(server) : ("127.0.0.1", RoomService.DefaultPort);
+        try
+        {
+            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port }, log);
+            log.Info($"Hosting the room server on {address}:{hosted.Port}");
+            return hosted;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or System.Net.Sockets.SocketException)
+        {
+            log.Error($"Cannot host the room server on {address}:{port}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static (string Address, int Port) SplitAddress(string server)
+    {
+        var colon = server.LastIndexOf(':');
+        return (server[..colon], int.Parse(server.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static DesktopWindow? TryOpenWindow(Log log)

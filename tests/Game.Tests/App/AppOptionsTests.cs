@@ -23,6 +23,7 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--join-random", "--server", "localhost" }, "--server must be HOST:PORT")]
     [InlineData(new[] { "--level", "map1_0", "--server", "127.0.0.1:5055" }, "--server is for online play")]
     [InlineData(new[] { "server", "--port", "70000" }, "--port must be between 1 and 65535")]
+    [InlineData(new[] { "--host" }, "--host runs the room server for the room this game creates")]
     [InlineData(new[] { "server", "--bind", "example.org" }, "--bind must be an IPv4 address")]
     public void BadCommandLine_IsRefusedWithAMessage_AndNeverRuns(string[] args, string expected)
     {
@@ -47,6 +48,7 @@ public sealed class AppOptionsTests
         { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = "map_survive_0", Online = true, Server = "10.0.0.2:6000" } },
         { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
         { ["--join-random"], new AppOptions { JoinRandom = true } },
+        { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = "map1_1", Online = true, Host = true, Server = "0.0.0.0:6001" } },
     };
 
     [Theory]
