@@ -55,7 +55,7 @@ public static class ZombieTemplates
         manager.navAgent = body.AddComponent(new NavAgent { Speed = 0.9f, AngularSpeed = 240f, Radius = 0.35f, Acceleration = 6f, StoppingDistance = 0.8f });
         manager.fs_shadow = body.AddComponent(new ProjectedShadow { Size = 0.9f * look.TrunkGirth });
         body.AddComponent<RagdollControl_Lite>();
-        root.CreateChild("NavCompass");
+        var compass = root.CreateChild("NavCompass");
 
         var byName = bones.ToDictionary(b => b.Name);
         AddBodies(manager, byName, look);
@@ -77,6 +77,7 @@ public static class ZombieTemplates
         var sensor = body.CreateChild("ForwardSensor");
         sensor.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.2f);
         manager.forwardSensor = sensor;
+        root.AddComponent(new ZombieBehaviourAction { forwardSource = sensor, ragdoll_root = body, navCompass = compass });
         var head = byName[ZombieSkeleton.Head].CreateChild("HeadForSound");
         head.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.05f);
         head.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 40f });
