@@ -99,20 +99,51 @@ public sealed class ZombieManagerTests : IDisposable
     public void AZombie_ChasesATarget_ByDistanceAndSight(float x, float z, bool chased)
     {
         var zombie = Make();
-        using (game.World.Enter())
-        {
-            var target = game.World.Scenes.Active.CreateEntity("target");
-            target.Tag = "Player";
-            target.Layer = GameLayers.Player;
-            target.Transform.Position = new Vector3(x, 0f, z);
-            target.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        }
+        AddTarget(new Vector3(x, 0f, z));
 
         game.World.RunFor(3.7f);
 
         var behaviour = zombie.GetComponent<ZombieBehaviourAction>()!;
         Assert.Equal(chased ? 1f : 0f, zombie.animator!.GetFloat("Speed"));
         Assert.Equal(chased, behaviour.navAgent!.Destination == new Vector3(x, 0f, z));
+    }
+
+    [Fact]
+    public void WithFear_AZombieWalksFiveMetresAwayFromItsTarget_AndChasesAgainAfterwards()
+    {
+        var zombie = Make();
+        AddTarget(new Vector3(0f, 0f, 20f));
+        using (game.World.Enter())
+        {
+            ZombieBehaviourAction.isFear = true;
+        }
+
+        game.World.RunFor(3.7f);
+        var behaviour = zombie.GetComponent<ZombieBehaviourAction>()!;
+        var eyes = behaviour.forwardSource!.Transform.Position;
+        var away = behaviour.navAgent!.Destination;
+        Assert.Equal(5f, Vector3.Distance(eyes, away), 2);
+        Assert.True(away.Z < eyes.Z - 4.9f, $"{away} lies behind the eyes at {eyes}");
+
+        using (game.World.Enter())
+        {
+            ZombieBehaviourAction.isFear = false;
+        }
+
+        game.World.RunFor(0.6f);
+        Assert.Equal(new Vector3(0f, 0f, 20f), behaviour.navAgent.Destination);
+    }
+
+    private void AddTarget(Vector3 at)
+    {
+        using (game.World.Enter())
+        {
+            var target = game.World.Scenes.Active.CreateEntity("target");
+            target.Tag = "Player";
+            target.Layer = GameLayers.Player;
+            target.Transform.Position = at;
+            target.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        }
     }
 
     private ZombieManager Make()
