@@ -31,6 +31,18 @@ public static class ZombieSkinTable
     public static IReadOnlyList<SkinPiece> FullSkin { get; } =
         [.. ZombieSkeleton.Definition.Bones.Select(b => Bone(b.Name, b.Name + "_Full", ColourOf(b.Name), IsTrunk(b.Name)))];
 
+    /// <summary>
+    /// What makes a face and a shirt read as dead from afar: hollow eyes, a torn mouth, blood down the front. They
+    /// hang on the head and upper torso pieces of both skins, by bone, in the piece's own axes.
+    /// </summary>
+    public static IReadOnlyList<SkinPiece> Details { get; } =
+    [
+        new(ZombieSkeleton.Head, "Eyes", PieceShape.Box, new(0.16f, 0.045f, 0.02f), new(0f, 0.03f, 0.11f), SkinColour.Wound),
+        new(ZombieSkeleton.Head, "Mouth", PieceShape.Box, new(0.09f, 0.035f, 0.02f), new(0.01f, -0.06f, 0.11f), SkinColour.Wound),
+        new(ZombieSkeleton.UpperTorso, "Blood", PieceShape.Box, new(0.17f, 0.2f, 0.02f), new(0.05f, -0.02f, 0.122f), SkinColour.Wound, Trunk: true),
+        new(ZombieSkeleton.Belly, "Blood", PieceShape.Box, new(0.12f, 0.12f, 0.02f), new(0.06f, 0.03f, 0.102f), SkinColour.Wound, Trunk: true),
+    ];
+
     private static SkinPiece[] Arm(string side) =>
     [
         Bone(side + "UpperArm", side + "Shoulder_Skin", SkinColour.Shirt),

@@ -62,12 +62,12 @@ public static class ZombieTemplates
         var materials = new ZombieMaterials(look);
         foreach (var piece in ZombieSkinTable.Pieces)
         {
-            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials));
+            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin"));
         }
 
         foreach (var piece in ZombieSkinTable.FullSkin)
         {
-            manager.fullSkin.Add(AddPiece(byName[piece.Bone], piece, look, materials).GetComponent<MeshRenderer>()!);
+            manager.fullSkin.AddRange(AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren<MeshRenderer>());
         }
 
         manager.hair_Skin = AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
@@ -149,7 +149,8 @@ public static class ZombieTemplates
         _ => new BoxCollider { Size = new Vector3(piece.Size.X * girth, piece.Size.Y, piece.Size.Z * girth), Center = piece.Offset },
     };
 
-    private static Entity AddPiece(Entity bone, SkinPiece piece, ZombieLook look, ZombieMaterials materials)
+    /// <summary>A skin piece on its bone; a <paramref name="detailed"/> piece also wears its bone's face or blood details.</summary>
+    private static Entity AddPiece(Entity bone, SkinPiece piece, ZombieLook look, ZombieMaterials materials, bool detailed)
     {
         var holder = bone.CreateChild(piece.Name);
         holder.Transform.LocalPosition = ZombieSkinTable.OffsetFor(piece, look);
@@ -159,6 +160,18 @@ public static class ZombieTemplates
             SharedMaterial = materials.Of(piece.Colour),
             Visible = !piece.Hidden,
         });
+        if (!detailed)
+        {
+            return holder;
+        }
+
+        foreach (var detail in ZombieSkinTable.Details.Where(d => d.Bone == piece.Bone))
+        {
+            var mark = holder.CreateChild($"{piece.Name} {detail.Name}");
+            mark.Transform.LocalPosition = ZombieSkinTable.OffsetFor(detail, look);
+            mark.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(detail.SizeFor(look)), SharedMaterial = materials.Of(detail.Colour) });
+        }
+
         return holder;
     }
 
