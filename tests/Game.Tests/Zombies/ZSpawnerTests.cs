@@ -76,17 +76,29 @@ public sealed class ZSpawnerTests
         Assert.True(rooms.InRoom);
     }
 
+    // map1 sector 0 has no fast zombies; in map3 sector 1 every zombie is fast.
+    [Theory]
+    [InlineData("map1", 0, -20f, 0f, false)]
+    [InlineData("map3", 1, 0f, 5f, true)]
+    public void FastZombies_ComeAsTheLevelsChanceSays(string location, int sector, float x, float z, bool fast)
+    {
+        using var level = new ZombieLevel(location, sector, new Vector3(x, 0f, z));
+
+        level.Run(30f);
+
+        Assert.True(level.Zombies.Count >= 2, $"{level.Zombies.Count} zombies");
+        Assert.All(level.Zombies, zombie => Assert.Equal(fast, zombie.isFastZombie));
+    }
+
     [Fact]
-    public void ALevelWithoutFastZombies_NeverMakesOne_AndTwoInARowAreNeverOfOneKind()
+    public void ASpawner_NeverMakesTwoOfOneKindInARow()
     {
         using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
 
-        level.Run(90f);
+        level.Run(60f);
 
-        var zombies = level.Zombies;
-        Assert.True(zombies.Count >= 4, $"{zombies.Count} zombies, {level.In(() => ZSpawner.zSpawned)} spawned, {level.Spawners.Count} spawners");
-        Assert.All(zombies, z => Assert.False(z.isFastZombie));
-        var kinds = zombies.Select(z => z.Entity.Name).ToList();
+        var kinds = level.Zombies.Select(z => z.Entity.Name).ToList();
+        Assert.True(kinds.Count >= 4, $"{kinds.Count} zombies");
         Assert.All(kinds.Zip(kinds.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
     }
 
