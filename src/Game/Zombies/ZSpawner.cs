@@ -46,7 +46,6 @@ public sealed class ZSpawner : Component
     public readonly List<string> zNames = [];
     public int lastSpawned = -1;
     public float lastSpawnedTime;
-    public bool spawnerBusy;
     public bool overrideHealth;
     public float healthTorso = 20f;
     public float healthPuzo = 50f;
@@ -143,7 +142,6 @@ public sealed class ZSpawner : Component
 
         lastSpawned = -1;
         spawningGranted = true;
-        spawnerBusy = false;
         StartRoutine(SpawnRoutine());
     }
 

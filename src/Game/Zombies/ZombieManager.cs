@@ -157,7 +157,7 @@ public sealed partial class ZombieManager : Component, IStreamedState
     /// </summary>
     public void SetDistance(float dist, Entity? playerObj)
     {
-        if (pView is not null && !pView.IsMine || animator is null)
+        if ((pView is not null && !pView.IsMine) || animator is null)
         {
             return;
         }

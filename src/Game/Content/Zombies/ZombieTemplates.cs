@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
@@ -54,7 +55,7 @@ public static class ZombieTemplates
         manager.animVariants = variants;
         manager.navAgent = body.AddComponent(new NavAgent { Speed = 0.9f, AngularSpeed = 240f, Radius = 0.35f, Acceleration = 6f, StoppingDistance = 0.8f });
         manager.fs_shadow = body.AddComponent(new ProjectedShadow { Size = 0.9f * look.TrunkGirth });
-        body.AddComponent<RagdollControl_Lite>();
+        var ragdoll = body.AddComponent<RagdollControl_Lite>();
         var compass = root.CreateChild("NavCompass");
 
         var byName = bones.ToDictionary(b => b.Name);
@@ -70,6 +71,7 @@ public static class ZombieTemplates
             manager.fullSkin.AddRange(AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren<MeshRenderer>());
         }
 
+        ragdoll.ragdollRendererHips = manager.fullSkin.First(r => r.Entity.Name == ZombieSkeleton.Hips + "_Full");
         manager.hair_Skin = AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
         AddGuts(manager, byName[ZombieSkeleton.Belly], materials);
         AddLooseLimbs(manager, byName, look, materials);
@@ -211,7 +213,7 @@ public static class ZombieTemplates
             gut.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Sphere(0.09f, 6, 4), SharedMaterial = materials.Of(SkinColour.Wound) });
             if (i >= 3)
             {
-                gut.Layer = Sectorfall.Game.GameData.GameLayers.NoCollision;
+                gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
                 gut.AddComponent(new Body { Mass = 0.3f });
             }
@@ -244,7 +246,7 @@ public static class ZombieTemplates
     {
         var copy = bone.CreateChild(name);
         copy.Tag = "Enemy";
-        copy.Layer = Sectorfall.Game.GameData.GameLayers.NoCollision;
+        copy.Layer = GameLayers.NoCollision;
         var girth = new Vector3(look.LimbGirth, 1f, look.LimbGirth);
         var piece = copy.CreateChild(name + " piece");
         piece.Transform.LocalPosition = centre;
