@@ -103,6 +103,21 @@ public sealed class ZSpawnerTests
     }
 
     [Fact]
+    public void ABotSpawner_MakesOneBotOnTheRoomMaster_AndNoZombies()
+    {
+        using var level = new ZombieLevel("map_template", 0, new Vector3(-40f, 0f, 0f));
+        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true }));
+
+        level.Run(10f);
+
+        var bots = level.World.Scenes.Active.FindAllWithTag("Player").Where(p => p != level.Player).ToList();
+        var bot = Assert.Single(bots);
+        Assert.Matches("^Mult_MainPlayerLocal_[MF]$", bot.Name);
+        Assert.True(bot.GetComponent<Player.ZPlayerInput>()!.isAI);
+        Assert.Equal(0, level.World.Scenes.Active.FindComponents<ZSpawner>().Single(s => s.spawnHumanBot).spawnedByThis);
+    }
+
+    [Fact]
     public void TheBarrier_GoesWithTheLastExpectedReport()
     {
         using var game = new GameWorld();

@@ -134,6 +134,39 @@ public sealed class ZombieManagerTests : IDisposable
         Assert.Equal(new Vector3(0f, 0f, 20f), behaviour.navAgent.Destination);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AZombieOutOfSight_WalksToAShotFiredAfterItSettled_ButNotToAnOlderOne(bool shotAfterBirth)
+    {
+        var shotAt = new Vector3(10f, 0f, 10f);
+        using (game.World.Enter())
+        {
+            ZombieBehaviourAction.lastShootPlace = shotAt;
+            ZombieBehaviourAction.lastShootTime = game.World.Time.RealTimeSinceStartup;
+        }
+
+        game.World.RunFor(0.5f);
+        var zombie = Make();
+        AddTarget(new Vector3(0f, 0f, 150f));
+        game.World.RunFor(3.7f);
+        if (shotAfterBirth)
+        {
+            using (game.World.Enter())
+            {
+                ZombieBehaviourAction.lastShootPlace = shotAt;
+                ZombieBehaviourAction.lastShootTime = game.World.Time.RealTimeSinceStartup;
+            }
+        }
+
+        game.World.RunFor(0.6f);
+
+        var behaviour = zombie.GetComponent<ZombieBehaviourAction>()!;
+        Assert.Equal(shotAfterBirth, behaviour.pathToShootTriggered);
+        Assert.Equal(shotAfterBirth ? 1f : 0f, zombie.animator!.GetFloat("Speed"));
+        Assert.Equal(shotAfterBirth, behaviour.navAgent!.Destination == shotAt);
+    }
+
     private void AddTarget(Vector3 at)
     {
         using (game.World.Enter())
