@@ -21,6 +21,10 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     public const float SinkStep = 0.005f;
     public const float SinkDepth = 1f;
 
+    /// <summary>Metres and radians per second under which a lying limb counts as at rest.</summary>
+    public const float RestSpeed = 0.15f;
+    public const float RestTurn = 0.5f;
+
     /// <summary>Game seconds a corpse lies before it settles.</summary>
     public const float LieTime = 13f;
 
@@ -179,13 +183,19 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
                     continue;
                 }
 
+                // Freezing one limb of a corpse would wake the rest, so they are all frozen together below.
                 if (body.IsSleeping)
                 {
-                    body.IsKinematic = true;
+                    continue;
                 }
-                else
+
+                allAsleep = false;
+
+                // Jointed limbs on the ground tremble just above the physics' own sleep threshold; a limb that
+                // barely moves puts its corpse to rest.
+                if (body.Velocity.LengthSquared() < RestSpeed * RestSpeed && body.AngularVelocity.LengthSquared() < RestTurn * RestTurn)
                 {
-                    allAsleep = false;
+                    body.Sleep();
                 }
             }
         }

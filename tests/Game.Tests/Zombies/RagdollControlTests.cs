@@ -30,7 +30,8 @@ public sealed class RagdollControlTests : IDisposable
         Assert.True(lying < standing - 0.5f, $"the hips fell from {standing} to {lying}");
         Assert.Equal(CorpseStage.Ragdoll, ragdoll.Stage);
 
-        level.Game.RunUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * 30);
+        // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
+        level.Game.RunUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * (13 - 4 + 3));
         Assert.All(zombie.bodies, b => Assert.True(b.IsKinematic));
         var onScene = level.In(() => ZSpawner.zombiesTotalOnScene);
 
