@@ -112,10 +112,10 @@ public static class ZombieTemplates
             var bone = bones[part.Bone];
             bone.Tag = "Enemy";
             bone.Layer = LayerTable.Water;
-            var spec = ZombieSkeleton.Definition[part.Bone];
+            var definition = ZombieSkeleton.Definition[part.Bone];
             var trunk = part.Bone is ZombieSkeleton.Hips or ZombieSkeleton.Belly or ZombieSkeleton.UpperTorso;
             var girth = trunk ? look.TrunkGirth : look.LimbGirth;
-            bone.AddComponent(Collider(spec.Piece, girth));
+            bone.AddComponent(Collider(definition.Piece, girth));
             manager.bodies.Add(bone.AddComponent(new Body
             {
                 Mass = part.Mass * girth * look.Height,
