@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rendering;
@@ -207,8 +208,9 @@ public static class LevelSceneBuilder
         var spawners = zone.CreateChild("Spawners");
         foreach (var spawner in sectorLayout.Spawners)
         {
-            AddPlace(spawners, "spawner place", spawner.At, 0)
-                .AddComponent(new SpawnerPlace { Limit = spawner.Limit, ActivationRadius = spawner.ActivationRadius });
+            var place = AddPlace(spawners, "spawner place", spawner.At, 0);
+            place.AddComponent(new SpawnerPlace { Limit = spawner.Limit, ActivationRadius = spawner.ActivationRadius });
+            place.AddComponent(new ZSpawner { spawnLimit = spawner.Limit, activationRadius = spawner.ActivationRadius });
         }
 
         var loot = zone.CreateChild("Loot places");

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Animation;
+using Sectorfall.Platform.Audio;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Content.Zombies;
+
+/// <summary>
+/// The four zombie templates, "ZMan_mult_mob", "ZFat_mult_mob", "ZSoldier_mult_mob" and "ZWoman_mult_mob": one
+/// build with four looks. The root carries the net view and the zombie's manager; under it the animated body
+/// ("ZombieBody", with the controller, the navigation agent, the projected shadow and the ragdoll switch) and the
+/// heading compass. Each of the sixteen body bones carries a kinematic body, a collider and a joint to its parent's
+/// body, tagged "Enemy" on the "Water" layer; the skin pieces, the whole-body skin, the hair or helmet, the gut
+/// pieces, the loose limb copies, the voice and the flames hang on the bones.
+/// </summary>
+public static class ZombieTemplates
+{
+    public const string Suffix = "_mob";
+
+    public const string BodyName = "ZombieBody";
+
+    /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
+    public static IReadOnlyList<ZombieLook> Kinds { get; } = [ZombieLook.Man, ZombieLook.Fat, ZombieLook.Soldier, ZombieLook.Woman];
+
+    private static readonly ClassValue<AnimationSetup[]?> Variants = new(null);
+    private static readonly Lock VariantsLock = new();
+
+    public static void Register(World world)
+    {
+        foreach (var look in Kinds)
+        {
+            var name = look.Name + "_mult" + Suffix;
+            world.Templates.Register(name, w => Build(w, name, look));
+        }
+    }
+
+    public static Entity Build(World world, string name, ZombieLook look)
+    {
+        var root = new Entity(name);
+        root.AddComponent<NetView>();
+        var manager = root.AddComponent<ZombieManager>();
+
+        var body = root.CreateChild(BodyName);
+        body.Transform.LocalScale = new Vector3(look.Height);
+        var bones = ZombieSkeleton.Definition.Build(body);
+        var variants = VariantsOf(world);
+        manager.animator = body.AddComponent(new AnimationController { Setup = variants[0], ApplyRootMotion = false });
+        manager.animVariants = variants;
+        manager.navAgent = body.AddComponent(new NavAgent { Speed = 0.9f, AngularSpeed = 240f, Radius = 0.35f, Acceleration = 6f, StoppingDistance = 0.8f });
+        manager.fs_shadow = body.AddComponent(new ProjectedShadow { Size = 0.9f * look.TrunkGirth });
+        var ragdoll = body.AddComponent<RagdollControl_Lite>();
+        var compass = root.CreateChild("NavCompass");
+
+        var byName = bones.ToDictionary(b => b.Name);
+        AddBodies(manager, byName, look);
+        var materials = new ZombieMaterials(look);
+        foreach (var piece in ZombieSkinTable.Pieces)
+        {
+            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin"));
+        }
+
+        foreach (var piece in ZombieSkinTable.FullSkin)
+        {
+            manager.fullSkin.AddRange(AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren<MeshRenderer>());
+        }
+
+        ragdoll.ragdollRendererHips = manager.fullSkin.First(r => r.Entity.Name == ZombieSkeleton.Hips + "_Full");
+        manager.hair_Skin = AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
+        AddGuts(manager, byName[ZombieSkeleton.Belly], materials);
+        AddLooseLimbs(manager, byName, look, materials);
+
+        var sensor = body.CreateChild("ForwardSensor");
+        sensor.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.2f);
+        manager.forwardSensor = sensor;
+        root.AddComponent(new ZombieBehaviourAction { forwardSource = sensor, ragdoll_root = body, navCompass = compass });
+        var head = byName[ZombieSkeleton.Head].CreateChild("HeadForSound");
+        head.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.05f);
+        head.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 40f });
+        manager.headForSound = head;
+        manager.flame = AddFlame(byName[ZombieSkeleton.UpperTorso]);
+        AddSounds(manager, ZombieSounds.Of(look));
+        return root;
+    }
+
+    /// <summary>The controller set-ups of the variants, built once per World and shared by its zombies.</summary>
+    private static AnimationSetup[] VariantsOf(World world)
+    {
+        ref var variants = ref Variants.In(world);
+        if (variants is null)
+        {
+            // The clip cache behind the set-ups is shared by every World of the process.
+            lock (VariantsLock)
+            {
+                variants = ZombieAnimation.CreateVariants();
+            }
+        }
+
+        return variants;
+    }
+
+    private static void AddBodies(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look)
+    {
+        foreach (var part in ZombieBodyTable.Parts)
+        {
+            var bone = bones[part.Bone];
+            bone.Tag = "Enemy";
+            bone.Layer = LayerTable.Water;
+            var definition = ZombieSkeleton.Definition[part.Bone];
+            var trunk = part.Bone is ZombieSkeleton.Hips or ZombieSkeleton.Belly or ZombieSkeleton.UpperTorso;
+            var girth = trunk ? look.TrunkGirth : look.LimbGirth;
+            bone.AddComponent(Collider(definition.Piece, girth));
+            manager.bodies.Add(bone.AddComponent(new Body
+            {
+                Mass = part.Mass * girth * look.Height,
+                IsKinematic = true,
+                Drag = 0.1f,
+                AngularDrag = 0.5f,
+            }));
+        }
+
+        foreach (var part in ZombieBodyTable.Parts)
+        {
+            if (ZombieSkeleton.Definition[part.Bone].Parent is not { } parent)
+            {
+                continue;
+            }
+
+            var piece = ZombieSkeleton.Definition[part.Bone].Piece;
+            bones[part.Bone].AddComponent(new Joint
+            {
+                ConnectedBody = bones[parent].GetComponent<Body>(),
+                Axis = piece.Offset.LengthSquared() > 1e-6f ? Vector3.Normalize(piece.Offset) : -Vector3.UnitY,
+                SwingLimit = part.Swing,
+                TwistMinimum = part.TwistMin,
+                TwistMaximum = part.TwistMax,
+            });
+        }
+    }
+
+    private static Collider Collider(BonePiece piece, float girth) => piece.Shape switch
+    {
+        PieceShape.Capsule => new CapsuleCollider { Radius = piece.Size.X * girth / 2f, Height = piece.Size.Y, Center = piece.Offset },
+        PieceShape.Sphere => new SphereCollider { Radius = piece.Size.X / 2f, Center = piece.Offset },
+        _ => new BoxCollider { Size = new Vector3(piece.Size.X * girth, piece.Size.Y, piece.Size.Z * girth), Center = piece.Offset },
+    };
+
+    /// <summary>A skin piece on its bone; a <paramref name="detailed"/> piece also wears its bone's face or blood details.</summary>
+    private static Entity AddPiece(Entity bone, SkinPiece piece, ZombieLook look, ZombieMaterials materials, bool detailed)
+    {
+        var holder = bone.CreateChild(piece.Name);
+        holder.Transform.LocalPosition = ZombieSkinTable.OffsetFor(piece, look);
+        holder.AddComponent(new MeshRenderer
+        {
+            Mesh = BonePieceMeshes.For(new BonePiece(piece.Shape, piece.SizeFor(look), Vector3.Zero)),
+            SharedMaterial = materials.Of(piece.Colour),
+            Visible = !piece.Hidden,
+        });
+        if (!detailed)
+        {
+            return holder;
+        }
+
+        foreach (var detail in ZombieSkinTable.Details.Where(d => d.Bone == piece.Bone))
+        {
+            var mark = holder.CreateChild($"{piece.Name} {detail.Name}");
+            mark.Transform.LocalPosition = ZombieSkinTable.OffsetFor(detail, look);
+            mark.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(detail.SizeFor(look)), SharedMaterial = materials.Of(detail.Colour) });
+        }
+
+        return holder;
+    }
+
+    private static Entity? AddHeadwear(Entity head, ZombieLook look, ZombieMaterials materials)
+    {
+        (Vector3 Size, Vector3 At)[] parts = look.HeadwearKind switch
+        {
+            HeadwearKind.ShortHair => [(new(0.21f, 0.05f, 0.22f), new(0f, 0.245f, 0f))],
+            HeadwearKind.LongHair => [(new(0.22f, 0.06f, 0.23f), new(0f, 0.25f, 0f)), (new(0.23f, 0.36f, 0.06f), new(0f, 0.08f, -0.12f))],
+            HeadwearKind.Helmet => [(new(0.27f, 0.11f, 0.29f), new(0f, 0.26f, 0.01f)), (new(0.3f, 0.02f, 0.32f), new(0f, 0.2f, 0.01f))],
+            _ => [],
+        };
+        if (parts.Length == 0)
+        {
+            return null;
+        }
+
+        var hair = head.CreateChild("Hair_Skin");
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var (size, at) = parts[i];
+            var part = hair.CreateChild("Hair piece " + i);
+            part.Transform.LocalPosition = at;
+            part.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(size), SharedMaterial = materials.Of(SkinColour.Headwear) });
+        }
+
+        return hair;
+    }
+
+    /// <summary>Gut pieces, hidden until the belly is torn: three loose in the wound, two that fly out.</summary>
+    private static void AddGuts(ZombieManager manager, Entity belly, ZombieMaterials materials)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var gut = belly.CreateChild("Gut" + i);
+            gut.Transform.LocalPosition = new Vector3((i - 2) * 0.05f, 0.08f + (i % 2 * 0.04f), 0.06f);
+            gut.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Sphere(0.09f, 6, 4), SharedMaterial = materials.Of(SkinColour.Wound) });
+            if (i >= 3)
+            {
+                gut.Layer = GameLayers.NoCollision;
+                gut.AddComponent(new SphereCollider { Radius = 0.045f });
+                gut.AddComponent(new Body { Mass = 0.3f });
+            }
+
+            gut.SetActive(false);
+            manager.liver.Add(gut);
+        }
+    }
+
+    /// <summary>The loose copies of forearms-with-hands, hands and lower legs, hidden until a limb is torn off.</summary>
+    private static void AddLooseLimbs(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look, ZombieMaterials materials)
+    {
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var elbow = Loose(bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.09f), new(0f, -0.22f, 0f), 1.8f, look, materials, bones[side + "UpperArm"]);
+            var palm = Loose(bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, materials, bones[side + "Forearm"]);
+            var leg = Loose(bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.12f), new(0f, -0.24f, 0f), 4.5f, look, materials, null);
+            if (side == "Left")
+            {
+                (manager.LeftElbow_Phys, manager.LeftPalm_Phys, manager.LeftDownLeg_Phys) = (elbow, palm, leg);
+            }
+            else
+            {
+                (manager.RightElbow_Phys, manager.RightPalm_Phys, manager.RightDownLeg_Phys) = (elbow, palm, leg);
+            }
+        }
+    }
+
+    private static Entity Loose(Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, ZombieMaterials materials, Entity? tiedTo)
+    {
+        var copy = bone.CreateChild(name);
+        copy.Tag = "Enemy";
+        copy.Layer = GameLayers.NoCollision;
+        var girth = new Vector3(look.LimbGirth, 1f, look.LimbGirth);
+        var piece = copy.CreateChild(name + " piece");
+        piece.Transform.LocalPosition = centre;
+        piece.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Capsule(size.X * look.LimbGirth / 2f, size.Y, 8, 2), SharedMaterial = materials.Of(SkinColour.Skin) });
+        copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
+        copy.AddComponent(new Body { Mass = mass });
+        if (tiedTo is not null)
+        {
+            copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
+        }
+
+        copy.SetActive(false);
+        return copy;
+    }
+
+    private static Entity AddFlame(Entity torso)
+    {
+        var flame = torso.CreateChild("Flame");
+        flame.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        flame.Transform.LocalRotation = GameMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        flame.AddComponent(new ParticleSystem
+        {
+            RateOverTime = 45f,
+            StartLifetime = new FloatRange(0.4f, 0.8f),
+            StartSpeed = new FloatRange(0.8f, 1.6f),
+            StartSize = new FloatRange(0.15f, 0.3f),
+            SizeAtEnd = 0.3f,
+            StartColor = new Color(1f, 0.6f, 0.15f, 1f),
+            EndColor = new Color(0.8f, 0.15f, 0.05f, 0f),
+            GravityModifier = -0.2f,
+            ConeAngle = 15f,
+            ShapeRadius = 0.2f,
+            SimulationSpace = ParticleSpace.World,
+            Additive = true,
+        });
+        flame.SetActive(false);
+        return flame;
+    }
+
+    private static void AddSounds(ZombieManager manager, ZombieSounds sounds)
+    {
+        manager.idleSFX = sounds.idleSFX;
+        manager.pursuitSFX = sounds.pursuitSFX;
+        manager.rageSFX = sounds.rageSFX;
+        manager.attackSFX = sounds.attackSFX;
+        manager.hurtSFX = sounds.hurtSFX;
+        manager.onFireSFX = sounds.onFireSFX;
+        manager.fleshImpact = sounds.fleshImpact;
+    }
+}

@@ -1,0 +1,243 @@
+using Sectorfall.Platform.Animation;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Zombies;
+
+/// <summary>
+/// On a zombie's animated body: turns the animated, navigating zombie into a ragdoll when its manager asks (the
+/// request flags are read on the next physics step), then removes the corpse: lets the limbs settle and freezes them,
+/// sinks the corpse a metre into the ground and destroys the zombie over the room service, giving its spawner's slot back.
+/// </summary>
+public sealed class RagdollControl_Lite : Component, IPhysicsStep
+{
+    /// <summary>Physics steps the limbs get to fall asleep before they are frozen anyway.</summary>
+    public const int SettleSteps = 500;
+
+    /// <summary>Metres the corpse sinks per physics step, and how deep it goes.</summary>
+    public const float SinkStep = 0.005f;
+    public const float SinkDepth = 1f;
+
+    /// <summary>Metres and radians per second under which a lying limb counts as at rest.</summary>
+    public const float RestSpeed = 0.15f;
+    public const float RestTurn = 0.5f;
+
+    /// <summary>Game seconds a corpse lies before it settles.</summary>
+    public const float LieTime = 13f;
+
+    public MeshRenderer? ragdollRendererHips;
+    public bool monsterIdleState;
+    public bool shotByBullet;
+    public bool shotInHead;
+    public bool kicked;
+    public AnimationController? animController;
+    public List<Body> rgs = [];
+    public NavAgent? nm;
+    public bool dead;
+    public float lastVisibilityReport;
+    public bool remoteVisible = true;
+
+    private NavAgent? _agent;
+
+    /// <summary>The stage the corpse is in, for whoever watches it (the removal reads nothing else).</summary>
+    public CorpseStage Stage { get; private set; } = CorpseStage.Animated;
+
+    public void OnPhysicsStep()
+    {
+        if (kicked)
+        {
+            kicked = false;
+            SwitchToRagdoll(true, true);
+        }
+
+        shotByBullet = false;
+        if (shotInHead && !dead)
+        {
+            SwitchToRagdoll(true, false);
+            shotInHead = true;
+            dead = true;
+        }
+    }
+
+    /// <summary>Drops the zombie as a ragdoll; unless kicked, its corpse is removed afterwards.</summary>
+    public void SwitchToRagdoll(bool state, bool kicked)
+    {
+        if (!state)
+        {
+            return;
+        }
+
+        animController?.Enabled = false;
+        if (_agent is not null)
+        {
+            _agent.Stop();
+            _agent.Enabled = false;
+        }
+
+        foreach (var body in rgs)
+        {
+            body.IsKinematic = false;
+            body.UseGravity = true;
+        }
+
+        Stage = CorpseStage.Ragdoll;
+        if (kicked)
+        {
+            return;
+        }
+
+        nm?.Enabled = false;
+        StartRoutine(CorpseRemoval());
+    }
+
+    /// <summary>Room master: another client reported that it sees this zombie.</summary>
+    public void VisibilityReport()
+    {
+        remoteVisible = true;
+        lastVisibilityReport = Time.RealTimeSinceStartup;
+    }
+
+    /// <summary>Tells the room master once a second while this client sees the zombie.</summary>
+    public IEnumerator<Wait> CheckVisibility()
+    {
+        var renderers = ragdollRendererHips?.Entity.GetComponentsInChildren<MeshRenderer>() ?? [];
+        var view = RootEntity.GetComponent<NetView>();
+        while (true)
+        {
+            if (renderers.Take(3).Any(r => r.IsVisible))
+            {
+                view?.Call(ZombieManager.CheckVisibilityCall, CallTarget.MasterClient);
+            }
+
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>Stands a fallen zombie up again after <paramref name="tout"/> seconds.</summary>
+    public IEnumerator<Wait> GetUp(float tout)
+    {
+        yield return Wait.Seconds(tout);
+        foreach (var body in rgs)
+        {
+            body.IsKinematic = true;
+        }
+
+        if (animController is null)
+        {
+            yield break;
+        }
+
+        animController.Speed = 0f;
+        animController.Play("GetupFront");
+        animController.Enabled = true;
+        while (animController.Speed <= 1f)
+        {
+            yield return Wait.PhysicsStep;
+            animController.Speed += 0.01f;
+        }
+
+        animController.Speed = 1f;
+    }
+
+    protected override void OnStart()
+    {
+        _agent = GetComponent<NavAgent>();
+        if (_agent is not null)
+        {
+            _agent.UpdatePosition = true;
+            _agent.UpdateRotation = true;
+        }
+
+        monsterIdleState = true;
+        shotByBullet = shotInHead = kicked = dead = false;
+        animController = GetComponent<AnimationController>();
+        rgs = Entity.GetComponentsInChildren<Body>();
+        foreach (var body in rgs)
+        {
+            body.IsKinematic = true;
+            body.UseGravity = true;
+        }
+
+        nm = _agent;
+    }
+
+    private IEnumerator<Wait> CorpseRemoval()
+    {
+        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(LieTime - 1f);
+        Stage = CorpseStage.Settling;
+        var timeout = SettleSteps;
+        var allAsleep = false;
+        while (!allAsleep && timeout > 0)
+        {
+            allAsleep = true;
+            foreach (var body in rgs)
+            {
+                yield return Wait.PhysicsStep;
+                timeout--;
+                if (body.IsDestroyed)
+                {
+                    continue;
+                }
+
+                // Freezing one limb of a corpse would wake the rest, so they are all frozen together below.
+                if (body.IsSleeping)
+                {
+                    continue;
+                }
+
+                allAsleep = false;
+
+                // Jointed limbs on the ground tremble just above the physics' own sleep threshold; a limb that
+                // barely moves puts its corpse to rest.
+                if (body.Velocity.LengthSquared() < RestSpeed * RestSpeed && body.AngularVelocity.LengthSquared() < RestTurn * RestTurn)
+                {
+                    body.Sleep();
+                }
+            }
+        }
+
+        foreach (var body in rgs.Where(b => !b.IsDestroyed))
+        {
+            body.IsKinematic = true;
+        }
+
+        Stage = CorpseStage.Sinking;
+        var root = RootEntity;
+        for (var depth = -SinkStep; depth > -SinkDepth; depth -= SinkStep)
+        {
+            yield return Wait.PhysicsStep;
+            root.Transform.Position -= new System.Numerics.Vector3(0f, SinkStep, 0f);
+        }
+
+        Stage = CorpseStage.Removed;
+        if (World.TryGet<RoomService>(out var rooms) && root.GetComponent<NetView>() is { InstantiationId: > 0 })
+        {
+            rooms.Destroy(root);
+        }
+        else
+        {
+            World.Destroy(root);
+        }
+
+        ZSpawner.zombiesTotalOnScene--;
+    }
+
+    /// <summary>The zombie's root: the entity above this one that carries the net view.</summary>
+    private Entity RootEntity
+    {
+        get
+        {
+            var entity = Entity;
+            while (entity.GetComponent<NetView>() is null && entity.Parent is { } parent)
+            {
+                entity = parent;
+            }
+
+            return entity;
+        }
+    }
+}

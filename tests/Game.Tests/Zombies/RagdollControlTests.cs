@@ -1,0 +1,71 @@
+using System.Numerics;
+using Sectorfall.Game.Content;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Navigation;
+
+namespace Sectorfall.Game.Tests.Zombies;
+
+public sealed class RagdollControlTests : IDisposable
+{
+    private readonly ZombieLevel level = new("map1", 0, new Vector3(-20f, 0f, 0f));
+
+    public void Dispose() => level.Dispose();
+
+    [Fact]
+    public void AKilledZombie_Falls_Settles_Sinks_AndIsRemoved_FreeingItsSlot()
+    {
+        var zombie = FirstZombieWalking();
+        var ragdoll = zombie.ragdollControl!;
+        var hips = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Hips)];
+        var standing = hips.Transform.Position.Y;
+
+        Kill(zombie);
+        level.Game.RunUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5);
+        Assert.False(zombie.animator!.Enabled);
+        Assert.False(zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled);
+        Assert.All(zombie.bodies, b => Assert.False(b.IsKinematic));
+
+        level.Run(4f);
+        var lying = hips.Transform.Position.Y;
+        Assert.True(lying < standing - 0.5f, $"the hips fell from {standing} to {lying}");
+        Assert.Equal(CorpseStage.Ragdoll, ragdoll.Stage);
+
+        // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
+        level.Game.RunUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * (13 - 4 + 3));
+        Assert.All(zombie.bodies, b => Assert.True(b.IsKinematic));
+        var onScene = level.In(() => ZSpawner.zombiesTotalOnScene);
+
+        level.Game.RunUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 6);
+        Assert.InRange(hips.Transform.Position.Y, lying - 1.05f, lying - 0.95f);
+        Assert.Equal(onScene - 1, level.In(() => ZSpawner.zombiesTotalOnScene));
+    }
+
+    [Fact]
+    public void ASecondDeathRequest_DoesNotRagdollAgain()
+    {
+        var zombie = FirstZombieWalking();
+        var ragdoll = zombie.ragdollControl!;
+        Kill(zombie);
+        level.Run(3f);
+        var hips = zombie.bodies[11];
+        hips.IsKinematic = true;
+
+        Kill(zombie);
+        level.Run(1f);
+
+        Assert.True(ragdoll.dead);
+        Assert.True(hips.IsKinematic, "nothing switched the bodies again");
+    }
+
+    private ZombieManager FirstZombieWalking()
+    {
+        level.Game.RunUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
+        return level.Zombies[0];
+    }
+
+    private void Kill(ZombieManager zombie) => level.In(() =>
+    {
+        zombie.KillForTest();
+        return 0;
+    });
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Game.Tests.Zombies;
+
+public sealed class ZSpawnerTests
+{
+    // map1 sector 0: spawners of limits 8, 10 and 12 at (-10, 0, 10), (25, 0, 4), (55, 0, 2); map_survive sector 0:
+    // four spawners without limits, two of them within reach of the middle.
+    [Theory]
+    [InlineData("map1", 0, -20f, 30, new[] { 8, 0, 0 })]
+    [InlineData("map_survive", 0, 0f, 0, new[] { 0, 0, 2, 2 })]
+    public void Spawners_FillToTheirLimits_WithinTheLevelsCap(string location, int sector, float playerX, int goal, int[] createdBySpawner)
+    {
+        using var level = new ZombieLevel(location, sector, new Vector3(playerX, 0f, 0f));
+
+        level.Run(150f);
+
+        Assert.Equal(goal, level.In(() => ZSpawner.zombiesGoal));
+        Assert.Equal(createdBySpawner, level.Spawners.Select(s => s.spawnedByThis));
+        Assert.Equal(createdBySpawner.Sum(), level.Zombies.Count);
+        Assert.Equal(createdBySpawner.Sum(), level.In(() => ZSpawner.zSpawned));
+        Assert.Equal(createdBySpawner.Sum(), level.In(() => ZSpawner.zombiesTotalOnScene));
+    }
+
+    [Fact]
+    public void AFullLevel_SpawnsNoMore_UntilACorpseIsRemoved()
+    {
+        using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
+        level.Game.RunUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000);
+        level.In(() => ZSpawner.zombiesTotalOnScene = ZSpawner.MostOnScene + 1);
+
+        level.Run(30f);
+        Assert.Single(level.Zombies);
+
+        var first = level.Zombies[0];
+        level.In(() =>
+        {
+            first.KillForTest();
+            return 0;
+        });
+        level.Game.RunUntil("the corpse is gone", () => first.Entity.IsDestroyed, frames: 60 * 30);
+        Assert.Equal(ZSpawner.MostOnScene, level.In(() => ZSpawner.zombiesTotalOnScene));
+        level.Game.RunUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
+    }
+
+    [Fact]
+    public void TheCounters_AreOnePerWorld_AndStartOverWithEachLevel()
+    {
+        using var a = new ZombieLevel("map1", 0, new Vector3(-54f, 0f, 0f));
+        using var b = new GameWorld();
+        using (b.World.Enter())
+        {
+            ZSpawner.zombiesTotalOnScene = 7;
+            ZSpawner.zombiesGoal = 3;
+        }
+
+        Assert.Equal(0, a.In(() => ZSpawner.zombiesTotalOnScene));
+        a.Run(1f);
+        Assert.Equal(30, a.In(() => ZSpawner.zombiesGoal));
+
+        a.In(() => ZSpawner.zombiesTotalOnScene = 5);
+        var rooms = a.World.Get<Platform.Rooms.RoomService>();
+        a.In(() => a.World.Scenes.Load("map1"));
+        a.Run(1f);
+        Assert.Equal(0, a.In(() => ZSpawner.zombiesTotalOnScene));
+        Assert.Equal(30, a.In(() => ZSpawner.zombiesGoal));
+        using (b.World.Enter())
+        {
+            Assert.Equal(7, ZSpawner.zombiesTotalOnScene);
+            Assert.Equal(3, ZSpawner.zombiesGoal);
+        }
+
+        Assert.True(rooms.InRoom);
+    }
+
+    // map1 sector 0 has no fast zombies; in map3 sector 1 every zombie is fast.
+    [Theory]
+    [InlineData("map1", 0, -20f, 0f, false)]
+    [InlineData("map3", 1, 0f, 5f, true)]
+    public void FastZombies_ComeAsTheLevelsChanceSays(string location, int sector, float x, float z, bool fast)
+    {
+        using var level = new ZombieLevel(location, sector, new Vector3(x, 0f, z));
+
+        level.Run(30f);
+
+        Assert.True(level.Zombies.Count >= 2, $"{level.Zombies.Count} zombies");
+        Assert.All(level.Zombies, zombie => Assert.Equal(fast, zombie.isFastZombie));
+    }
+
+    [Fact]
+    public void ASpawner_NeverMakesTwoOfOneKindInARow()
+    {
+        using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
+
+        level.Run(60f);
+
+        var kinds = level.Zombies.Select(z => z.Entity.Name).ToList();
+        Assert.True(kinds.Count >= 4, $"{kinds.Count} zombies");
+        Assert.All(kinds.Zip(kinds.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+    }
+
+    [Fact]
+    public void ABotSpawner_MakesOneBotOnTheRoomMaster_AndNoZombies()
+    {
+        using var level = new ZombieLevel("map_template", 0, new Vector3(-40f, 0f, 0f));
+        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true }));
+
+        level.Run(10f);
+
+        var bots = level.World.Scenes.Active.FindAllWithTag("Player").Where(p => p != level.Player).ToList();
+        var bot = Assert.Single(bots);
+        Assert.Matches("^Mult_MainPlayerLocal_[MF]$", bot.Name);
+        Assert.True(bot.GetComponent<Player.ZPlayerInput>()!.isAI);
+        Assert.Equal(0, level.World.Scenes.Active.FindComponents<ZSpawner>().Single(s => s.spawnHumanBot).spawnedByThis);
+    }
+
+    [Fact]
+    public void TheBarrier_GoesWithTheLastExpectedReport()
+    {
+        using var game = new GameWorld();
+        using (game.World.Enter())
+        {
+            var barrier = game.World.Scenes.Active.CreateEntity("barrier").AddComponent(new ZSpawnerBarrier { spawnersTotalEmpty = 2 });
+            barrier.SpawnerEmptiedReport();
+            Assert.True(barrier.Entity.ActiveSelf);
+            barrier.SpawnerEmptiedReport();
+            Assert.False(barrier.Entity.ActiveSelf);
+            Assert.Equal(0, barrier.spawnersTotalEmpty);
+        }
+
+        Assert.Single(game.Lines.Messages, m => m == "Disable barrier");
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Sectorfall.Game.Content.Levels;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Navigation;
+
+namespace Sectorfall.Game.Tests.Zombies;
+
+/// <summary>A real level played alone, with the local character put where a test wants it.</summary>
+internal sealed class ZombieLevel : IDisposable
+{
+    public ZombieLevel(string location, int sector, Vector3 playerAt)
+    {
+        StoredKeys.LocationName.Write(Game.Preferences, location);
+        StoredKeys.LocationNum.Write(Game.Preferences, sector);
+        OfflineLaunch.Start(World, location, sector);
+        Game.RunUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
+
+        // The walkable area is built in the background; zombies made before it is ready stand still meanwhile.
+        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
+        Game.RunUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
+        Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
+        Player.Transform.Position = playerAt;
+    }
+
+    public GameWorld Game { get; } = new();
+
+    public World World => Game.World;
+
+    public Entity Player { get; }
+
+    public List<ZombieManager> Zombies => World.Scenes.Active.FindComponents<ZombieManager>();
+
+    public List<ZSpawner> Spawners => World.Scenes.Active.FindComponents<ZSpawner>();
+
+    /// <summary>Runs game seconds, holding the character in place (nothing here steers it).</summary>
+    public void Run(float seconds)
+    {
+        using (World.Enter())
+        {
+            var at = Player.Transform.Position;
+            for (var t = 0f; t < seconds; t += 1f)
+            {
+                World.RunFor(1f);
+                Player.Transform.Position = at;
+            }
+        }
+
+        Assert.False(World.Log.HasFaults, string.Join("\n", World.Log.Faults));
+    }
+
+    public T In<T>(Func<T> read)
+    {
+        using (World.Enter())
+        {
+            return read();
+        }
+    }
+
+    public void Dispose() => Game.Dispose();
+}

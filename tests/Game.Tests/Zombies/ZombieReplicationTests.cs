@@ -1,0 +1,96 @@
+using System.Numerics;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Tests.Zombies;
+
+public sealed class ZombieReplicationTests : IDisposable
+{
+    private const string Level = "map_survive";
+    private readonly ServerRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void OnlyTheRoomMasterSpawns_AndTheGuestSeesTheSameZombiesInTheSameState()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
+        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat("Speed") > 0.5f), frames: 60 * 30);
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step();
+        }
+
+        Assert.Contains("Not master, no zombie spawning", guest.Lines.Messages);
+        Assert.DoesNotContain("Not master, no zombie spawning", master.Lines.Messages);
+        using (guest.World.Enter())
+        {
+            Assert.All(guest.World.Scenes.Active.FindComponents<ZSpawner>(), s => Assert.Equal(0, s.spawnedByThis));
+        }
+
+        foreach (var copy in Zombies(guest))
+        {
+            var original = Zombies(master).Single(z => z.pView!.ViewId == copy.pView!.ViewId);
+            Assert.Equal(original.Entity.Name, copy.Entity.Name);
+            Assert.Equal(original.AnimVariant, copy.AnimVariant);
+            Assert.Same(copy.animVariants[copy.AnimVariant], copy.animator!.Setup);
+            Assert.Equal(original.animator!.Speed, copy.animator.Speed, 4);
+            Assert.Equal(original.animator.GetFloat("Speed"), copy.animator.GetFloat("Speed"));
+            Assert.Equal(original.animator.GetBool("IsAware"), copy.animator.GetBool("IsAware"));
+            Assert.True(Vector3.Distance(original.animator.Entity.Transform.Position, copy.syncData.pos) < 0.5f,
+                $"{copy.syncData.pos} is where the master's zombie was lately, {original.animator.Entity.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void AZombieKilledOnTheRoomMaster_IsRemovedEverywhere()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
+        var victim = Zombies(master)[0];
+        var copy = Zombies(guest).Single(z => z.pView!.ViewId == victim.pView!.ViewId);
+        using (master.World.Enter())
+        {
+            victim.KillForTest();
+        }
+
+        rig.Until("the corpse is gone on both clients", () => victim.Entity.IsDestroyed && copy.Entity.IsDestroyed, frames: 60 * 30);
+        using (master.World.Enter())
+        {
+            // Every zombie created counted one up and every corpse removed one down.
+            Assert.Equal(Zombies(master).Count, ZSpawner.zombiesTotalOnScene);
+        }
+    }
+
+    private static List<ZombieManager> Zombies(GameWorld game) => game.World.Scenes.Active.FindComponents<ZombieManager>();
+
+    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
+    {
+        var master = rig.Player("master");
+        var guest = rig.Player("guest");
+        foreach (var game in new[] { master, guest })
+        {
+            StoredKeys.LocationName.Write(game.Preferences, Level);
+            StoredKeys.LocationNum.Write(game.Preferences, 0);
+            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
+        }
+
+        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
+        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
+        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
+        master.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("the master's character", () => Spawn(master).LocalPlayer is not null);
+        guest.World.Get<RoomService>().JoinRoom("arena");
+        guest.World.Get<RoomService>().LoadScene(Level);
+        rig.Until("both characters everywhere", () => Spawn(guest).LocalPlayer is not null
+            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        return (master, guest);
+    }
+
+    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
+}
