@@ -113,7 +113,7 @@ public sealed class ZSpawnerTests
         var bots = level.World.Scenes.Active.FindAllWithTag("Player").Where(p => p != level.Player).ToList();
         var bot = Assert.Single(bots);
         Assert.Matches("^Mult_MainPlayerLocal_[MF]$", bot.Name);
-        Assert.True(bot.GetComponent<Player.ZPlayerInput>()!.isAI);
+        Assert.True(bot.GetComponent<Sectorfall.Game.Player.ZPlayerInput>()!.isAI);
         Assert.Equal(0, level.World.Scenes.Active.FindComponents<ZSpawner>().Single(s => s.spawnHumanBot).spawnedByThis);
     }
 
