@@ -6,6 +6,7 @@ using Sectorfall.Bench.Navigation;
 using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Rooms;
+using Sectorfall.Bench.Zombies;
 
 namespace Sectorfall.Bench;
 
@@ -23,6 +24,7 @@ public static class Program
         ["rooms"] = args => Done(() => RoomBench.Run(args)),
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
+        ["horde"] = HordeBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 
