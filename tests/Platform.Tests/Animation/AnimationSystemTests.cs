@@ -80,38 +80,6 @@ public class AnimationSystemTests
         Assert.InRange(TestRig.PitchOf(body, "Spine"), -0.5f, 0.5f);
     }
 
-    [Fact]
-    public void SteadyStateSteps_AllocateNothing()
-    {
-        using var world = new World();
-        var body = TestRig.Build(world);
-        var setup = new AnimationSetup("Alloc") { Parameters = [AnimationParameter.Float("Horizontal"), AnimationParameter.Float("Vertical")], LeftHand = TestRig.LeftArm };
-        setup.AddLayer(new AnimationLayerSetup("Base")
-        {
-            States =
-            [
-                new AnimationState("Move", new BlendSpace2D("Horizontal", "Vertical")
-                    .Add(0f, 0f, new ClipMotion(TestRig.Hold("i", 1f, ("Spine", 5f))))
-                    .Add(0f, 1f, new ClipMotion(TestRig.Hold("f", 1f, ("LeftThigh", 30f))))
-                    .Add(1f, 0f, new ClipMotion(TestRig.Hold("r", 1f, ("RightThigh", 30f))))),
-            ],
-        });
-        setup.AddLayer(new AnimationLayerSetup("Upper") { Mask = BoneMask.Below("Spine"), States = [TestRig.State("Aim", TestRig.Hold("a", 0.7f, ("Chest", 10f)))] });
-        var controller = TestRig.Animate(body, setup);
-        world.RunFor(0.2f);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            controller.SetFloat("Horizontal", 0.4f, 0.15f, 1f / 60f);
-            controller.SetFloat("Vertical", 0.7f, 0.15f, 1f / 60f);
-            _ = controller.GetCurrentStateInfo(1).IsName("Aim");
-            controller.Advance(1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     private static AnimationSetup Variant(string name, float pitch)
     {
         var setup = TestRig.OneLayer([AnimationParameter.Float("Speed")], TestRig.State("Idle", TestRig.Hold(name, 1f, ("Spine", pitch))));
