@@ -226,8 +226,7 @@ public sealed record AppOptions
     private static void CheckServerAddress(OptionResult result)
     {
         var text = result.GetValueOrDefault<string?>() ?? "";
-        var colon = text.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        if (!RoomService.TryParseServer(text, out _, out _))
         {
             result.AddError($"--server must be HOST:PORT, e.g. 127.0.0.1:{RoomService.DefaultPort}, not '{text}'.");
         }

@@ -105,13 +105,18 @@ public sealed class AppRunner(AppOptions options)
             return options.Server;
         }
 
-        var (address, port) = SplitAddress(server);
+        RoomService.TryParseServer(server, out var address, out var port);
         return address == "0.0.0.0" ? $"127.0.0.1:{port}" : server;
     }
 
     private HostedRoomServer? StartHostedServer(Log log)
     {
-        var (address, port) = options.Server is { } server ? SplitAddress(server) : ("127.0.0.1", RoomService.DefaultPort);
+        var (address, port) = ("127.0.0.1", RoomService.DefaultPort);
+        if (options.Server is { } server)
+        {
+            RoomService.TryParseServer(server, out address, out port);
+        }
+
         try
         {
             var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port }, log);
@@ -123,12 +128,6 @@ public sealed class AppRunner(AppOptions options)
             log.Error($"Cannot host the room server on {address}:{port}: {e.Message}");
             return null;
         }
-    }
-
-    private static (string Address, int Port) SplitAddress(string server)
-    {
-        var colon = server.LastIndexOf(':');
-        return (server[..colon], int.Parse(server.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static DesktopWindow? TryOpenWindow(Log log)

@@ -42,10 +42,10 @@ public sealed class SkeletonDefinition
         var made = new Entity[Bones.Count];
         for (var i = 0; i < Bones.Count; i++)
         {
-            var spec = Bones[i];
-            var parent = spec.Parent is null ? body : made[indexByName[spec.Parent]];
-            made[i] = parent.CreateChild(spec.Name);
-            made[i].Transform.LocalPosition = spec.LocalPosition;
+            var bone = Bones[i];
+            var parent = bone.Parent is null ? body : made[indexByName[bone.Parent]];
+            made[i] = parent.CreateChild(bone.Name);
+            made[i].Transform.LocalPosition = bone.LocalPosition;
         }
 
         return made;

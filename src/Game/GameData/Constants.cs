@@ -97,6 +97,13 @@ public static class Constants
 
     public static string LevelKey(string location, int sector) => LocationCatalogue.LevelKey(location, sector);
 
+    /// <summary>Stores the level about to be played under "locationName" and "locationNum" (each write is saved).</summary>
+    public static void StoreCurrentLevel(PreferencesStore store, string location, int sector)
+    {
+        StoredKeys.LocationName.Write(store, location);
+        StoredKeys.LocationNum.Write(store, sector);
+    }
+
     /// <summary>The level key of the level being played, from "locationName" and "locationNum" as most readers read them.</summary>
     public static string CurrentLevelKey(PreferencesStore store) =>
         LevelKey(StoredKeys.LocationName.Read(store), StoredKeys.LocationNum.Read(store));

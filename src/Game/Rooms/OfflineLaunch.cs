@@ -11,8 +11,7 @@ public static class OfflineLaunch
     public static void Start(World world, string location, int sector)
     {
         var store = world.Get<PreferencesStore>();
-        StoredKeys.LocationName.Write(store, location);
-        StoredKeys.LocationNum.Write(store, sector);
+        Constants.StoreCurrentLevel(store, location, sector);
         var rooms = world.Get<RoomService>();
         rooms.OfflineMode = true;
         rooms.LoadScene(location);

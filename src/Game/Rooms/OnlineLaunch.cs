@@ -52,7 +52,7 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
 
     public void OnCreatedRoom()
     {
-        StoreLevel(Location, Sector);
+        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), Location, Sector);
         Rooms.LoadScene(Location);
         Log.Info($"Room created, loading {Location}");
     }
@@ -73,7 +73,7 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
             return;
         }
 
-        StoreLevel(location, sector);
+        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), location, sector);
         Rooms.LoadScene(location);
         Log.Info($"Joined room {Rooms.Room.Name}, loading {location}");
     }
@@ -110,13 +110,6 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
         {
             rooms.Connect(GameSetup.GameVersion, Server);
         }
-    }
-
-    private void StoreLevel(string location, int sector)
-    {
-        var store = World.Get<PreferencesStore>();
-        StoredKeys.LocationName.Write(store, location);
-        StoredKeys.LocationNum.Write(store, sector);
     }
 
     private void Stop(string reason)

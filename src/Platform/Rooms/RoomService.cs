@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Wire;
@@ -723,11 +724,19 @@ public sealed class RoomService : WorldSystem, IDisposable
         return properties;
     }
 
-    private static (string Host, int Port) ParseServer(string server)
+    /// <summary>Splits a room server address "host:port"; false for anything else (no host, no port, a port out of range).</summary>
+    public static bool TryParseServer(string server, out string host, out int port)
     {
         var colon = server.LastIndexOf(':');
-        return colon > 0 && int.TryParse(server.AsSpan(colon + 1), out var port) && port is > 0 and < 65536
-            ? (server[..colon], port)
-            : throw new ArgumentException($"'{server}' is not HOST:PORT.", nameof(server));
+        host = colon > 0 ? server[..colon] : "";
+        port = 0;
+        return colon > 0
+            && int.TryParse(server.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port)
+            && port is > 0 and < 65536;
     }
+
+    private static (string Host, int Port) ParseServer(string server) =>
+        TryParseServer(server, out var host, out var port)
+            ? (host, port)
+            : throw new ArgumentException($"'{server}' is not HOST:PORT.", nameof(server));
 }

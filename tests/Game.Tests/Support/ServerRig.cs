@@ -33,8 +33,7 @@ public sealed class ServerRig : IDisposable
     /// </summary>
     public void EnterLevel(GameWorld game, string level, bool create)
     {
-        StoredKeys.LocationName.Write(game.Preferences, level);
-        StoredKeys.LocationNum.Write(game.Preferences, 0);
+        Constants.StoreCurrentLevel(game.Preferences, level, 0);
         var rooms = game.World.Get<RoomService>();
         rooms.Connect(GameSetup.GameVersion, Address);
         Until("connected", () => rooms.IsConnected);

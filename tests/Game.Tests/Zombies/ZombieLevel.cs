@@ -14,8 +14,7 @@ internal sealed class ZombieLevel : IDisposable
 {
     public ZombieLevel(string location, int sector, Vector3 playerAt)
     {
-        StoredKeys.LocationName.Write(Game.Preferences, location);
-        StoredKeys.LocationNum.Write(Game.Preferences, sector);
+        Constants.StoreCurrentLevel(Game.Preferences, location, sector);
         OfflineLaunch.Start(World, location, sector);
         Game.RunUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
 

@@ -73,24 +73,9 @@ public sealed class ZombieReplicationTests : IDisposable
     {
         var master = rig.Player("master");
         var guest = rig.Player("guest");
-        foreach (var game in new[] { master, guest })
-        {
-            StoredKeys.LocationName.Write(game.Preferences, Level);
-            StoredKeys.LocationNum.Write(game.Preferences, 0);
-            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
-        }
-
-        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
-        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
-        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
-        master.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("the master's character", () => Spawn(master).LocalPlayer is not null);
-        guest.World.Get<RoomService>().JoinRoom("arena");
-        guest.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("both characters everywhere", () => Spawn(guest).LocalPlayer is not null
-            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        rig.EnterLevel(master, Level, create: true);
+        rig.EnterLevel(guest, Level, create: false);
+        rig.Until("both characters everywhere", () => master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
         return (master, guest);
     }
-
-    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
 }
