@@ -43,6 +43,9 @@ public static class HordeBench
             SpawnHorde(world, player.Transform.Position);
 
             var frameTimes = new List<double>();
+            var jw = world.Get<Sectorfall.Platform.Physics.PhysicsWorld>().Jitter;
+            var wt = new double[16]; var tt = new double[16]; var steps = 0;
+            jw.PostStep += _ => { steps++; };
             var clock = new Stopwatch();
             for (var frame = -WarmUpFrames; frame < MeasuredFrames; frame++)
             {
@@ -61,7 +64,14 @@ public static class HordeBench
 
                 if (frame >= 0)
                 {
+                    var d = jw.DebugTimings; for (var k = 0; k < d.Length; k++) wt[k] += d[k];
+                    var e = jw.DynamicTree.DebugTimings; for (var k = 0; k < e.Length; k++) tt[k] += e[k];
                     frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                }
+                else if (frame == -1)
+                {
+                    world.Profile.Enabled = true;
+                    world.Profile.ByPart = true;
                 }
             }
 
@@ -72,6 +82,10 @@ public static class HordeBench
             Console.WriteLine(windowed
                 ? $"  {1000.0 / median:F0} frames per second"
                 : $"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 / 60.0 / median:F1}× real time");
+            PrintProfile(world.Profile);
+            Console.WriteLine("world: " + string.Join(" ", Enum.GetNames<Jitter2.World.Timings>().Zip(wt.Take(Enum.GetNames<Jitter2.World.Timings>().Length)).Select(p => $"{p.First}={p.Second / MeasuredFrames:F3}")));
+            Console.WriteLine("tree: " + string.Join(" ", Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>().Zip(tt).Select(p => $"{p.First}={p.Second / MeasuredFrames:F3}")));
+            Console.WriteLine($"bodies {jw.RigidBodies.Count}");
             return 0;
         }
         finally
@@ -82,6 +96,21 @@ public static class HordeBench
             }
 
             folder.Delete(recursive: true);
+        }
+    }
+
+    private static void PrintProfile(FrameProfile profile)
+    {
+        Console.WriteLine("  per frame, by phase (timed with every part):");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+        }
+
+        Console.WriteLine("  costliest parts:");
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(16))
+        {
+            Console.WriteLine($"    {part,-48} {milliseconds:F3} ms");
         }
     }
 

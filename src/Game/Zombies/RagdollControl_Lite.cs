@@ -81,6 +81,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         {
             body.IsKinematic = false;
             body.UseGravity = true;
+            body.IsSimulated = true;
         }
 
         Stage = CorpseStage.Ragdoll;
@@ -122,7 +123,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         yield return Wait.Seconds(tout);
         foreach (var body in rgs)
         {
-            body.IsKinematic = true;
+            Animate(body);
         }
 
         if (animController is null)
@@ -157,11 +158,21 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         rgs = Entity.GetComponentsInChildren<Body>();
         foreach (var body in rgs)
         {
-            body.IsKinematic = true;
+            Animate(body);
             body.UseGravity = true;
         }
 
         nm = _agent;
+    }
+
+    /// <summary>
+    /// A limb moved by the animation (or frozen) is kinematic and left out of the simulation: it only has to be hit,
+    /// so it costs nothing per physics step.
+    /// </summary>
+    private static void Animate(Body body)
+    {
+        body.IsKinematic = true;
+        body.IsSimulated = false;
     }
 
     private IEnumerator<Wait> CorpseRemoval()
@@ -202,7 +213,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
         foreach (var body in rgs.Where(b => !b.IsDestroyed))
         {
-            body.IsKinematic = true;
+            Animate(body);
         }
 
         Stage = CorpseStage.Sinking;

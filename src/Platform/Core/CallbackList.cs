@@ -48,7 +48,7 @@ internal sealed class CallbackList
     }
 
     /// <summary>Calls every component listed when the walk began; those removed meanwhile are skipped.</summary>
-    public void Walk<TCall>(TCall call, Log log)
+    public void Walk<TCall>(TCall call, Log log, FrameProfile profile)
         where TCall : struct, ICallbackCall
     {
         walking++;
@@ -63,6 +63,7 @@ internal sealed class CallbackList
                     continue;
                 }
 
+                var start = profile.BeginPart();
                 try
                 {
                     call.Invoke(component);
@@ -71,6 +72,8 @@ internal sealed class CallbackList
                 {
                     log.Fault(exception, component.Where(call.Name));
                 }
+
+                profile.EndPart(component.GetType(), call.Name, start);
             }
         }
         finally

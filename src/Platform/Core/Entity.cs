@@ -19,8 +19,22 @@ public sealed class Entity
 
     public string Name { get; set; }
 
+    public const string Untagged = "Untagged";
+
     /// <summary>A text the game sorts entities by ("Player", "Enemy", …); "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (field != value)
+            {
+                Scene?.Retag(this, field, value);
+                field = value;
+            }
+        }
+    } = Untagged;
 
     /// <summary>The layer number, 0 to 31, used by physics and culling.</summary>
     public int Layer
@@ -303,6 +317,12 @@ public sealed class Entity
 
     internal void SetSceneRecursive(Scene? scene)
     {
+        if (Scene != scene)
+        {
+            Scene?.Retag(this, Tag, null);
+            scene?.Retag(this, null, Tag);
+        }
+
         Scene = scene;
         foreach (var child in children)
         {

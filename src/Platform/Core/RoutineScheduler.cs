@@ -5,16 +5,18 @@ internal sealed class RoutineScheduler
 {
     private readonly GameClock clock;
     private readonly Log log;
+    private readonly FrameProfile profile;
     private readonly RoutineQueue nextFrame = new();
     private readonly RoutineQueue gameSeconds = new();
     private readonly RoutineQueue realSeconds = new();
     private readonly RoutineQueue endOfFrame = new();
     private readonly RoutineQueue physicsStep = new();
 
-    public RoutineScheduler(GameClock clock, Log log)
+    public RoutineScheduler(GameClock clock, Log log, FrameProfile profile)
     {
         this.clock = clock;
         this.log = log;
+        this.profile = profile;
     }
 
     /// <summary>Routines currently running, for diagnostics and tests.</summary>
@@ -106,6 +108,7 @@ internal sealed class RoutineScheduler
         var body = routine.Body!;
         bool more;
         routine.IsMoving = true;
+        var start = profile.BeginPart();
         try
         {
             more = body.MoveNext();
@@ -119,6 +122,8 @@ internal sealed class RoutineScheduler
         {
             routine.IsMoving = false;
         }
+
+        profile.EndPart(routine.Owner!.GetType(), routine.Name, start);
 
         if (!more || !routine.IsRunning)
         {

@@ -10,6 +10,7 @@ public sealed class Scene
 {
     private readonly List<Entity> roots = [];
     private readonly List<Component> pendingStarts = [];
+    private readonly Dictionary<string, List<Entity>> tagged = [];
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -109,9 +110,43 @@ public sealed class Scene
     /// <summary>The first active entity of that name, searching the whole scene depth first.</summary>
     public Entity? Find(string name) => AllEntities().FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy);
 
-    public Entity? FindWithTag(string tag) => AllEntities().FirstOrDefault(e => e.Tag == tag && e.ActiveInHierarchy);
+    /// <summary>An active entity with the tag; looked up in the scene's tag index, not by walking the scene.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        foreach (var entity in TaggedWith(tag))
+        {
+            if (entity.ActiveInHierarchy)
+            {
+                return entity;
+            }
+        }
 
-    public List<Entity> FindAllWithTag(string tag) => AllEntities().Where(e => e.Tag == tag && e.ActiveInHierarchy).ToList();
+        return null;
+    }
+
+    /// <summary>The active entities with the tag, in the order they got it.</summary>
+    public List<Entity> FindAllWithTag(string tag) => TaggedWith(tag).Where(e => e.ActiveInHierarchy).ToList();
+
+    /// <summary>Keeps the tag index up to date as an entity joins or leaves the scene or changes its tag.</summary>
+    internal void Retag(Entity entity, string? from, string? to)
+    {
+        if (from is not null && tagged.TryGetValue(from, out var had))
+        {
+            had.Remove(entity);
+        }
+
+        if (to is not null && to != Entity.Untagged)
+        {
+            if (!tagged.TryGetValue(to, out var list))
+            {
+                tagged[to] = list = [];
+            }
+
+            list.Add(entity);
+        }
+    }
+
+    private List<Entity> TaggedWith(string tag) => tagged.TryGetValue(tag, out var list) ? list : [];
 
     /// <summary>The first component of a type on an active entity of the scene.</summary>
     public T? FindComponent<T>()

@@ -37,7 +37,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Templates = new TemplateRegistry();
         ClassValues = new ClassValueStore();
-        Routines = new RoutineScheduler(Time, Log);
+        Routines = new RoutineScheduler(Time, Log, Profile);
         DelayedCalls = new DelayedCallScheduler(Time, Log);
         current = this;
         Scenes = new SceneManager(this);
@@ -57,6 +57,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public TemplateRegistry Templates { get; }
+
+    /// <summary>Where the frames spend their time, once enabled.</summary>
+    public FrameProfile Profile { get; } = new();
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool IsStepping { get; private set; }
@@ -250,35 +253,47 @@ public sealed class World : IDisposable
     private void RunFrame(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
+        Profile.CountFrame();
 
         // 1. Input and what arrived from the network.
-        RunSystems(nameof(WorldSystem.OnFrameStart), 0f, static (s, _) => s.OnFrameStart());
+        RunSystems(FramePhase.FrameStart, nameof(WorldSystem.OnFrameStart), 0f, static (s, _) => s.OnFrameStart());
 
         // 2. Physics in fixed steps.
         RunPhysics();
         var scene = Scenes.Active;
 
         // 3. Before-first-frame calls; 4. per-frame calls, then due routines, delayed calls and delayed destroys.
+        var start = Profile.Begin();
         scene.RunPendingStarts();
-        scene.FrameUpdates.Walk(default(CallbackCalls.Frame), Log);
+        Profile.End(FramePhase.Starts, start);
+        start = Profile.Begin();
+        scene.FrameUpdates.Walk(default(CallbackCalls.Frame), Log, Profile);
+        Profile.End(FramePhase.FrameCallbacks, start);
+        start = Profile.Begin();
         Routines.RunFrame();
         DelayedCalls.RunDue();
         QueueDueDestroys();
+        Profile.End(FramePhase.Routines, start);
 
         // 5. Animation.
-        RunSystems(nameof(WorldSystem.OnAnimate), Time.FrameDeltaTime, static (s, delta) => s.OnAnimate(delta));
+        RunSystems(FramePhase.Animation, nameof(WorldSystem.OnAnimate), Time.FrameDeltaTime, static (s, delta) => s.OnAnimate(delta));
 
         // 6. After-all-updates calls.
-        scene.LateFrameUpdates.Walk(default(CallbackCalls.LateFrame), Log);
+        start = Profile.Begin();
+        scene.LateFrameUpdates.Walk(default(CallbackCalls.LateFrame), Log, Profile);
+        Profile.End(FramePhase.LateFrameCallbacks, start);
 
         // 7. Drawing, end-of-frame routines, network send, destroys, scene switch.
-        RunSystems(nameof(WorldSystem.OnDraw), 0f, static (s, _) => s.OnDraw());
+        RunSystems(FramePhase.Draw, nameof(WorldSystem.OnDraw), 0f, static (s, _) => s.OnDraw());
 
+        start = Profile.Begin();
         Routines.RunEndOfFrame();
-        RunSystems(nameof(WorldSystem.OnFrameEnd), 0f, static (s, _) => s.OnFrameEnd());
-
+        Profile.End(FramePhase.FrameEnd, start);
+        RunSystems(FramePhase.FrameEnd, nameof(WorldSystem.OnFrameEnd), 0f, static (s, _) => s.OnFrameEnd());
+        start = Profile.Begin();
         RunPendingDestroys();
         Scenes.AdvancePending();
+        Profile.End(FramePhase.FrameEnd, start);
     }
 
     private void RunPhysics()
@@ -291,9 +306,11 @@ public sealed class World : IDisposable
             physicsBacklog -= step;
             steps++;
             Time.InPhysicsStep = true;
-            Scenes.Active.PhysicsSteps.Walk(default(CallbackCalls.PhysicsStep), Log);
+            var start = Profile.Begin();
+            Scenes.Active.PhysicsSteps.Walk(default(CallbackCalls.PhysicsStep), Log, Profile);
             Routines.RunPhysicsStep();
-            RunSystems(nameof(WorldSystem.OnPhysicsStep), step, static (s, seconds) => s.OnPhysicsStep(seconds));
+            Profile.End(FramePhase.PhysicsCallbacks, start);
+            RunSystems(FramePhase.PhysicsSystems, nameof(WorldSystem.OnPhysicsStep), step, static (s, seconds) => s.OnPhysicsStep(seconds));
 
             Time.InPhysicsStep = false;
             Time.AdvanceFixedTime();
@@ -346,10 +363,12 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Calls one hook of every system in order; a system that throws is logged and the frame goes on.</summary>
-    private void RunSystems(string hook, float value, Action<WorldSystem, float> call)
+    private void RunSystems(FramePhase phase, string hook, float value, Action<WorldSystem, float> call)
     {
+        var phaseStart = Profile.Begin();
         foreach (var system in systems)
         {
+            var start = Profile.BeginPart();
             try
             {
                 call(system, value);
@@ -358,6 +377,10 @@ public sealed class World : IDisposable
             {
                 Log.Fault(exception, $"{system.GetType().Name}.{hook}");
             }
+
+            Profile.EndPart(system.GetType(), hook, start);
         }
+
+        Profile.End(phase, phaseStart);
     }
 }

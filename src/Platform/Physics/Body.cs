@@ -19,6 +19,7 @@ public sealed class Body : Component
     private float mass = 1f;
     private bool useGravity = true;
     private bool isKinematic;
+    private bool isSimulated = true;
     private float drag;
     private float angularDrag = 0.05f;
     private bool freezeRotation;
@@ -68,7 +69,31 @@ public sealed class Body : Component
             {
                 rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 ApplyMass();
-                physics!.SyncPose(this);
+                physics!.MotionChanged(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the body takes part in the simulation (true at first). A body left out costs nothing per step: its
+    /// colliders answer ray casts and sphere queries where its entity is at the moment of the query, but it makes no
+    /// contacts, takes no forces, reports no triggers and holds no joints. Animated limbs that only need to be hit
+    /// use this until they fall as a ragdoll; switching back puts the body where its entity is.
+    /// </summary>
+    public bool IsSimulated
+    {
+        get => isSimulated;
+        set
+        {
+            if (isSimulated == value)
+            {
+                return;
+            }
+
+            isSimulated = value;
+            if (IsInPhysics)
+            {
+                physics!.Rebuild(this);
             }
         }
     }
@@ -187,6 +212,11 @@ public sealed class Body : Component
     public bool IsSleeping => Rigid is not { IsActive: true };
 
     internal RigidBody? Rigid { get; set; }
+
+    /// <summary>In the physics world but out of the simulation: its colliders are posed at query time.</summary>
+    internal bool IsPosed { get; set; }
+
+    internal bool IsInPhysics => Rigid is not null || IsPosed;
 
     internal int Depth { get; set; }
 

@@ -62,7 +62,13 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? Physics { get; private set; }
 
-    internal bool IsInWorld => Owner is not null;
+    /// <summary>The shape of a collider on a body out of the simulation, posed from the entity at query time.</summary>
+    internal RigidBodyShape? PosedShape { get; set; }
+
+    /// <summary>The posed shape's reach from the collider's pose, for a quick miss test.</summary>
+    internal float PosedReach { get; set; }
+
+    internal bool IsInWorld => Owner is not null || PosedShape is not null;
 
     /// <summary>Makes the collider's shape, scaled, centred on its own origin; the physics world places it.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, PhysicsWorld physics);

@@ -36,13 +36,22 @@ public sealed partial class PhysicsWorld
         JVector from = origin;
         JVector along = direction;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
-        if (!jitter.DynamicTree.RayCast(from, along, limit, rayPre, null, out var proxy, out var normal, out var lambda)
-            || ColliderOf(proxy!) is not { } collider)
+        var best = limit;
+        var bestNormal = JVector.Zero;
+        Collider? closest = null;
+        if (jitter.DynamicTree.RayCast(from, along, limit, rayPre, null, out var proxy, out var normal, out var lambda)
+            && ColliderOf(proxy!) is { } collider)
+        {
+            (closest, best, bestNormal) = (collider, lambda, normal);
+        }
+
+        closest = ClosestPosedHit(from, along, ref best, ref bestNormal) ?? closest;
+        if (closest is null)
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + (direction * lambda), normal, lambda, collider);
+        hit = new RaycastHit(origin + (direction * best), bestNormal, best, closest);
         return true;
     }
 
@@ -75,6 +84,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        AllPosedHits(origin, direction, maxDistance, results);
         results.Sort(ByDistance);
         return results.Count;
     }
@@ -161,6 +171,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
+        PosedOverlaps(sphere, centre, radius, results, stopAtFirst);
     }
 
     private bool UsableRay(Vector3 origin, ref Vector3 direction, float maxDistance)

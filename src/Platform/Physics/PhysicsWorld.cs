@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private readonly List<Joint> pendingJoints = [];
     private readonly List<Joint> joints = [];
     private readonly List<Joint> breaking = [];
-    private readonly List<Collider> claimed = [];
     private readonly HashSet<(object Owner, string What)> warned = [];
     private readonly TriggerTracker triggers;
     private int nextColliderId;
@@ -43,6 +42,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         MultiThreaded = multiThreaded;
         jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f) };
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
+        jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);
         jitter.PostSubStep += AddJointLoads;
         rayPre = RayPreFilter;
@@ -132,6 +132,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void AddBody(Body body)
     {
+        if (!body.IsSimulated)
+        {
+            body.IsPosed = true;
+            ClaimColliders(body.Entity, body);
+            return;
+        }
+
         var transform = body.Transform;
         var rigid = jitter.CreateRigidBody();
         rigid.Tag = body;
@@ -166,32 +173,65 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void RemoveBody(Body body)
     {
-        if (body.Rigid is not { } rigid)
-        {
-            return;
-        }
+        var colliders = TakeOut(body);
 
-        UnbuildJointsOf(body);
-        claimed.Clear();
-        foreach (var shape in rigid.Shapes)
+        // Colliders that stay live fall back to a body further up, or become static.
+        AddLive(colliders);
+    }
+
+    /// <summary>After a body went into the simulation or out of it: it comes back with its colliders.</summary>
+    internal void Rebuild(Body body)
+    {
+        var colliders = TakeOut(body);
+        AddBody(body);
+        AddLive(colliders);
+    }
+
+    /// <summary>Takes a body and its colliders out of the physics world; returns the colliders it held.</summary>
+    private List<Collider> TakeOut(Body body)
+    {
+        var colliders = new List<Collider>();
+        if (body.IsPosed)
         {
-            if (colliderOfShape.TryGetValue(shape, out var collider) && !claimed.Contains(collider))
+            body.IsPosed = false;
+            foreach (var collider in posed)
             {
-                claimed.Add(collider);
+                if (collider.AttachedBody == body)
+                {
+                    colliders.Add(collider);
+                }
+            }
+        }
+        else if (body.Rigid is { } rigid)
+        {
+            UnbuildJointsOf(body);
+            foreach (var shape in rigid.Shapes)
+            {
+                if (colliderOfShape.TryGetValue(shape, out var collider) && !colliders.Contains(collider))
+                {
+                    colliders.Add(collider);
+                }
             }
         }
 
-        foreach (var collider in claimed)
+        foreach (var collider in colliders)
         {
             RemoveCollider(collider);
         }
 
-        jitter.Remove(rigid);
-        body.Rigid = null;
-        bodies.Remove(body);
+        if (body.Rigid is { } simulated)
+        {
+            jitter.Remove(simulated);
+            body.Rigid = null;
+            bodies.Remove(body);
+        }
 
-        // Colliders that stay live fall back to a body further up, or become static.
-        foreach (var collider in claimed)
+        return colliders;
+    }
+
+    private void AddLive(List<Collider> colliders)
+    {
+        foreach (var collider in colliders)
         {
             if (collider.IsActiveAndEnabled && collider.Entity.IsLive)
             {
@@ -217,6 +257,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             AddMesh(mesh);
         }
+        else if (body is { IsPosed: true })
+        {
+            AddPosed(collider, body);
+            return;
+        }
         else if (body is not null)
         {
             AddToBody(collider, body);
@@ -234,6 +279,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void RemoveCollider(Collider collider)
     {
+        if (collider.PosedShape is not null)
+        {
+            RemovePosed(collider);
+            return;
+        }
+
         if (collider.Owner is not { } owner)
         {
             return;
@@ -261,11 +312,35 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         collider.OwnsStaticBody = false;
     }
 
-    /// <summary>After a switch to kinematic or back, the body starts from its entity's pose.</summary>
-    internal void SyncPose(Body body)
+    /// <summary>
+    /// After a switch to kinematic or back the body starts from its entity's pose, and its shapes look again for
+    /// the neighbours they may now touch (the broad phase kept no pairs it could not use).
+    /// </summary>
+    internal void MotionChanged(Body body)
     {
         body.SyncedPosition = body.Transform.Position;
         body.SyncedRotation = body.Transform.Rotation;
+        foreach (var shape in body.Rigid!.Shapes)
+        {
+            jitter.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>
+    /// Keeps out of the broad phase the pairs that can never make a contact: two shapes of one body, and two bodies
+    /// of which neither is dynamic (the level against itself, animated limbs against each other and the level).
+    /// Called on the simulation's worker threads.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
     }
 
     private static int DepthOf(Entity entity)
@@ -286,7 +361,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             foreach (var component in up.ComponentList)
             {
-                if (component is Body { Rigid: not null } body)
+                if (component is Body { IsInPhysics: true } body)
                 {
                     return body;
                 }
@@ -300,7 +375,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         foreach (var component in entity.ComponentList)
         {
-            if (component is Body { Rigid: not null } other && other != body)
+            if (component is Body { IsInPhysics: true } other && other != body)
             {
                 return;
             }

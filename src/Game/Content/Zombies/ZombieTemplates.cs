@@ -120,6 +120,7 @@ public static class ZombieTemplates
             {
                 Mass = part.Mass * girth * look.Height,
                 IsKinematic = true,
+                IsSimulated = false,
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
             }));

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Sectorfall.Platform.Physics;
+
+/// <summary>
+/// Colliders of bodies out of the simulation: kept out of the simulation's broad phase, so they cost nothing per
+/// step, and posed from their entities when a query looks at them.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> posed = [];
+
+    /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
+    public int PosedColliderCount => posed.Count;
+
+    private void AddPosed(Collider collider, Body body)
+    {
+        var shape = collider.CreateShape(collider.Transform.LossyScale, this);
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        Vector3 low = box.Min;
+        Vector3 high = box.Max;
+        collider.PosedShape = shape;
+        collider.PosedReach = MathF.Max(low.Length(), high.Length());
+        collider.AttachedBody = body;
+        posed.Add(collider);
+    }
+
+    private void RemovePosed(Collider collider)
+    {
+        posed.Remove(collider);
+        collider.PosedShape = null;
+        collider.AttachedBody = null;
+    }
+
+    /// <summary>Where a posed collider's shape is now, from its entity.</summary>
+    private (JVector Position, JQuaternion Orientation) PoseOf(Collider collider)
+    {
+        var transform = collider.Transform;
+        var rotation = transform.Rotation;
+        var position = transform.Position + Vector3.Transform(collider.ScaledCenter(transform.LossyScale, this), rotation);
+        return (position, rotation * collider.ShapeRotation);
+    }
+
+    private bool PosedCounts(Collider collider) =>
+        LayerTable.Contains(queryMask, collider.Layer) && (queryTriggers == QueryTriggers.Collide || !collider.IsTrigger);
+
+    /// <summary>Ray against one posed collider; the quick reach test comes first.</summary>
+    private bool RayPosed(Collider collider, in JVector origin, in JVector direction, float limit, out float lambda, out JVector normal)
+    {
+        lambda = 0f;
+        normal = JVector.Zero;
+        var (position, orientation) = PoseOf(collider);
+        Vector3 toCentre = position - origin;
+        var along = Vector3.Dot(toCentre, direction);
+        var reach = collider.PosedReach;
+        if (along < -reach || along > limit + reach || (toCentre - (along * (Vector3)direction)).LengthSquared() > reach * reach)
+        {
+            return false;
+        }
+
+        return NarrowPhase.RayCast(collider.PosedShape!, orientation, position, origin, direction, out lambda, out normal)
+            && lambda <= limit;
+    }
+
+    /// <summary>The closest posed hit nearer than <paramref name="best"/>, if any.</summary>
+    private Collider? ClosestPosedHit(in JVector origin, in JVector direction, ref float best, ref JVector bestNormal)
+    {
+        Collider? hit = null;
+        foreach (var collider in posed)
+        {
+            if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal) && lambda < best)
+            {
+                best = lambda;
+                bestNormal = normal;
+                hit = collider;
+            }
+        }
+
+        return hit;
+    }
+
+    private void AllPosedHits(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results)
+    {
+        JVector from = origin;
+        JVector along = direction;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        foreach (var collider in posed)
+        {
+            if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
+            {
+                results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
+            }
+        }
+    }
+
+    private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst)
+    {
+        foreach (var collider in posed)
+        {
+            if (!PosedCounts(collider) || results.Contains(collider))
+            {
+                continue;
+            }
+
+            var (position, orientation) = PoseOf(collider);
+            var reach = collider.PosedReach + radius;
+            if (Vector3.DistanceSquared(position, centre) > reach * reach)
+            {
+                continue;
+            }
+
+            JVector at = centre;
+            if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
+            {
+                results.Add(collider);
+                if (stopAtFirst)
+                {
+                    return;
+                }
+            }
+        }
+    }
+}
