@@ -33,7 +33,7 @@ internal sealed class BareJitterCopy : IDisposable
             copy.MotionType = MotionType.Static;
             copy.Position = body.Position;
             copy.Orientation = body.Orientation;
-            copy.AddShapes(body.Shapes.Select(Copy).ToList(), MassInertiaUpdateMode.Preserve);
+            copy.AddShapes(body.Shapes.Select(ShapeCopy.Of).ToList(), MassInertiaUpdateMode.Preserve);
             copy.MotionType = body.MotionType;
             if (body.MotionType == MotionType.Dynamic)
             {
@@ -89,16 +89,6 @@ internal sealed class BareJitterCopy : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-
-    private static RigidBodyShape Copy(RigidBodyShape shape) => shape switch
-    {
-        TriangleShape t => new TriangleShape(t.Mesh, t.Index),
-        BoxShape b => new BoxShape(b.Size),
-        SphereShape s => new SphereShape(s.Radius),
-        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
-        TransformedShape t => new TransformedShape(Copy(t.OriginalShape), t.Translation, t.Transformation),
-        _ => throw new NotSupportedException(shape.GetType().Name),
-    };
 
     private void CopyJoint(Joint joint, Dictionary<RigidBody, RigidBody> copies)
     {

@@ -4,88 +4,73 @@ using Raylib_cs;
 using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Content.Zombies;
-using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
-using Sectorfall.Platform.Device;
-using Sectorfall.Platform.Preferences;
+using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// A horde: the survival arena with the player and 30 living zombies closing in, headless (the game logic's cost per
-/// frame and per zombie, and how many times faster than real time it runs) or in the real window (`window`: the frame
-/// rate with drawing). The level's own spawners are switched off so the horde stays at 30.
+/// A horde: four players in one room on a loopback room server and 30 living zombies closing in on the room master's
+/// player. Headless it times the room master's frames (the game logic: where a frame goes, per zombie, how many times
+/// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
+/// view and reports the frame rate. `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
+/// screenshot of the window at the end. The level's own spawners are switched off so the horde stays at 30.
 /// </summary>
 public static class HordeBench
 {
     private const int Zombies = 30;
-    private const int WarmUpFrames = 120;
+    private const int Players = 4;
+    private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 600;
+    private const int ProfiledFrames = 300;
+    private const float Frame = 1f / 60f;
 
     public static int Run(string[] args)
     {
         var windowed = args.Contains("window");
+        var level = Option(args, "level") ?? "map_survive_0";
+        var shot = Option(args, "shot");
         if (windowed && !RenderWindow.Open(1280, 720, "horde bench"))
         {
             Console.Error.WriteLine("No window could be opened (is DISPLAY set?).");
             return 1;
         }
 
-        var folder = Directory.CreateTempSubdirectory("sectorfall-horde-");
         try
         {
-            using var world = MakeWorld(folder.FullName);
+            using var room = new HordeRoom(level, Players);
+            var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
-            var player = StartLevel(world);
-            SpawnHorde(world, player.Transform.Position);
-
-            var frameTimes = new List<double>();
-            var jw = world.Get<Sectorfall.Platform.Physics.PhysicsWorld>().Jitter;
-            var wt = new double[16]; var tt = new double[16]; var steps = 0;
-            jw.PostStep += _ => { steps++; };
-            var clock = new Stopwatch();
-            for (var frame = -WarmUpFrames; frame < MeasuredFrames; frame++)
+            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position);
+            for (var frame = 0; frame < WarmUpFrames; frame++)
             {
-                clock.Restart();
-                if (windowed)
-                {
-                    Raylib.BeginDrawing();
-                }
-
-                world.Step(1f / 60f);
-                if (windowed)
-                {
-                    renderer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    Raylib.EndDrawing();
-                }
-
-                if (frame >= 0)
-                {
-                    var d = jw.DebugTimings; for (var k = 0; k < d.Length; k++) wt[k] += d[k];
-                    var e = jw.DynamicTree.DebugTimings; for (var k = 0; k < e.Length; k++) tt[k] += e[k];
-                    frameTimes.Add(clock.Elapsed.TotalMilliseconds);
-                }
-                else if (frame == -1)
-                {
-                    world.Profile.Enabled = true;
-                    world.Profile.ByPart = true;
-                }
+                StepMaster(world, renderer);
+                room.StepOthers();
             }
 
-            frameTimes.Sort();
-            var median = frameTimes[frameTimes.Count / 2];
+            var frameTimes = Measure(room, renderer, MeasuredFrames);
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            Console.WriteLine($"{(windowed ? "window" : "headless")}: {living} zombies, frame median {median:F2} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:F2} ms");
-            Console.WriteLine(windowed
-                ? $"  {1000.0 / median:F0} frames per second"
-                : $"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 / 60.0 / median:F1}× real time");
-            PrintProfile(world.Profile);
-            Console.WriteLine("world: " + string.Join(" ", Enum.GetNames<Jitter2.World.Timings>().Zip(wt.Take(Enum.GetNames<Jitter2.World.Timings>().Length)).Select(p => $"{p.First}={p.Second / MeasuredFrames:F3}")));
-            Console.WriteLine("tree: " + string.Join(" ", Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>().Zip(tt).Select(p => $"{p.First}={p.Second / MeasuredFrames:F3}")));
-            Console.WriteLine($"bodies {jw.RigidBodies.Count}");
+            var median = frameTimes[frameTimes.Count / 2];
+            Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {living} zombies, {Players} players, room master's frame median {median:F3} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:F3} ms");
+            if (windowed)
+            {
+                Console.WriteLine($"  {1000.0 / median:F0} frames per second");
+                if (shot is not null)
+                {
+                    StepMaster(world, renderer, shot);
+                    Console.WriteLine($"  screenshot {shot}");
+                }
+
+                return 0;
+            }
+
+            Console.WriteLine($"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 * Frame / median:F1}× real time");
+            Profile(room);
+            ComparePhysics(room, median);
             return 0;
         }
         finally
@@ -94,63 +79,135 @@ public static class HordeBench
             {
                 RenderWindow.Close();
             }
-
-            folder.Delete(recursive: true);
         }
     }
 
-    private static void PrintProfile(FrameProfile profile)
+    private static string? Option(string[] args, string name) =>
+        args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
+
+    private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
     {
-        Console.WriteLine("  per frame, by phase (timed with every part):");
+        var times = new List<double>(frames);
+        var clock = new Stopwatch();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            clock.Restart();
+            StepMaster(room.Master.World, renderer);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            room.StepOthers();
+        }
+
+        times.Sort();
+        return times;
+    }
+
+    private static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
+    {
+        if (renderer is null)
+        {
+            world.Step(Frame);
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        world.Step(Frame);
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (shot is not null)
+        {
+            RenderWindow.SaveScreenshot(shot);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Where the master's frames go, timed separately so the clock reads do not weigh on the median.</summary>
+    private static void Profile(HordeRoom room)
+    {
+        var profile = room.Master.World.Profile;
+        profile.Enabled = true;
+        profile.ByPart = true;
+        Measure(room, null, ProfiledFrames);
+        profile.Enabled = false;
+        var states = room.Master.World.Scenes.Active.FindComponents<ZombieManager>().GroupBy(z => z.zState).Select(g => $"{g.Count()} {g.Key}");
+        Console.WriteLine($"  zombies now: {string.Join(", ", states)}");
+        Console.WriteLine("  per frame, by phase:");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
         }
 
         Console.WriteLine("  costliest parts:");
-        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(16))
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(12))
         {
-            Console.WriteLine($"    {part,-48} {milliseconds:F3} ms");
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
     }
 
-    private static World MakeWorld(string dataHome)
+    /// <summary>The master's frame against a plain physics world stepping the same bodies with the limbs simulated.</summary>
+    private static void ComparePhysics(HordeRoom room, double median)
     {
-        var world = new World(new WorldOptions { Seed = 3 });
-        var profile = ProfileFolder.Resolve("horde", dataHome);
-        world.Provide(new PreferencesStore(profile.PreferencesFile, world.Log));
-        world.Provide(new DeviceServices(profile, world.Log));
-        GameSetup.Install(world);
-        world.Scenes.Load(0);
-        return world;
-    }
-
-    private static Entity StartLevel(World world)
-    {
-        OfflineLaunch.Start(world, "map_survive", 0);
-        world.RunUntil(() => world.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, 30);
-        world.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait();
-        foreach (var spawner in world.Scenes.Active.FindComponents<ZSpawner>())
+        var world = room.Master.World;
+        var physics = world.Get<PhysicsWorld>();
+        using var bare = new HordeBarePhysics(physics);
+        var times = new List<double>();
+        var clock = new Stopwatch();
+        for (var frame = 0; frame < ProfiledFrames; frame++)
         {
-            spawner.Enabled = false;
+            var before = world.Time.FixedTime;
+            world.Step(Frame);
+            room.StepOthers();
+            var steps = (int)MathF.Round((world.Time.FixedTime - before) / world.Time.FixedDeltaTime);
+            clock.Restart();
+            for (var step = 0; step < steps; step++)
+            {
+                bare.Step(world.Time.FixedDeltaTime, physics.MultiThreaded);
+            }
+
+            times.Add(clock.Elapsed.TotalMilliseconds);
         }
 
-        world.Step(1f / 60f);
-        return world.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
+        times.Sort();
+        var bareMedian = times[times.Count / 2];
+        Console.WriteLine($"  plain physics of the same bodies ({bare.World.RigidBodies.Count - 1} bodies, {bare.LimbCount} of them zombie limbs, all simulated): {bareMedian:F3} ms per frame");
+        Console.WriteLine($"  room master's whole frame / that plain physics step: {median / bareMedian:F2}; bodies ours simulates: {physics.BodyCount}, limbs it only poses for queries: {physics.PosedColliderCount}");
     }
 
-    /// <summary>Places the zombies round the player, 12 to 30 m off inside the arena, all kinds in turn.</summary>
+    /// <summary>
+    /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
+    /// ground, all kinds in turn.
+    /// </summary>
     private static void SpawnHorde(World world, Vector3 centre)
     {
+        var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();
-        for (var i = 0; i < Zombies; i++)
+        foreach (var spawner in scene.FindComponents<ZSpawner>())
         {
-            var angle = i * 2f * MathF.PI / Zombies;
-            var distance = 12f + (i % 4 * 6f);
-            var at = centre + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance * 0.15f);
-            at.X = Math.Clamp(at.X, -36f, 36f);
-            var kind = ZombieTemplates.Kinds[i % ZombieTemplates.Kinds.Count];
-            rooms.InstantiateForRoom(kind.Name + "_mult" + ZombieTemplates.Suffix, at, GameMath.LookRotation(centre - at));
+            spawner.Entity.SetActive(false);
+        }
+
+        foreach (var zombie in scene.FindComponents<ZombieManager>())
+        {
+            rooms.Destroy(zombie.Entity);
+        }
+
+        scene.FindComponent<LevelNavigation>()?.Building?.Wait();
+        var navigation = world.Get<NavigationSystem>();
+        world.RunUntil(() => navigation.Mesh is not null, 10);
+        var mesh = navigation.Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
+        var spawned = 0;
+        for (var attempt = 0; spawned < Zombies && attempt < Zombies * 20; attempt++)
+        {
+            var angle = attempt * 2.4f;
+            var distance = 6f + (attempt * 7 % 19);
+            var wanted = centre + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance * 0.3f);
+            if (!mesh.SamplePosition(wanted, 3f, out var ground))
+            {
+                continue;
+            }
+
+            var kind = ZombieTemplates.Kinds[spawned % ZombieTemplates.Kinds.Count];
+            rooms.InstantiateForRoom(kind.Name + "_mult" + ZombieTemplates.Suffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            spawned++;
         }
     }
 }

@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
     public int PosedColliderCount => posed.Count;
 
+    internal IReadOnlyList<Collider> PosedColliders => posed;
+
     private void AddPosed(Collider collider, Body body)
     {
         var shape = collider.CreateShape(collider.Transform.LossyScale, this);
@@ -35,7 +37,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a posed collider's shape is now, from its entity.</summary>
-    private (JVector Position, JQuaternion Orientation) PoseOf(Collider collider)
+    internal (JVector Position, JQuaternion Orientation) PoseOf(Collider collider)
     {
         var transform = collider.Transform;
         var rotation = transform.Rotation;

@@ -22,6 +22,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>A kinematic body asked to move further than this in one step is put there instead (a teleport).</summary>
     public const float TeleportDistance = 5f;
 
+    /// <summary>
+    /// Awake bodies from which a step uses the simulation's worker threads (when allowed): below this, waking the
+    /// threads costs more than they save.
+    /// </summary>
+    public const int ThreadedFromAwakeBodies = 128;
+
     private readonly JitterWorld jitter;
     private readonly Dictionary<RigidBodyShape, Collider> colliderOfShape = [];
     private readonly List<Body> bodies = [];
@@ -112,14 +118,16 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     protected internal override void OnPhysicsStep(float stepSeconds)
     {
+        var awake = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
             PrepareBody(bodies[i], stepSeconds);
+            awake += bodies[i].Rigid!.IsActive ? 1 : 0;
         }
 
         // After the bodies took their entities' poses, so a joint is made where the entities are.
         BuildPendingJoints();
-        jitter.Step(stepSeconds, MultiThreaded);
+        jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwakeBodies);
 
         for (var i = 0; i < bodies.Count; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
@@ -19,11 +20,17 @@ public sealed class RagdollControlTests : IDisposable
         var hips = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Hips)];
         var standing = hips.Transform.Position.Y;
 
+        // Walking, the limbs are only posed for hits: out of the simulation, yet a shot at the hips strikes them.
+        var physics = level.World.Get<PhysicsWorld>();
+        Assert.All(zombie.bodies, b => Assert.False(b.IsSimulated));
+        var side = hips.Transform.Position + new Vector3(3f, 0f, 0f);
+        Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
+
         Kill(zombie);
         level.Game.RunUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5);
         Assert.False(zombie.animator!.Enabled);
         Assert.False(zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled);
-        Assert.All(zombie.bodies, b => Assert.False(b.IsKinematic));
+        Assert.All(zombie.bodies, b => Assert.True(!b.IsKinematic && b.IsSimulated));
 
         level.Run(4f);
         var lying = hips.Transform.Position.Y;
@@ -32,7 +39,7 @@ public sealed class RagdollControlTests : IDisposable
 
         // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
         level.Game.RunUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * (13 - 4 + 3));
-        Assert.All(zombie.bodies, b => Assert.True(b.IsKinematic));
+        Assert.All(zombie.bodies, b => Assert.True(b.IsKinematic && !b.IsSimulated));
         var onScene = level.In(() => ZSpawner.zombiesTotalOnScene);
 
         level.Game.RunUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 6);

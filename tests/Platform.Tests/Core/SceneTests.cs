@@ -94,6 +94,44 @@ public sealed class SceneTests : IDisposable
         Assert.True(capture.Contains("Template 'ZGhost_mult_mob' is not registered."));
     }
 
+    [Fact]
+    public void TagLookups_FollowTagChanges_Templates_Deactivation_Destruction_AndSceneSwitches()
+    {
+        world.Templates.Register("Player_mob", _ =>
+        {
+            var root = new Entity("Player");
+            root.CreateChild("Hitbox").Tag = "Player";
+            return root;
+        });
+        world.Scenes.Register("map1", scene => scene.CreateEntity("Sun").Tag = "MainLight");
+        world.Scenes.Register("map2", _ => { });
+        world.Scenes.Load("map1");
+        var scene = world.Scenes.Active;
+        var first = world.Instantiate("Player_mob", Vector3.Zero, Quaternion.Identity)!.Find("Hitbox")!;
+        var second = world.Instantiate("Player_mob", Vector3.UnitX, Quaternion.Identity)!.Find("Hitbox")!;
+        var crate = scene.CreateEntity("Crate");
+
+        Assert.Equal([first, second], scene.FindAllWithTag("Player"));
+        Assert.Equal("Sun", scene.FindWithTag("MainLight")?.Name);
+
+        first.Parent!.SetActive(false);
+        crate.Tag = "Player";
+        second.Tag = "Enemy";
+        Assert.Equal([crate], scene.FindAllWithTag("Player"));
+        Assert.Same(second, scene.FindWithTag("Enemy"));
+
+        world.Destroy(crate);
+        world.Step(Frame);
+        Assert.Null(scene.FindWithTag("Player"));
+        first.Parent!.SetActive(true);
+        Assert.Same(first, scene.FindWithTag("Player"));
+
+        world.Scenes.Load("map2");
+        world.Step(Frame);
+        Assert.Null(world.Scenes.Active.FindWithTag("MainLight"));
+        Assert.Null(world.Scenes.Active.FindWithTag("Enemy"));
+    }
+
     private static IEnumerable<float> BuildInThreeParts(Scene scene)
     {
         for (var i = 0; i < 3; i++)

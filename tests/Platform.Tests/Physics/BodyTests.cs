@@ -88,6 +88,33 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void AKinematicBodyStillOnTheGroundStaysOnItWhenItTurnsDynamic()
+    {
+        // Made kinematic, the crate never paired with the ground: kinematic against static makes no contact.
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.Entity("Crate", new Vector3(0f, 0.49f, 0f));
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        var box = crate.AddComponent(new Body { IsKinematic = true });
+        for (var frame = 0; frame < 30; frame++)
+        {
+            box.Transform.Position += new Vector3(0.01f, 0f, 0f);
+            scene.World.Step(1f / 60f);
+        }
+
+        box.IsKinematic = false;
+        var lowest = float.MaxValue;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            scene.World.Step(1f / 60f);
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+
+        Assert.True(lowest > 0.47f, $"The crate sank to {lowest} before the ground held it.");
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void MovingADynamicBodysEntityTeleportsTheBody()
     {
         using var scene = new PhysicsScene();

@@ -1,0 +1,77 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Sectorfall.Bench.Physics;
+using Sectorfall.Platform.Physics;
+using JitterWorld = Jitter2.World;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// The yardstick for the horde: a plain Jitter2 world with every body of the level, the players and all the zombies'
+/// limbs, each limb a kinematic body driven to where its bone is, as a physics engine that simulates the limbs would
+/// step them. Ours leaves animated limbs out of the simulation, so this is what that saves, not what ours pays.
+/// </summary>
+internal sealed class HordeBarePhysics : IDisposable
+{
+    private readonly PhysicsWorld ours;
+    private readonly List<(RigidBody Bare, Collider Limb)> limbs = [];
+
+    public HordeBarePhysics(PhysicsWorld physics)
+    {
+        ours = physics;
+        var source = physics.Jitter;
+        World = new JitterWorld { SubstepCount = source.SubstepCount, Gravity = source.Gravity };
+        foreach (var body in source.RigidBodies)
+        {
+            if (body == source.NullBody)
+            {
+                continue;
+            }
+
+            var copy = Body(body.Position, body.Orientation, body.Shapes.Select(ShapeCopy.Of));
+            copy.MotionType = body.MotionType;
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                copy.SetMassInertia(body.Mass);
+                copy.AllowedMotion = body.AllowedMotion;
+            }
+        }
+
+        foreach (var limb in physics.PosedColliders)
+        {
+            var (position, orientation) = physics.PoseOf(limb);
+            var copy = Body(position, orientation, [ShapeCopy.Of(limb.PosedShape!)]);
+            copy.MotionType = MotionType.Kinematic;
+            limbs.Add((copy, limb));
+        }
+    }
+
+    public JitterWorld World { get; }
+
+    public int LimbCount => limbs.Count;
+
+    /// <summary>One step: every limb gets the velocity that takes it to its bone, then the world steps.</summary>
+    public void Step(float seconds, bool multiThreaded)
+    {
+        foreach (var (bare, limb) in limbs)
+        {
+            var (position, orientation) = ours.PoseOf(limb);
+            bare.Velocity = (position - bare.Position) * (1f / seconds);
+            bare.AngularVelocity = PhysicsMath.AngularVelocity(bare.Orientation, orientation, seconds);
+        }
+
+        World.Step(seconds, multiThreaded);
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private RigidBody Body(JVector position, JQuaternion orientation, IEnumerable<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = position;
+        body.Orientation = orientation;
+        body.AddShapes(shapes.ToList(), MassInertiaUpdateMode.Preserve);
+        return body;
+    }
+}

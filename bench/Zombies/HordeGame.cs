@@ -1,0 +1,49 @@
+using Sectorfall.Game;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Preferences;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>One player's game in the horde benchmark: a World of its own with a profile in a temporary folder.</summary>
+internal sealed class HordeGame : IDisposable
+{
+    private readonly DirectoryInfo folder;
+
+    public HordeGame(string profile, string levelKey)
+    {
+        if (!LocationCatalogue.TryParseLevelKey(levelKey, out var location, out var sector))
+        {
+            throw new ArgumentException($"No level '{levelKey}' (levels are named like map1_0).", nameof(levelKey));
+        }
+
+        folder = Directory.CreateTempSubdirectory("sectorfall-horde-");
+        World = new World(new WorldOptions { Seed = 3 });
+        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
+        var store = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
+        World.Provide(new DeviceServices(profileFolder, World.Log));
+        GameSetup.Install(World);
+        World.Scenes.Load(0);
+        Constants.StoreCurrentLevel(store, location, sector);
+        Location = location;
+        Rooms = World.Get<RoomService>();
+    }
+
+    public World World { get; }
+
+    public RoomService Rooms { get; }
+
+    /// <summary>The level's scene: its location's name.</summary>
+    public string Location { get; }
+
+    public Entity? LocalPlayer => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer;
+
+    public void Dispose()
+    {
+        World.Dispose();
+        folder.Delete(recursive: true);
+    }
+}

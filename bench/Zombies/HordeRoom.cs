@@ -1,0 +1,79 @@
+using Sectorfall.Game;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// A room server on a loopback port and the players' games in one room of one level: the first game is the room
+/// master, which runs the zombies; the others are the other players' clients, stepped along untimed.
+/// </summary>
+internal sealed class HordeRoom : IDisposable
+{
+    private readonly RoomServer server;
+    private readonly List<HordeGame> games = [];
+
+    public HordeRoom(string level, int players)
+    {
+        server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        server.Start();
+        var address = $"127.0.0.1:{server.Port}";
+        for (var i = 0; i < players; i++)
+        {
+            var game = new HordeGame($"player{i}", level);
+            games.Add(game);
+            game.Rooms.Connect(GameSetup.GameVersion, address);
+            Until($"player {i} connected", () => game.Rooms.IsConnected);
+            if (i == 0)
+            {
+                game.Rooms.CreateRoom("horde", new RoomOptions());
+                Until("the room exists", () => game.Rooms.InRoom);
+            }
+            else
+            {
+                game.Rooms.JoinRoom("horde");
+            }
+
+            game.Rooms.LoadScene(game.Location);
+            Until($"player {i} in the level", () => game.LocalPlayer is not null);
+        }
+    }
+
+    public HordeGame Master => games[0];
+
+    /// <summary>One frame of the other players' games and the server (the master is stepped by the caller).</summary>
+    public void StepOthers()
+    {
+        server.Poll();
+        for (var i = 1; i < games.Count; i++)
+        {
+            games[i].World.Step(1f / 60f);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var game in games)
+        {
+            game.Dispose();
+        }
+
+        server.Dispose();
+    }
+
+    private void Until(string what, Func<bool> condition)
+    {
+        for (var frame = 0; frame < 1200 && !condition(); frame++)
+        {
+            Master.World.Step(1f / 60f);
+            StepOthers();
+            Thread.Sleep(1);
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException($"The horde room did not get there: {what}.");
+        }
+    }
+}

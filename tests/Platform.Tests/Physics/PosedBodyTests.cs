@@ -1,0 +1,122 @@
+using System.Numerics;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Platform.Tests.Physics;
+
+/// <summary>Bodies left out of the simulation: hit where their entities are, touching nothing, and back in on request.</summary>
+public sealed class PosedBodyTests
+{
+    private const int LimbLayer = 4;
+
+    /// <summary>A kinematic body out of the simulation at (0, 1, 5) with a 1 m box on its own entity.</summary>
+    private static Body Limb(PhysicsScene scene, string name = "Limb", Vector3? at = null)
+    {
+        var entity = scene.Entity(name, at ?? new Vector3(0f, 1f, 5f));
+        entity.Layer = LimbLayer;
+        entity.AddComponent<BoxCollider>().Size = Vector3.One;
+        return entity.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+    }
+
+    [Fact]
+    public void ARayFindsAPosedColliderWhereItsEntityIsAtTheMomentOfTheQuery()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene);
+        var ray = new Vector3(0f, 1f, 0f);
+
+        Assert.True(scene.Physics.Raycast(ray, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal(4.5f, hit.Distance, 0.001f);
+        Assert.Same(limb, hit.Body);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vector3Comparer(0.001f));
+
+        // Moved by hand and never stepped: the next query already sees it at its new place.
+        limb.Transform.Position = new Vector3(3f, 1f, 8f);
+        Assert.False(scene.Physics.Raycast(ray, Vector3.UnitZ, 100f));
+        Assert.True(scene.Physics.Raycast(new Vector3(3f, 1f, 0f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(7.5f, hit.Distance, 0.001f);
+        Assert.Equal(0, scene.Physics.BodyCount);
+        Assert.Equal(1, scene.Physics.PosedColliderCount);
+    }
+
+    [Fact]
+    public void APosedShapeTakesItsCentreRotationAndScaleFromTheEntity()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene);
+        var child = scene.Entity("Forearm", Vector3.Zero, limb.Entity);
+        child.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        child.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var capsule = child.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 0f, 1f);
+
+        // The centre (0, 0, 1) scaled by 2 and turned a quarter about Y lands 2 m along +X of the limb, at (2, 1, 5);
+        // the capsule, 4 m tall once scaled, reaches up to y = 3.
+        Assert.True(scene.Physics.Raycast(new Vector3(2f, 10f, 5f), -Vector3.UnitY, out var hit, 100f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.Equal(7f, hit.Distance, 0.01f);
+        Assert.Same(limb, capsule.AttachedBody);
+    }
+
+    [Fact]
+    public void SphereQueriesAndRaycastAllSeePosedCollidersWithinTheMask()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene);
+        scene.StaticBox("Wall", new Vector3(0f, 1f, 9f), Vector3.One);
+
+        Assert.Equal(["Limb", "Wall"], scene.Physics.RaycastAll(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f).Select(h => h.Entity.Name));
+        Assert.Equal(["Limb"], scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f).Select(c => c.Entity.Name));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.4f));
+        Assert.False(scene.Physics.CheckSphere(new Vector3(0f, 1f, 6f), 0.6f, ~(1 << LimbLayer)));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit, 100f, ~(1 << LimbLayer)));
+        Assert.Equal("Wall", hit.Entity.Name);
+
+        limb.Entity.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(["Wall"], scene.Physics.RaycastAll(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f).Select(h => h.Entity.Name));
+        Assert.Equal(0, scene.Physics.PosedColliderCount);
+    }
+
+    [Fact]
+    public void APosedBodyMakesNoContacts()
+    {
+        using var scene = new PhysicsScene();
+        Limb(scene, at: new Vector3(0f, 1f, 0f));
+        var ball = scene.DynamicSphere("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+
+        scene.World.RunFrames(60);
+
+        Assert.True(ball.Transform.Position.Y < 0f, $"The ball should have fallen through the posed box, it is at {ball.Transform.Position}.");
+    }
+
+    [Fact]
+    public void BackInTheSimulationAJointedPairFallsFromWhereItsEntitiesAreAndStaysJoined()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var upper = Limb(scene, "Upper", new Vector3(0f, 3f, 0f));
+        var lower = Limb(scene, "Lower", new Vector3(0f, 2f, 0f));
+        lower.Entity.AddComponent(new Joint { ConnectedBody = upper, Anchor = new Vector3(0f, 0.5f, 0f), Axis = Vector3.UnitY });
+        scene.World.RunFrames(10);
+        upper.Transform.Position = new Vector3(5f, 3f, 0f);
+        lower.Transform.Position = new Vector3(5f, 2f, 0f);
+
+        foreach (var limb in new[] { upper, lower })
+        {
+            limb.IsKinematic = false;
+            limb.IsSimulated = true;
+        }
+
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Equal(0, scene.Physics.PosedColliderCount);
+        scene.World.RunFrames(180);
+
+        Assert.Equal(5f, lower.Transform.Position.X, 0.5f);
+        Assert.InRange(Vector3.Distance(upper.Transform.Position, lower.Transform.Position), 0.9f, 1.1f);
+        Assert.InRange(MathF.Min(upper.Transform.Position.Y, lower.Transform.Position.Y), 0.3f, 0.8f);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+}
