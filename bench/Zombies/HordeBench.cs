@@ -52,13 +52,16 @@ public static class HordeBench
                 room.StepOthers();
             }
 
-            var frameTimes = Measure(room, renderer, MeasuredFrames);
+            var split = windowed ? new FrameSplit() : null;
+            var frameTimes = Measure(room, renderer, MeasuredFrames, split);
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
             var median = frameTimes[frameTimes.Count / 2];
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {living} zombies, {Players} players, room master's frame median {median:F3} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:F3} ms");
             if (windowed)
             {
-                Console.WriteLine($"  {1000.0 / median:F0} frames per second");
+                var drawn = renderer!.LastFrame;
+                Console.WriteLine($"  {1000.0 / median:F0} frames per second; {split}");
+                Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
                 if (shot is not null)
                 {
                     StepMaster(world, renderer, shot);
@@ -85,14 +88,14 @@ public static class HordeBench
     private static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
-    private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
+    private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
     {
         var times = new List<double>(frames);
         var clock = new Stopwatch();
         for (var frame = 0; frame < frames; frame++)
         {
             clock.Restart();
-            StepMaster(room.Master.World, renderer);
+            StepMaster(room.Master.World, renderer, split: split);
             times.Add(clock.Elapsed.TotalMilliseconds);
             room.StepOthers();
         }
@@ -101,7 +104,7 @@ public static class HordeBench
         return times;
     }
 
-    private static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
+    private static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
     {
         if (renderer is null)
         {
@@ -109,15 +112,19 @@ public static class HordeBench
             return;
         }
 
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         world.Step(Frame);
+        var stepped = Stopwatch.GetTimestamp();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var drawn = Stopwatch.GetTimestamp();
         if (shot is not null)
         {
             RenderWindow.SaveScreenshot(shot);
         }
 
         Raylib.EndDrawing();
+        split?.Add(start, stepped, drawn, Stopwatch.GetTimestamp());
     }
 
     /// <summary>Where the master's frames go, timed separately so the clock reads do not weigh on the median.</summary>
@@ -195,7 +202,8 @@ public static class HordeBench
         world.RunUntil(() => navigation.Mesh is not null, 10);
         var mesh = navigation.Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
         var spawned = 0;
-        for (var attempt = 0; spawned < Zombies && attempt < Zombies * 20; attempt++)
+        var wantedZombies = int.Parse(Environment.GetEnvironmentVariable("HORDE") ?? "30");
+        for (var attempt = 0; spawned < wantedZombies && attempt < Zombies * 20; attempt++)
         {
             var angle = attempt * 2.4f;
             var distance = 6f + (attempt * 7 % 19);

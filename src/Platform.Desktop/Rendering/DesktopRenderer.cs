@@ -19,6 +19,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly GpuResources gpu = new();
     private readonly LitShader[] variants = new LitShader[4];
     private readonly ShadowMap shadowMap;
+    private readonly DrawBatch batch = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> casters = [];
@@ -144,6 +145,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         disposed = true;
         gpu.Dispose();
+        batch.Dispose();
         shadowMap.Dispose();
         foreach (var variant in variants)
         {
@@ -220,10 +222,32 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Shader = lit.Shader;
         lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
-        var lastEmission = new Color(-1f, -1f, -1f);
+        // Small plain pieces go into one batch drawn in white; the rest, one call each, in their own colours.
+        lit.SetEmission(Color.Black);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        batch.Begin(material);
         foreach (var renderer in opaque)
         {
             var look = renderer.SharedMaterial;
+            if (DrawBatch.Takes(renderer.Mesh!, look))
+            {
+                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, ToRaylib((look?.Color ?? Color.White) with { A = 1f }));
+            }
+        }
+
+        batch.End();
+        stats = stats with { DrawCalls = stats.DrawCalls + batch.Drawn.Calls, Triangles = stats.Triangles + batch.Drawn.Triangles };
+
+        var lastEmission = Color.Black;
+        foreach (var renderer in opaque)
+        {
+            var look = renderer.SharedMaterial;
+            if (DrawBatch.Takes(renderer.Mesh!, look))
+            {
+                continue;
+            }
+
             var color = look?.Color ?? Color.White;
             var emission = look?.EmissionColor ?? Color.Black;
             if (emission != lastEmission)

@@ -12,6 +12,7 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -23,6 +24,7 @@ internal static class LitShaderSource
         uniform vec3 viewForward;
         uniform vec2 fogRange;
         out vec2 uv;
+        out vec3 tint;
         out vec3 ambientLight;
         out vec3 sunLight;
         out float fogLinear;
@@ -43,6 +45,7 @@ internal static class LitShaderSource
             ambientLight = ambient * (0.75 + 0.25 * n.y);
             fogLinear = (dot(world.xyz - viewPosition, viewForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             uv = vertexTexCoord;
+            tint = vertexColor.rgb;
         #if SHADOWS
             lightPosition = lightViewProjection * world;
             facing = lit;
@@ -57,6 +60,7 @@ internal static class LitShaderSource
 
     private const string FragmentBody = """
         in vec2 uv;
+        in vec3 tint;
         in vec3 ambientLight;
         in vec3 sunLight;
         in float fogLinear;
@@ -108,7 +112,7 @@ internal static class LitShaderSource
                 light += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
             }
         #endif
-            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * light + emission;
+            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * tint * light + emission;
             finalColor = vec4(mix(color, fogColor.rgb, clamp(fogLinear, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;

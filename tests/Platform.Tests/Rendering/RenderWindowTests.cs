@@ -33,7 +33,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             var afterShadows = StillFrame(world);
 
             Assert.False(world.Log.HasFaults);
-            Assert.True(stats.DrawCalls > 10 && stats.Particles > 50, $"drew {stats}");
+            Assert.True(stats.DrawCalls >= 2 && stats.Triangles > 500 && stats.Particles > 50, $"drew {stats}");
             Assert.True(CountColours(withShadows) > 500, "the picture is nearly uniform");
             var (markerPixels, markerLeft) = FindMarker(withShadows, 640);
             Assert.True(markerPixels > 50, "the marker box to the camera's right is missing");
