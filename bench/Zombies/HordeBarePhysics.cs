@@ -7,16 +7,16 @@ using JitterWorld = Jitter2.World;
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// The yardstick for the horde: a plain Jitter2 world with every body of the level, the players and all the zombies'
-/// limbs, each limb a kinematic body driven to where its bone is, as a physics engine that simulates the limbs would
-/// step them. Ours leaves animated limbs out of the simulation, so this is what that saves, not what ours pays.
+/// A yardstick for the horde: a plain Jitter2 world with the bodies ours simulates (the level and the players) and,
+/// when asked, all the zombies' limbs as kinematic bodies driven to where their bones are, as a physics engine that
+/// simulated the limbs would step them. Ours leaves animated limbs out of the simulation.
 /// </summary>
 internal sealed class HordeBarePhysics : IDisposable
 {
     private readonly PhysicsWorld ours;
     private readonly List<(RigidBody Bare, Collider Limb)> limbs = [];
 
-    public HordeBarePhysics(PhysicsWorld physics)
+    public HordeBarePhysics(PhysicsWorld physics, bool withLimbs)
     {
         ours = physics;
         var source = physics.Jitter;
@@ -37,7 +37,7 @@ internal sealed class HordeBarePhysics : IDisposable
             }
         }
 
-        foreach (var limb in physics.PosedColliders)
+        foreach (var limb in withLimbs ? physics.PosedColliders : [])
         {
             var (position, orientation) = physics.PoseOf(limb);
             var copy = Body(position, orientation, [ShapeCopy.Of(limb.PosedShape!)]);

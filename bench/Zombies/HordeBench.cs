@@ -18,7 +18,8 @@ namespace Sectorfall.Bench.Zombies;
 /// player. Headless it times the room master's frames (the game logic: where a frame goes, per zombie, how many times
 /// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
 /// view and reports the frame rate. `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
-/// screenshot of the window at the end. The level's own spawners are switched off so the horde stays at 30.
+/// screenshot of the window at the end, `zombies=N` sets the horde's size. The level's own spawners are switched
+/// off so the horde keeps its size. The warm-up is ten seconds long: the first seconds of a run still compile.
 /// </summary>
 public static class HordeBench
 {
@@ -34,6 +35,7 @@ public static class HordeBench
         var windowed = args.Contains("window");
         var level = Option(args, "level") ?? "map_survive_0";
         var shot = Option(args, "shot");
+        var zombies = int.TryParse(Option(args, "zombies"), out var asked) && asked >= 0 ? asked : Zombies;
         if (windowed && !RenderWindow.Open(1280, 720, "horde bench"))
         {
             Console.Error.WriteLine("No window could be opened (is DISPLAY set?).");
@@ -45,7 +47,7 @@ public static class HordeBench
             using var room = new HordeRoom(level, Players);
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
-            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position);
+            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
             for (var frame = 0; frame < WarmUpFrames; frame++)
             {
                 StepMaster(world, renderer);
@@ -150,12 +152,26 @@ public static class HordeBench
         }
     }
 
-    /// <summary>The master's frame against a plain physics world stepping the same bodies with the limbs simulated.</summary>
+    /// <summary>The master's frame against plain physics worlds stepping the same bodies, with and without the limbs.</summary>
     private static void ComparePhysics(HordeRoom room, double median)
     {
+        var physics = room.Master.World.Get<PhysicsWorld>();
+        Console.WriteLine($"  bodies ours simulates: {physics.BodyCount}; limb colliders it only poses for queries: {physics.PosedColliderCount}");
+        foreach (var withLimbs in new[] { true, false })
+        {
+            using var bare = new HordeBarePhysics(physics, withLimbs);
+            var bareMedian = PlainStep(room, bare, physics);
+            var what = withLimbs ? $"with the {bare.LimbCount} zombie limbs simulated" : "without the limbs, as ours steps it";
+            Console.WriteLine($"  plain physics, {bare.World.RigidBodies.Count - 1} bodies {what}: {bareMedian:F3} ms per frame; the master's whole frame is {median / bareMedian:F2}× that");
+        }
+    }
+
+    /// <summary>Median milliseconds per frame of the plain world, stepped as often as the master's physics stepped.</summary>
+    private static double PlainStep(HordeRoom room, HordeBarePhysics bare, PhysicsWorld physics)
+    {
         var world = room.Master.World;
-        var physics = world.Get<PhysicsWorld>();
-        using var bare = new HordeBarePhysics(physics);
+        // Threads as ours would use them: only for many bodies.
+        var threaded = physics.MultiThreaded && bare.World.RigidBodies.Count >= PhysicsWorld.ThreadedFromAwakeBodies;
         var times = new List<double>();
         var clock = new Stopwatch();
         for (var frame = 0; frame < ProfiledFrames; frame++)
@@ -167,23 +183,21 @@ public static class HordeBench
             clock.Restart();
             for (var step = 0; step < steps; step++)
             {
-                bare.Step(world.Time.FixedDeltaTime, physics.MultiThreaded);
+                bare.Step(world.Time.FixedDeltaTime, threaded);
             }
 
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
 
         times.Sort();
-        var bareMedian = times[times.Count / 2];
-        Console.WriteLine($"  plain physics of the same bodies ({bare.World.RigidBodies.Count - 1} bodies, {bare.LimbCount} of them zombie limbs, all simulated): {bareMedian:F3} ms per frame");
-        Console.WriteLine($"  room master's whole frame / that plain physics step: {median / bareMedian:F2}; bodies ours simulates: {physics.BodyCount}, limbs it only poses for queries: {physics.PosedColliderCount}");
+        return times[times.Count / 2];
     }
 
     /// <summary>
     /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
     /// ground, all kinds in turn.
     /// </summary>
-    private static void SpawnHorde(World world, Vector3 centre)
+    private static void SpawnHorde(World world, Vector3 centre, int count)
     {
         var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();
@@ -202,8 +216,7 @@ public static class HordeBench
         world.RunUntil(() => navigation.Mesh is not null, 10);
         var mesh = navigation.Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
         var spawned = 0;
-        var wantedZombies = int.Parse(Environment.GetEnvironmentVariable("HORDE") ?? "30");
-        for (var attempt = 0; spawned < wantedZombies && attempt < Zombies * 20; attempt++)
+        for (var attempt = 0; spawned < count && attempt < (count + 1) * 20; attempt++)
         {
             var angle = attempt * 2.4f;
             var distance = 6f + (attempt * 7 % 19);
