@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -29,6 +30,9 @@ public static class HordeBench
     private const int MeasuredFrames = 600;
     private const int ProfiledFrames = 300;
     private const float Frame = 1f / 60f;
+
+    // A shot passes through its own shooter.
+    private const int ShotLayers = LayerTable.DefaultRaycastLayers & ~(1 << GameLayers.Player);
 
     public static int Run(string[] args)
     {
@@ -76,6 +80,7 @@ public static class HordeBench
             Console.WriteLine($"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 * Frame / median:F1}× real time");
             Profile(room);
             ComparePhysics(room, median);
+            TimeShots(room);
             return 0;
         }
         finally
@@ -164,6 +169,27 @@ public static class HordeBench
             var what = withLimbs ? $"with the {bare.LimbCount} zombie limbs simulated" : "without the limbs, as ours steps it";
             Console.WriteLine($"  plain physics, {bare.World.RigidBodies.Count - 1} bodies {what}: {bareMedian:F3} ms per frame; the master's whole frame is {median / bareMedian:F2}× that");
         }
+    }
+
+    /// <summary>What hitting the posed limbs costs: rays from the player at every zombie's chest, limbs included.</summary>
+    private static void TimeShots(HordeRoom room)
+    {
+        var world = room.Master.World;
+        var physics = world.Get<PhysicsWorld>();
+        var eye = room.Master.LocalPlayer!.Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var targets = world.Scenes.Active.FindComponents<ZombieManager>().Select(z => z.Transform.Position + new Vector3(0f, 1.2f, 0f)).ToList();
+        var hits = 0;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < 1000; i++)
+        {
+            var target = targets[i % targets.Count];
+            if (physics.Raycast(eye, target - eye, out var hit, 100f, ShotLayers) && hit.Entity.Tag == "Enemy")
+            {
+                hits++;
+            }
+        }
+
+        Console.WriteLine($"  1,000 shot rays at the horde ({hits} struck a limb): {clock.Elapsed.TotalMilliseconds:F2} ms");
     }
 
     /// <summary>Median milliseconds per frame of the plain world, stepped as often as the master's physics stepped.</summary>

@@ -65,7 +65,7 @@ public abstract class Collider : Component
     /// <summary>The shape of a collider on a body out of the simulation, posed from the entity at query time.</summary>
     internal RigidBodyShape? PosedShape { get; set; }
 
-    /// <summary>The posed shape's reach from the collider's pose, for a quick miss test.</summary>
+    /// <summary>How far the posed shape reaches from its entity's origin, for a quick miss test.</summary>
     internal float PosedReach { get; set; }
 
     internal bool IsInWorld => Owner is not null || PosedShape is not null;

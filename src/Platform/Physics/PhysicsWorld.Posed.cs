@@ -19,12 +19,13 @@ public sealed partial class PhysicsWorld
 
     private void AddPosed(Collider collider, Body body)
     {
-        var shape = collider.CreateShape(collider.Transform.LossyScale, this);
+        var scale = collider.Transform.LossyScale;
+        var shape = collider.CreateShape(scale, this);
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         Vector3 low = box.Min;
         Vector3 high = box.Max;
         collider.PosedShape = shape;
-        collider.PosedReach = MathF.Max(low.Length(), high.Length());
+        collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
         posed.Add(collider);
     }
@@ -48,20 +49,20 @@ public sealed partial class PhysicsWorld
     private bool PosedCounts(Collider collider) =>
         LayerTable.Contains(queryMask, collider.Layer) && (queryTriggers == QueryTriggers.Collide || !collider.IsTrigger);
 
-    /// <summary>Ray against one posed collider; the quick reach test comes first.</summary>
+    /// <summary>Ray against one posed collider; the quick reach test round its entity comes first.</summary>
     private bool RayPosed(Collider collider, in JVector origin, in JVector direction, float limit, out float lambda, out JVector normal)
     {
         lambda = 0f;
         normal = JVector.Zero;
-        var (position, orientation) = PoseOf(collider);
-        Vector3 toCentre = position - origin;
-        var along = Vector3.Dot(toCentre, direction);
+        Vector3 toEntity = collider.Transform.Position - origin;
+        var along = Vector3.Dot(toEntity, direction);
         var reach = collider.PosedReach;
-        if (along < -reach || along > limit + reach || (toCentre - (along * (Vector3)direction)).LengthSquared() > reach * reach)
+        if (along < -reach || along > limit + reach || (toEntity - (along * (Vector3)direction)).LengthSquared() > reach * reach)
         {
             return false;
         }
 
+        var (position, orientation) = PoseOf(collider);
         return NarrowPhase.RayCast(collider.PosedShape!, orientation, position, origin, direction, out lambda, out normal)
             && lambda <= limit;
     }
@@ -106,13 +107,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var (position, orientation) = PoseOf(collider);
             var reach = collider.PosedReach + radius;
-            if (Vector3.DistanceSquared(position, centre) > reach * reach)
+            if (Vector3.DistanceSquared(collider.Transform.Position, centre) > reach * reach)
             {
                 continue;
             }
 
+            var (position, orientation) = PoseOf(collider);
             JVector at = centre;
             if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
             {

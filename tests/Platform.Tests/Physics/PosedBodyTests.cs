@@ -51,11 +51,11 @@ public sealed class PosedBodyTests
         var capsule = child.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.25f;
         capsule.Height = 2f;
-        capsule.Center = new Vector3(0f, 0f, 1f);
+        capsule.Center = new Vector3(0f, 0f, 3f);
 
-        // The centre (0, 0, 1) scaled by 2 and turned a quarter about Y lands 2 m along +X of the limb, at (2, 1, 5);
+        // The centre (0, 0, 3) scaled by 2 and turned a quarter about Y lands 6 m along +X of the limb, at (6, 1, 5);
         // the capsule, 4 m tall once scaled, reaches up to y = 3.
-        Assert.True(scene.Physics.Raycast(new Vector3(2f, 10f, 5f), -Vector3.UnitY, out var hit, 100f));
+        Assert.True(scene.Physics.Raycast(new Vector3(6f, 10f, 5f), -Vector3.UnitY, out var hit, 100f));
         Assert.Same(capsule, hit.Collider);
         Assert.Equal(7f, hit.Distance, 0.01f);
         Assert.Same(limb, capsule.AttachedBody);
