@@ -20,14 +20,14 @@ namespace Sectorfall.Bench.Zombies;
 /// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
 /// view and reports the frame rate. `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
 /// screenshot of the window at the end, `zombies=N` sets the horde's size. The level's own spawners are switched
-/// off so the horde keeps its size. The warm-up is ten seconds long: the first seconds of a run still compile.
+/// off so the horde keeps its size. The warm-up is twenty seconds long: the first seconds of a run still compile.
 /// </summary>
 public static class HordeBench
 {
     private const int Zombies = 30;
     private const int Players = 4;
-    private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 600;
+    private const int WarmUpFrames = 1200;
+    private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
     private const float Frame = 1f / 60f;
 

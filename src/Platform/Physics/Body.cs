@@ -75,10 +75,11 @@ public sealed class Body : Component
     }
 
     /// <summary>
-    /// Whether the body takes part in the simulation (true at first). A body left out costs nothing per step: its
-    /// colliders answer ray casts and sphere queries where its entity is at the moment of the query, but it makes no
-    /// contacts, takes no forces, reports no triggers and holds no joints. Animated limbs that only need to be hit
-    /// use this until they fall as a ragdoll; switching back puts the body where its entity is.
+    /// Whether the body takes part in the simulation (true at first). A body left out is not simulated: its
+    /// colliders answer ray casts and sphere queries where its entity is at the moment of the query and meet
+    /// triggers where it is after each step, but it makes no contacts, takes no forces and holds no joints.
+    /// Animated limbs that only need to be hit use this until they fall as a ragdoll; switching back puts the body
+    /// where its entity is.
     /// </summary>
     public bool IsSimulated
     {

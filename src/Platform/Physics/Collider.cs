@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Physics;
@@ -67,6 +68,11 @@ public abstract class Collider : Component
 
     /// <summary>How far the posed shape reaches from its entity's origin, for a quick miss test.</summary>
     internal float PosedReach { get; set; }
+
+    /// <summary>Where the trigger search found the posed shape in the step numbered <see cref="PosedStep"/>.</summary>
+    internal (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedAtStep { get; set; }
+
+    internal int PosedStep { get; set; }
 
     internal bool IsInWorld => Owner is not null || PosedShape is not null;
 

@@ -268,7 +268,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         else if (body is { IsPosed: true })
         {
             AddPosed(collider, body);
-            return;
         }
         else if (body is not null)
         {
@@ -289,6 +288,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         if (collider.PosedShape is not null)
         {
+            triggers.Remove(collider);
             RemovePosed(collider);
             return;
         }

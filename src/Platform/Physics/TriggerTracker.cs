@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -7,8 +8,9 @@ namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
-/// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. A pair needs a
-/// body on at least one side and layers that collide. Main thread only.
+/// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
+/// bodies out of the simulation are posed once per step for the search, and only when a trigger could meet them.
+/// A pair needs a body on at least one side and layers that collide. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
 {
@@ -18,6 +20,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private readonly List<(long Key, Collider A, Collider B, Report Report)> reports = [];
     private Dictionary<long, (Collider A, Collider B)> current = [];
     private Dictionary<long, (Collider A, Collider B)> previous = [];
+    private int step;
 
     private enum Report
     {
@@ -61,24 +64,24 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         (previous, current) = (current, previous);
         current.Clear();
+        var posed = PoseForSearch();
         var tree = physics.Jitter.DynamicTree;
         for (var t = 0; t < triggerColliders.Count; t++)
         {
             var trigger = triggerColliders[t];
+            if (trigger.PosedShape is { } posedTrigger)
+            {
+                var (position, orientation, box) = PosedNow(trigger);
+                SearchTree(tree, trigger, box, posedTrigger, position, orientation);
+                SearchPosed(posed, trigger, box, posedTrigger, position, orientation);
+                continue;
+            }
+
             foreach (var shape in trigger.Shapes)
             {
-                candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                tree.Query(candidates, box);
-                foreach (var candidate in candidates)
-                {
-                    if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider
-                        && Counts(trigger, collider) && Overlaps(shape, other))
-                    {
-                        var key = Key(trigger, collider);
-                        current.TryAdd(key, trigger.Id < collider.Id ? (trigger, collider) : (collider, trigger));
-                    }
-                }
+                var body = shape.RigidBody;
+                SearchTree(tree, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
+                SearchPosed(posed, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
             }
         }
 
@@ -110,6 +113,86 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         reports.Clear();
     }
 
+    /// <summary>
+    /// The posed colliders a trigger could meet this step; none when no trigger's layer meets theirs. Each is posed
+    /// only when a trigger comes near its entity (posing costs a world transform per limb).
+    /// </summary>
+    private IReadOnlyList<Collider> PoseForSearch()
+    {
+        step++;
+        var all = physics.PosedColliders;
+        var layers = 0;
+        foreach (var collider in all)
+        {
+            layers |= 1 << collider.Layer;
+        }
+
+        var needed = false;
+        foreach (var trigger in triggerColliders)
+        {
+            needed |= trigger.PosedShape is not null || (physics.Collisions.CollisionMask(trigger.Layer) & layers) != 0;
+        }
+
+        return needed ? all : [];
+    }
+
+    /// <summary>Where a posed collider is this step, posed the first time this step asks.</summary>
+    private (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedNow(Collider collider)
+    {
+        if (collider.PosedStep != step)
+        {
+            var (position, orientation) = physics.PoseOf(collider);
+            collider.PosedShape!.CalculateBoundingBox(orientation, position, out var box);
+            collider.PosedAtStep = (position, orientation, box);
+            collider.PosedStep = step;
+        }
+
+        return collider.PosedAtStep;
+    }
+
+    private void SearchTree(DynamicTree tree, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    {
+        candidates.Clear();
+        tree.Query(candidates, box);
+        foreach (var candidate in candidates)
+        {
+            if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider && Counts(trigger, collider)
+                && NarrowPhase.Overlap(shape, other, orientation, other.RigidBody.Orientation, position, other.RigidBody.Position))
+            {
+                Found(trigger, collider);
+            }
+        }
+    }
+
+    private void SearchPosed(IReadOnlyList<Collider> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    {
+        for (var i = 0; i < posed.Count; i++)
+        {
+            var collider = posed[i];
+            if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+            {
+                continue;
+            }
+
+            var (at, turned, around) = PosedNow(collider);
+            if (!JBoundingBox.Disjoint(box, around) && NarrowPhase.Overlap(shape, collider.PosedShape!, orientation, turned, position, at))
+            {
+                Found(trigger, collider);
+            }
+        }
+    }
+
+    /// <summary>Whether a sphere of <paramref name="reach"/> round a point may touch the box.</summary>
+    private static bool Near(in JBoundingBox box, Vector3 point, float reach)
+    {
+        Vector3 low = box.Min;
+        Vector3 high = box.Max;
+        return Vector3.DistanceSquared(Vector3.Clamp(point, low, high), point) <= reach * reach;
+    }
+
+    private void Found(Collider trigger, Collider collider) =>
+        current.TryAdd(Key(trigger, collider), trigger.Id < collider.Id ? (trigger, collider) : (collider, trigger));
+
     private static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
@@ -128,13 +211,6 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
         return (trigger.AttachedBody is not null || other.AttachedBody is not null)
             && physics.Collisions.Collides(trigger.Layer, other.Layer);
-    }
-
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
-    {
-        var bodyA = a.RigidBody;
-        var bodyB = b.RigidBody;
-        return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
     private static void Dispatch(Collider a, Collider b, Report report)

@@ -81,6 +81,49 @@ public sealed class PosedBodyTests
     }
 
     [Fact]
+    public void APosedLimbWalkedThroughATriggerReportsEnterStayAndExitToBothSides()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        zone.IsTrigger = true;
+        var zoneReports = zone.Entity.AddComponent<TriggerRecorder>();
+        var limb = Limb(scene, at: new Vector3(-4f, 1f, 0f));
+        var limbReports = limb.Entity.AddComponent<TriggerRecorder>();
+
+        for (var x = -4f; x <= 4f; x += 0.05f)
+        {
+            limb.Transform.Position = new Vector3(x, 1f, 0f);
+            scene.World.Step(1f / 60f);
+        }
+
+        Assert.Equal(["Enter Limb", "Stay Limb", "Exit Limb"], zoneReports.Folded());
+        Assert.Equal(["Enter Zone", "Stay Zone", "Exit Zone"], limbReports.Folded());
+    }
+
+    [Fact]
+    public void APosedTriggerMeetsSimulatedAndPosedColliders_AndLeavesWithItsCollider()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var fist = Limb(scene, "Fist", new Vector3(0f, 1f, 0f));
+        fist.Entity.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var reports = fist.Entity.AddComponent<TriggerRecorder>();
+        scene.DynamicSphere("Ball", new Vector3(0.6f, 1f, 0f), 0.25f);
+        Limb(scene, "Other limb", new Vector3(-0.8f, 1f, 0f));
+        Limb(scene, "Far limb", new Vector3(-5f, 1f, 0f));
+
+        scene.World.RunFor(0.1f);
+        Assert.Equal(2, scene.Physics.TriggerPairCount);
+        Assert.Contains("Enter Ball", reports.Reports);
+        Assert.Contains("Enter Other limb", reports.Reports);
+        Assert.DoesNotContain("Enter Far limb", reports.Reports);
+
+        fist.Entity.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(0, scene.Physics.TriggerPairCount);
+        Assert.Contains("Exit Ball", reports.Reports);
+    }
+
+    [Fact]
     public void APosedBodyMakesNoContacts()
     {
         using var scene = new PhysicsScene();
