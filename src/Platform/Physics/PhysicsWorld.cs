@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Bodies in the physics world.</summary>
+    /// <summary>Bodies in the simulation (bodies out of it are counted by their colliders, <see cref="PosedColliderCount"/>).</summary>
     public int BodyCount => bodies.Count;
 
     /// <summary>Trigger overlaps currently reported.</summary>
