@@ -22,6 +22,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly DrawBatch batch = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
+    private readonly List<MeshRenderer> batched = [];
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
     private readonly Texture2D dotTexture;
@@ -169,6 +170,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
         opaque.Clear();
+        batched.Clear();
         casters.Clear();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -193,7 +195,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             renderer.SetVisibleToCamera(seen);
             if (seen)
             {
-                opaque.Add(renderer);
+                (DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : opaque).Add(renderer);
             }
             else
             {
@@ -227,13 +229,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         batch.Begin(material);
-        foreach (var renderer in opaque)
+        foreach (var renderer in batched)
         {
-            var look = renderer.SharedMaterial;
-            if (DrawBatch.Takes(renderer.Mesh!, look))
-            {
-                batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, ToRaylib((look?.Color ?? Color.White) with { A = 1f }));
-            }
+            batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f }));
         }
 
         batch.End();
@@ -243,11 +241,6 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         foreach (var renderer in opaque)
         {
             var look = renderer.SharedMaterial;
-            if (DrawBatch.Takes(renderer.Mesh!, look))
-            {
-                continue;
-            }
-
             var color = look?.Color ?? Color.White;
             var emission = look?.EmissionColor ?? Color.Black;
             if (emission != lastEmission)

@@ -9,7 +9,7 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
 /// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
-/// bodies out of the simulation are posed once per step for the search, and only when a trigger could meet them.
+/// bodies out of the simulation are posed at most once a step, when a trigger comes near their entity.
 /// A pair needs a body on at least one side and layers that collide. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
@@ -64,7 +64,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         (previous, current) = (current, previous);
         current.Clear();
-        var posed = PoseForSearch();
+        var posed = PosedToSearch();
         var tree = physics.Jitter.DynamicTree;
         for (var t = 0; t < triggerColliders.Count; t++)
         {
@@ -117,7 +117,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     /// The posed colliders a trigger could meet this step; none when no trigger's layer meets theirs. Each is posed
     /// only when a trigger comes near its entity (posing costs a world transform per limb).
     /// </summary>
-    private IReadOnlyList<Collider> PoseForSearch()
+    private IReadOnlyList<Collider> PosedToSearch()
     {
         step++;
         var all = physics.PosedColliders;
