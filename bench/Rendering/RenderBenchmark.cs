@@ -20,9 +20,8 @@ public static class RenderBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 80;
         var shadowMapSize = args.Length > 1 && int.TryParse(args[1], out var texels) ? texels : 2048;
-        if (!RenderWindow.Open(1280, 720, "rendering benchmark"))
+        if (!BenchWindow.TryOpen("rendering benchmark"))
         {
-            Console.Error.WriteLine("No display: the rendering benchmark needs a window.");
             return 1;
         }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Sectorfall.Bench.Rendering;
 using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
@@ -40,9 +41,8 @@ public static class HordeBench
         var level = Option(args, "level") ?? "map_survive_0";
         var shot = Option(args, "shot");
         var zombies = int.TryParse(Option(args, "zombies"), out var asked) && asked >= 0 ? asked : Zombies;
-        if (windowed && !RenderWindow.Open(1280, 720, "horde bench"))
+        if (windowed && !BenchWindow.TryOpen("horde bench"))
         {
-            Console.Error.WriteLine("No window could be opened (is DISPLAY set?).");
             return 1;
         }
 

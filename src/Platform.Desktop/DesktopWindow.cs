@@ -28,23 +28,7 @@ public sealed class DesktopWindow : IDisposable
     /// <param name="height">Initial height in pixels.</param>
     public static DesktopWindow Open(int width, int height, string title, bool resizable)
     {
-        if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
-        {
-            throw new InvalidOperationException(
-                $"The window could not be opened: no X display answers at DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}' (run under a desktop session or a virtual screen such as xvfb-run).");
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (resizable)
-        {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        }
-
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened: the graphics driver refused it.");
-        }
+        NativeWindow.Open(width, height, title, resizable);
 
         // Escape is the game's pause key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

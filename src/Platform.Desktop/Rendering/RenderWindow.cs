@@ -8,14 +8,8 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// </summary>
 public static class RenderWindow
 {
-    /// <summary>Opens a resizable window; false when there is no display to open it on.</summary>
-    public static bool Open(int width, int height, string title)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        return Raylib.IsWindowReady();
-    }
+    /// <summary>Opens a resizable window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
+    public static void Open(int width, int height, string title) => NativeWindow.Open(width, height, title, resizable: true);
 
     public static void Close() => Raylib.CloseWindow();
 

@@ -13,7 +13,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_lit_scene_with_shadows_particles_and_screen_effects_reaches_the_screen_and_survives_a_resize()
     {
-        Assert.True(RenderWindow.Open(640, 360, "rendering test"));
+        RenderWindow.Open(640, 360, "rendering test");
         try
         {
             using var world = new World();
