@@ -8,7 +8,7 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// </summary>
 public static class RenderWindow
 {
-    /// <summary>Opens a resizable window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
+    /// <summary>Opens a resizable window; throws <see cref="InvalidOperationException"/> when no display or driver takes it.</summary>
     public static void Open(int width, int height, string title) => NativeWindow.Open(width, height, title, resizable: true);
 
     public static void Close() => Raylib.CloseWindow();
