@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sectorfall.Platform.Audio;
+using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Desktop.Audio;
 
@@ -20,16 +21,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsSilent => false;
 
-    /// <summary>Opens the sound device; without one (no sound card, as under a virtual screen) returns a silent device.</summary>
-    public static IAudioBackend Open()
+    /// <summary>
+    /// Opens the sound device; without one (no sound card, as under a virtual screen) says so once in the log and
+    /// returns a silent device. The sound libraries' own start-up messages stay out of the terminal.
+    /// </summary>
+    public static IAudioBackend Open(Log log)
     {
-        Raylib.InitAudioDevice();
+        using (new QuietAudioStart())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudioBackend();
         }
 
         // A device that failed to open must not be closed: raylib only warns about it.
+        log.Info("no sound device: playing silently");
         return new SilentAudioBackend();
     }
 

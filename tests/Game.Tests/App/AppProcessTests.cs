@@ -49,6 +49,12 @@ public sealed class AppProcessTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(folder, "data", "sectorfall", "profiles", "smoke", "sectorfall.log")), "The profile's log file was not written.");
+
+        // Without a sound card (a virtual screen has none) the game says so once; the sound libraries' own start-up
+        // lines stay out of the terminal.
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.True(lines.Count(line => line.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, $"More than one line about sound:\n{output}");
     }
 
     [Fact]
