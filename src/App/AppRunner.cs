@@ -119,7 +119,7 @@ public sealed class AppRunner(AppOptions options)
 
         try
         {
-            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port }, log);
+            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port, GameVersion = GameSetup.GameVersion, Build = GameRelease.Name }, log);
             log.Info($"Hosting the room server on {address}:{hosted.Port}");
             return hosted;
         }

@@ -69,6 +69,16 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("Quit after 12 frames", logText, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_IsTheGamesOneVersion_BesideTheGameVersionPeersMustSpeak()
+    {
+        var (exit, output) = RunApp("--version");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.Equal(typeof(AppOptions).Assembly.GetName().Version!.ToString(3), GameRelease.Version);
+        Assert.Equal($"Sectorfall {GameRelease.Version} (room protocol: game version 1.5)", output.Trim());
+    }
+
     private (int Exit, string Output) RunApp(params string[] args)
     {
         // The game's assembly is copied beside the tests with its runtime configuration; run it as its own process.

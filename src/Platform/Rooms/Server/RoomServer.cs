@@ -79,7 +79,8 @@ public sealed class RoomServer : IDisposable, IHubOutput
             throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
         }
 
-        Log.Info($"Room server for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
+        var server = options.Build.Length == 0 ? "Room server" : $"{options.Build} room server";
+        Log.Info($"{server} for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
     }
 
     /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>
