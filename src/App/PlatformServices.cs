@@ -18,7 +18,7 @@ public static class PlatformServices
     {
         world.Provide(new Input(windowed ? new RaylibInputDevice() : new ScriptedInputDevice()));
         world.Provide(new UiSystem());
-        var audio = world.Provide(new AudioSystem(windowed ? RaylibAudioBackend.Open(world.Log) : new SilentAudioBackend()));
+        var audio = world.Provide(new AudioSystem(windowed ? RaylibAudioBackend.Open() : new SilentAudioBackend()));
         audio.FallbackListener = () => Camera.Main?.Transform;
     }
 }

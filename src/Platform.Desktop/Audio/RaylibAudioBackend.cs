@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Sectorfall.Platform.Audio;
-using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Desktop.Audio;
 
@@ -22,10 +21,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public bool IsSilent => false;
 
     /// <summary>
-    /// Opens the sound device; without one (no sound card, as under a virtual screen) says so once in the log and
-    /// returns a silent device. The sound libraries' own start-up messages stay out of the terminal.
+    /// Opens the sound device; without one (no sound card, as under a virtual screen) returns a silent device, which
+    /// the audio system announces. The sound libraries' own start-up messages stay out of the terminal.
     /// </summary>
-    public static IAudioBackend Open(Log log)
+    public static IAudioBackend Open()
     {
         using (new QuietAudioStart())
         {
@@ -38,7 +37,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         // A device that failed to open must not be closed: raylib only warns about it.
-        log.Info("no sound device: playing silently");
         return new SilentAudioBackend();
     }
 
