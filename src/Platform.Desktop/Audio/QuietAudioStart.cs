@@ -6,12 +6,13 @@ namespace Sectorfall.Platform.Desktop.Audio;
 
 /// <summary>
 /// Keeps the sound device's start-up out of the terminal while it lasts: raylib's audio warnings, and the error lines
-/// the Linux sound library (ALSA) prints itself, about thirty of them on a machine without a sound card. The caller
-/// says in its own log what came of the start. Where the sound library is absent, only raylib's lines are held back.
+/// the Linux sound library (ALSA) prints itself, about thirty of them on a machine without a sound card. The audio
+/// system says once in the game's log when the device is silent. Where the sound library is absent, only raylib's
+/// lines are held back.
 /// </summary>
 internal sealed unsafe class QuietAudioStart : IDisposable
 {
-    private const string SoundLibrary = "libasound.so.2";
+    private const string AlsaLibrary = "libasound.so.2";
 
     // Holding the library loaded keeps the handler installed while the audio device opens and closes it.
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> SetErrorHandler =
@@ -39,7 +40,7 @@ internal sealed unsafe class QuietAudioStart : IDisposable
 
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> FindSetErrorHandler() =>
         OperatingSystem.IsLinux()
-            && NativeLibrary.TryLoad(SoundLibrary, out var library)
+            && NativeLibrary.TryLoad(AlsaLibrary, out var library)
             && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export)
             ? (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export
             : null;

@@ -6,7 +6,7 @@ namespace Sectorfall.Game.Tests.App;
 
 /// <summary>
 /// Runs the built game as its own process: headless, and in a real window whose screenshot is inspected.
-/// The window test needs a display (CI starts a virtual one).
+/// The window test needs a display (./test starts a virtual one when none answers).
 /// </summary>
 public sealed class AppProcessTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class AppProcessTests : IDisposable
     {
         Assert.False(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens the game's window and needs a display: run it under a virtual screen (.ci/run starts one, or use xvfb-run).");
+            "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
         var shot = Path.Combine(folder, "nested", "start.png");
 
         var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
