@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
