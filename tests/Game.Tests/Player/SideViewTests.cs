@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Player;
 using Sectorfall.Platform.Input;
 
