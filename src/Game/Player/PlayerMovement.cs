@@ -30,11 +30,11 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     private const float CopySmoothing = 0.1f;
     private const float TurnSmoothing = 0.1f;
     private const float SprintTurnSmoothing = 0.2f;
+    private const float GroundProbeRadius = 0.5f;
+    private const float GroundProbeLift = 0.1f;
 
     /// <summary>A sprint starts only above this input length and ends when the input falls to it (rest).</summary>
     private const float SprintInputMagnitude = 0.5f;
-    private const float GroundProbeRadius = 0.5f;
-    private const float GroundProbeLift = 0.1f;
 
     private static readonly ClassValue<bool> ForbidShootValue = new(false);
 
@@ -434,7 +434,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         // Letting the direction go ends the sprint as letting the button go does: the clip would run on by itself.
-        if (zInput.GetButtonUp("Sprint") | (sprinting && inputMagnitude <= SprintInputMagnitude))
+        if (zInput.GetButtonUp("Sprint") || (sprinting && inputMagnitude <= SprintInputMagnitude))
         {
             EndSprint();
             forbidShoot = false;
