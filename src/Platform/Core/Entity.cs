@@ -335,6 +335,7 @@ public sealed class Entity
     {
         if (Parent is not null)
         {
+            Transform.LeaveParent();
             Parent.children.Remove(this);
             Parent = null;
         }
