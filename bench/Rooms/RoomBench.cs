@@ -45,36 +45,17 @@ internal static class RoomBench
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var cancel = new CancellationTokenSource();
         var client = BenchWorlds.Client($"127.0.0.1:{server.Port}");
         using (new PollingThread(server.Poll))
         {
             SpinUntil(() => client.Rooms.IsConnected, () => StepAll([client], 1));
         }
 
-        var used = TimeSpan.Zero;
-        var runThread = new Thread(() =>
-        {
-            var start = ThreadCpu();
-            server.Run(cancel.Token);
-            used = ThreadCpu() - start;
-        }) { IsBackground = true };
-        runThread.Start();
+        var loop = new ShippedLoop(server);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        cancel.Cancel();
-        runThread.Join();
+        loop.Dispose();
         client.World.Dispose();
-        return used.TotalMilliseconds / seconds;
-    }
-
-    /// <summary>The calling thread's processor time so far, from Linux's per-thread statistics (in 10 ms ticks).</summary>
-    private static TimeSpan ThreadCpu()
-    {
-        // The fields after the command's closing parenthesis; user and system time are the 12th and 13th of them.
-        var stat = File.ReadAllText("/proc/thread-self/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        var ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
-        return TimeSpan.FromMilliseconds(ticks * 10);
+        return loop.ProcessorTime.TotalMilliseconds / seconds;
     }
 
     private static (double Median, double P99) Summary(List<double> samples)
@@ -121,10 +102,7 @@ internal static class RoomBench
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var cancel = new CancellationTokenSource();
-        using var serverThread = tightPolling ? new PollingThread(server.Poll) : null;
-        var runThread = tightPolling ? null : new Thread(() => server.Run(cancel.Token)) { IsBackground = true };
-        runThread?.Start();
+        using IDisposable serverThread = tightPolling ? new PollingThread(server.Poll) : new ShippedLoop(server);
         var clients = Room(server.Port, 2);
         var (a, b) = (clients[0].World, clients[1].World);
         var view = a.Scenes.Active.Find("level")!.GetComponent<NetView>()!;
@@ -148,8 +126,6 @@ internal static class RoomBench
         }
 
         Dispose(clients);
-        cancel.Cancel();
-        runThread?.Join();
         return samples;
     }
 
@@ -157,7 +133,7 @@ internal static class RoomBench
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var serverThread = new PollingThread(server.Poll);
+        using var serverThread = new ShippedLoop(server);
         var clients = Room(server.Port, 4);
         foreach (var (_, rooms) in clients)
         {

@@ -21,11 +21,19 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>Longest sleep between two rounds when nothing arrives: the transport's timers run on these rounds.</summary>
     private const int IdleWaitMicroseconds = 5000;
 
+    /// <summary>
+    /// After a round that handled something the loop keeps polling this long before it sleeps: answers to what it
+    /// just relayed tend to follow within a fraction of a millisecond, and on a busy machine a sleeping thread can wait
+    /// longer than that for a processor once woken.
+    /// </summary>
+    private static readonly TimeSpan AwakeAfterTraffic = TimeSpan.FromMilliseconds(0.25);
+
     private readonly Dictionary<int, NetPeer> peers = [];
     private readonly NetManager manager;
     private readonly RoomHub hub;
     private readonly RoomServerOptions options;
     private long lastUpdate = Stopwatch.GetTimestamp();
+    private long handled;
 
     public RoomServer(RoomServerOptions? options = null, Log? log = null)
     {
@@ -52,6 +60,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
         {
             var message = reader.GetRemainingBytes();
             reader.Recycle();
+            handled++;
             hub.Received(peer.Id, message);
         };
         manager = new NetManager(listener) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
@@ -110,9 +119,23 @@ public sealed class RoomServer : IDisposable, IHubOutput
             Log.Warning("The transport's socket cannot be waited on; the server polls every millisecond instead.");
         }
 
+        var lastTraffic = 0L;
         while (!cancel.IsCancellationRequested)
         {
+            var before = handled;
             Poll();
+            var now = Stopwatch.GetTimestamp();
+            if (handled != before)
+            {
+                lastTraffic = now;
+            }
+
+            if (Stopwatch.GetElapsedTime(lastTraffic, now) < AwakeAfterTraffic)
+            {
+                Thread.Yield();
+                continue;
+            }
+
             try
             {
                 if (socket is null)
