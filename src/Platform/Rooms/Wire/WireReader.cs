@@ -10,8 +10,8 @@ namespace Sectorfall.Platform.Rooms.Wire;
 /// </summary>
 internal sealed class WireReader
 {
-    private readonly byte[] data;
-    private readonly int end;
+    private byte[] data;
+    private int end;
 
     public WireReader(byte[] data)
         : this(data, 0, data.Length)
@@ -26,6 +26,20 @@ internal sealed class WireReader
     }
 
     public int Position { get; private set; }
+
+    /// <summary>
+    /// Reads <paramref name="count"/> bytes from <paramref name="start"/> of another reader's message from now on: a
+    /// part of a message read on its own without copying it.
+    /// </summary>
+    public void Over(WireReader message, int start, int count) => Reset(message.data, start, count);
+
+    /// <summary>Reads another message (or part of one) from now on.</summary>
+    public void Reset(byte[] message, int start, int count)
+    {
+        data = message;
+        Position = start;
+        end = start + count;
+    }
 
     public int Remaining => end - Position;
 
