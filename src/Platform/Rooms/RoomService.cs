@@ -25,6 +25,8 @@ public sealed class RoomService : WorldSystem, IDisposable
     private readonly List<NetView> mine = [];
     private readonly WireWriter callWriter = new();
     private readonly WireReader arrived = new([]);
+    private readonly KnownTexts callNames = new();
+    private readonly object[]?[] argumentLists = new object[]?[16];
     private readonly Func<int, NetView?> streamedCopy;
     private readonly Action<ReadOnlySpan<byte>> sendStream;
     private List<RoomInfo> roomList = [];
@@ -623,21 +625,30 @@ public sealed class RoomService : WorldSystem, IDisposable
     {
         var sender = reader.Int();
         var viewId = reader.Int();
-        var name = reader.Text(RoomProtocol.MaxNameLength);
-        var args = new object[reader.Count(RoomProtocol.MaxArrayLength)];
-        for (var i = 0; i < args.Length; i++)
+        var name = callNames.Read(reader, RoomProtocol.MaxNameLength);
+        var count = reader.Count(RoomProtocol.MaxArrayLength);
+        var args = count < argumentLists.Length ? argumentLists[count] ??= new object[count] : new object[count];
+        try
         {
-            args[i] = reader.Value();
-        }
+            for (var i = 0; i < args.Length; i++)
+            {
+                args[i] = reader.Value();
+            }
 
-        reader.End();
-        if (!views.TryGetValue(viewId, out var view))
+            reader.End();
+            if (!views.TryGetValue(viewId, out var view))
+            {
+                World.Log.Warning($"Remote call {name} for unknown view {viewId} dropped.");
+                return;
+            }
+
+            RunCall(view, name, args, sender, World.Log);
+        }
+        finally
         {
-            World.Log.Warning($"Remote call {name} for unknown view {viewId} dropped.");
-            return;
+            // Reused for the next call of as many arguments; handlers that take the whole list get a copy.
+            Array.Clear(args);
         }
-
-        RunCall(view, name, args, sender, World.Log);
     }
 
     private void SendStreams()

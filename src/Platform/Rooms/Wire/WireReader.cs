@@ -61,7 +61,10 @@ internal sealed class WireReader
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
     /// <summary>A text of at most <paramref name="maxLength"/> bytes.</summary>
-    public string Text(int maxLength = RoomProtocol.MaxTextLength)
+    public string Text(int maxLength = RoomProtocol.MaxTextLength) => Encoding.UTF8.GetString(TextBytes(maxLength));
+
+    /// <summary>The UTF-8 bytes of a text of at most <paramref name="maxLength"/> bytes.</summary>
+    public ReadOnlySpan<byte> TextBytes(int maxLength = RoomProtocol.MaxTextLength)
     {
         var count = UShort();
         if (count > maxLength)
@@ -69,7 +72,7 @@ internal sealed class WireReader
             throw new WireFormatException($"A text of {count} bytes is longer than {maxLength}.");
         }
 
-        return Encoding.UTF8.GetString(Take(count));
+        return Take(count);
     }
 
     public Vector3 Vector3() => new(Float(), Float(), Float());

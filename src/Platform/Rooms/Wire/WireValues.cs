@@ -20,6 +20,10 @@ internal static class WireValues
     /// <summary>An array's tag is its item's tag plus this.</summary>
     private const byte ArrayOffset = 6;
 
+    // Flags arrive in every control call: they come back as these two boxes instead of a new one each.
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     private static readonly Kind[] Kinds =
     [
         Scalar<int>(IntTag, (w, v) => w.Int(v), r => r.Int(), 4),
@@ -34,9 +38,23 @@ internal static class WireValues
     public static bool IsSupported(object? value, int depth = 0) => value switch
     {
         null => false,
-        object[] list => depth < RoomProtocol.MaxNesting && list.Length <= RoomProtocol.MaxArrayLength && Array.TrueForAll(list, v => IsSupported(v, depth + 1)),
+        object[] list => depth < RoomProtocol.MaxNesting && list.Length <= RoomProtocol.MaxArrayLength && AllSupported(list, depth + 1),
         _ => Find(value.GetType()) is not null,
     };
+
+    /// <summary>A loop, not a lambda: a lambda capturing the depth would cost an allocation on every value checked.</summary>
+    private static bool AllSupported(object[] list, int depth)
+    {
+        foreach (var item in list)
+        {
+            if (!IsSupported(item, depth))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public static WireWriter Write(WireWriter writer, object? value, int depth)
     {
@@ -94,6 +112,10 @@ internal static class WireValues
         throw new WireFormatException($"Unknown value tag {tag}.");
     }
 
+    private static object Boxed<T>(T value)
+        where T : notnull =>
+        value is bool flag ? (flag ? True : False) : value;
+
     private static int CheckLength(int length) =>
         length <= RoomProtocol.MaxArrayLength ? length : throw new ArgumentException($"Arrays carry at most {RoomProtocol.MaxArrayLength} items.");
 
@@ -132,7 +154,7 @@ internal static class WireValues
             {
                 if (!isArray)
                 {
-                    return read(reader);
+                    return Boxed(read(reader));
                 }
 
                 var array = new T[reader.Count(RoomProtocol.MaxArrayLength, minBytes)];

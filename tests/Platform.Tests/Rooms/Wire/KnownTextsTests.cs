@@ -1,0 +1,44 @@
+using Sectorfall.Platform.Rooms.Wire;
+
+namespace Sectorfall.Platform.Tests.Rooms.Wire;
+
+public sealed class KnownTextsTests
+{
+    /// <summary>
+    /// Over a stream of random names (repeats, accents, broken UTF-8, far more distinct names than are kept), each
+    /// reads back as the plain reader reads it, and a name read before comes back as the very same string.
+    /// </summary>
+    [Fact]
+    public void ReadsLikeThePlainReader_AndHandsBackTheSameStringForANameSeenBefore()
+    {
+        var random = new Random(5);
+        var known = new KnownTexts();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        string[] pieces = ["RPC_updateControls", "RPC_SetSkin", "Zombie", "é", "名", "x"];
+        for (var i = 0; i < 3000; i++)
+        {
+            var bytes = i % 7 == 0
+                ? [0xC3, 0x28, (byte)random.Next(256)]
+                : System.Text.Encoding.UTF8.GetBytes(pieces[random.Next(pieces.Length)] + (random.Next(3) == 0 ? random.Next(2000).ToString(System.Globalization.CultureInfo.InvariantCulture) : ""));
+            var message = new WireWriter().UShort(bytes.Length).Raw(bytes).ToArray();
+
+            var read = known.Read(new WireReader(message), RoomProtocol.MaxNameLength);
+
+            Assert.Equal(new WireReader(message).Text(RoomProtocol.MaxNameLength), read);
+            if (seen.TryGetValue(read, out var before) && seen.Count < 512)
+            {
+                Assert.Same(before, read);
+            }
+
+            seen.TryAdd(read, read);
+        }
+    }
+
+    [Fact]
+    public void ANameLongerThanAllowedIsRefusedAsThePlainReaderRefusesIt()
+    {
+        var message = new WireWriter().Text(new string('a', 40)).ToArray();
+
+        Assert.Throws<WireFormatException>(() => new KnownTexts().Read(new WireReader(message), 32));
+    }
+}
