@@ -5,6 +5,7 @@ using Sectorfall.Bench.Rendering;
 using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -81,6 +82,7 @@ public static class HordeBench
             TimeShots(room);
         }
 
+        MeasureOffline(level, sizes[^1]);
         if (perZombie.Count > 1)
         {
             var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
@@ -89,6 +91,39 @@ public static class HordeBench
         }
 
         return 0;
+    }
+
+    /// <summary>The same horde played alone, offline: the frame and the bytes it allocates.</summary>
+    private static void MeasureOffline(string level, int zombies)
+    {
+        using var game = new HordeGame("alone", level);
+        var world = game.World;
+        OfflineLaunch.Start(world, game.Location, game.Sector);
+        for (var frame = 0; frame < 1200 && game.LocalPlayer is null; frame++)
+        {
+            world.Step(Frame);
+        }
+
+        SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies);
+        for (var frame = 0; frame < WarmUpFrames; frame++)
+        {
+            world.Step(Frame);
+        }
+
+        var times = new List<double>(MeasuredFrames);
+        var clock = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < MeasuredFrames; frame++)
+        {
+            clock.Restart();
+            world.Step(Frame);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
+        times.Sort();
+        var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
+        Console.WriteLine($"offline on {level}: {living} zombies, one player, frame median {times[times.Count / 2]:F3} ms; allocated per steady frame {bytes:F0} bytes");
     }
 
     private static int RunWindowed(string level, string? shot, int zombies)

@@ -29,6 +29,7 @@ internal sealed class HordeGame : IDisposable
         World.Scenes.Load(0);
         Constants.StoreCurrentLevel(store, location, sector);
         Location = location;
+        Sector = sector;
         Rooms = World.Get<RoomService>();
     }
 
@@ -38,6 +39,8 @@ internal sealed class HordeGame : IDisposable
 
     /// <summary>The level's scene: its location's name.</summary>
     public string Location { get; }
+
+    public int Sector { get; }
 
     public Entity? LocalPlayer => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer;
 
