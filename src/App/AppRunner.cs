@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
 using Sectorfall.Game.GameData;
@@ -8,6 +9,7 @@ using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Ui;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -23,6 +25,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Exit code of a run that failed (no window, screenshot not written, faults logged).</summary>
     public const int Failure = 1;
 
+    /// <summary>Real seconds of every frame on a fixed step.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const string Title = "Sectorfall";
@@ -32,8 +37,15 @@ public sealed class AppRunner(AppOptions options)
     {
         var profile = ProfileFolder.Resolve(options.Profile);
         using var logFile = new FileLogSink(profile.LogFile);
-        using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
+        var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        using var world = new World(new WorldOptions { Seed = seed, LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
+        world.Log.Info($"Seed {seed}{(options.Seed is null ? " (drawn for this run; --seed repeats it)" : "")}{(options.FixedStep ? ", fixed step of 1/60 s" : "")}");
+        using var input = new ScriptedInput(options, world);
+        if (!input.Open(seed))
+        {
+            return Failure;
+        }
 
         var preferences = new PreferencesStore(profile.PreferencesFile, world.Log);
         world.Provide(preferences);
@@ -49,8 +61,10 @@ public sealed class AppRunner(AppOptions options)
             world.Provide(device);
             world.Provide(device.Screen);
 
-            PlatformServices.Provide(world, windowed: window is not null);
+            PlatformServices.Provide(world, windowed: window is not null, platform => input.Device(platform, device.Screen));
             GameSetup.Install(world);
+            // On a fixed step the frame a level's walkable area arrives on must not depend on the machine's speed.
+            world.Get<NavigationSystem>().AwaitBuilds = options.FixedStep;
             world.Scenes.Load(0);
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
@@ -72,7 +86,7 @@ public sealed class AppRunner(AppOptions options)
                 chooser.Choose(level);
             }
 
-            return RunLoop(world, device, window, host);
+            return RunLoop(world, device, window, host, seed);
         }
         finally
         {
@@ -153,20 +167,24 @@ public sealed class AppRunner(AppOptions options)
         return host;
     }
 
-    private int RunLoop(World world, DeviceServices device, DesktopWindow? window, DesktopFrameHost? host)
+    private int RunLoop(World world, DeviceServices device, DesktopWindow? window, DesktopFrameHost? host, int seed)
     {
         using var signal = new QuitSignal();
         var pacer = new FramePacer();
+        var times = new FrameTimes();
+        // On a fixed step a run without a window has nothing to keep pace with.
+        var unpaced = options.FixedStep && window is null;
         var frames = 0;
         while (!world.QuitRequested)
         {
-            var delta = pacer.WaitForNextFrame(device.TargetFrameRate);
+            var delta = unpaced ? pacer.Lap() : pacer.WaitForNextFrame(device.TargetFrameRate);
+            times.Add(delta);
             if (options.Screenshot is { } path && frames + 1 == options.Frames)
             {
                 host?.RequestScreenshot(path);
             }
 
-            world.Step(delta);
+            world.Step(options.FixedStep ? FixedFrameSeconds : delta);
             frames++;
             if (frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
             {
@@ -175,12 +193,14 @@ public sealed class AppRunner(AppOptions options)
         }
 
         world.Log.Info($"Quit after {frames} frames");
-        return Outcome(world.Log, host);
+        var reported = options.Report is not { } report
+            || RunReport.Write(report, RunReport.Of(world, seed, frames, frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit, times), world.Log);
+        return Outcome(world.Log, host, reported);
     }
 
-    private int Outcome(Log log, DesktopFrameHost? host)
+    private int Outcome(Log log, DesktopFrameHost? host, bool reported)
     {
-        var succeeded = true;
+        var succeeded = reported;
         if (options.Screenshot is { } path)
         {
             succeeded = host?.ScreenshotSaved == true;

@@ -14,9 +14,10 @@ namespace Sectorfall.App;
 /// </summary>
 public static class PlatformServices
 {
-    public static void Provide(World world, bool windowed)
+    /// <param name="input">Gives the input device the game reads from the one of the window or the headless run (a replay in its place, a recording around it).</param>
+    public static void Provide(World world, bool windowed, Func<IInputDevice, IInputDevice> input)
     {
-        world.Provide(new Input(windowed ? new RaylibInputDevice() : new ScriptedInputDevice()));
+        world.Provide(new Input(input(windowed ? new RaylibInputDevice() : new ScriptedInputDevice())));
         world.Provide(new UiSystem());
         var audio = world.Provide(new AudioSystem(windowed ? RaylibAudioBackend.Open() : new SilentAudioBackend()));
         audio.FallbackListener = () => Camera.Main?.Transform;
