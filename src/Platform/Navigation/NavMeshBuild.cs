@@ -10,7 +10,7 @@ public sealed class NavMeshBuild
     private readonly Task<NavMesh> task;
     private readonly bool awaited;
 
-    internal NavMeshBuild(Func<NavMesh> build, bool awaited)
+    internal NavMeshBuild(Func<NavMesh> build, bool awaited = false)
     {
         this.awaited = awaited;
         // The one place the engine starts work on the thread pool: the build reads only the geometry handed to it.
