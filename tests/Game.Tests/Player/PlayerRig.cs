@@ -12,17 +12,20 @@ namespace Sectorfall.Game.Tests.Player;
 /// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
+    /// <param name="seed">Seed of the World's random source.</param>
+    /// <param name="input">The device the game reads, made from the World and <see cref="Device"/> (a recording around it, a replay in its place); <see cref="Device"/> itself by default.</param>
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, int seed = 1, Func<World, IInputDevice, IInputDevice>? input = null)
     {
+        Game = new GameWorld(seed: seed);
         settings?.Invoke(Game.Preferences);
-        Game.World.Provide(new Platform.Input.Input(Device));
+        Game.World.Provide(new Platform.Input.Input(input?.Invoke(World, Device) ?? Device));
         OfflineLaunch.Start(World, location, sector);
         Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
         Frames(30);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
