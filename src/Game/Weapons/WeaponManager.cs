@@ -15,7 +15,8 @@ namespace Sectorfall.Game.Weapons;
 /// weapon class table, sends it once to the other clients (buffered for late joiners), and every copy shows the same
 /// loadout. "Weapon" moves to the next occupied slot with a timed sequence: the switch trigger at once, the weapon
 /// entities swapped after 0.6 s (from the pistol) or 0.7 s, the left hand back on the new grip 0.7 s later. Presses
-/// during a sequence start another one; there is no busy flag. Main thread only.
+/// during a sequence start another one; there is no busy flag. A copy that takes the loadout asks the owner for the
+/// slot in hand, so a client that joins after the owner switched shows the same weapon. Main thread only.
 /// </summary>
 public sealed class WeaponManager : Component, IFrameUpdate
 {
@@ -66,6 +67,9 @@ public sealed class WeaponManager : Component, IFrameUpdate
 
     public PlayerMovement? pm;
 
+    /// <summary>This copy has asked the owner which slot is in hand and not yet heard back.</summary>
+    private bool awaitingWeaponInHand;
+
     private bool IsOwner => m_NetView?.IsMine ?? true;
 
     public void OnFrame()
@@ -84,14 +88,45 @@ public sealed class WeaponManager : Component, IFrameUpdate
     {
         Log.Info(nameof(RPC_SetWeapons));
         StartUp();
-        if (World.TryGet<RoomService>(out var rooms) && m_NetView is { } view && rooms.CallSender != view.OwnerActor)
+        if (!SentByOwner(nameof(RPC_SetWeapons)))
         {
-            Log.Warning($"{nameof(RPC_SetWeapons)} from player {rooms.CallSender}, not the owner {view.OwnerActor}, dropped");
             return;
         }
 
         wp = LoadWeaponsClassFromString(Log, str, wp);
         EquipFromTable();
+        // A client that joins late sees the loadout but none of the owner's earlier switches: ask what is in hand.
+        awaitingWeaponInHand = true;
+        m_NetView?.Call(nameof(RPC_RequestWeaponInHand), CallTarget.Others);
+    }
+
+    /// <summary>Remote call from a copy that has just taken the loadout: the owner answers with the slot in hand.</summary>
+    public void RPC_RequestWeaponInHand()
+    {
+        if (IsOwner)
+        {
+            m_NetView?.Call(nameof(RPC_SetWeaponInHand), CallTarget.Others, weaponNumber);
+        }
+    }
+
+    /// <summary>
+    /// Remote call from the owner: the slot it has in hand. Only a copy that asked takes it, switching there if it
+    /// holds another slot; the switches it saw before the answer are already counted in it.
+    /// </summary>
+    public void RPC_SetWeaponInHand(int slot)
+    {
+        StartUp();
+        if (!awaitingWeaponInHand || !SentByOwner(nameof(RPC_SetWeaponInHand)) || IdIn(slot) < 0)
+        {
+            return;
+        }
+
+        awaitingWeaponInHand = false;
+        if (slot != weaponNumber)
+        {
+            StartSequence(weaponNumber, slot);
+            pm?.weaponSlot = weaponNumber;
+        }
     }
 
     /// <summary>Puts weapon class <paramref name="num"/> into its slot if the table has it equipped.</summary>
@@ -253,6 +288,18 @@ public sealed class WeaponManager : Component, IFrameUpdate
         {
             SpawnRandomWeapon();
         }
+    }
+
+    /// <summary>True for a remote call from the character's owner; logs and refuses one from anyone else.</summary>
+    private bool SentByOwner(string call)
+    {
+        if (!World.TryGet<RoomService>(out var rooms) || m_NetView is not { } view || rooms.CallSender == view.OwnerActor)
+        {
+            return true;
+        }
+
+        Log.Warning($"{call} from player {rooms.CallSender}, not the owner {view.OwnerActor}, dropped");
+        return false;
     }
 
     /// <summary>Finds the character's net view, input, animation controller and movement.</summary>

@@ -18,8 +18,8 @@ public static class WeaponModels
     private static readonly Color TankRed = new(0.62f, 0.14f, 0.08f);
     private static readonly Color Flame = new(1f, 0.55f, 0.1f);
 
-    /// <summary>Left palm of the two-handed handgun grip, fingers across the front of the right fist.</summary>
-    private static readonly Vector3 CuppedPalm = new(-0.035f, -0.045f, 0.035f);
+    /// <summary>Left palm of the two-handed handgun grip: under the right hand, fingers round it.</summary>
+    private static readonly Vector3 CuppedPalm = new(-0.03f, -0.06f, -0.13f);
     private static readonly Vector3 AcrossTheGrip = Vector3.Normalize(new Vector3(1f, 0.25f, 0f));
 
     /// <summary>Fingers of the fore-end hold: round the underside, up the right-hand side.</summary>
@@ -44,10 +44,10 @@ public static class WeaponModels
         .Box(Olive, new(0f, -0.02f, -0.02f), new(0.03f, 0.1f, 0.04f), 15f)
         .Box(Olive, new(0f, 0.04f, -0.2f), new(0.045f, 0.07f, 0.3f))
         .Box(Olive, new(0f, 0.0f, -0.3f), new(0.04f, 0.06f, 0.14f))
-        .Box(Black, new(0f, 0f, 0.5f), new(0.06f, 0.01f, 0.015f))
-        .Box(Black, new(-0.025f, -0.05f, 0.53f), new(0.008f, 0.1f, 0.008f), -25f)
-        .Box(Black, new(0.025f, -0.05f, 0.53f), new(0.008f, 0.1f, 0.008f), -25f),
-        new(0f, 0.01f, 0.34f), UnderTheBarrel, 50);
+        .Box(Black, new(0f, 0.05f, 0.5f), new(0.06f, 0.015f, 0.02f))
+        .Box(Black, new(-0.028f, 0.0f, 0.52f), new(0.008f, 0.1f, 0.008f), -25f)
+        .Box(Black, new(0.028f, 0.0f, 0.52f), new(0.008f, 0.1f, 0.008f), -25f),
+        new(0f, 0.01f, 0.25f), UnderTheBarrel, 50);
 
     /// <summary>A belt-fed minigun: six barrels in a ring, clamps, the motor housing, a side ammunition box and its belt, a carry handle.</summary>
     private static WeaponModel Minigun()
@@ -68,7 +68,7 @@ public static class WeaponModels
             shape.TubeZ(Black, 0.035f * cos, 0.07f + (0.035f * sin), 0.15f, 0.8f, 0.009f, 5);
         }
 
-        return new("minigun", shape, new(0f, 0.0f, 0.32f), UnderTheBarrel, 440);
+        return new("minigun", shape, new(0f, 0.0f, 0.25f), UnderTheBarrel, 440);
     }
 
     /// <summary>A flamethrower: the nozzle with its pilot flame, the body, and two fuel tanks with their hose.</summary>
@@ -78,22 +78,22 @@ public static class WeaponModels
         .TubeZ(Steel, 0f, 0.07f, 0.62f, 0.68f, 0.03f, 8)
         .Box(Flame, new(0f, 0.04f, 0.66f), new(0.02f, 0.02f, 0.03f))
         .Box(Black, new(0f, -0.02f, -0.01f), new(0.03f, 0.1f, 0.04f), 12f)
-        .Box(Black, new(0f, 0.02f, 0.3f), new(0.03f, 0.08f, 0.04f), -10f)
+        .Box(Black, new(0f, 0.02f, 0.27f), new(0.03f, 0.08f, 0.04f), -10f)
         .TubeZ(TankRed, -0.05f, -0.03f, -0.1f, 0.22f, 0.045f, 8)
         .TubeZ(TankRed, 0.05f, -0.03f, -0.1f, 0.22f, 0.045f, 8)
         .Box(Steel, new(0f, -0.03f, 0.22f), new(0.16f, 0.03f, 0.02f))
         .Box(Black, new(0f, -0.06f, 0.26f), new(0.015f, 0.015f, 0.1f)),
-        new(0f, -0.01f, 0.32f), UnderTheBarrel, null);
+        new(0f, -0.01f, 0.25f), UnderTheBarrel, null);
 
     /// <summary>A pump shotgun: barrel over its magazine tube, the wooden pump, receiver and stock.</summary>
     private static WeaponModel Shotgun() => new("shotgun", new WeaponShape()
         .Box(Black, new(0f, 0.06f, 0.08f), new(0.045f, 0.065f, 0.22f))
         .TubeZ(Black, 0f, 0.085f, 0.19f, 0.72f, 0.014f)
         .TubeZ(Gunmetal, 0f, 0.05f, 0.19f, 0.65f, 0.012f)
-        .Box(Wood, new(0f, 0.05f, 0.36f), new(0.045f, 0.045f, 0.16f))
+        .Box(Wood, new(0f, 0.05f, 0.28f), new(0.045f, 0.045f, 0.16f))
         .Box(Wood, new(0f, -0.02f, -0.02f), new(0.03f, 0.09f, 0.04f), 20f)
         .Box(Wood, new(0f, 0.02f, -0.2f), new(0.04f, 0.07f, 0.28f), -6f),
-        new(0f, 0.01f, 0.36f), UnderTheBarrel, 442);
+        new(0f, 0.01f, 0.26f), UnderTheBarrel, 442);
 
     /// <summary>An assault rifle: receiver with a carry rail, barrel and fore-end, curved magazine, pistol grip and stock.</summary>
     private static WeaponModel Rifle() => new("rifle", new WeaponShape()
@@ -107,7 +107,7 @@ public static class WeaponModels
         .Box(Black, new(0f, -0.02f, -0.02f), new(0.03f, 0.09f, 0.04f), 15f)
         .Box(Olive, new(0f, 0.04f, -0.2f), new(0.04f, 0.07f, 0.26f))
         .Box(Black, new(0f, 0.02f, -0.34f), new(0.045f, 0.1f, 0.02f)),
-        new(0f, 0.015f, 0.34f), UnderTheBarrel, 380);
+        new(0f, 0.015f, 0.26f), UnderTheBarrel, 380);
 
     /// <summary>A compact machine pistol: boxy body, stubby barrel, long magazine ahead of the grip, folded stock.</summary>
     private static WeaponModel Pp90() => new("pp90", new WeaponShape()
