@@ -311,9 +311,14 @@ public sealed class WeaponManager : Component, IFrameUpdate
         pm ??= GetComponent<PlayerMovement>();
     }
 
-    /// <summary>Fills the slots from the table (a later equipped class wins its slot), hides every weapon, raises the pistol.</summary>
+    /// <summary>
+    /// Fills the slots from the table (a later equipped class wins its slot; a rifle slot the table leaves empty is
+    /// empty), hides every weapon, raises the pistol.
+    /// </summary>
     private void EquipFromTable()
     {
+        rifle1_ID = -1;
+        rifle2_ID = -1;
         for (var i = 0; i < weapons.Count; i++)
         {
             ParseWeapon(i);

@@ -32,6 +32,15 @@ public sealed class WeaponRig : IDisposable
     /// <summary>Stores the default table with <paramref name="equipped"/> owned and equipped as well; the store is saved.</summary>
     public static void Store(PreferencesStore store, params string[] equipped)
     {
+        Constants.SaveWeaponsClass(store, Table(equipped));
+        store.Save();
+    }
+
+    /// <summary>The stored text of the default table with <paramref name="equipped"/> owned and equipped as well.</summary>
+    public static string Stored(params string[] equipped) => Constants.getWeaponsB64(Table(equipped));
+
+    private static Constants.WeaponsClass Table(string[] equipped)
+    {
         var table = new Constants.WeaponsClass();
         foreach (var name in equipped)
         {
@@ -39,8 +48,7 @@ public sealed class WeaponRig : IDisposable
             table.wConf[i] = table.wConf[i] with { avail = true, en = true };
         }
 
-        Constants.SaveWeaponsClass(store, table);
-        store.Save();
+        return table;
     }
 
     /// <summary>The weapon entities now active, in table order.</summary>
