@@ -1,4 +1,4 @@
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 

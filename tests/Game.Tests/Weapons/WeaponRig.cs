@@ -1,4 +1,4 @@
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Player;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Clips;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Core;
