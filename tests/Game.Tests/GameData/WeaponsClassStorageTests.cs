@@ -7,23 +7,24 @@ namespace Sectorfall.Game.Tests.GameData;
 public sealed class WeaponsClassStorageTests : IDisposable
 {
     private const string Key = "weaponsClass";
-    private const string Flushed = "Class FLUSHED, name: weaponsClass flushCMD: {0} strlen: {1}";
+    private const string FlushedAsMissing = "Class FLUSHED, name: weaponsClass flushCMD: 0 strlen: {0}";
+    private const string FlushedAfterAFailedLoad = "Class FLUSHED, name: weaponsClass flushCMD: 1 strlen: {0}";
     private const string LoadError = "Class load ERROR, name: weaponsClass";
     private const string OtherVersion = "Class different version, name: weaponsClass reloading...";
 
     private readonly GameWorld game = new();
 
-    /// <summary>Case name, the stored text (null: nothing stored), the log lines the load writes ({0}: the text's length).</summary>
+    /// <summary>Case name, the stored text (null: nothing stored), the log lines the load writes ({0}: the stored text's length).</summary>
     public static TheoryData<string, string?, string[]> UnusableStoredTexts => new()
     {
-        { "nothing stored", null, [string.Format(Flushed, 0, 0)] },
-        { "empty", "", [string.Format(Flushed, 0, 0)] },
-        { "9 characters, treated as missing", "QUJDREVGR", [string.Format(Flushed, 0, 9)] },
-        { "10 characters, decoded", "QUJDREVGSE", [LoadError, Flushed.Replace("{0}", "1").Replace("{1}", "{0}")] },
-        { "valid Base64 that is no record", "QUJDREVGR0hJSktM", [LoadError, Flushed.Replace("{0}", "1").Replace("{1}", "{0}")] },
-        { "not Base64", "this is not Base64 at all!", [LoadError, Flushed.Replace("{0}", "1").Replace("{1}", "{0}")] },
-        { "another version", WeaponsTableVersion2.Text, [OtherVersion, Flushed.Replace("{0}", "1").Replace("{1}", "{0}")] },
-        { "nine classes", CraftedWeaponsTable.TextOf(t => t[..9]), [LoadError, Flushed.Replace("{0}", "1").Replace("{1}", "{0}")] },
+        { "nothing stored", null, [FlushedAsMissing] },
+        { "empty", "", [FlushedAsMissing] },
+        { "9 characters, treated as missing", "QUJDREVGR", [FlushedAsMissing] },
+        { "10 characters, decoded", "QUJDREVGSE", [LoadError, FlushedAfterAFailedLoad] },
+        { "valid Base64 that is no record", "QUJDREVGR0hJSktM", [LoadError, FlushedAfterAFailedLoad] },
+        { "not Base64", "this is not Base64 at all!", [LoadError, FlushedAfterAFailedLoad] },
+        { "another version", WeaponsTableVersion2.Text, [OtherVersion, FlushedAfterAFailedLoad] },
+        { "nine classes", CraftedWeaponsTable.TextOf(t => t[..9]), [LoadError, FlushedAfterAFailedLoad] },
     };
 
     /// <summary>Tables another client could send that must not be taken: case name and text.</summary>
