@@ -13,7 +13,7 @@ namespace Sectorfall.Game.Rooms;
 /// <summary>
 /// Takes a freshly loaded level to a local player character: makes sure a room exists (an offline room when playing
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
-/// carries this device's signature, follows players leaving, and returns to the main menu at the end.
+/// carries this game's signature, follows players leaving, and returns to the main menu at the end.
 /// </summary>
 public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft
 {
@@ -38,7 +38,10 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// <summary>The possible starts: the children of this entity, in child order.</summary>
     public readonly List<Entity> spawnersList = [];
 
-    /// <summary>This device's spawn signature: a fixed hash of its unique identifier.</summary>
+    /// <summary>
+    /// This running game's spawn signature: a fixed hash of the device's identifier and of this run's, so that two
+    /// games on one device (one profile) never take each other's start.
+    /// </summary>
     public int signature;
 
     private bool joinHandled;
@@ -148,8 +151,11 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         Rooms.LeaveRoom();
     }
 
-    protected override void OnCreated() =>
-        signature = TextHash.Hash32(World.Get<DeviceServices>().DeviceUniqueIdentifier);
+    protected override void OnCreated()
+    {
+        var device = World.Get<DeviceServices>();
+        signature = TextHash.Hash32(device.DeviceUniqueIdentifier + "/" + device.SessionIdentifier);
+    }
 
     protected override void OnEnabled()
     {

@@ -50,6 +50,12 @@ public sealed class DeviceServices
     /// </summary>
     public string DeviceUniqueIdentifier => deviceId ??= LoadOrCreateDeviceId();
 
+    /// <summary>
+    /// A random identifier made for this running game only: two games started on one profile share the device
+    /// identifier but not this.
+    /// </summary>
+    public string SessionIdentifier { get; } = Guid.NewGuid().ToString("D");
+
     public IScreenInfo Screen { get; }
 
     /// <summary>Frames per second the App's loop aims for.</summary>

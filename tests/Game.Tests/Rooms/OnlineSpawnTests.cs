@@ -2,6 +2,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Rooms;
@@ -13,10 +14,14 @@ public sealed class OnlineSpawnTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    [Fact]
-    public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers()
+    // Two games on one profile share the device identifier, as two windows started without a profile do.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers(bool onOneProfile)
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = TwoPlayersInALevel(onOneProfile);
+        Assert.Equal(onOneProfile, master.World.Get<DeviceServices>().DeviceUniqueIdentifier == guest.World.Get<DeviceServices>().DeviceUniqueIdentifier);
 
         foreach (var game in new[] { master, guest })
         {
@@ -63,10 +68,10 @@ public sealed class OnlineSpawnTests : IDisposable
         Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
     }
 
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
+    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(bool onOneProfile = false)
     {
         var master = rig.Player("master");
-        var guest = rig.Player("guest");
+        var guest = onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest");
         rig.EnterLevel(master, Level, create: true);
         rig.EnterLevel(guest, Level, create: false);
         rig.Until("both characters everywhere", () =>

@@ -20,12 +20,10 @@ public sealed class ServerRig : IDisposable
 
     public string Address => $"127.0.0.1:{Server.Port}";
 
-    public GameWorld Player(string profile)
-    {
-        var game = new GameWorld(profile);
-        games.Add(game);
-        return game;
-    }
+    public GameWorld Player(string profile) => Add(new GameWorld(profile));
+
+    /// <summary>A second game on another player's profile: the same device identifier.</summary>
+    public GameWorld SecondGameOn(GameWorld first) => Add(first.SecondGameOnThisProfile());
 
     /// <summary>
     /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
@@ -50,6 +48,12 @@ public sealed class ServerRig : IDisposable
 
         rooms.LoadScene(level);
         Until("own character", () => game.Spawn?.LocalPlayer is not null);
+    }
+
+    private GameWorld Add(GameWorld game)
+    {
+        games.Add(game);
+        return game;
     }
 
     public void Step()
@@ -77,7 +81,8 @@ public sealed class ServerRig : IDisposable
 
     public void Dispose()
     {
-        foreach (var game in games)
+        // Last first: a second game on a profile goes before the game that owns the profile's folder.
+        foreach (var game in Enumerable.Reverse(games))
         {
             game.Dispose();
         }
