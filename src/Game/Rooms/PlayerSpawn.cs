@@ -15,7 +15,7 @@ namespace Sectorfall.Game.Rooms;
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
 /// carries this game's signature, follows players leaving, and returns to the main menu at the end.
 /// </summary>
-public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft
+public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged
 {
     /// <summary>Template names of player characters: this prefix and "S" for players, "M" or "F" for bots.</summary>
     public const string PlayerTemplatePrefix = "Mult_MainPlayerLocal_";
@@ -27,7 +27,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
     public const string SetPlayerSpawnerMessage = "MSG_SetPlayerSpawner";
 
-    /// <summary>Seconds after the room master joined until the room is closed and hidden.</summary>
+    /// <summary>Seconds after the room was made (its first room master joined) until it is closed and hidden.</summary>
     public const float HideRoomAfter = 60f;
 
     /// <summary>The look direction handed to each new local character (editor data).</summary>
@@ -65,6 +65,18 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         {
             Schedule(MakeHiddenRoom, HideRoomAfter);
         }
+    }
+
+    /// <summary>A room master that takes over before the room was hidden hides it when its first master would have.</summary>
+    public void OnMasterChanged(RoomPlayer newMaster)
+    {
+        if (!newMaster.IsLocal || Rooms.Room is not { } room || !(room.IsOpen || room.IsVisible) || IsScheduled(MakeHiddenRoom))
+        {
+            return;
+        }
+
+        var age = Time.RealTimeSinceStartup - room.CreatedAt;
+        Schedule(MakeHiddenRoom, MathF.Max(0f, HideRoomAfter - age));
     }
 
     public void OnPlayerEntered(RoomPlayer player) => Log.Info($"Player entered: {player.ActorNumber}");

@@ -54,6 +54,29 @@ public sealed class OnlineSpawnTests : IDisposable
     }
 
     [Fact]
+    public void AMasterWhoTakesOverBeforeTheRoomIsHidden_HidesItSixtySecondsAfterTheRoomWasMade()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var made = rig.SteppedSeconds - guest.World.Time.RealTimeSinceStartup + guest.World.Get<RoomService>().Room!.CreatedAt;
+        var browser = rig.Player("browser");
+        var lobby = browser.World.Get<RoomService>();
+        lobby.Connect(GameSetup.GameVersion, rig.Address);
+        rig.Until("connected", () => lobby.IsConnected);
+        lobby.JoinLobby();
+        rig.Until("the room is listed", () => lobby.RoomList.Any(r => r.Name == "arena"));
+
+        rig.Until("half a minute", () => rig.SteppedSeconds >= made + 30, frames: 60 * 31);
+        master.World.Get<RoomService>().LeaveRoom();
+        rig.Until("the guest is room master", () => guest.World.Get<RoomService>().IsMasterClient);
+        rig.Until("a second before the minute is up", () => rig.SteppedSeconds >= made + 59, frames: 60 * 30);
+        Assert.Contains(lobby.RoomList, r => r.Name == "arena");
+
+        rig.Until("the room is hidden from the list", () => lobby.RoomList.Count == 0, frames: 60 * 2);
+        var room = guest.World.Get<RoomService>().Room!;
+        Assert.False(room.IsOpen || room.IsVisible);
+    }
+
+    [Fact]
     public void ASpawnCommandFromAnyoneButTheRoomMaster_IsDropped()
     {
         var (master, guest) = TwoPlayersInALevel();
