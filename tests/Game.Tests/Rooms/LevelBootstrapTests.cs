@@ -32,6 +32,21 @@ public sealed class LevelBootstrapTests : IDisposable
     }
 
     [Theory]
+    [InlineData("map1", -1)]
+    [InlineData("map1", 3)]
+    [InlineData("map_survive", 1)]
+    public void ASectorWithoutAZone_SaysSo_AndGoesBackToTheMenu(string location, int sector)
+    {
+        OfflineLaunch.Start(World, location, sector);
+        game.RunUntil("the level runs", () => World.Scenes.Active.Name == location, frames: 2);
+
+        game.RunUntil("back in the menu", () => World.Scenes.Active.BuildIndex == 0, frames: 30);
+        Assert.Contains(game.Lines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Sector {sector} is not in this level", StringComparison.Ordinal));
+        Assert.False(World.Get<RoomService>().InRoom);
+        Assert.Empty(World.Scenes.Active.FindAllWithTag("Player"));
+    }
+
+    [Theory]
     [InlineData("map1", 1)]
     [InlineData("map_template", 0)]
     [InlineData("map_survive", 0)]
