@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -33,6 +35,27 @@ public sealed class OnlineSpawnTests : IDisposable
 
         Assert.Single(master.Lines.Messages, m => m == "Spawn command, but not my signature");
         Assert.DoesNotContain(guest.Lines.Messages, m => m == "Spawn command, but not my signature");
+    }
+
+    [Fact]
+    public void TheOthersCopy_StandsAtItsOwnersStartPose_FromItsFirstFrame()
+    {
+        var master = rig.Player("master");
+        rig.EnterLevel(master, Level, create: true);
+        var character = Spawn(master).LocalPlayer!;
+        var guest = rig.Player("guest");
+        rig.EnterLevel(guest, Level, create: false);
+        var copy = guest.World.Scenes.Active.FindAllWithTag("Player").Single(p => !p.GetComponent<NetView>()!.IsMine);
+        rig.Until("the copy is ready", () => copy.GetComponent<PlayerMovement>()!.isReady);
+
+        // Before the owner's first streamed pose arrives the copy holds the pose it was made with.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var apart = (copy.Transform.Position - character.Transform.Position) with { Y = 0f };
+            Assert.True(apart.Length() < 0.2f, $"frame {frame}: the copy at {copy.Transform.Position}, its owner at {character.Transform.Position}");
+            Assert.True(Vector3.Dot(copy.Transform.Forward, character.Transform.Forward) > 0.999f, $"frame {frame}: the copy faces {copy.Transform.Forward}");
+            rig.Step();
+        }
     }
 
     [Fact]
