@@ -54,7 +54,7 @@ public sealed class DeviceServices
     /// A random identifier made for this running game only: two games started on one profile share the device
     /// identifier but not this.
     /// </summary>
-    public string SessionIdentifier { get; } = Guid.NewGuid().ToString("D");
+    public string SessionIdentifier { get; } = NewSessionIdentifier();
 
     public IScreenInfo Screen { get; }
 
@@ -90,6 +90,14 @@ public sealed class DeviceServices
         NetworkInterface.GetAllNetworkInterfaces().Any(n =>
             n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
 
+    // Two games on one machine run with the same seed, so this does not come from the World's seeded source.
+    private static string NewSessionIdentifier()
+    {
+#pragma warning disable RS0030
+        return Guid.NewGuid().ToString("D");
+#pragma warning restore RS0030
+    }
+
     private string LoadOrCreateDeviceId()
     {
         var path = profile.DeviceIdFile;
@@ -111,7 +119,10 @@ public sealed class DeviceServices
             }
         }
 
+        // The device's identifier must differ between machines, so it does not come from the World's seeded source.
+#pragma warning disable RS0030
         var id = Guid.NewGuid().ToString("D");
+#pragma warning restore RS0030
         try
         {
             AtomicFile.Write(path, Encoding.ASCII.GetBytes(id));

@@ -39,10 +39,10 @@ public sealed class LevelNavigationTests
 
     [Theory]
     [MemberData(nameof(Sectors))]
-    public async Task EverySector_HasAWalkableArea_ThatLinksItsStartsToItsSpawners(string location, int sector)
+    public void EverySector_HasAWalkableArea_ThatLinksItsStartsToItsSpawners(string location, int sector)
     {
         using var game = new GameWorld();
-        var (area, zone) = await Built(game, location, sector);
+        var (area, zone) = Built(game, location, sector);
 
         var starts = zone.Find("PlayerSpawn")!.Children;
         Assert.NotEmpty(starts);
@@ -56,10 +56,10 @@ public sealed class LevelNavigationTests
 
     [Theory]
     [MemberData(nameof(Sectors))]
-    public async Task EveryStart_HasZombiesComingWithinAFewSteps_AndFacesThem_AndTheGoalTakesAFewMinutes(string location, int sector)
+    public void EveryStart_HasZombiesComingWithinAFewSteps_AndFacesThem_AndTheGoalTakesAFewMinutes(string location, int sector)
     {
         using var game = new GameWorld();
-        var (area, zone) = await Built(game, location, sector);
+        var (area, zone) = Built(game, location, sector);
         var spawners = zone.Find("Spawners")!.Children.Select(s => s.GetComponent<SpawnerPlace>()!).ToList();
 
         var path = new NavPath();
@@ -79,11 +79,11 @@ public sealed class LevelNavigationTests
         Assert.InRange(spawners.Sum(s => s.Limit), FewestInGoal, MostInGoal);
     }
 
-    private static async Task<(NavMesh Area, Entity Zone)> Built(GameWorld game, string location, int sector)
+    private static (NavMesh Area, Entity Zone) Built(GameWorld game, string location, int sector)
     {
         OfflineLaunch.Start(game.World, location, sector);
         game.RunUntil("the level runs", () => game.World.Scenes.Active.FindComponent<LevelNavigation>()?.Building is not null, frames: 5);
-        await game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
         game.RunUntil("the walkable area is handed to navigation", () => game.World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         return (game.World.Get<NavigationSystem>().Mesh!, game.World.Scenes.Active.FindComponent<LevelManager>()!.zones[sector]);
     }
