@@ -152,6 +152,25 @@ public sealed class WeaponManagerTests
     }
 
     [Fact]
+    public void ASecondPress_DuringASwitch_StartsTheNextSwitchFromTheNewSlot_AndBothEndInTheLastWeapon()
+    {
+        using var rig = new WeaponRig("rifle", "shotgun");
+        rig.Seconds(1.5f);
+
+        rig.PressQ();
+        rig.Seconds(0.2f);
+        rig.PressQ();
+        Assert.Equal(2, rig.Weapons.weaponNumber);
+        rig.Seconds(0.5f);
+        Assert.Equal([rig.Weapons.weapons[Rifle]], rig.InHand());
+        rig.Seconds(2f);
+
+        Assert.Equal([rig.Weapons.weapons[Shotgun]], rig.InHand());
+        Assert.Same(rig.GripOf(Shotgun), rig.Movement.LHandIK_Weapon);
+        Assert.Equal((2, 442), (rig.Movement.weaponSlot, rig.Movement.weaponType));
+    }
+
+    [Fact]
     public void Flamethrower_InHand_HasNoGun_SoItsCodeIs666()
     {
         using var rig = new WeaponRig("flamer");
