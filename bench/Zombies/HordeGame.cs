@@ -22,12 +22,8 @@ internal sealed class HordeGame : IDisposable
 
         folder = Directory.CreateTempSubdirectory("sectorfall-horde-");
         World = new World(new WorldOptions { Seed = 3 });
-        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
-        var store = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
-        World.Provide(new DeviceServices(profileFolder, World.Log));
-        GameSetup.Install(World);
-        World.Scenes.Load(0);
-        Constants.StoreCurrentLevel(store, location, sector);
+        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), GameDevices.Headless());
+        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), location, sector);
         Location = location;
         Rooms = World.Get<RoomService>();
     }

@@ -30,6 +30,8 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
     /// <summary>Shown while no level runs: on the menu scene (index 0) or before any scene.</summary>
     private bool IsShown => World.Scenes.Active.BuildIndex <= 0;
 
+    public override SystemOrder Order => SystemOrder.Screens;
+
     protected override void OnFrameStart()
     {
         if (!IsShown)

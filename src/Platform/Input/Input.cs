@@ -164,6 +164,8 @@ public sealed class Input : WorldSystem
         ReadTouches();
     }
 
+    public override SystemOrder Order => SystemOrder.Input;
+
     protected internal override void OnFrameStart() => EnsurePolled();
 
     private int Channel(string name)

@@ -22,20 +22,23 @@ public sealed class StreamedStateTests : IDisposable
         var (master, guest) = TwoPlayersInALevel();
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
-        owner.zInput!.updateAxis("Horizontal", 0.6f);
-        owner.zInput.updateAxis("Vertical", 0.8f);
-        owner.zInput.updateAxis("Mouse X", 1f);
+        master.Device.SetAxis("Horizontal", OnTheStick(0.6f));
+        master.Device.SetAxis("Vertical", OnTheStick(0.8f));
+        owner.zInput!.updateAxis("Mouse X", 1f);
         owner.zInput.updateAxis("Mouse Y", 0.5f);
         for (var i = 0; i < 20; i++)
         {
             rig.Step();
         }
 
-        Assert.Equal((0.6f, 0.8f, 1f), (copy.horizontal, copy.vertical, copy.inputMagnitude));
+        Assert.Equal(0.6f, owner.horizontal, 1e-4f);
+        Assert.Equal(0.8f, owner.vertical, 1e-4f);
+        Assert.Equal(1f, owner.inputMagnitude, 1e-4f);
+        Assert.Equal((owner.horizontal, owner.vertical, owner.inputMagnitude), (copy.horizontal, copy.vertical, copy.inputMagnitude));
         owner.zInput.updateAxis("Mouse X", 0f);
         owner.zInput.updateAxis("Mouse Y", 0f);
-        owner.zInput.updateAxis("Horizontal", 0f);
-        owner.zInput.updateAxis("Vertical", 0f);
+        master.Device.SetAxis("Horizontal", 0f);
+        master.Device.SetAxis("Vertical", 0f);
         rig.Until("the owner stands still", () => owner.Entity.GetComponent<Platform.Physics.Body>()!.Velocity.Length() < 0.01f, frames: 120);
         rig.Until("the copy reached the owner", () => Vector3.Distance(copy.Transform.Position, owner.Transform.Position) < 0.01f, frames: 200);
 
@@ -77,15 +80,15 @@ public sealed class StreamedStateTests : IDisposable
         var (master, guest) = TwoPlayersInALevel();
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
-        owner.zInput!.updateAxis("Vertical", 1f);
+        master.Device.SetAxis("Vertical", 1f);
         for (var i = 0; i < 20; i++)
         {
             rig.Step();
         }
 
-        owner.zInput.updateButton("Sprint", true);
+        master.Device.SetButton("Sprint", true);
         rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
-        owner.zInput.updateButton("Sprint", false);
+        master.Device.SetButton("Sprint", false);
         rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
         for (var i = 0; i < 60; i++)
         {
@@ -110,6 +113,9 @@ public sealed class StreamedStateTests : IDisposable
 
         Assert.Equal(2, SkinOf(CopyOf(guest, owner)));
     }
+
+    /// <summary>Where the stick is held for the game to read <paramref name="axis"/> past the stick's dead zone.</summary>
+    private static float OnTheStick(float axis) => Platform.Input.Input.StickDeadZone + (axis * (1f - Platform.Input.Input.StickDeadZone));
 
     private static int SkinOf(PlayerMovement movement)
     {

@@ -25,9 +25,6 @@ internal sealed class TouchRig : IDisposable
     {
         StoredKeys.ResolGain.Write(Game.Preferences, resolutionGain);
         Device.SetScreen(Width, Height, Dpi);
-        Input = World.Provide(new Platform.Input.Input(Device));
-        Ui = World.Provide(new UiSystem());
-        Audio = World.Provide(new AudioSystem(new SilentAudioBackend()));
         OfflineLaunch.Start(World, level, 0);
         Game.RunUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
@@ -39,13 +36,13 @@ internal sealed class TouchRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
-    public Platform.Input.Input Input { get; }
+    public Platform.Input.Input Input => World.Get<Platform.Input.Input>();
 
-    public UiSystem Ui { get; }
+    public UiSystem Ui => World.Get<UiSystem>();
 
-    public AudioSystem Audio { get; }
+    public AudioSystem Audio => World.Get<AudioSystem>();
 
     public ZPlayerInput Player { get; }
 

@@ -1,13 +1,15 @@
 using Sectorfall.Game.Rooms;
+using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Preferences;
 
 namespace Sectorfall.Game.Tests.Support;
 
 /// <summary>
 /// A headless game World as the App makes it, with its own profile in a temporary folder (so its preferences file and
-/// device identifier are real and its own), and a capture of its log.
+/// device identifier are real and its own), a scripted input device, silent sound, and a capture of its log.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -17,16 +19,16 @@ public sealed class GameWorld : IDisposable
     {
         folder = Directory.CreateTempSubdirectory("sectorfall-game-");
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
-        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
-        Preferences = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
-        World.Provide(new DeviceServices(profileFolder, World.Log));
-        GameSetup.Install(World);
-        World.Scenes.Load(0);
+        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(Device, new SilentAudioBackend()));
+        Preferences = World.Get<PreferencesStore>();
     }
 
     public World World { get; }
 
     public PreferencesStore Preferences { get; }
+
+    /// <summary>The keyboard, mouse, pads and fingers the game reads, set by the test.</summary>
+    public ScriptedInputDevice Device { get; } = new();
 
     public CaptureLogSink Lines { get; } = new();
 
