@@ -1,3 +1,4 @@
+using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Input;
@@ -11,6 +12,6 @@ namespace Sectorfall.Game;
 /// <param name="Screen">The window's screen; null for the headless screen.</param>
 public sealed record GameDevices(IInputDevice Input, IAudioBackend Sound, IScreenInfo? Screen = null)
 {
-    /// <summary>A scripted input device, silent sound and the headless screen.</summary>
-    public static GameDevices Headless() => new(new ScriptedInputDevice(), new SilentAudioBackend());
+    /// <summary>A scripted input device driving the game's input names, silent sound and the headless screen.</summary>
+    public static GameDevices Headless() => new(new ScriptedInputDevice(GameInputMap.Desktop), new SilentAudioBackend());
 }

@@ -31,7 +31,7 @@ public static class GameSetup
     {
         world.Provide(new PreferencesStore(profile.PreferencesFile, world.Log));
         world.Provide(new DeviceServices(profile, world.Log, devices.Screen));
-        world.Provide(new Input(devices.Input));
+        world.Provide(new Input(devices.Input, GameInputMap.Desktop));
         world.Provide(new UiSystem());
         var audio = world.Provide(new AudioSystem(devices.Sound));
         audio.FallbackListener = () => Camera.Main?.Transform;

@@ -35,10 +35,11 @@ public sealed class Input : WorldSystem
     private bool pointerLocked;
     private bool pointerVisible = true;
 
+    /// <param name="map">The game's names; without one only raw keys, buttons, the pointer and touches are read.</param>
     public Input(IInputDevice device, InputMap? map = null)
     {
         this.device = device;
-        map ??= InputMap.Default;
+        map ??= InputMap.Empty;
         bindings = new (InputBinding, int)[map.Bindings.Count];
         for (var i = 0; i < bindings.Length; i++)
         {

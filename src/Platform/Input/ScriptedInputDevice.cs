@@ -4,11 +4,13 @@ namespace Sectorfall.Platform.Input;
 
 /// <summary>
 /// A device driven by code: tests and the headless game set keys, buttons, mouse movement and fingers, and the next
-/// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero.
+/// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero. Named buttons and
+/// axes are driven through the sources <paramref name="map"/> gives them.
 /// </summary>
-public sealed class ScriptedInputDevice : IInputDevice
+public sealed class ScriptedInputDevice(InputMap? map = null) : IInputDevice
 {
     private readonly InputFrame state = new();
+    private readonly InputMap map = map ?? InputMap.Empty;
 
     public bool PointerLocked { get; private set; }
 
@@ -20,10 +22,10 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void Release(Key key) => SetKey(key, false);
 
-    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it in <paramref name="map"/>.</summary>
-    public void SetButton(string name, bool held, InputMap? map = null)
+    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it.</summary>
+    public void SetButton(string name, bool held)
     {
-        var binding = First(map, name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
+        var binding = First(name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
         switch (binding.Kind)
         {
             case InputSourceKind.Key:
@@ -38,10 +40,10 @@ public sealed class ScriptedInputDevice : IInputDevice
         }
     }
 
-    /// <summary>Sets a named axis through the first pad axis that feeds it in <paramref name="map"/> (-1 to 1).</summary>
-    public void SetAxis(string name, float value, InputMap? map = null)
+    /// <summary>Sets a named axis through the first pad axis that feeds it (-1 to 1).</summary>
+    public void SetAxis(string name, float value)
     {
-        var binding = First(map, name, b => b.Kind == InputSourceKind.GamepadAxis);
+        var binding = First(name, b => b.Kind == InputSourceKind.GamepadAxis);
         SetGamepadAxis((GamepadAxis)binding.Code, value / binding.Scale);
     }
 
@@ -102,9 +104,9 @@ public sealed class ScriptedInputDevice : IInputDevice
         PointerVisible = visible;
     }
 
-    private static InputBinding First(InputMap? map, string name, Predicate<InputBinding> usable)
+    private InputBinding First(string name, Predicate<InputBinding> usable)
     {
-        foreach (var binding in (map ?? InputMap.Default).Bindings)
+        foreach (var binding in map.Bindings)
         {
             if (binding.Name == name && usable(binding))
             {

@@ -1,3 +1,4 @@
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
@@ -28,7 +29,7 @@ public sealed class GameWorld : IDisposable
     public PreferencesStore Preferences { get; }
 
     /// <summary>The keyboard, mouse, pads and fingers the game reads, set by the test.</summary>
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device { get; } = new(GameInputMap.Desktop);
 
     public CaptureLogSink Lines { get; } = new();
 
