@@ -15,7 +15,7 @@ internal sealed class HordeGame : IDisposable
 
     public HordeGame(string profile, string levelKey)
     {
-        if (!LocationCatalogue.TryParseLevelKey(levelKey, out var location, out var sector))
+        if (!LevelKey.TryParse(levelKey, out var level))
         {
             throw new ArgumentException($"No level '{levelKey}' (levels are named like map1_0).", nameof(levelKey));
         }
@@ -23,8 +23,8 @@ internal sealed class HordeGame : IDisposable
         folder = Directory.CreateTempSubdirectory("sectorfall-horde-");
         World = new World(new WorldOptions { Seed = 3 });
         GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), GameDevices.Headless());
-        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), location, sector);
-        Location = location;
+        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), level.Location, level.Sector);
+        Location = level.Location;
         Rooms = World.Get<RoomService>();
     }
 

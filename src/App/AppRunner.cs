@@ -82,9 +82,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
     private OnlineLaunch? OnlineStart()
     {
-        if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
+        if (options.Online && options.Level is { } level)
         {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = ClientAddress() };
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = level.Location, Sector = level.Sector, Server = ClientAddress() };
         }
 
         if (options.Join is { } room)

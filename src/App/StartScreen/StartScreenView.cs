@@ -52,7 +52,7 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
         {
             if (pressed is not null && pressed == hovered)
             {
-                chooser.Choose(pressed.Location, pressed.Sector);
+                chooser.Choose(pressed.Level);
             }
 
             pressed = null;
