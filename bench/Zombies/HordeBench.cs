@@ -253,7 +253,7 @@ public static class HordeBench
             }
 
             var kind = ZombieTemplates.Kinds[spawned % ZombieTemplates.Kinds.Count];
-            rooms.InstantiateForRoom(kind.Name + "_mult" + ZombieTemplates.Suffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
             spawned++;
         }
     }

@@ -97,7 +97,7 @@ public sealed class VirtualPadTests : IDisposable
         input.GetButton("Sprint");
         input.GetButton("Perks");
 
-        input.m_NetView!.Call("RPC_updateControls", CallTarget.All, true, true, true, true, true);
+        input.m_NetView!.Call(nameof(input.RPC_updateControls), CallTarget.All, true, true, true, true, true);
 
         Assert.True(input.GetButton("Fire1"));
         Assert.True(input.GetButtonDown("Fire1"));
@@ -107,7 +107,7 @@ public sealed class VirtualPadTests : IDisposable
         Assert.False(input.buttonsState.ContainsKey("Weapon"));
 
         input.GetButton("Weapon");
-        input.m_NetView.Call("RPC_updateControls", CallTarget.All, true, false, false, false, false);
+        input.m_NetView.Call(nameof(input.RPC_updateControls), CallTarget.All, true, false, false, false, false);
         Assert.True(input.GetButtonDown("Weapon"));
         Assert.True(input.GetButtonUp("Fire1"));
         Assert.False(rig.World.Log.HasFaults);

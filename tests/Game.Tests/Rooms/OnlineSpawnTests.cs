@@ -56,7 +56,7 @@ public sealed class OnlineSpawnTests : IDisposable
 
         using (guest.World.Enter())
         {
-            Spawn(guest).m_NetView!.Call("RPC_SpawnCommand", CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
+            Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_SpawnCommand), CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
         }
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));

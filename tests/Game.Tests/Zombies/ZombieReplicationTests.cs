@@ -20,7 +20,7 @@ public sealed class ZombieReplicationTests : IDisposable
     {
         var (master, guest) = TwoPlayersInALevel();
         rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
-        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat("Speed") > 0.5f), frames: 60 * 30);
+        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat(ZombieParameters.Speed) > 0.5f), frames: 60 * 30);
         for (var i = 0; i < 30; i++)
         {
             rig.Step();
@@ -40,8 +40,8 @@ public sealed class ZombieReplicationTests : IDisposable
             Assert.Equal(original.AnimVariant, copy.AnimVariant);
             Assert.Same(copy.animVariants[copy.AnimVariant], copy.animator!.Setup);
             Assert.Equal(original.animator!.Speed, copy.animator.Speed, 4);
-            Assert.Equal(original.animator.GetFloat("Speed"), copy.animator.GetFloat("Speed"));
-            Assert.Equal(original.animator.GetBool("IsAware"), copy.animator.GetBool("IsAware"));
+            Assert.Equal(original.animator.GetFloat(ZombieParameters.Speed), copy.animator.GetFloat(ZombieParameters.Speed));
+            Assert.Equal(original.animator.GetBool(ZombieParameters.IsAware), copy.animator.GetBool(ZombieParameters.IsAware));
             Assert.True(Vector3.Distance(original.animator.Entity.Transform.Position, copy.syncData.pos) < 0.5f,
                 $"{copy.syncData.pos} is where the master's zombie was lately, {original.animator.Entity.Transform.Position}");
         }
