@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Bench.Rendering;
-using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Content.Zombies;

@@ -1,6 +1,5 @@
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;

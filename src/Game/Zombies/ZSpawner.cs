@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
-using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Preferences;

@@ -4,7 +4,6 @@ using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Content;

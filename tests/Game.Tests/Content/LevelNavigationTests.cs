@@ -31,9 +31,9 @@ public sealed class LevelNavigationTests
     {
         using var game = new GameWorld();
         OfflineLaunch.Start(game.World, location, sector);
-        game.RunUntil("the level runs", () => game.World.Scenes.Active.FindComponent<LevelNavigation>()?.Building is not null, frames: 5);
+        game.Steps.WaitUntil("the level runs", () => game.World.Scenes.Active.FindComponent<LevelNavigation>()?.Building is not null, frames: 5);
         await game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.WaitAsync(TimeSpan.FromSeconds(60));
-        game.RunUntil("the walkable area is handed to navigation", () => game.World.Get<NavigationSystem>().Mesh is not null, frames: 2);
+        game.Steps.WaitUntil("the walkable area is handed to navigation", () => game.World.Get<NavigationSystem>().Mesh is not null, frames: 2);
 
         var area = game.World.Get<NavigationSystem>().Mesh!;
         var zone = game.World.Scenes.Active.FindComponent<LevelManager>()!.zones[sector];

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Content;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Player;
 using Sectorfall.Platform.Animation;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 
 namespace Sectorfall.Game.Tests.Player;
@@ -98,7 +97,7 @@ public sealed class LocomotionTests : IDisposable
         Assert.DoesNotContain("falling", rig.Game.Lines.Messages);
 
         rig.Device.Press(Key.W);
-        rig.Game.RunUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
+        rig.Game.Steps.WaitUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
         Assert.True(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.True(Vector3.Dot(rig.Position - start, forward) > 1.3f);
         rig.Device.Press(Key.LeftShift);
@@ -111,7 +110,7 @@ public sealed class LocomotionTests : IDisposable
         Assert.False(Movement.syncData.sprintDown);
         rig.Device.Release(Key.LeftShift);
         rig.Device.Release(Key.W);
-        rig.Game.RunUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
+        rig.Game.Steps.WaitUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
         Assert.False(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.Single(rig.Game.Lines.Messages, m => m == "falling");
         // The ground test reaches 0.6 m below the feet, so the fall ends just before touching down.

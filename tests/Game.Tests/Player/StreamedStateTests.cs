@@ -4,7 +4,6 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
-using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Player;
 
@@ -12,6 +11,7 @@ namespace Sectorfall.Game.Tests.Player;
 public sealed class StreamedStateTests : IDisposable
 {
     private const string Level = "map1";
+    private const int Sector = 1;
     private readonly ServerRig rig = new();
 
     public void Dispose() => rig.Dispose();
@@ -19,7 +19,7 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheCopy_TakesTheOwnersPoseAndLook_InOrderAndWithTheirTypes()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
         master.Device.SetAxis("Horizontal", OnTheStick(0.6f));
@@ -56,7 +56,7 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheCopy_ClosesATenthOfTheGapToTheStreamedPositionEachFrame()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
         var target = owner.Transform.Position + new Vector3(2f, 0f, 0f);
@@ -77,7 +77,7 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void OneSprintPress_SprintsTheCopyOnce_AndTheReleaseEndsIt()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
         master.Device.SetAxis("Vertical", 1f);
@@ -103,7 +103,7 @@ public sealed class StreamedStateTests : IDisposable
         var master = rig.Player("master");
         StoredKeys.PlayerSkin.Write(master.Preferences, 7);
         var guest = rig.Player("guest");
-        EnterLevel(master, guest);
+        rig.TwoPlayersInALevel(master, guest, Level, Sector);
         var owner = Own(master);
         rig.Until("the skin call ran", () => SkinOf(owner) == 2, frames: 60);
         for (var i = 0; i < 30; i++)
@@ -132,42 +132,4 @@ public sealed class StreamedStateTests : IDisposable
         var id = owner.m_NetView!.ViewId;
         return game.World.Scenes.Active.FindAllWithTag("Player").Select(p => p.GetComponent<PlayerMovement>()!).Single(p => p.m_NetView!.ViewId == id);
     }
-
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel() => EnterLevel(rig.Player("master"), rig.Player("guest"));
-
-    private (GameWorld Master, GameWorld Guest) EnterLevel(GameWorld master, GameWorld guest)
-    {
-        foreach (var game in new[] { master, guest })
-        {
-            StoredKeys.LocationName.Write(game.Preferences, Level);
-            StoredKeys.LocationNum.Write(game.Preferences, 1);
-            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
-        }
-
-        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
-        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
-        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
-        master.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("the master's character", () => Spawn(master).LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
-        for (var i = 0; i < 30; i++)
-        {
-            rig.Step();
-        }
-
-        guest.World.Get<RoomService>().JoinRoom("arena");
-        guest.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("both characters everywhere", () =>
-            Spawn(guest).LocalPlayer is not null
-            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").All(p => p.GetComponent<PlayerMovement>()!.isReady)
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        for (var i = 0; i < 30; i++)
-        {
-            rig.Step();
-        }
-
-        return (master, guest);
-    }
-
-    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
 }

@@ -26,7 +26,7 @@ internal sealed class TouchRig : IDisposable
         StoredKeys.ResolGain.Write(Game.Preferences, resolutionGain);
         Device.SetScreen(Width, Height, Dpi);
         OfflineLaunch.Start(World, level, 0);
-        Game.RunUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
+        Game.Steps.WaitUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
         // Past the start, so that a first release is not taken for the second of a double tap.
         World.RunFor(1f);

@@ -38,7 +38,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void Alone_TheBootstrapMakesTheOfflineRoom_AndSpawnsOneCharacterAtAStartPoint(string location, int sector)
     {
         OfflineLaunch.Start(World, location, sector);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
 
         var spawn = Spawn()!;
         var players = World.Scenes.Active.FindAllWithTag("Player");
@@ -57,7 +57,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void ExitToMainMenu_StoresTheResult_LeavesTheRoom_AndLoadsTheMenuThreeSecondsLater()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 300);
         StoredKeys.CurrentLocationResult.Write(game.Preferences, 5);
         World.Time.TimeScale = 0.3f;
 
@@ -76,7 +76,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void TheRoomMastersRoom_IsClosedAndHidden_SixtySecondsAfterItJoined()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("in the offline room", () => World.Get<RoomService>().InRoom);
+        game.Steps.WaitUntil("in the offline room", () => World.Get<RoomService>().InRoom, frames: 300);
         var room = World.Get<RoomService>().Room!;
 
         World.RunFor(59f);

@@ -1,4 +1,3 @@
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -16,7 +15,7 @@ public sealed class OnlineSpawnTests : IDisposable
     [Fact]
     public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
 
         foreach (var game in new[] { master, guest })
         {
@@ -33,7 +32,7 @@ public sealed class OnlineSpawnTests : IDisposable
     [Fact]
     public void APlayerLeaving_LowersTheZombieGoalByTen_ForThoseWhoStay()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         using (master.World.Enter())
         {
             ZSpawner.zombiesGoal = 40;
@@ -51,7 +50,7 @@ public sealed class OnlineSpawnTests : IDisposable
     [Fact]
     public void ASpawnCommandFromAnyoneButTheRoomMaster_IsDropped()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         var masterSignature = Spawn(master).signature;
 
         using (guest.World.Enter())
@@ -61,18 +60,6 @@ public sealed class OnlineSpawnTests : IDisposable
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
         Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
-    }
-
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
-    {
-        var master = rig.Player("master");
-        var guest = rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () =>
-            master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
     }
 
     private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;

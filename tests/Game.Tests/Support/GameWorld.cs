@@ -5,6 +5,7 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Preferences;
+using Sectorfall.Tests.Shared;
 
 namespace Sectorfall.Game.Tests.Support;
 
@@ -22,6 +23,7 @@ public sealed class GameWorld : IDisposable
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
         GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(Device, new SilentAudioBackend()));
         Preferences = World.Get<PreferencesStore>();
+        Steps = new StepScript(World, Lines);
     }
 
     public World World { get; }
@@ -33,19 +35,11 @@ public sealed class GameWorld : IDisposable
 
     public CaptureLogSink Lines { get; } = new();
 
+    /// <summary>Steps the World as a script: do, wait until (within a frame limit named after the step), check.</summary>
+    public StepScript Steps { get; }
+
     /// <summary>The running level's player spawn, if a level runs.</summary>
     public PlayerSpawn? Spawn => World.Scenes.Active.FindComponent<PlayerSpawn>();
-
-    /// <summary>Runs frames until the condition holds; fails naming what did not happen.</summary>
-    public void RunUntil(string what, Func<bool> condition, int frames = 300)
-    {
-        using (World.Enter())
-        {
-            Assert.True(World.RunUntil(condition, frames), $"Not within {frames} frames: {what}.\n{string.Join("\n", Lines.Messages)}");
-        }
-
-        Assert.False(World.Log.HasFaults, string.Join("\n", World.Log.Faults));
-    }
 
     public void Dispose()
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Tests.Zombies;

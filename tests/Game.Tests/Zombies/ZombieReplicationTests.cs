@@ -1,9 +1,7 @@
 using System.Numerics;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -18,7 +16,7 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void OnlyTheRoomMasterSpawns_AndTheGuestSeesTheSameZombiesInTheSameState()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
         rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat(ZombieParameters.Speed) > 0.5f), frames: 60 * 30);
         for (var i = 0; i < 30; i++)
@@ -50,7 +48,7 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void AZombieKilledOnTheRoomMaster_IsRemovedEverywhere()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
         var victim = Zombies(master)[0];
         var copy = Zombies(guest).Single(z => z.pView!.ViewId == victim.pView!.ViewId);
@@ -68,14 +66,4 @@ public sealed class ZombieReplicationTests : IDisposable
     }
 
     private static List<ZombieManager> Zombies(GameWorld game) => game.World.Scenes.Active.FindComponents<ZombieManager>();
-
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
-    {
-        var master = rig.Player("master");
-        var guest = rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () => master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
-    }
 }

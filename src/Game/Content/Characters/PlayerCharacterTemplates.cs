@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
-using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
