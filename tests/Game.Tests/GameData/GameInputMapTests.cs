@@ -26,12 +26,12 @@ public sealed class GameInputMapTests : IDisposable
     [InlineData("Fire3", InputSourceKind.GamepadButton, (int)GamepadButton.RightBumper)]
     public void NamedButton_IsHeldByEachOfItsSources(string name, InputSourceKind kind, int code)
     {
-        Hold(kind, code, true);
+        device.Hold(kind, code, true);
         world.Step(1f / 60);
         Assert.True(input.GetButton(name));
         Assert.Equal(1f, input.GetAxis(name));
 
-        Hold(kind, code, false);
+        device.Hold(kind, code, false);
         world.Step(1f / 60);
         Assert.False(input.GetButton(name));
         Assert.True(input.GetButtonUp(name));
@@ -64,23 +64,4 @@ public sealed class GameInputMapTests : IDisposable
     [InlineData(Key.PageUp)]
     public void Table_LeavesTheKeysTheGameReadsItselfFree(Key key) =>
         Assert.DoesNotContain(GameInputMap.Desktop.Bindings, b => b.Kind == InputSourceKind.Key && b.Code == (int)key);
-
-    private void Hold(InputSourceKind kind, int code, bool held)
-    {
-        switch (kind)
-        {
-            case InputSourceKind.Key:
-                device.SetKey((Key)code, held);
-                break;
-            case InputSourceKind.PointerButton:
-                device.SetPointerButton((PointerButton)code, held);
-                break;
-            case InputSourceKind.GamepadButton:
-                device.SetGamepadButton((GamepadButton)code, held);
-                break;
-            default:
-                device.SetGamepadAxis((GamepadAxis)code, held ? 1f : 0f);
-                break;
-        }
-    }
 }

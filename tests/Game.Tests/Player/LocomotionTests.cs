@@ -86,6 +86,34 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
+    public void LettingTheDirectionGo_EndsTheSprint_AsLettingShiftGoDoes()
+    {
+        rig.Device.Press(Key.W);
+        rig.Frames(20);
+        rig.Device.Press(Key.LeftShift);
+        rig.Frames(30);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop));
+
+        rig.Device.Release(Key.W);
+        rig.Frames(1);
+        Assert.True(Movement.syncData.sprintUp, "the copies hear the sprint end");
+        using (rig.World.Enter())
+        {
+            Assert.False(PlayerMovement.forbidShoot);
+        }
+
+        rig.Frames(40);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
+        var stopped = rig.Position;
+        rig.Frames(60);
+        Assert.True(Vector3.Distance(rig.Position, stopped) < 0.05f, $"ran on {Vector3.Distance(rig.Position, stopped)} m with Shift held and no direction");
+
+        rig.Device.Press(Key.W);
+        rig.Frames(30);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), "a new sprint needs a new press");
+    }
+
+    [Fact]
     public void WalkingOffALedge_StartsTheFall_IgnoresSprint_AndLandingEndsIt()
     {
         var start = rig.Position;

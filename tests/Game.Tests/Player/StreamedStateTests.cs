@@ -98,6 +98,26 @@ public sealed class StreamedStateTests : IDisposable
     }
 
     [Fact]
+    public void TheOwnerLettingTheDirectionGo_EndsTheCopysSprint_WhileTheSprintButtonIsStillHeld()
+    {
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
+        var owner = Own(master);
+        var copy = CopyOf(guest, owner);
+        master.Device.SetAxis("Vertical", 1f);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+        }
+
+        master.Device.SetButton("Sprint", true);
+        rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
+        master.Device.SetAxis("Vertical", 0f);
+        rig.Until("the owner's sprint ends", () => owner.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
+        rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
+        Assert.True(owner.zInput!.GetButton("Sprint"));
+    }
+
+    [Fact]
     public void AStoredSkinOfSeven_DressesTheCharacterInSkinTwo_OnEveryClient_IncludingOneJoiningLater()
     {
         var master = rig.Player("master");

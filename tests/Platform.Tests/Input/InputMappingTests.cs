@@ -24,6 +24,8 @@ public sealed class InputMappingTests : IDisposable
         InputBinding.Of("Scroll", PointerAxis.Wheel, 0.1f),
         InputBinding.Of("Fire", PointerButton.Left),
         InputBinding.Of("Fire", GamepadAxis.RightTrigger),
+        InputBinding.Of("Aim", PointerButton.Right),
+        InputBinding.Of("Run", Key.LeftShift),
         InputBinding.Of("Throw", Key.G),
         InputBinding.Of("Throw", GamepadButton.RightBumper),
         InputBinding.Of("Menu", Key.E),
@@ -78,6 +80,65 @@ public sealed class InputMappingTests : IDisposable
 
         world.Step(1f / 60);
         Assert.False(input.GetButtonUp("Throw"));
+    }
+
+    /// <summary>A quick click or key tap: pressed and released between two frames.</summary>
+    [Theory]
+    [InlineData("Fire", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Aim", InputSourceKind.PointerButton, (int)PointerButton.Right)]
+    [InlineData("Run", InputSourceKind.Key, (int)Key.LeftShift)]
+    [InlineData("Throw", InputSourceKind.Key, (int)Key.G)]
+    public void APressAndItsReleaseWithinOneFrame_AreBothSeen_OneFrameApart(string name, InputSourceKind kind, int code)
+    {
+        device.Hold(kind, code, true);
+        device.Hold(kind, code, false);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+        Assert.True(input.GetButton(name));
+        Assert.True(kind == InputSourceKind.Key ? input.GetKeyDown((Key)code) : input.GetPointerButtonDown((PointerButton)code));
+
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonUp(name));
+        Assert.False(input.GetButton(name));
+        Assert.True(kind == InputSourceKind.Key ? input.GetKeyUp((Key)code) : input.GetPointerButtonUp((PointerButton)code));
+
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown(name) || input.GetButtonUp(name) || input.GetButton(name));
+    }
+
+    [Theory]
+    [InlineData("Fire", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Run", InputSourceKind.Key, (int)Key.LeftShift)]
+    public void AHeldButtonLetGoAndPressedAgainWithinOneFrame_IsSeenUpForAFrame_ThenDownAgain(string name, InputSourceKind kind, int code)
+    {
+        device.Hold(kind, code, true);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+
+        device.Hold(kind, code, false);
+        device.Hold(kind, code, true);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonUp(name));
+        Assert.False(input.GetButton(name));
+
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+        world.Step(1f / 60);
+        Assert.True(input.GetButton(name));
+        Assert.False(input.GetButtonDown(name));
+    }
+
+    [Fact]
+    public void ATapWhileTheWindowIsUnfocused_IsNotSeen()
+    {
+        device.SetFocused(false);
+        device.Press(Key.G);
+        device.Release(Key.G);
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown("Throw"));
+        device.SetFocused(true);
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown("Throw") || input.GetButtonUp("Throw"));
     }
 
     [Fact]
