@@ -264,7 +264,7 @@ public sealed class World : IDisposable
 
         if (frameSystems.FirstOrDefault(running => running.GetType() == system.GetType()) is { } sameType)
         {
-            throw new InvalidOperationException($"A {sameType.GetType().Name} already runs in this World; a World runs one system of each type.");
+            throw new InvalidOperationException($"{sameType.GetType().Name} already runs in this World; a World runs one system of each type.");
         }
 
         if (systems.TryGetValue(system.Order, out var running))
