@@ -39,7 +39,7 @@ public sealed class WorldSystemTests : IDisposable
     }
 
     [Fact]
-    public void ASecondSystemOfOneType_IsRefused_AndTheFirstKeepsItsTurnAndItsService()
+    public void ASecondSystemOfOneType_IsRefused_AndTheFirstKeepsItsService()
     {
         var first = world.Provide(new AudioSystem(new SilentAudioBackend()));
 
@@ -47,6 +47,18 @@ public sealed class WorldSystemTests : IDisposable
 
         Assert.Contains("AudioSystem already runs", refused.Message, StringComparison.Ordinal);
         Assert.Same(first, world.Get<AudioSystem>());
+    }
+
+    [Fact]
+    public void ASecondSystemOfOneType_NeverTakesATurn()
+    {
+        var first = world.Provide(new RoomsRecorder(journal));
+
+        Assert.Throws<InvalidOperationException>(() => world.Provide(new RoomsRecorder(journal)));
+        world.Step(1f / 60);
+
+        Assert.Equal(["Rooms.FrameStart", "Rooms.Draw", "Rooms.FrameEnd"], journal);
+        Assert.Same(first, world.Get<RoomsRecorder>());
     }
 
     [Fact]
