@@ -35,6 +35,19 @@ public readonly record struct LevelKey
     /// </summary>
     public static string Format(string location, int sector) => location + "_" + sector.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The level of a location name and a sector number from outside (a room's published level); false when the catalogue has no such level.</summary>
+    public static bool TryMake(string location, int sector, out LevelKey key)
+    {
+        key = default;
+        if (!LocationCatalogue.TryGet(location, out var found) || sector < 0 || sector >= found.SectorCount)
+        {
+            return false;
+        }
+
+        key = new LevelKey(found, sector);
+        return true;
+    }
+
     /// <summary>
     /// Reads a written key. False for an unknown location, a sector out of range, or a number written in any other way
     /// than <see cref="Format"/> writes it.

@@ -44,6 +44,22 @@ public sealed class LevelKeyTests
         Assert.False(LevelKey.TryParse(text, out _));
 
     [Theory]
+    [InlineData("map1", 2, true)]
+    [InlineData("map_tutor", 0, true)]
+    [InlineData("map_survive", 1, false)]
+    [InlineData("map1", -1, false)]
+    [InlineData("nowhere", 0, false)]
+    [InlineData("", 0, false)]
+    public void ALocationAndSectorFromOutside_MakeAKey_OnlyForALevelOfTheCatalogue(string location, int sector, bool known)
+    {
+        Assert.Equal(known, LevelKey.TryMake(location, sector, out var level));
+        if (known)
+        {
+            Assert.Equal((location, sector), (level.Location, level.Sector));
+        }
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(3)]
     public void ASectorTheLocationDoesNotHave_CannotBeMade(int sector) =>

@@ -16,10 +16,21 @@ namespace Sectorfall.Game.Tests.Support;
 public sealed class GameWorld : IDisposable
 {
     private readonly DirectoryInfo folder;
+    private readonly bool ownsFolder;
+    private readonly string profile;
+    private readonly int seed;
 
     public GameWorld(string profile = "player", int seed = 1)
+        : this(Directory.CreateTempSubdirectory("sectorfall-game-"), ownsFolder: true, profile, seed)
     {
-        folder = Directory.CreateTempSubdirectory("sectorfall-game-");
+    }
+
+    private GameWorld(DirectoryInfo folder, bool ownsFolder, string profile, int seed)
+    {
+        this.folder = folder;
+        this.ownsFolder = ownsFolder;
+        this.profile = profile;
+        this.seed = seed;
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
         GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(Device, new SilentAudioBackend()));
         Preferences = World.Get<PreferencesStore>();
@@ -41,9 +52,18 @@ public sealed class GameWorld : IDisposable
     /// <summary>The running level's player spawn, if a level runs.</summary>
     public PlayerSpawn? Spawn => World.Scenes.Active.FindComponent<PlayerSpawn>();
 
+    /// <summary>
+    /// A second game started on this one's profile (as a second window without its own profile is): the same
+    /// preferences file and device identifier, the same seed.
+    /// </summary>
+    public GameWorld SecondGameOnThisProfile() => new(folder, ownsFolder: false, profile, seed);
+
     public void Dispose()
     {
         World.Dispose();
-        folder.Delete(recursive: true);
+        if (ownsFolder)
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }
