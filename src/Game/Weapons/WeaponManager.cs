@@ -260,13 +260,13 @@ public sealed class WeaponManager : Component, IFrameUpdate
             yield break;
         }
 
-        animatorObj?.SetTrigger(PlayerAnimation.SwitchWeapon);
+        animatorObj?.SetTrigger(PlayerParameters.SwitchWeapon);
         SetWeaponIKTarget(null);
         yield return Wait.Seconds(FromRifleDelay);
 
         WeaponAt(wpID)?.SetActive(false);
         WeaponAt(newID)?.SetActive(true);
-        animatorObj?.SetFloat(PlayerAnimation.WeaponNumber, slot);
+        animatorObj?.SetFloat(PlayerParameters.WeaponNumber, slot);
         yield return Wait.Seconds(PickGripDelay);
 
         SetWeaponIKTarget(WeaponAt(newID));
@@ -363,7 +363,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
         }
 
         weaponNumber = to;
-        animatorObj?.SetTrigger(PlayerAnimation.SwitchWeapon);
+        animatorObj?.SetTrigger(PlayerParameters.SwitchWeapon);
         SetWeaponIKTarget(null);
         yield return Wait.Seconds(from == PistolSlot ? FromPistolDelay : FromRifleDelay);
 
@@ -374,7 +374,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
 
         WeaponIn(from)?.SetActive(false);
         WeaponIn(to)?.SetActive(true);
-        animatorObj?.SetFloat(PlayerAnimation.WeaponNumber, to);
+        animatorObj?.SetFloat(PlayerParameters.WeaponNumber, to);
         yield return Wait.Seconds(FromRifleDelay);
 
         SetWeaponIKTarget(WeaponIn(to));

@@ -107,7 +107,7 @@ public sealed class OnlineSpawnTests : IDisposable
 
         using (guest.World.Enter())
         {
-            Spawn(guest).m_NetView!.Call("RPC_SpawnCommand", CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
+            Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_SpawnCommand), CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
         }
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
@@ -117,13 +117,7 @@ public sealed class OnlineSpawnTests : IDisposable
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(bool onOneProfile = false)
     {
         var master = rig.Player("master");
-        var guest = onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () =>
-            master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
+        return rig.TwoPlayersInALevel(master, onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest"), Level);
     }
 
     private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
