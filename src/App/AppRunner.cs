@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
@@ -47,8 +46,6 @@ public sealed class AppRunner(AppOptions options)
             return Failure;
         }
 
-        var preferences = new PreferencesStore(profile.PreferencesFile, world.Log);
-        world.Provide(preferences);
         try
         {
             using var window = options.Headless ? null : TryOpenWindow(world.Log);
@@ -57,15 +54,12 @@ public sealed class AppRunner(AppOptions options)
                 return Failure;
             }
 
-            var device = new DeviceServices(profile, world.Log, window is null ? null : new DesktopScreen());
-            world.Provide(device);
-            world.Provide(device.Screen);
-
-            PlatformServices.Provide(world, windowed: window is not null, platform => input.Device(platform, device.Screen));
-            GameSetup.Install(world);
+            var devices = PlatformServices.Devices(windowed: window is not null);
+            var screen = devices.Screen ?? new HeadlessScreen();
+            GameSetup.Install(world, profile, devices with { Input = input.Device(devices.Input, screen), Screen = screen });
+            var device = world.Get<DeviceServices>();
             // On a fixed step the frame a level's walkable area arrives on must not depend on the machine's speed.
             world.Get<NavigationSystem>().AwaitBuilds = options.FixedStep;
-            world.Scenes.Load(0);
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
@@ -90,7 +84,12 @@ public sealed class AppRunner(AppOptions options)
         }
         finally
         {
-            preferences.Save();
+            // Nothing was read or changed when the window did not open.
+            if (world.TryGet<PreferencesStore>(out var preferences))
+            {
+                preferences.Save();
+            }
+
             world.Log.Info("Sectorfall stopped");
         }
     }
@@ -98,9 +97,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
     private OnlineLaunch? OnlineStart()
     {
-        if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
+        if (options.Online && options.Level is { } level)
         {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = ClientAddress() };
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = level.Location, Sector = level.Sector, Server = ClientAddress() };
         }
 
         if (options.Join is { } room)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Preferences;
@@ -12,10 +13,10 @@ namespace Sectorfall.App;
 
 /// <summary>
 /// What a run ended with, as one JSON object: the level, the seed, frames and game seconds, how it ended, the level's
-/// kill goal, the local character's position, the zombies alive, the players in the room, the faults logged by game
+/// kill goal, the local character's position and the weapon class in its hand, the zombies alive, the players in the room, the faults logged by game
 /// code, the frame times (median, 95th and 99th percentile, maximum, in milliseconds) and the peak memory. A field the
-/// run has nothing for (no level loaded, no character yet) is left out; so are the frags, health, armour, weapon, ammo
-/// and kills, which the game does not have yet.
+/// run has nothing for (no level loaded, no character yet) is left out; so are the frags, health, armour, ammo and
+/// kills, which the game does not have yet.
 /// </summary>
 public static class RunReport
 {
@@ -34,13 +35,14 @@ public static class RunReport
         using var process = Process.GetCurrentProcess();
         var fields = new (string Name, JsonNode? Value)[]
         {
-            ("level", inLevel ? LocationCatalogue.LevelKey(scene.Name, StoredKeys.LocationNum.Read(world.Get<PreferencesStore>())) : null),
+            ("level", inLevel ? LevelKey.Format(scene.Name, StoredKeys.LocationNum.Read(world.Get<PreferencesStore>())) : null),
             ("seed", seed),
             ("frames", frames),
             ("gameSeconds", Math.Round(world.Time.GameTime, 4)),
             ("outcome", outcome.ToString().ToLowerInvariant()),
             ("fragsGoal", inLevel ? ZSpawner.zombiesGoal : null),
             ("position", character is null ? null : new JsonArray(character.Transform.Position.X, character.Transform.Position.Y, character.Transform.Position.Z)),
+            ("weapon", WeaponInHand(character)),
             ("zombiesAlive", inLevel ? scene.FindComponents<ZombieManager>().Count(z => !z.isDead) : null),
             ("players", room?.Players.Count),
             ("faults", world.Log.Faults.Count),
@@ -62,6 +64,10 @@ public static class RunReport
 
         return report;
     }
+
+    /// <summary>The class name of the weapon in the character's hand ("pistole"), or null without one.</summary>
+    private static string? WeaponInHand(Entity? character) =>
+        character?.GetComponent<WeaponManager>() is { ClassInHand: >= 0 and var id } && id < Constants.weaponClassNames.Count ? Constants.weaponClassNames[id] : null;
 
     /// <summary>Writes <paramref name="report"/> to <paramref name="path"/> (folders are created); false, logged, when it cannot be written.</summary>
     public static bool Write(string path, JsonObject report, Log log)

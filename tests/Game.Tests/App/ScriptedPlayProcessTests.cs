@@ -8,9 +8,9 @@ namespace Sectorfall.Game.Tests.App;
 /// </summary>
 public sealed class ScriptedPlayProcessTests : IDisposable
 {
-    /// <summary>Every field the game can fill today; frags, health, armour, weapon, ammo and kills come with their parts.</summary>
+    /// <summary>Every field the game can fill today; frags, health, armour, ammo and kills come with their parts.</summary>
     private static readonly string[] TodaysFields =
-        ["level", "seed", "frames", "gameSeconds", "outcome", "fragsGoal", "position", "zombiesAlive", "players", "faults", "frameMs", "peakMemoryMB"];
+        ["level", "seed", "frames", "gameSeconds", "outcome", "fragsGoal", "position", "weapon", "zombiesAlive", "players", "faults", "frameMs", "peakMemoryMB"];
 
     private const string HoldW = """
         # hold W for 3 s, behind the shoulder
@@ -47,6 +47,7 @@ public sealed class ScriptedPlayProcessTests : IDisposable
         Assert.Equal("running", (string)report["outcome"]!);
         Assert.InRange((double)report["gameSeconds"]!, 9.5, 10.5);
         Assert.Equal(3, report["position"]!.AsArray().Count);
+        Assert.Equal("pistole", (string)report["weapon"]!);
         Assert.Equal(1, (int)report["players"]!);
         Assert.Equal(0, (int)report["faults"]!);
         Assert.True((int)report["zombiesAlive"]! > 0, $"no zombies came:\n{report}");

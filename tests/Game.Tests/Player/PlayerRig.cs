@@ -16,11 +16,10 @@ public sealed class PlayerRig : IDisposable
     /// <param name="input">The device the game reads, made from the World and <see cref="Device"/> (a recording around it, a replay in its place); <see cref="Device"/> itself by default.</param>
     public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, int seed = 1, Func<World, IInputDevice, IInputDevice>? input = null)
     {
-        Game = new GameWorld(seed: seed);
+        Game = new GameWorld(seed: seed, input: input);
         settings?.Invoke(Game.Preferences);
-        Game.World.Provide(new Platform.Input.Input(input?.Invoke(World, Device) ?? Device));
         OfflineLaunch.Start(World, location, sector);
-        Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+        Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
         Frames(30);
     }
@@ -29,7 +28,7 @@ public sealed class PlayerRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
     public PlayerMovement Movement { get; }
 
@@ -49,11 +48,11 @@ public sealed class PlayerRig : IDisposable
         Device.Release(key);
     }
 
-    /// <summary>A static box in the level (a wall, a ledge).</summary>
-    public Entity Box(Vector3 centre, Vector3 size)
+    /// <summary>A static box in the level (a wall, a ledge), turned before its collider is made.</summary>
+    public Entity Box(Vector3 centre, Vector3 size, Quaternion? rotation = null)
     {
         var box = World.Scenes.Active.CreateEntity("test box");
-        box.Transform.Position = centre;
+        box.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
         box.AddComponent(new BoxCollider { Size = size });
         return box;
     }
