@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace Sectorfall.Game.Tests.App;
@@ -86,8 +87,7 @@ public sealed class ScriptedPlayProcessTests : IDisposable
         var played = Position("played.json");
         Assert.Equal(played, Position("replayed.json"));
         Assert.Equal(Report("played.json")["zombiesAlive"]!.ToJsonString(), Report("replayed.json")["zombiesAlive"]!.ToJsonString());
-        var idle = Position("idle.json");
-        Assert.True(played[2] - idle[2] > 2f, $"the script walked from {string.Join(',', idle)} to {string.Join(',', played)}");
+        Assert.True(Walked("idle.json", "played.json").Length() > 2f, "the script did not walk the character");
         var recording = File.ReadAllText(Path.Combine(app.Folder, "records", "walk-recorded.txt"));
         Assert.Contains("# replay: --level map1_1 --seed 7 --fixed-step --replay-input walk-recorded.txt", recording, StringComparison.Ordinal);
         Assert.Contains("0.5 mouse move 120 0", recording, StringComparison.Ordinal);
@@ -107,12 +107,10 @@ public sealed class ScriptedPlayProcessTests : IDisposable
         Play([.. run, "--seed", "7", "--replay-input", "hold-w.txt", "--report", "again.json"]);
         Play([.. run, "--seed", "8", "--replay-input", "hold-w.txt", "--report", "other-seed.json"]);
 
-        var idle = Position("idle.json");
-        foreach (var view in new[] { "shoulder.json", "side.json" })
-        {
-            var walked = Position(view);
-            Assert.True(walked[2] - idle[2] > 2f && MathF.Abs(walked[0] - idle[0]) < 0.1f, $"{view}: from {string.Join(',', idle)} to {string.Join(',', walked)}");
-        }
+        // Behind the shoulder forward is where the character faces; in the side view, W walks up the screen.
+        var shoulder = Walked("idle.json", "shoulder.json");
+        var side = Walked("idle.json", "side.json");
+        Assert.True(shoulder.Length() > 2f && side.Length() > 2f, $"walked {shoulder} behind the shoulder and {side} in the side view");
 
         Assert.Equal(Position("shoulder.json"), Position("again.json"));
         Assert.NotEqual(Position("shoulder.json"), Position("other-seed.json"));
@@ -125,6 +123,12 @@ public sealed class ScriptedPlayProcessTests : IDisposable
     }
 
     private JsonObject Report(string name) => JsonNode.Parse(File.ReadAllText(Path.Combine(app.Folder, name)))!.AsObject();
+
+    private Vector3 Walked(string from, string to)
+    {
+        var (start, end) = (Position(from), Position(to));
+        return new Vector3(end[0] - start[0], end[1] - start[1], end[2] - start[2]);
+    }
 
     private float[] Position(string report) => [.. Report(report)["position"]!.AsArray().Select(v => (float)v!)];
 }

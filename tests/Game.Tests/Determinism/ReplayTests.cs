@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Tests.Player;
+using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
@@ -36,7 +37,7 @@ public sealed class ReplayTests
     public void A_level_played_while_recording_ends_as_its_replay_does()
     {
         var recording = new StringWriter();
-        var played = Play(seed: 3, (world, device) => new RecordingInputDevice(Lockstep(world, device), recording, world.Time), PlayerActions);
+        var played = Play(seed: 3, (world, device) => new RecordingInputDevice(device, recording, world.Time), PlayerActions);
 
         var replayed = Play(seed: 3, (world, _) => Replay(world, recording.ToString()));
 
@@ -82,7 +83,10 @@ public sealed class ReplayTests
     /// <summary>Plays map_survive_0 for <see cref="Frames"/> frames and describes how it ended.</summary>
     private static string Play(int seed, Func<World, IInputDevice, IInputDevice> input, Action<PlayerRig>? act = null)
     {
-        using var rig = new PlayerRig("map_survive", 0, seed: seed, input: input);
+        var game = new GameWorld(seed: seed, input: input);
+        // The level's walkable area arrives on the same frame in every run, as on the App's fixed step.
+        game.World.Get<NavigationSystem>().AwaitBuilds = true;
+        using var rig = new PlayerRig("map_survive", 0, game: game);
         var start = rig.World.Time.FrameCount;
         act?.Invoke(rig);
         rig.Frames(Frames - (int)(rig.World.Time.FrameCount - start));
@@ -97,14 +101,7 @@ public sealed class ReplayTests
     }
 
     private static IInputDevice Replay(World world, string script) =>
-        Lockstep(world, new ReplayInputDevice(InputScript.Parse(new StringReader(script)), world.Time, new HeadlessScreen()));
-
-    /// <summary>The level's walkable area arrives on the same frame in every run, as on the App's fixed step.</summary>
-    private static IInputDevice Lockstep(World world, IInputDevice device)
-    {
-        world.Get<NavigationSystem>().AwaitBuilds = true;
-        return device;
-    }
+        new ReplayInputDevice(InputScript.Parse(new StringReader(script)), world.Time, new HeadlessScreen());
 
     private static string Round(Vector3 v) => FormattableString.Invariant($"{v.X:F3},{v.Y:F3},{v.Z:F3}");
 }

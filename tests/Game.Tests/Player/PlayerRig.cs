@@ -12,11 +12,10 @@ namespace Sectorfall.Game.Tests.Player;
 /// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    /// <param name="seed">Seed of the World's random source.</param>
-    /// <param name="input">The device the game reads, made from the World and <see cref="Device"/> (a recording around it, a replay in its place); <see cref="Device"/> itself by default.</param>
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, int seed = 1, Func<World, IInputDevice, IInputDevice>? input = null)
+    /// <param name="game">The game World to play the level in (its seed, its input device), disposed with the rig; a new one by default.</param>
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, GameWorld? game = null)
     {
-        Game = new GameWorld(seed: seed, input: input);
+        Game = game ?? new GameWorld();
         settings?.Invoke(Game.Preferences);
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
