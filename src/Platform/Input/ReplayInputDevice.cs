@@ -23,9 +23,6 @@ public sealed class ReplayInputDevice(InputScript script, GameClock clock, IScre
     private double? firstPoll;
     private int next;
 
-    /// <summary>True once every event of the script was played.</summary>
-    public bool Finished => next >= script.Events.Count;
-
     public void Poll(InputFrame frame)
     {
         firstPoll ??= clock.PreciseRealTime;
