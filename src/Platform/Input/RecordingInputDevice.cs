@@ -32,18 +32,18 @@ public sealed class RecordingInputDevice(IInputDevice device, TextWriter output,
         var focused = frame.Focused;
         for (var i = 0; i < keys.Length; i++)
         {
-            Edges(keys, i, focused && frame.Keys[i], focused && frame.KeysPressed[i] && frame.KeysReleased[i], down => InputEvent.KeyEvent(seconds, (Key)i, down));
+            Edges(InputEventKind.Key, keys, i, focused && frame.Keys[i], focused && frame.KeysPressed[i] && frame.KeysReleased[i]);
         }
 
         for (var i = 0; i < mouseButtons.Length; i++)
         {
-            Edges(mouseButtons, i, focused && frame.PointerButtons[i], focused && frame.PointerButtonsPressed[i] && frame.PointerButtonsReleased[i], down => InputEvent.MouseButtonEvent(seconds, (PointerButton)i, down));
+            Edges(InputEventKind.MouseButton, mouseButtons, i, focused && frame.PointerButtons[i], focused && frame.PointerButtonsPressed[i] && frame.PointerButtonsReleased[i]);
         }
 
         RecordPointer(frame);
         for (var i = 0; i < padButtons.Length; i++)
         {
-            Edges(padButtons, i, frame.GamepadButtons[i], false, down => InputEvent.PadButton(seconds, (GamepadButton)i, down));
+            Edges(InputEventKind.PadButton, padButtons, i, frame.GamepadButtons[i], wentBothWays: false);
         }
 
         for (var i = 0; i < padAxes.Length; i++)
@@ -67,21 +67,21 @@ public sealed class RecordingInputDevice(IInputDevice device, TextWriter output,
     }
 
     /// <summary>
-    /// The events that take a key or button from its last recorded state to <paramref name="held"/>; with
-    /// <paramref name="wentBothWays"/> it went down and up (or up and down) in between, which is kept.
+    /// The events that take key or button <paramref name="code"/> from its last recorded state to <paramref name="held"/>;
+    /// with <paramref name="wentBothWays"/> it went down and up (or up and down) in between, which is kept.
     /// </summary>
-    private void Edges(bool[] last, int index, bool held, bool wentBothWays, Func<bool, InputEvent> make)
+    private void Edges(InputEventKind kind, bool[] last, int code, bool held, bool wentBothWays)
     {
         if (wentBothWays)
         {
-            events.Add(make(!last[index]));
-            events.Add(make(last[index]));
+            events.Add(new InputEvent(seconds, kind, code, !last[code]));
+            events.Add(new InputEvent(seconds, kind, code, last[code]));
         }
 
-        if (held != last[index])
+        if (held != last[code])
         {
-            events.Add(make(held));
-            last[index] = held;
+            events.Add(new InputEvent(seconds, kind, code, held));
+            last[code] = held;
         }
     }
 
