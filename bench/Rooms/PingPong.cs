@@ -8,7 +8,9 @@ internal sealed class PingPong : Component
 {
     public int LastPong { get; private set; } = -1;
 
+    [RemoteCall]
     public void Ping(int number) => GetComponent<NetView>()!.Call(nameof(Pong), CallTarget.Others, number);
 
+    [RemoteCall]
     public void Pong(int number) => LastPong = number;
 }

@@ -41,6 +41,9 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// <summary>This device's spawn signature: a fixed hash of its unique identifier.</summary>
     public int signature;
 
+    /// <summary>Room master: the player that first asked with each spawn signature, so that no one else can replay it.</summary>
+    private readonly Dictionary<int, int> signatureHolders = [];
+
     private bool joinHandled;
 
     /// <summary>The character this client created, once it exists.</summary>
@@ -69,12 +72,29 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     public void OnPlayerLeft(RoomPlayer player)
     {
         Log.Info($"Player left: {player.ActorNumber}");
+        foreach (var (sig, _) in signatureHolders.Where(h => h.Value == player.ActorNumber).ToArray())
+        {
+            signatureHolders.Remove(sig);
+        }
+
         ZSpawner.zombiesGoal -= StoredKeys.LocationFragsMax.Read(World.Get<PreferencesStore>());
     }
 
-    /// <summary>Room master: picks a start for the requester and tells every client.</summary>
+    /// <summary>
+    /// Room master: picks a start for the requester and tells every client. A signature answers only for the player
+    /// that first sent it: a request carrying another player's signature is a replay and is dropped.
+    /// </summary>
+    [RemoteCall]
     public void RPC_RequestSpawn(int sig)
     {
+        var sender = Rooms.CallSender;
+        if (signatureHolders.TryGetValue(sig, out var holder) && holder != sender)
+        {
+            Log.Warning($"RPC_RequestSpawn from player {sender} carries the signature of player {holder}, dropped");
+            return;
+        }
+
+        signatureHolders[sig] = sender;
         if (spawnersList.Count == 0)
         {
             Log.Error("RPC_RequestSpawn: this level has no spawn points");
@@ -88,6 +108,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     }
 
     /// <summary>Every client: position, rotation and signature; only the client whose signature it carries acts.</summary>
+    [RemoteCall]
     public void RPC_SpawnCommand(object[] command)
     {
         if (command is not [Vector3 position, Quaternion rotation, int sig])

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -61,6 +62,52 @@ public sealed class OnlineSpawnTests : IDisposable
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
         Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
+    }
+
+    public static TheoryData<string, object[]> OrdinaryMethods => new()
+    {
+        { nameof(PlayerSpawn.ExitToMainMenu), [0] },
+        { nameof(PlayerSpawn.CreatePlayerObject), [Vector3.Zero, Quaternion.Identity] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrdinaryMethods))]
+    public void AnOrdinaryMethodCalledRemotely_RunsOnNoClient(string method, object[] args)
+    {
+        var (master, guest) = TwoPlayersInALevel();
+
+        using (guest.World.Enter())
+        {
+            Spawn(guest).m_NetView!.Call(method, CallTarget.Others, args);
+        }
+
+        // Long enough for a return to the menu (3 s) to have happened.
+        rig.Frames(240);
+        Assert.Equal(Level, master.World.Scenes.Active.Name);
+        Assert.True(master.World.Get<RoomService>().InRoom);
+        Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Single(master.Lines.Messages, m => m.StartsWith($"Remote call {method} dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASpawnRequestReplayingAnotherPlayersSignature_IsDropped()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var victimSignature = Spawn(master).signature;
+
+        using (guest.World.Enter())
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_RequestSpawn), CallTarget.MasterClient, victimSignature);
+            }
+        }
+
+        rig.Frames(60);
+        Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(3, master.Lines.Messages.Count(m => m.Contains("carries the signature of player", StringComparison.Ordinal)));
     }
 
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()

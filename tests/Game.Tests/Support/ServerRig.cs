@@ -63,6 +63,14 @@ public sealed class ServerRig : IDisposable
         Thread.Sleep(1);
     }
 
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+        }
+    }
+
     /// <summary>Steps until the condition holds; fails naming what did not happen.</summary>
     public void Until(string what, Func<bool> condition, int frames = 600)
     {

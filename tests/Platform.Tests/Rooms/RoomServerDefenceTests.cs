@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 using Sectorfall.Platform.Rooms.Wire;
@@ -100,6 +101,27 @@ public sealed class RoomServerDefenceTests
         Assert.True(host.Rooms.Room!.IsOpen && host.Rooms.Room.IsVisible);
         Assert.Contains(rig.ServerLines.Messages, m => m.Contains($"Streamed state for view {viewId}", StringComparison.Ordinal));
         Assert.Contains(rig.ServerLines.Messages, m => m.Contains("on unknown view 3000077", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CallNamedAfterAnOrdinaryMethod_RunsNowhere_AndIsLoggedOnce()
+    {
+        using var rig = new LoopbackRig();
+        var host = rig.InRoom(create: true);
+        var guest = rig.InRoom();
+        var guestLines = new CaptureLogSink();
+        guest.World.Log.AddSink(guestLines);
+        var raw = rig.Raw();
+        raw.Send(WireWriter.Message(MessageKind.JoinRoom).Text("r").ToArray());
+        rig.Until("raw in the room", () => host.Rooms.Room!.Players.Count == 3);
+        host.World.LevelView().Call("RPC_SetSkin", CallTarget.Others, 1);
+        rig.Until("first call", () => guest.World.LevelCalls().Calls.Count == 1);
+
+        raw.Send(Call(RoomTestWorlds.LevelViewId, nameof(CallLog.Forget), buffered: false));
+        rig.Settle();
+
+        Assert.Equal(["skin 1"], guest.World.LevelCalls().Calls);
+        Assert.Single(guestLines.Messages, m => m.StartsWith($"Remote call {nameof(CallLog.Forget)} dropped", StringComparison.Ordinal));
     }
 
     [Fact]
