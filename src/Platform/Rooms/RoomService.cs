@@ -646,14 +646,12 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         var root = template.Build(world);
         var tree = root.GetComponentsInChildren<NetView>(includeInactive: true);
-        if (tree.Count is 0 or > RoomProtocol.MaxViewsPerInstantiation || nextView + tree.Count >= RoomProtocol.ViewsPerActor)
+        if (tree.Count is 0 or > RoomProtocol.MaxViewsPerInstantiation || FreeViews(tree.Count) is not { } first)
         {
             world.Log.Error($"Template '{templateName}' has {tree.Count} net views (1 to {RoomProtocol.MaxViewsPerInstantiation} are needed), or view ids ran out.");
             return null;
         }
 
-        var first = (LocalActor * RoomProtocol.ViewsPerActor) + nextView;
-        nextView += tree.Count;
         var owner = forRoom ? 0 : LocalActor;
 
         // The others must know the entity before any call its components send while coming to life.
@@ -661,6 +659,41 @@ public sealed class RoomService : WorldSystem, IDisposable
             .Int(first).Byte((byte)tree.Count).Bool(forRoom));
         Place(root, tree, first, owner, group, position, rotation);
         return root;
+    }
+
+    /// <summary>
+    /// The first of <paramref name="count"/> consecutive free view ids in the local player's block, searched from
+    /// where the last search ended and wrapping round, so that a long session reuses the ids of destroyed entities;
+    /// null when the block is full or the player number has no block.
+    /// </summary>
+    private int? FreeViews(int count)
+    {
+        if (!RoomProtocol.IsActor(LocalActor))
+        {
+            return null;
+        }
+
+        var last = RoomProtocol.ViewsPerActor - count;
+        for (var tried = 0; tried < RoomProtocol.ViewsPerActor; tried++)
+        {
+            if (nextView > last)
+            {
+                nextView = 1;
+            }
+
+            var first = RoomProtocol.ViewOf(LocalActor, nextView);
+            var taken = Enumerable.Range(first, count).LastOrDefault(views.ContainsKey);
+            if (taken == 0)
+            {
+                nextView += count;
+                return first;
+            }
+
+            tried += taken - first;
+            nextView += taken - first + 1;
+        }
+
+        return null;
     }
 
     private void Place(Entity root, List<NetView> tree, int first, int owner, int group, Vector3 position, Quaternion rotation)

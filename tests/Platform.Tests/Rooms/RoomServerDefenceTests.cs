@@ -125,6 +125,30 @@ public sealed class RoomServerDefenceTests
     }
 
     [Fact]
+    public void ThousandsOfJoinsAndLeaves_LeaveANewcomersCharacterInRange_AndSeenByTheHost()
+    {
+        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000 });
+        var host = rig.InRoom(create: true);
+        var raw = rig.Raw();
+
+        const int Visits = 2_200;
+        for (var i = 0; i < Visits; i++)
+        {
+            raw.Send(WireWriter.Message(MessageKind.JoinRoom).Text("r").ToArray());
+            raw.Send(WireWriter.Message(MessageKind.LeaveRoom).ToArray());
+        }
+
+        rig.Until("every visit seen", () => host.World.Probe().Reports.Count(r => r.StartsWith("left", StringComparison.Ordinal)) == Visits, frames: 20_000);
+        var guest = rig.InRoom();
+        var character = guest.Rooms.Instantiate(RoomTestWorlds.PlayerTemplate, Vector3.Zero, Quaternion.Identity);
+
+        rig.Until("the host sees the newcomer's character", () => host.World.Named(RoomTestWorlds.PlayerTemplate).Count == 1);
+        Assert.NotNull(character);
+        Assert.All(character.GetComponentsInChildren<NetView>(), v => Assert.Equal(guest.Rooms.LocalActor, RoomProtocol.ActorOfView(v.ViewId)));
+        Assert.InRange(guest.Rooms.LocalActor, 1, RoomProtocol.MaxActor);
+    }
+
+    [Fact]
     public void ClientThatFloods_IsCutToItsRate()
     {
         using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 50, MessageBurst = 100 });

@@ -12,7 +12,7 @@ internal sealed class HubClient(int id, RoomHubLimits limits)
 
     public HubRoom? Room { get; set; }
 
-    /// <summary>The player number in the current room (from 1, never reused in a room); 0 outside rooms.</summary>
+    /// <summary>The player number in the current room (1 to the protocol's highest, not reused while others are free); 0 outside rooms.</summary>
     public int Actor { get; set; }
 
     public bool InLobby { get; set; }

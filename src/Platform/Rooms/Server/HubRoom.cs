@@ -1,8 +1,12 @@
+using Sectorfall.Platform.Rooms.Wire;
+
 namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>The hub's record of one room: options, properties, members in joining order, views and the late joiners' buffer.</summary>
 internal sealed class HubRoom(string name)
 {
+    private int lastActor;
+
     public string Name { get; } = name;
 
     public int MaxPlayers { get; set; }
@@ -19,7 +23,6 @@ internal sealed class HubRoom(string name)
 
     public HubClient? Master { get; set; }
 
-    public int NextActor { get; set; } = 1;
 
     public Dictionary<int, HubView> Views { get; } = [];
 
@@ -32,6 +35,22 @@ internal sealed class HubRoom(string name)
     public bool IsListed => IsOpen && IsVisible;
 
     public bool HasPlace => Members.Count < MaxPlayers;
+
+    /// <summary>
+    /// A player number for a newcomer: the next one after the last given that no member holds, wrapping round after
+    /// <see cref="RoomProtocol.MaxActor"/>, so that however many come and go the numbers and their view ids stay in
+    /// range, and a number comes back only after all the others were given.
+    /// </summary>
+    public int TakeActor()
+    {
+        do
+        {
+            lastActor = (lastActor % RoomProtocol.MaxActor) + 1;
+        }
+        while (Members.Exists(m => m.Actor == lastActor));
+
+        return lastActor;
+    }
 
     public bool Owns(HubClient client, int owner) => owner == client.Actor || (owner == 0 && Master == client);
 }

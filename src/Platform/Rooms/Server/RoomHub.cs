@@ -235,7 +235,7 @@ internal sealed class RoomHub
 
     private void Join(HubClient client, HubRoom room, bool created)
     {
-        client.Actor = room.NextActor++;
+        client.Actor = room.TakeActor();
         client.Room = room;
         client.InLobby = false;
         room.Members.Add(client);
