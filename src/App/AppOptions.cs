@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Sectorfall.Game;
 using Sectorfall.Game.GameData;
 using System.Net;
 using System.Net.Sockets;
@@ -219,7 +220,7 @@ public sealed record AppOptions
         });
 
         var command = new Command("server", "Run the room server for online play until Ctrl+C.") { port, bind };
-        command.SetAction(parsed => serve(new RoomServerOptions { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
+        command.SetAction(parsed => serve(GameSetup.ServerOptions with { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
         return command;
     }
 

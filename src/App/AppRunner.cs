@@ -119,7 +119,7 @@ public sealed class AppRunner(AppOptions options)
 
         try
         {
-            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port }, log);
+            var hosted = new HostedRoomServer(GameSetup.ServerOptions with { Bind = address, Port = port }, log);
             log.Info($"Hosting the room server on {address}:{hosted.Port}");
             return hosted;
         }

@@ -2,6 +2,7 @@ using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Navigation;
@@ -9,6 +10,7 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Game;
 
@@ -20,6 +22,20 @@ public static class GameSetup
 {
     /// <summary>Only clients of the same game version meet in rooms.</summary>
     public const string GameVersion = "1.5";
+
+    /// <summary>
+    /// The room server's options for this game (change the port and address with <c>with</c>): its version, and a
+    /// member that is not the room master may create only its own player character; zombies, bots and everything
+    /// else come from the room master.
+    /// </summary>
+    public static RoomServerOptions ServerOptions => new()
+    {
+        GameVersion = GameVersion,
+        Limits = new RoomHubLimits
+        {
+            MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [PlayerSpawn.PlayerTemplatePrefix + "S"] = 1 },
+        },
+    };
 
     public static void Install(World world, Action<Scene>? buildMenu = null)
     {

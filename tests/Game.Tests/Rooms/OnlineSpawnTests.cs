@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -108,6 +109,29 @@ public sealed class OnlineSpawnTests : IDisposable
         Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
         Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
         Assert.Equal(3, master.Lines.Messages.Count(m => m.Contains("carries the signature of player", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AGuestCreatingZombiesOrAnotherCharacter_IsSeenByNoOne()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var guestActor = guest.World.Get<RoomService>().LocalActor;
+
+        using (guest.World.Enter())
+        {
+            var rooms = guest.World.Get<RoomService>();
+            for (var i = 0; i < 5; i++)
+            {
+                rooms.Instantiate("ZMan_mult" + ZombieTemplates.Suffix, Vector3.Zero, Quaternion.Identity);
+                rooms.Instantiate(PlayerSpawn.PlayerTemplatePrefix + "S", Vector3.Zero, Quaternion.Identity);
+            }
+        }
+
+        rig.Frames(60);
+        var guestsThings = master.World.Scenes.Active.FindComponents<NetView>()
+            .Where(v => v.OwnerActor == guestActor && v.InstantiationId == v.ViewId).ToList();
+        Assert.Single(guestsThings);
+        Assert.Same(guestsThings[0].Entity, master.World.Scenes.Active.FindAllWithTag("Player").Single(p => !p.GetComponent<NetView>()!.IsMine));
     }
 
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()

@@ -12,7 +12,7 @@ public sealed class ServerRig : IDisposable
 
     public ServerRig()
     {
-        Server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        Server = new RoomServer(GameSetup.ServerOptions with { Port = 0 }, new Log());
         Server.Start();
     }
 

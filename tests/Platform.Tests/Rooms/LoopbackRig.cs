@@ -4,7 +4,10 @@ using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
-/// <summary>A room server on a free loopback port and client Worlds in one process, stepped frame by frame together.</summary>
+/// <summary>
+/// A room server on a free loopback port (with <see cref="RoomTestWorlds.Limits"/> unless told otherwise) and client
+/// Worlds in one process, stepped frame by frame together.
+/// </summary>
 public sealed class LoopbackRig : IDisposable
 {
     private readonly List<World> worlds = [];
@@ -13,7 +16,7 @@ public sealed class LoopbackRig : IDisposable
     public LoopbackRig(int timeoutMilliseconds = 5000, RoomHubLimits? limits = null)
     {
         ServerLog.AddSink(ServerLines);
-        var options = new RoomServerOptions { Port = 0, TimeoutMilliseconds = timeoutMilliseconds, Limits = limits ?? new RoomHubLimits() };
+        var options = new RoomServerOptions { Port = 0, TimeoutMilliseconds = timeoutMilliseconds, Limits = limits ?? RoomTestWorlds.Limits };
         Server = new RoomServer(options, ServerLog);
         Server.Start();
     }

@@ -127,7 +127,7 @@ public sealed class RoomServerDefenceTests
     [Fact]
     public void ThousandsOfJoinsAndLeaves_LeaveANewcomersCharacterInRange_AndSeenByTheHost()
     {
-        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000 });
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000 });
         var host = rig.InRoom(create: true);
         var raw = rig.Raw();
 
@@ -149,9 +149,40 @@ public sealed class RoomServerDefenceTests
     }
 
     [Fact]
+    public void AMemberThatIsNotTheRoomMaster_CreatesOnlyItsOwnCharacter()
+    {
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000 });
+        var host = rig.InRoom(create: true);
+        var guest = rig.InRoom();
+        var raw = rig.Raw();
+        raw.Send(WireWriter.Message(MessageKind.JoinRoom).Text("r").ToArray());
+        rig.Until("raw in the room", () => host.Rooms.Room!.Players.Count == 3);
+        var actor = host.Rooms.Room!.Players[^1].ActorNumber;
+
+        for (var i = 0; i < 400; i++)
+        {
+            var template = i % 2 == 0 ? RoomTestWorlds.ZombieTemplate : RoomTestWorlds.PlayerTemplate;
+            raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(template).Int(0).Vector3(Vector3.Zero).Quaternion(Quaternion.Identity)
+                .Int(RoomProtocol.ViewOf(actor, 1 + (2 * i))).Byte(2).Bool(false).ToArray());
+        }
+
+        rig.Settle();
+        var late = rig.InRoom();
+        rig.Settle();
+
+        foreach (var world in new[] { host.World, guest.World, late.World })
+        {
+            Assert.Empty(world.Named(RoomTestWorlds.ZombieTemplate));
+            Assert.Single(world.Named(RoomTestWorlds.PlayerTemplate));
+        }
+
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains($"instantiation of '{RoomTestWorlds.ZombieTemplate}': only the room master creates it", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ClientThatFloods_IsCutToItsRate()
     {
-        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 50, MessageBurst = 100 });
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MessagesPerSecond = 50, MessageBurst = 100 });
         rig.InRoom(create: true);
         var guest = rig.InRoom();
         var raw = rig.Raw();
@@ -171,7 +202,7 @@ public sealed class RoomServerDefenceTests
     [Fact]
     public void BufferedCallsOfOneClient_AreCapped_AndTheRestRelayedUnbuffered()
     {
-        using var rig = new LoopbackRig(limits: new RoomHubLimits { BufferedCallsPerClient = 2 });
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { BufferedCallsPerClient = 2 });
         var host = rig.InRoom(create: true);
         var guest = rig.InRoom();
         var view = host.Rooms.Instantiate(RoomTestWorlds.PlayerTemplate, Vector3.Zero, Quaternion.Identity)!.GetComponent<NetView>()!;

@@ -22,4 +22,7 @@ internal sealed class HubClient(int id, RoomHubLimits limits)
     public int BufferedCalls { get; set; }
 
     public int Instantiations { get; set; }
+
+    /// <summary>Live entities this client created, by template name.</summary>
+    public Dictionary<string, int> LiveByTemplate { get; } = new(StringComparer.Ordinal);
 }

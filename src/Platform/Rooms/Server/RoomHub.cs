@@ -346,6 +346,8 @@ internal sealed class RoomHub
             : first <= 0 || RoomProtocol.ActorOfView(first) != client.Actor || RoomProtocol.ActorOfView(last) != client.Actor ? $"view ids {first} to {last} are not its own"
             : Enumerable.Range(first, count).Any(room.Views.ContainsKey) ? $"view ids {first} to {last} are in use"
             : forRoom && room.Master != client ? "only the room master creates room entities"
+            : room.Master != client && !Limits.MemberTemplates.ContainsKey(template) ? "only the room master creates it"
+            : room.Master != client && client.LiveByTemplate.GetValueOrDefault(template) >= Limits.MemberTemplates[template] ? $"over {Limits.MemberTemplates[template]} alive"
             : client.Instantiations >= Limits.InstantiationsPerClient ? "too many live entities"
             : null;
         if (failure is not null)
@@ -357,10 +359,11 @@ internal sealed class RoomHub
         var owner = forRoom ? 0 : client.Actor;
         for (var id = first; id <= last; id++)
         {
-            room.Views[id] = new HubView(owner, first, client);
+            room.Views[id] = new HubView(owner, first, client, template);
         }
 
         client.Instantiations++;
+        client.LiveByTemplate[template] = client.LiveByTemplate.GetValueOrDefault(template) + 1;
         var fact = WireWriter.Message(MessageKind.Instantiated)
             .Int(owner).Text(template).Int(group).Vector3(position).Quaternion(rotation).Int(first).Byte(count).ToArray();
         room.Buffer.Add(new BufferedItem(first, null, owner, client, fact));
@@ -534,6 +537,7 @@ internal sealed class RoomHub
             if (id == instantiationId)
             {
                 view.Creator.Instantiations--;
+                view.Creator.LiveByTemplate[view.Template]--;
             }
         }
 

@@ -15,6 +15,13 @@ public sealed record RoomHubLimits
     /// <summary>Live network entities one client may have created in its room.</summary>
     public int InstantiationsPerClient { get; init; } = 2048;
 
+    /// <summary>
+    /// What a member that is not the room master may create: template names, each with how many of it the member may
+    /// have alive at once (its own character and what that character owns). Everything else (zombies, bots, room
+    /// objects) comes only from the room master. Empty: members create nothing.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> MemberTemplates { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
+
     /// <summary>Malformed messages a client may send before it is dropped.</summary>
     public int MalformedMessagesAllowed { get; init; } = 20;
 }
