@@ -180,6 +180,38 @@ public sealed class RoomServerDefenceTests
     }
 
     [Fact]
+    public void ARoomMasterWithTheMostEntitiesAllowed_Leaving_StallsNoOne()
+    {
+        // Above the clients' one-second ping: only a stalled server makes anyone time out.
+        using var rig = new LoopbackRig(timeoutMilliseconds: 1500, limits: RoomTestWorlds.Limits with { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000 });
+        var raw = rig.Raw();
+        raw.Send(WireWriter.Message(MessageKind.CreateRoom).Text("r").Byte(4).Bool(true).Bool(true).UShort(0).UShort(0).ToArray());
+        var guest = rig.InRoom();
+        var elsewhere = rig.Client();
+        rig.Until("connected", () => elsewhere.Rooms.IsConnected);
+        elsewhere.Rooms.CreateRoom("other", new RoomOptions());
+        rig.Until("in the other room", () => elsewhere.Rooms.InRoom);
+        var entities = RoomTestWorlds.Limits.InstantiationsPerClient;
+        for (var i = 0; i < entities; i++)
+        {
+            raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(RoomTestWorlds.ZombieTemplate).Int(0).Vector3(Vector3.Zero).Quaternion(Quaternion.Identity)
+                .Int(RoomProtocol.ViewOf(1, 1 + (RoomProtocol.MaxViewsPerInstantiation * i))).Byte(RoomProtocol.MaxViewsPerInstantiation).Bool(false).ToArray());
+        }
+
+        rig.Until("every entity built", () => guest.World.Named(RoomTestWorlds.ZombieTemplate).Count == entities, frames: 5000);
+
+        raw.Send(WireWriter.Message(MessageKind.LeaveRoom).ToArray());
+        rig.Until("the guest is the room master", () => guest.Rooms.IsMasterClient);
+        rig.Frames(150);
+
+        Assert.Empty(guest.World.Named(RoomTestWorlds.ZombieTemplate));
+        Assert.True(guest.Rooms.InRoom && elsewhere.Rooms.InRoom);
+        Assert.False(raw.WasDropped);
+        Assert.DoesNotContain(guest.World.Probe().Reports, r => r.StartsWith("disconnected", StringComparison.Ordinal));
+        Assert.DoesNotContain(elsewhere.World.Probe().Reports, r => r.StartsWith("disconnected", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ClientThatFloods_IsCutToItsRate()
     {
         using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MessagesPerSecond = 50, MessageBurst = 100 });

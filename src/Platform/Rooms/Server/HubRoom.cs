@@ -5,6 +5,8 @@ namespace Sectorfall.Platform.Rooms.Server;
 /// <summary>The hub's record of one room: options, properties, members in joining order, views and the late joiners' buffer.</summary>
 internal sealed class HubRoom(string name)
 {
+    private readonly Dictionary<int, HubEntity> views = [];
+    private readonly Dictionary<int, HashSet<HubEntity>> byOwner = [];
     private int lastActor;
 
     public string Name { get; } = name;
@@ -24,7 +26,11 @@ internal sealed class HubRoom(string name)
     public HubClient? Master { get; set; }
 
 
-    public Dictionary<int, HubView> Views { get; } = [];
+    /// <summary>The network-created entities by view id, each under every one of its views.</summary>
+    public IReadOnlyDictionary<int, HubEntity> Views => views;
+
+    /// <summary>Every network-created entity of the room.</summary>
+    public IEnumerable<HubEntity> Entities => byOwner.Values.SelectMany(owned => owned);
 
     /// <summary>In the order the facts happened; replayed in this order to every newcomer.</summary>
     public List<BufferedItem> Buffer { get; } = [];
@@ -50,6 +56,37 @@ internal sealed class HubRoom(string name)
         while (Members.Exists(m => m.Actor == lastActor));
 
         return lastActor;
+    }
+
+    /// <summary>The entities an owner holds, found without looking at anyone else's, so that a leave costs what the leaver held.</summary>
+    public IReadOnlyCollection<HubEntity> OwnedBy(int owner) => byOwner.TryGetValue(owner, out var owned) ? owned : [];
+
+    public void Add(HubEntity entity)
+    {
+        foreach (var id in entity.ViewIds)
+        {
+            views[id] = entity;
+        }
+
+        if (!byOwner.TryGetValue(entity.Owner, out var owned))
+        {
+            byOwner[entity.Owner] = owned = [];
+        }
+
+        owned.Add(entity);
+    }
+
+    public void Remove(HubEntity entity)
+    {
+        foreach (var id in entity.ViewIds)
+        {
+            views.Remove(id);
+        }
+
+        if (byOwner.TryGetValue(entity.Owner, out var owned) && owned.Remove(entity) && owned.Count == 0)
+        {
+            byOwner.Remove(entity.Owner);
+        }
     }
 
     public bool Owns(HubClient client, int owner) => owner == client.Actor || (owner == 0 && Master == client);

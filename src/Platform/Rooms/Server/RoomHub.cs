@@ -283,12 +283,7 @@ internal sealed class RoomHub
         room.Members.Remove(client);
         client.Room = null;
         client.Actor = 0;
-        foreach (var entity in room.Views.Values.Where(v => v.Owner == actor).Select(v => v.InstantiationId).Distinct().ToArray())
-        {
-            DropEntity(room, entity);
-        }
-
-        DropBuffered(room, item => item.Owner == actor);
+        DropEntities(room, room.OwnedBy(actor).ToArray(), item => item.Owner == actor);
         if (room.Members.Count == 0)
         {
             rooms.Remove(room);
@@ -357,11 +352,7 @@ internal sealed class RoomHub
         }
 
         var owner = forRoom ? 0 : client.Actor;
-        for (var id = first; id <= last; id++)
-        {
-            room.Views[id] = new HubView(owner, first, client, template);
-        }
-
+        room.Add(new HubEntity(owner, first, count, client, template));
         client.Instantiations++;
         client.LiveByTemplate[template] = client.LiveByTemplate.GetValueOrDefault(template) + 1;
         var fact = WireWriter.Message(MessageKind.Instantiated)
@@ -391,8 +382,8 @@ internal sealed class RoomHub
             return;
         }
 
-        DropEntity(room, view.InstantiationId);
-        SendToOthers(room, client, WireWriter.Message(MessageKind.Destroyed).Int(view.InstantiationId).ToArray(), reliable: true);
+        DropEntities(room, [view], _ => false);
+        SendToOthers(room, client, WireWriter.Message(MessageKind.Destroyed).Int(view.First).ToArray(), reliable: true);
     }
 
     private void Call(HubClient client, WireReader reader)
@@ -522,37 +513,30 @@ internal sealed class RoomHub
             return true;
         }
 
-        var known = room.Views.TryGetValue(viewId, out var view);
-        owner = view.Owner;
+        var known = room.Views.TryGetValue(viewId, out var entity);
+        owner = entity?.Owner ?? 0;
         return known;
     }
 
-    /// <summary>Forgets a network entity: its views, its instantiation and every buffered call on its views.</summary>
-    private void DropEntity(HubRoom room, int instantiationId)
+    /// <summary>
+    /// Forgets network entities (their views, their creators' counts and every buffered call on their views) and the
+    /// other buffered items that <paramref name="alsoBuffered"/> matches, in one pass over the buffer.
+    /// </summary>
+    private static void DropEntities(HubRoom room, IReadOnlyCollection<HubEntity> gone, Predicate<BufferedItem> alsoBuffered)
     {
-        var ids = room.Views.Where(v => v.Value.InstantiationId == instantiationId).Select(v => v.Key).ToHashSet();
-        foreach (var id in ids)
+        var viewIds = new HashSet<int>();
+        foreach (var entity in gone)
         {
-            room.Views.Remove(id, out var view);
-            if (id == instantiationId)
-            {
-                view.Creator.Instantiations--;
-                view.Creator.LiveByTemplate[view.Template]--;
-            }
+            room.Remove(entity);
+            entity.Creator.Instantiations--;
+            entity.Creator.LiveByTemplate[entity.Template]--;
+            viewIds.UnionWith(entity.ViewIds);
         }
 
-        DropBuffered(room, item => ids.Contains(item.ViewId));
+        DropBuffered(room, item => viewIds.Contains(item.ViewId) || alsoBuffered(item));
     }
 
-    private void DropEverything(HubRoom room)
-    {
-        foreach (var entity in room.Views.Values.Select(v => v.InstantiationId).Distinct().ToArray())
-        {
-            DropEntity(room, entity);
-        }
-
-        DropBuffered(room, _ => true);
-    }
+    private static void DropEverything(HubRoom room) => DropEntities(room, room.Entities.ToArray(), _ => true);
 
     private static void DropBuffered(HubRoom room, Predicate<BufferedItem> match)
     {
