@@ -466,12 +466,28 @@ public sealed class RoomService : WorldSystem, IDisposable
     private void RoomListChanged(WireReader reader)
     {
         var list = new List<RoomInfo>();
-        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 7); count > 0; count--)
+        var unreadable = 0;
+        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 9); count > 0; count--)
         {
-            list.Add(new RoomInfo(reader.Text(RoomProtocol.MaxNameLength), reader.Byte(), reader.Byte(), reader.Bool(), ReadProperties(reader)));
+            var entry = reader.Section(reader.UShort());
+            try
+            {
+                var room = new RoomInfo(entry.Text(RoomProtocol.MaxNameLength), entry.Byte(), entry.Byte(), entry.Bool(), ReadProperties(entry));
+                entry.End();
+                list.Add(room);
+            }
+            catch (WireFormatException)
+            {
+                unreadable++;
+            }
         }
 
         reader.End();
+        if (unreadable > 0)
+        {
+            World.Log.Warning($"Left {unreadable} unreadable rooms out of the room list.");
+        }
+
         roomList = list;
         Report<IRoomListUpdated>(c => c.OnRoomListUpdated());
     }

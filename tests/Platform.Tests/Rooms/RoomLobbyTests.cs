@@ -1,4 +1,6 @@
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Wire;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
@@ -30,6 +32,45 @@ public sealed class RoomLobbyTests
         Assert.Equal(10, host.Rooms.Room!.Properties["rate"]);
         Assert.Equal(["connected", "created", "joined"], host.World.Probe().Reports);
         Assert.Equal(["connected", "lobby", "list"], other.World.Probe().Reports);
+    }
+
+    [Fact]
+    public void ARoomNamedInInvalidUtf8_IsRefusedAtTheDoor_AndTheListStaysReadable()
+    {
+        using var rig = new LoopbackRig();
+        rig.InRoom(create: true, LevelRoom());
+        var raw = rig.Raw();
+        var name = Enumerable.Repeat((byte)0xFF, RoomProtocol.MaxNameLength).ToArray();
+        raw.Send(WireWriter.Message(MessageKind.CreateRoom).UShort(name.Length).Raw(name).Byte(4).Bool(true).Bool(true).UShort(0).UShort(0).ToArray());
+        rig.Settle();
+        var other = rig.Client();
+        rig.Until("connected", () => other.Rooms.IsConnected);
+
+        other.Rooms.JoinLobby();
+        rig.Until("room list", () => other.World.Probe().Saw("list"));
+        rig.Settle();
+
+        Assert.Equal(["r"], other.Rooms.RoomList.Select(r => r.Name));
+        Assert.Equal(1, rig.Server.RoomCount);
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains("not valid UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoomListWithAnUnreadableRoom_IsReadWithoutIt()
+    {
+        var (world, rooms) = RoomTestWorlds.Make();
+        using var _ = world;
+        var lines = new CaptureLogSink();
+        world.Log.AddSink(lines);
+        var bad = new WireWriter().UShort(3).Raw([0xFF, 0xFE, 0xFD]).Byte(1).Byte(4).Bool(true).UShort(0);
+        var good = new WireWriter().Text("good").Byte(1).Byte(4).Bool(true).UShort(0);
+
+        rooms.Arrive(WireWriter.Message(MessageKind.RoomListChanged).UShort(2)
+            .UShort(bad.Length).Raw(bad.Written).UShort(good.Length).Raw(good.Written).ToArray());
+        world.Step(1f / 60);
+
+        Assert.Equal(["good"], rooms.RoomList.Select(r => r.Name));
+        Assert.Contains("Left 1 unreadable rooms out of the room list.", lines.Messages);
     }
 
     [Theory]

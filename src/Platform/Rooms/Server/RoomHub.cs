@@ -579,8 +579,10 @@ internal sealed class RoomHub
         var writer = WireWriter.Message(MessageKind.RoomListChanged).UShort(listed.Length);
         foreach (var room in listed)
         {
-            writer.Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
-            WriteProperties(writer, room.Published, room);
+            // Each entry behind its length, so that a client can leave out one it cannot read and read the rest.
+            var entry = new WireWriter().Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
+            WriteProperties(entry, room.Published, room);
+            writer.UShort(entry.Length).Raw(entry.Written);
         }
 
         return writer.ToArray();
