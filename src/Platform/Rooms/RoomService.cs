@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Wire;
 
@@ -15,6 +16,9 @@ namespace Sectorfall.Platform.Rooms;
 public sealed class RoomService : WorldSystem, IDisposable
 {
     public const int DefaultPort = 5055;
+
+    /// <summary>Room names are at most this many bytes of UTF-8.</summary>
+    public const int MaxRoomNameBytes = RoomProtocol.MaxNameLength;
 
     private readonly Queue<Action> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
@@ -143,6 +147,12 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Creates a room (an empty name lets the server choose one) and joins it as its room master.</summary>
     public void CreateRoom(string name, RoomOptions options)
     {
+        if (name.Length > 0 && !IsValidRoomName(name))
+        {
+            RefuseRoomName(name);
+            return;
+        }
+
         if (options.CustomProperties.Values.FirstOrDefault(v => !WireValues.IsSupported(v)) is { } bad)
         {
             RequireWorld().Log.Error($"Room property of type {bad.GetType().Name} cannot be sent.");
@@ -165,7 +175,23 @@ public sealed class RoomService : WorldSystem, IDisposable
         Request(writer);
     }
 
-    public void JoinRoom(string name) => Request(WireWriter.Message(MessageKind.JoinRoom).Text(name));
+    /// <summary>Joins the room of that name; a name no room can have (see <see cref="IsValidRoomName"/>) is refused with a log line.</summary>
+    public void JoinRoom(string name)
+    {
+        if (!IsValidRoomName(name))
+        {
+            RefuseRoomName(name);
+            return;
+        }
+
+        Request(WireWriter.Message(MessageKind.JoinRoom).Text(name));
+    }
+
+    private void RefuseRoomName(string name) =>
+        RequireWorld().Log.Error($"A room name is 1 to {MaxRoomNameBytes} bytes; '{name[..Math.Min(name.Length, 16)]}…' is not.");
+
+    /// <summary>True for a name a room can have: 1 to <see cref="MaxRoomNameBytes"/> bytes of UTF-8.</summary>
+    public static bool IsValidRoomName(string name) => name.Length > 0 && Encoding.UTF8.GetByteCount(name) <= MaxRoomNameBytes;
 
     /// <summary>Joins any open, visible room with a free place.</summary>
     public void JoinRandomRoom() => Request(WireWriter.Message(MessageKind.JoinRandomRoom));
