@@ -30,8 +30,13 @@ public sealed class AppRunner(AppOptions options)
     /// <returns>The process exit code.</returns>
     public int Run()
     {
-        var profile = ProfileFolder.Resolve(options.Profile);
-        using var logFile = new FileLogSink(profile.LogFile);
+        if (OpenProfile() is not { } opened)
+        {
+            return Failure;
+        }
+
+        var profile = opened.Profile;
+        using var logFile = opened.Log;
         using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
 
@@ -78,6 +83,25 @@ public sealed class AppRunner(AppOptions options)
         {
             preferences.Save();
             world.Log.Info("Sectorfall stopped");
+        }
+    }
+
+    /// <summary>
+    /// The profile's folder and its log file, or null (said on the error output) when the folder cannot be created or
+    /// written, for example in a read-only data folder or when the data folder is a file.
+    /// </summary>
+    private (ProfileFolder Profile, FileLogSink Log)? OpenProfile()
+    {
+        var dataHome = ProfileFolder.UserDataHome();
+        try
+        {
+            var profile = ProfileFolder.Resolve(options.Profile, dataHome);
+            return (profile, new FileLogSink(profile.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sectorfall: cannot create or write the profile folder under {dataHome}: {e.Message}");
+            return null;
         }
     }
 
