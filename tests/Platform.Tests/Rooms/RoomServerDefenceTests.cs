@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
@@ -209,6 +211,59 @@ public sealed class RoomServerDefenceTests
         Assert.False(raw.WasDropped);
         Assert.DoesNotContain(guest.World.Probe().Reports, r => r.StartsWith("disconnected", StringComparison.Ordinal));
         Assert.DoesNotContain(elsewhere.World.Probe().Reports, r => r.StartsWith("disconnected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void GarbageDatagrams_AreLoggedWithinABudget_InTheServersLog()
+    {
+        using var rig = new LoopbackRig();
+        using var udp = new UdpClient();
+        var garbage = new byte[] { 0xEE, 0x01, 0x02, 0x03, 0x04 };
+
+        for (var i = 0; i < 300; i++)
+        {
+            udp.Send(garbage, garbage.Length, new IPEndPoint(IPAddress.Loopback, rig.Server.Port));
+        }
+
+        rig.Settle();
+
+        var transportLines = rig.ServerLines.Messages.Count(m => m.StartsWith("Transport: ", StringComparison.Ordinal));
+        Assert.InRange(transportLines, 1, 60);
+    }
+
+    /// <summary>A budget of 20 log lines per address that never refills, so that what is counted does not depend on timing.</summary>
+    private static RoomHubLimits TwentyLines => RoomTestWorlds.Limits with { LogLinesPerSecond = 0, LogLineBurst = 20 };
+
+    [Fact]
+    public void RefusedConnections_FromOneAddress_AreLoggedWithinItsBudget()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        for (var i = 0; i < 40; i++)
+        {
+            using var old = new RawClient(rig.Server.Port, "1.4");
+            rig.Frames(2);
+        }
+
+        Assert.Equal(20, rig.ServerLines.Messages.Count(m => m.StartsWith("Refused a client from 127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AClientThatReconnects_KeepsItsAddresssBudgetOfLogLines()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        for (var visit = 0; visit < 2; visit++)
+        {
+            using var raw = rig.Raw();
+            for (var i = 0; i < 30; i++)
+            {
+                raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Bool(false).Bool(false).ToArray());
+            }
+
+            rig.Settle();
+        }
+
+        var lines = rig.ServerLines.Messages.Count(m => m.StartsWith("Refused from client", StringComparison.Ordinal) || m.StartsWith("Client ", StringComparison.Ordinal));
+        Assert.Equal(20, lines);
     }
 
     [Fact]

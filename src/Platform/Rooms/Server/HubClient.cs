@@ -1,14 +1,14 @@
 namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>The hub's record of one connection.</summary>
-internal sealed class HubClient(int id, RoomHubLimits limits)
+internal sealed class HubClient(int id, RoomHubLimits limits, RateLimit warnings)
 {
     public int Id { get; } = id;
 
     public RateLimit Rate { get; } = new(limits.MessagesPerSecond, limits.MessageBurst);
 
-    /// <summary>Log lines about this client, so that a hostile one cannot flood the server's log either.</summary>
-    public RateLimit Warnings { get; } = new(10, 20);
+    /// <summary>Log lines about this client (its address's budget on a server), so that a hostile one cannot flood the server's log either.</summary>
+    public RateLimit Warnings { get; } = warnings;
 
     public HubRoom? Room { get; set; }
 

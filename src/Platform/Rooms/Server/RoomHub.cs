@@ -76,7 +76,9 @@ internal sealed class RoomHub
         }
     }
 
-    public void Connected(int clientId) => clients[clientId] = new HubClient(clientId, Limits);
+    /// <summary>A client was admitted; its log lines come out of <paramref name="warnings"/> (a budget of its own when null).</summary>
+    public void Connected(int clientId, RateLimit? warnings = null) =>
+        clients[clientId] = new HubClient(clientId, Limits, warnings ?? RateLimit.LogLines(Limits));
 
     /// <summary>A client left or timed out: it leaves its room as if it had asked to.</summary>
     public void Disconnected(int clientId)

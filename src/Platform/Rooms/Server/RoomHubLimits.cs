@@ -22,6 +22,12 @@ public sealed record RoomHubLimits
     /// </summary>
     public IReadOnlyDictionary<string, int> MemberTemplates { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
 
+    /// <summary>Log lines per second one remote address may cause on average (refusals, warnings about what it sent).</summary>
+    public int LogLinesPerSecond { get; init; } = 10;
+
+    /// <summary>Log lines one remote address may cause at once; kept across its reconnections.</summary>
+    public int LogLineBurst { get; init; } = 20;
+
     /// <summary>Malformed messages a client may send before it is dropped.</summary>
     public int MalformedMessagesAllowed { get; init; } = 20;
 }

@@ -18,27 +18,29 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private readonly NetManager manager;
     private readonly RoomHub hub;
     private readonly RoomServerOptions options;
+    private readonly AddressBudgets budgets;
     private long lastUpdate = Stopwatch.GetTimestamp();
 
     public RoomServer(RoomServerOptions? options = null, Log? log = null)
     {
         this.options = options ?? new RoomServerOptions();
         Log = log ?? new Log();
-        hub = new RoomHub(this.options.GameVersion, this, Log, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, this.options.Limits);
+        hub = new RoomHub(this.options.GameVersion, this, Log, ClockSeconds, this.options.Limits);
+        budgets = new AddressBudgets(this.options.Limits);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += Admit;
         listener.PeerConnectedEvent += peer =>
         {
             peers[peer.Id] = peer;
-            hub.Connected(peer.Id);
-            Log.Info($"Client {peer.Id} connected from {peer}.");
+            hub.Connected(peer.Id, budgets.For(peer.Address));
+            Inform(peer.Address, $"Client {peer.Id} connected from {peer}.");
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peers.Remove(peer.Id))
             {
                 hub.Disconnected(peer.Id);
-                Log.Info($"Client {peer.Id} left: {info.Reason}.");
+                Inform(peer.Address, $"Client {peer.Id} left: {info.Reason}.");
             }
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
@@ -72,6 +74,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>Opens the socket; throws when the address or port cannot be used.</summary>
     public void Start()
     {
+        TransportLog.Add(Log);
         if (!manager.StartInManualMode(IPAddress.Parse(options.Bind), IPAddress.IPv6Any, options.Port))
         {
             throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
@@ -99,7 +102,11 @@ public sealed class RoomServer : IDisposable, IHubOutput
         }
     }
 
-    public void Dispose() => manager.Stop(sendDisconnectMessages: true);
+    public void Dispose()
+    {
+        TransportLog.Remove(Log);
+        manager.Stop(sendDisconnectMessages: true);
+    }
 
     void IHubOutput.Send(int clientId, byte[] message, bool reliable)
     {
@@ -126,7 +133,19 @@ public sealed class RoomServer : IDisposable, IHubOutput
             return;
         }
 
-        Log.Info($"Refused a client from {request.RemoteEndPoint}: {refusal}");
+        Inform(request.RemoteEndPoint.Address, $"Refused a client from {request.RemoteEndPoint}: {refusal}");
         request.Reject(new WireWriter().Text(refusal).ToArray());
+    }
+
+    /// <summary>The steady clock the server's budgets run on, in seconds.</summary>
+    internal static double ClockSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>A line about a remote address, within that address's budget of log lines.</summary>
+    private void Inform(IPAddress address, string line)
+    {
+        if (budgets.For(address).TryTake(ClockSeconds()))
+        {
+            Log.Info(line);
+        }
     }
 }
