@@ -13,7 +13,8 @@ namespace Sectorfall.Game.Rooms;
 /// in list order, only the open rooms with a free place whose level is a level of this game, going on to the next
 /// when a join fails, until one is joined or none is left. Lives on an entity of the menu scene.
 /// </summary>
-public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdated, ICreatedRoom, IJoinedRoom, ICreateRoomFailed, IJoinRoomFailed
+public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdated, ICreatedRoom, IJoinedRoom, ICreateRoomFailed, IJoinRoomFailed,
+    IDisconnected
 {
     public const int MaxPlayers = 4;
 
@@ -95,6 +96,9 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
     public void OnCreateRoomFailed(string reason) => Stop(reason);
 
     public void OnJoinRoomFailed(string reason) => Retry(reason);
+
+    /// <summary>The server could not be reached, refused this client or went away before the level was loaded.</summary>
+    public void OnDisconnected(string reason) => Stop(reason);
 
     /// <summary>The options and published properties of a room made for a level.</summary>
     public static RoomOptions RoomOptionsFor(string location, int sector) => new()

@@ -15,7 +15,7 @@ namespace Sectorfall.Game.Rooms;
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
 /// carries this device's signature, follows players leaving, and returns to the main menu at the end.
 /// </summary>
-public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft
+public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IDisconnected
 {
     /// <summary>Template names of player characters: this prefix and "S" for players, "M" or "F" for bots.</summary>
     public const string PlayerTemplatePrefix = "Mult_MainPlayerLocal_";
@@ -78,6 +78,13 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         }
 
         ZSpawner.zombiesGoal -= StoredKeys.LocationFragsMax.Read(World.Get<PreferencesStore>());
+    }
+
+    /// <summary>The room server went away mid-level: playing on alone would be a lie, so this says so and goes back to the menu.</summary>
+    public void OnDisconnected(string reason)
+    {
+        Log.Warning($"Lost the room server ({reason}); back to the main menu");
+        World.Scenes.LoadAsync(0);
     }
 
     /// <summary>

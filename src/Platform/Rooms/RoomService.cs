@@ -83,6 +83,9 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     public bool IsConnected { get; private set; }
 
+    /// <summary>Why the connection to the room server last ended without this client asking (for the menu to show); null if it never did.</summary>
+    public string? LostReason { get; private set; }
+
     public bool InLobby { get; private set; }
 
     /// <summary>The default lobby's open, visible rooms, as last reported.</summary>
@@ -357,6 +360,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         CloseLink();
         if (wasConnected)
         {
+            LostReason = reason;
+            World.Log.Warning($"Connection to the room server lost: {reason}");
             Report<IDisconnected>(c => c.OnDisconnected(reason));
         }
     });

@@ -134,6 +134,21 @@ public sealed class OnlineSpawnTests : IDisposable
         Assert.Same(guestsThings[0].Entity, master.World.Scenes.Active.FindAllWithTag("Player").Single(p => !p.GetComponent<NetView>()!.IsMine));
     }
 
+    [Fact]
+    public void ALevelThatLosesItsServer_SaysSo_AndGoesBackToTheMenu()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+
+        rig.Server.Dispose();
+        foreach (var game in new[] { master, guest })
+        {
+            game.RunUntil("back on the menu", () => game.World.Scenes.Active.Name == Constants.MainMenuScene, frames: 600);
+            Assert.Contains(game.Lines.Messages, m => m.StartsWith("Connection to the room server lost: ", StringComparison.Ordinal));
+            Assert.Contains(game.Lines.Messages, m => m.StartsWith("Lost the room server (", StringComparison.Ordinal));
+            Assert.NotNull(game.World.Get<RoomService>().LostReason);
+        }
+    }
+
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
     {
         var master = rig.Player("master");
