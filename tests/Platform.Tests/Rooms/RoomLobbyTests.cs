@@ -135,6 +135,50 @@ public sealed class RoomLobbyTests
     }
 
     [Fact]
+    public void RoomsPerServer_AndThePublishedBytesOfARoom_AreCapped()
+    {
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MaxRooms = 2, PublishedBytesPerRoom = 64 });
+        var creators = Enumerable.Range(0, 4).Select(_ => rig.Client()).ToArray();
+        rig.Until("connected", () => creators.All(c => c.Rooms.IsConnected));
+        var heavy = new RoomOptions { CustomProperties = new() { ["blob"] = new string('x', 1000) }, PublishedProperties = ["blob"] };
+
+        creators[0].Rooms.CreateRoom("heavy", heavy);
+        rig.Until("heavy refused", () => creators[0].World.Probe().SawStarting("create failed"));
+        for (var i = 1; i < creators.Length; i++)
+        {
+            creators[i].Rooms.CreateRoom($"room {i}", new RoomOptions());
+            rig.Until($"room {i} answered", () => creators[i].World.Probe().Reports.Count > 1);
+        }
+
+        Assert.Equal(2, rig.Server.RoomCount);
+        Assert.StartsWith("create failed: The published properties take", creators[0].World.Probe().Reports[^1], StringComparison.Ordinal);
+        Assert.Equal("create failed: The server holds as many rooms as it can; try later.", creators[3].World.Probe().Reports[^1]);
+    }
+
+    [Fact]
+    public void ARoomChangedOverAndOver_ReachesTheLobbyInFewLists_AndItsLastState()
+    {
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { RoomListSeconds = 0.2 });
+        var host = rig.InRoom(create: true);
+        var lobby = rig.Client();
+        rig.Until("connected", () => lobby.Rooms.IsConnected);
+        lobby.Rooms.JoinLobby();
+        rig.Until("first list", () => lobby.Rooms.RoomList.Count == 1);
+
+        for (var i = 0; i < 200; i++)
+        {
+            host.Rooms.Room!.IsOpen = i % 2 == 0;
+        }
+
+        rig.Until("the closed room left the list", () => lobby.Rooms.RoomList.Count == 0);
+        rig.Settle();
+
+        // Well under one list per change: the 200 changes took a few frames, and a list goes out at most every 0.2 s.
+        Assert.InRange(lobby.World.Probe().Reports.Count(r => r == "list"), 2, 20);
+        Assert.False(host.Rooms.Room!.IsOpen);
+    }
+
+    [Fact]
     public void CreatingARoomUnderATakenName_FailsWithAReason()
     {
         using var rig = new LoopbackRig();

@@ -18,6 +18,8 @@ internal sealed class RoomHub
     private readonly Log log;
     private readonly Func<double> clockSeconds;
     private int roomsMade;
+    private bool listChanged;
+    private double listSentAt = double.NegativeInfinity;
 
     public RoomHub(string gameVersion, IHubOutput output, Log log, Func<double> clockSeconds, RoomHubLimits? limits = null)
     {
@@ -125,6 +127,30 @@ internal sealed class RoomHub
         }
     }
 
+    /// <summary>
+    /// Sends a changed room list to every client in the lobby, at most once per <see cref="RoomHubLimits.RoomListSeconds"/>,
+    /// so that a member changing its room again and again cannot flood the lobby. Call it every round.
+    /// </summary>
+    public void Tick()
+    {
+        var now = clockSeconds();
+        if (!listChanged || now - listSentAt < Limits.RoomListSeconds)
+        {
+            return;
+        }
+
+        listChanged = false;
+        listSentAt = now;
+        byte[]? list = null;
+        foreach (var client in clients.Values)
+        {
+            if (client.InLobby && client.Room is null)
+            {
+                output.Send(client.Id, list ??= RoomList(), reliable: true);
+            }
+        }
+    }
+
     private void Malformed(HubClient client, string reason)
     {
         Warn(client, $"Dropped a malformed message from client {client.Id}: {reason}");
@@ -175,8 +201,11 @@ internal sealed class RoomHub
 
         reader.End();
         name = name.Length > 0 ? name : $"room-{++roomsMade}";
+        var publishedBytes = WriteProperties(new WireWriter(), published.Distinct(), properties).Length;
         var failure = client.Room is not null ? "Already in a room."
             : FindRoom(name) is not null ? $"A room named '{name}' exists already."
+            : rooms.Count >= Limits.MaxRooms ? "The server holds as many rooms as it can; try later."
+            : publishedBytes > Limits.PublishedBytesPerRoom ? $"The published properties take {publishedBytes} bytes, more than {Limits.PublishedBytesPerRoom}."
             : null;
         if (failure is not null)
         {
@@ -246,7 +275,7 @@ internal sealed class RoomHub
         var joined = WireWriter.Message(MessageKind.RoomJoined)
             .Text(room.Name).Int(client.Actor).Int(room.Master.Actor).Byte((byte)room.MaxPlayers)
             .Bool(room.IsOpen).Bool(room.IsVisible).Bool(created);
-        WriteProperties(joined, room.Properties.Keys, room);
+        WriteProperties(joined, room.Properties.Keys, room.Properties);
         joined.UShort(room.Members.Count);
         foreach (var member in room.Members)
         {
@@ -563,16 +592,11 @@ internal sealed class RoomHub
         }
     }
 
+    /// <summary>The room list changed: the lobby gets it now, or with the next <see cref="Tick"/> that is due.</summary>
     private void RefreshLobby()
     {
-        byte[]? list = null;
-        foreach (var client in clients.Values)
-        {
-            if (client.InLobby && client.Room is null)
-            {
-                output.Send(client.Id, list ??= RoomList(), reliable: true);
-            }
-        }
+        listChanged = true;
+        Tick();
     }
 
     private byte[] RoomList()
@@ -583,20 +607,22 @@ internal sealed class RoomHub
         {
             // Each entry behind its length, so that a client can leave out one it cannot read and read the rest.
             var entry = new WireWriter().Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
-            WriteProperties(entry, room.Published, room);
+            WriteProperties(entry, room.Published, room.Properties);
             writer.UShort(entry.Length).Raw(entry.Written);
         }
 
         return writer.ToArray();
     }
 
-    private static void WriteProperties(WireWriter writer, IEnumerable<string> keys, HubRoom room)
+    private static WireWriter WriteProperties(WireWriter writer, IEnumerable<string> keys, IReadOnlyDictionary<string, object> properties)
     {
-        var present = keys.Where(room.Properties.ContainsKey).ToArray();
+        var present = keys.Where(properties.ContainsKey).ToArray();
         writer.UShort(present.Length);
         foreach (var key in present)
         {
-            writer.Text(key).Value(room.Properties[key]);
+            writer.Text(key).Value(properties[key]);
         }
+
+        return writer;
     }
 }

@@ -22,6 +22,15 @@ public sealed record RoomHubLimits
     /// </summary>
     public IReadOnlyDictionary<string, int> MemberTemplates { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
 
+    /// <summary>Rooms one server holds at a time; creating more is refused.</summary>
+    public int MaxRooms { get; init; } = 256;
+
+    /// <summary>Bytes the published properties of one room may take in the room list.</summary>
+    public int PublishedBytesPerRoom { get; init; } = 512;
+
+    /// <summary>Seconds between two room lists sent to the lobby: changes in between are gathered into the next.</summary>
+    public double RoomListSeconds { get; init; } = 0.5;
+
     /// <summary>Log lines per second one remote address may cause on average (refusals, warnings about what it sent).</summary>
     public int LogLinesPerSecond { get; init; } = 10;
 

@@ -87,6 +87,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     public void Poll()
     {
         manager.PollEvents();
+        hub.Tick();
         var now = Stopwatch.GetTimestamp();
         manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
         lastUpdate = now;
