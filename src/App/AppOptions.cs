@@ -114,6 +114,7 @@ public sealed record AppOptions
         {
             profile, headless, frames, screenshot, level, online, join, joinRandom, server, host,
         };
+        root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
         root.Subcommands.Add(ServerCommand(serve));
         root.Validators.Add(result =>
         {

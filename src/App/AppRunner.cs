@@ -172,9 +172,7 @@ public sealed class AppRunner(AppOptions options)
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));
         host.AddLayer(new WidgetLayer(world.Get<UiSystem>(), painter));
-        var view = new StartScreenView(window, chooser);
-        host.AddLayer(view);
-        world.Provide(view);
+        host.AddLayer(new StartScreenView(world.Provide(new StartScreenPointer(chooser)), chooser));
         world.Provide(host);
         return host;
     }

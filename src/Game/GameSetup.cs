@@ -24,13 +24,14 @@ public static class GameSetup
     public const string GameVersion = "1.5";
 
     /// <summary>
-    /// The room server's options for this game (change the port and address with <c>with</c>): its version, and a
-    /// member that is not the room master may create only its own player character; zombies, bots and everything
-    /// else come from the room master.
+    /// The room server's options for this game (change the port and address with <c>with</c>): its game version and
+    /// build, and a member that is not the room master may create only its own player character; zombies, bots and
+    /// everything else come from the room master.
     /// </summary>
     public static RoomServerOptions ServerOptions => new()
     {
         GameVersion = GameVersion,
+        Build = GameRelease.Name,
         Limits = new RoomHubLimits
         {
             MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [PlayerSpawn.PlayerTemplatePrefix + "S"] = 1 },
