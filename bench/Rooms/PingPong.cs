@@ -13,4 +13,10 @@ internal sealed class PingPong : Component
 
     [RemoteCall]
     public void Pong(int number) => LastPong = number;
+
+    /// <summary>What a flooding member sends: a call that reaches every client and does nothing.</summary>
+    [RemoteCall]
+    public void Noise(int number)
+    {
+    }
 }

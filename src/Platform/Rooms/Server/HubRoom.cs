@@ -78,7 +78,7 @@ internal sealed class HubRoom(string name)
 
     public void Remove(HubEntity entity)
     {
-        foreach (var id in entity.ViewIds)
+        for (var id = entity.First; id < entity.First + entity.Count; id++)
         {
             views.Remove(id);
         }

@@ -383,12 +383,13 @@ internal sealed class RoomHub
         }
 
         var owner = forRoom ? 0 : client.Actor;
-        room.Add(new HubEntity(owner, first, count, client, template));
+        var entity = new HubEntity(owner, first, count, client, template);
+        room.Add(entity);
         client.Instantiations++;
         client.LiveByTemplate[template] = client.LiveByTemplate.GetValueOrDefault(template) + 1;
         var fact = WireWriter.Message(MessageKind.Instantiated)
             .Int(owner).Text(template).Int(group).Vector3(position).Quaternion(rotation).Int(first).Byte(count).ToArray();
-        room.Buffer.Add(new BufferedItem(first, null, owner, client, fact));
+        room.Buffer.Add(new BufferedItem(first, null, owner, client, fact, entity));
         SendToOthers(room, client, fact, reliable: true);
     }
 
@@ -480,7 +481,7 @@ internal sealed class RoomHub
         }
 
         client.BufferedCalls++;
-        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact));
+        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact, room.Views.GetValueOrDefault(viewId)));
     }
 
     private void Stream(HubClient client, WireReader reader)
@@ -555,16 +556,15 @@ internal sealed class RoomHub
     /// </summary>
     private static void DropEntities(HubRoom room, IReadOnlyCollection<HubEntity> gone, Predicate<BufferedItem> alsoBuffered)
     {
-        var viewIds = new HashSet<int>();
         foreach (var entity in gone)
         {
             room.Remove(entity);
             entity.Creator.Instantiations--;
             entity.Creator.LiveByTemplate[entity.Template]--;
-            viewIds.UnionWith(entity.ViewIds);
         }
 
-        DropBuffered(room, item => viewIds.Contains(item.ViewId) || alsoBuffered(item));
+        var goneSet = gone.ToHashSet();
+        DropBuffered(room, item => (item.Entity is { } entity && goneSet.Contains(entity)) || alsoBuffered(item));
     }
 
     private static void DropEverything(HubRoom room) => DropEntities(room, room.Entities.ToArray(), _ => true);
