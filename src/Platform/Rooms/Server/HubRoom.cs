@@ -3,13 +3,16 @@ using Sectorfall.Platform.Rooms.Wire;
 namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>The hub's record of one room: options, properties, members in joining order, views and the late joiners' buffer.</summary>
-internal sealed class HubRoom(string name)
+internal sealed class HubRoom(string name, double createdAt)
 {
     private readonly Dictionary<int, HubEntity> views = [];
     private readonly Dictionary<int, HashSet<HubEntity>> byOwner = [];
     private int lastActor;
 
     public string Name { get; } = name;
+
+    /// <summary>When the room was made, on the hub's clock (seconds).</summary>
+    public double CreatedAt { get; } = createdAt;
 
     public int MaxPlayers { get; set; }
 

@@ -21,13 +21,15 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private readonly RoomHub hub;
     private readonly RoomServerOptions options;
     private readonly AddressBudgets budgets;
+    private readonly Func<double> clock;
     private long lastUpdate = Stopwatch.GetTimestamp();
 
     public RoomServer(RoomServerOptions? options = null, Log? log = null)
     {
         this.options = options ?? new RoomServerOptions();
         Log = log ?? new Log();
-        hub = new RoomHub(this.options.GameVersion, this, Log, ClockSeconds, this.options.Limits);
+        clock = this.options.Clock ?? ClockSeconds;
+        hub = new RoomHub(this.options.GameVersion, this, Log, clock, this.options.Limits);
         budgets = new AddressBudgets(this.options.Limits);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += Admit;
@@ -141,13 +143,13 @@ public sealed class RoomServer : IDisposable, IHubOutput
         request.Reject(new WireWriter().Text(refusal).ToArray());
     }
 
-    /// <summary>The steady clock the server's budgets run on, in seconds.</summary>
+    /// <summary>The machine's steady clock, in seconds: the server's unless its options give another, and the transport lines' budget's.</summary>
     internal static double ClockSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>A line about a remote address, within that address's budget of log lines.</summary>
     private void Inform(IPAddress address, string line)
     {
-        if (budgets.For(address).TryTake(ClockSeconds()))
+        if (budgets.For(address).TryTake(clock()))
         {
             Log.Info(line);
         }
