@@ -22,6 +22,30 @@ public sealed class RoomServerDefenceTests
     };
 
     [Fact]
+    public void AServerThatCannotBeReached_IsLoggedAndReported()
+    {
+        var (world, rooms) = RoomTestWorlds.Make();
+        using var _ = world;
+        var lines = new CaptureLogSink();
+        world.Log.AddSink(lines);
+        using var closed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var nobody = ((IPEndPoint)closed.Client.LocalEndPoint!).Port;
+
+        rooms.Connect("1.5", $"127.0.0.1:{nobody}");
+        var reported = false;
+        for (var i = 0; i < 20_000 && !reported; i++)
+        {
+            world.Step(1f / 60);
+            reported = world.Probe().SawStarting("disconnected");
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(["disconnected: The room server could not be reached."], world.Probe().Reports);
+        Assert.Contains("Connection to the room server lost: The room server could not be reached.", lines.Messages);
+        Assert.Equal("The room server could not be reached.", rooms.LostReason);
+    }
+
+    [Fact]
     public void ClientOfAnotherGameVersion_IsRefusedWithTheReason_AndOthersAreStillAdmitted()
     {
         using var rig = new LoopbackRig();
