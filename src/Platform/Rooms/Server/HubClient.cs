@@ -3,6 +3,8 @@ namespace Sectorfall.Platform.Rooms.Server;
 /// <summary>The hub's record of one connection.</summary>
 internal sealed class HubClient(int id, RoomHubLimits limits, RateLimit warnings)
 {
+    private readonly Dictionary<string, int> liveByTemplate = new(StringComparer.Ordinal);
+
     public int Id { get; } = id;
 
     public RateLimit Rate { get; } = new(limits.MessagesPerSecond, limits.MessageBurst);
@@ -21,8 +23,26 @@ internal sealed class HubClient(int id, RoomHubLimits limits, RateLimit warnings
 
     public int BufferedCalls { get; set; }
 
-    public int Instantiations { get; set; }
+    /// <summary>Live network entities this client created.</summary>
+    public int Instantiations { get; private set; }
 
-    /// <summary>Live entities this client created, by template name.</summary>
-    public Dictionary<string, int> LiveByTemplate { get; } = new(StringComparer.Ordinal);
+    /// <summary>Live entities this client created from <paramref name="template"/>.</summary>
+    public int LiveOf(string template) => liveByTemplate.GetValueOrDefault(template);
+
+    /// <summary>This client created an entity from <paramref name="template"/>.</summary>
+    public void Created(string template)
+    {
+        Instantiations++;
+        liveByTemplate[template] = LiveOf(template) + 1;
+    }
+
+    /// <summary>An entity this client created is gone; a template with none left is forgotten, so that names cannot pile up.</summary>
+    public void Dropped(string template)
+    {
+        Instantiations--;
+        if (--liveByTemplate[template] == 0)
+        {
+            liveByTemplate.Remove(template);
+        }
+    }
 }

@@ -381,7 +381,7 @@ internal sealed class RoomHub
             : Enumerable.Range(first, count).Any(room.Views.ContainsKey) ? $"view ids {first} to {last} are in use"
             : forRoom && room.Master != client ? "only the room master creates room entities"
             : room.Master != client && !Limits.MemberTemplates.ContainsKey(template) ? "only the room master creates it"
-            : room.Master != client && client.LiveByTemplate.GetValueOrDefault(template) >= Limits.MemberTemplates[template] ? $"over {Limits.MemberTemplates[template]} alive"
+            : room.Master != client && client.LiveOf(template) >= Limits.MemberTemplates[template] ? $"over {Limits.MemberTemplates[template]} alive"
             : client.Instantiations >= Limits.InstantiationsPerClient ? "too many live entities"
             : null;
         if (failure is not null)
@@ -393,8 +393,7 @@ internal sealed class RoomHub
         var owner = forRoom ? 0 : client.Actor;
         var entity = new HubEntity(owner, first, count, client, template);
         room.Add(entity);
-        client.Instantiations++;
-        client.LiveByTemplate[template] = client.LiveByTemplate.GetValueOrDefault(template) + 1;
+        client.Created(template);
         var fact = WireWriter.Message(MessageKind.Instantiated)
             .Int(owner).Text(template).Int(group).Vector3(position).Quaternion(rotation).Int(first).Byte(count).ToArray();
         room.Buffer.Add(new BufferedItem(first, null, owner, client, fact, entity));
@@ -567,8 +566,7 @@ internal sealed class RoomHub
         foreach (var entity in gone)
         {
             room.Remove(entity);
-            entity.Creator.Instantiations--;
-            entity.Creator.LiveByTemplate[entity.Template]--;
+            entity.Creator.Dropped(entity.Template);
         }
 
         var goneSet = gone.ToHashSet();
