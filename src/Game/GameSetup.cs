@@ -25,8 +25,8 @@ public static class GameSetup
 
     /// <summary>
     /// The room server's options for this game (change the port and address with <c>with</c>): its game version and
-    /// build, and a member that is not the room master may create only its own player character; zombies, bots and
-    /// everything else come from the room master.
+    /// build, the game's remote-call names (any other is refused), and a member that is not the room master may create
+    /// only its own player character; zombies, bots and everything else come from the room master.
     /// </summary>
     public static RoomServerOptions ServerOptions => new()
     {
@@ -35,6 +35,7 @@ public static class GameSetup
         Limits = new RoomHubLimits
         {
             MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [PlayerSpawn.PlayerTemplatePrefix + "S"] = 1 },
+            CallNames = RemoteCallNames.In(typeof(GameSetup).Assembly),
         },
     };
 

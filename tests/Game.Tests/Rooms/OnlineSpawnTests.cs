@@ -138,7 +138,7 @@ public sealed class OnlineSpawnTests : IDisposable
         Assert.True(master.World.Get<RoomService>().InRoom);
         Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
         Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
-        Assert.Single(master.Lines.Messages, m => m.StartsWith($"Remote call {method} dropped", StringComparison.Ordinal));
+        Assert.Single(rig.ServerLines.Messages, m => m.EndsWith($"call {method}: not a remote call of this game", StringComparison.Ordinal));
     }
 
     [Fact]

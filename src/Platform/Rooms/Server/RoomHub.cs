@@ -445,6 +445,12 @@ internal sealed class RoomHub
             return;
         }
 
+        if (Limits.CallNames is { } names && !names.Contains(name))
+        {
+            Refuse(client, $"call {name}: not a remote call of this game");
+            return;
+        }
+
         if (!TryOwner(room, viewId, out var owner))
         {
             Warn(client, $"Call {name} on unknown view {viewId} from client {client.Id} dropped.");

@@ -22,6 +22,12 @@ public sealed record RoomHubLimits
     /// </summary>
     public IReadOnlyDictionary<string, int> MemberTemplates { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The remote-call names the game has (see <see cref="RemoteCallNames"/>): a call by any other name is refused
+    /// here rather than relayed to every client, which would drop it anyway. Null: any name is relayed.
+    /// </summary>
+    public IReadOnlySet<string>? CallNames { get; init; }
+
     /// <summary>Rooms one server holds at a time; creating more is refused.</summary>
     public int MaxRooms { get; init; } = 256;
 
