@@ -135,7 +135,7 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
     {
         location = properties.GetValueOrDefault("mapName") as string ?? "";
         sector = properties.GetValueOrDefault("sectorID") is int number ? number : -1;
-        return LocationCatalogue.TryParseLevelKey(LocationCatalogue.LevelKey(location, sector), out _, out _);
+        return LevelKey.TryMake(location, sector, out _);
     }
 
     /// <summary>A random join goes on to the next room; any other start stops.</summary>

@@ -17,9 +17,6 @@ namespace Sectorfall.Game.Rooms;
 /// </summary>
 public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged, IDisconnected
 {
-    /// <summary>Template names of player characters: this prefix and "S" for players, "M" or "F" for bots.</summary>
-    public const string PlayerTemplatePrefix = "Mult_MainPlayerLocal_";
-
     public const string OfflineRoomName = "localRoom";
 
     /// <summary>Messages the new character's movement and display components take: the look direction, this spawner.</summary>
@@ -63,7 +60,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
         joinHandled = true;
         m_NetView ??= GetComponent<NetView>();
-        m_NetView?.Call("RPC_RequestSpawn", CallTarget.MasterClient, signature);
+        m_NetView?.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, signature);
         if (Rooms.IsMasterClient)
         {
             Schedule(MakeHiddenRoom, HideRoomAfter);
@@ -126,7 +123,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         var index = World.Random.Range(0, spawnersList.Count);
         Log.Info("RPC_RequestSpawn: " + index);
         var point = spawnersList[index].Transform;
-        m_NetView?.Call("RPC_SpawnCommand", CallTarget.All, point.Position, point.Rotation, sig);
+        m_NetView?.Call(nameof(RPC_SpawnCommand), CallTarget.All, point.Position, point.Rotation, sig);
     }
 
     /// <summary>Every client: position, rotation and signature; only the client whose signature it carries acts.</summary>
@@ -159,7 +156,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// <summary>Creates the local player character over the room service, owned by this client.</summary>
     public void CreatePlayerObject(Vector3 pos, Quaternion rot)
     {
-        var character = Rooms.Instantiate(PlayerTemplatePrefix + "S", pos, rot);
+        var character = Rooms.Instantiate(TemplateNames.Player, pos, rot);
         if (character is null)
         {
             return;

@@ -372,6 +372,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         inbox.Enqueue(() => Apply(message));
     }
 
+    public override SystemOrder Order => SystemOrder.Rooms;
+
     protected internal override void OnFrameStart()
     {
         link?.Poll();

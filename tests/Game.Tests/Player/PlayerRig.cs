@@ -15,9 +15,8 @@ public sealed class PlayerRig : IDisposable
     public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
     {
         settings?.Invoke(Game.Preferences);
-        Game.World.Provide(new Platform.Input.Input(Device));
         OfflineLaunch.Start(World, location, sector);
-        Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+        Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
         Frames(30);
     }
@@ -26,7 +25,7 @@ public sealed class PlayerRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
     public PlayerMovement Movement { get; }
 

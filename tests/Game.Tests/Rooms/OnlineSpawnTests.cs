@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
@@ -108,7 +107,7 @@ public sealed class OnlineSpawnTests : IDisposable
 
         using (guest.World.Enter())
         {
-            Spawn(guest).m_NetView!.Call("RPC_SpawnCommand", CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
+            Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_SpawnCommand), CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
         }
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
@@ -172,8 +171,8 @@ public sealed class OnlineSpawnTests : IDisposable
             var rooms = guest.World.Get<RoomService>();
             for (var i = 0; i < 5; i++)
             {
-                rooms.Instantiate("ZMan_mult" + ZombieTemplates.Suffix, Vector3.Zero, Quaternion.Identity);
-                rooms.Instantiate(PlayerSpawn.PlayerTemplatePrefix + "S", Vector3.Zero, Quaternion.Identity);
+                rooms.Instantiate("ZMan" + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, Vector3.Zero, Quaternion.Identity);
+                rooms.Instantiate(TemplateNames.Player, Vector3.Zero, Quaternion.Identity);
             }
         }
 
@@ -192,7 +191,7 @@ public sealed class OnlineSpawnTests : IDisposable
         rig.Server.Dispose();
         foreach (var game in new[] { master, guest })
         {
-            game.RunUntil("back on the menu", () => game.World.Scenes.Active.Name == Constants.MainMenuScene, frames: 600);
+            game.Steps.WaitUntil("back on the menu", () => game.World.Scenes.Active.BuildIndex == 0, frames: 600);
             Assert.Contains(game.Lines.Messages, m => m.StartsWith("Connection to the room server lost: ", StringComparison.Ordinal));
             Assert.Contains(game.Lines.Messages, m => m.StartsWith("Lost the room server (", StringComparison.Ordinal));
             Assert.NotNull(game.World.Get<RoomService>().LostReason);
@@ -202,13 +201,7 @@ public sealed class OnlineSpawnTests : IDisposable
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(bool onOneProfile = false)
     {
         var master = rig.Player("master");
-        var guest = onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () =>
-            master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
+        return rig.TwoPlayersInALevel(master, onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest"), Level);
     }
 
     private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
