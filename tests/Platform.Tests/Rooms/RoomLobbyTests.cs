@@ -195,6 +195,23 @@ public sealed class RoomLobbyTests
     }
 
     [Fact]
+    public void JoiningTheLobbyAgainAndAgain_BuysNoMoreLists()
+    {
+        using var rig = new LoopbackRig();
+        rig.InRoom(create: true, LevelRoom());
+        var raw = rig.Raw();
+
+        for (var i = 0; i < 100; i++)
+        {
+            raw.Send(WireWriter.Message(MessageKind.JoinLobby).ToArray());
+        }
+
+        rig.Settle();
+        Assert.Equal(1, raw.Received.Count(m => m[1] == (byte)MessageKind.RoomListChanged));
+        Assert.Equal(1, raw.Received.Count(m => m[1] == (byte)MessageKind.LobbyJoined));
+    }
+
+    [Fact]
     public void CreatingARoomUnderATakenName_FailsWithAReason()
     {
         using var rig = new LoopbackRig();

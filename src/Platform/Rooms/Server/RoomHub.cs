@@ -176,6 +176,13 @@ internal sealed class RoomHub
     private void JoinLobby(HubClient client, WireReader reader)
     {
         reader.End();
+        if (client.InLobby)
+        {
+            // It gets every change already: asking again would only buy whole lists at the message rate.
+            Refuse(client, "joining the lobby it is in");
+            return;
+        }
+
         client.InLobby = true;
         output.Send(client.Id, WireWriter.Message(MessageKind.LobbyJoined).ToArray(), reliable: true);
         output.Send(client.Id, RoomList(), reliable: true);
