@@ -50,6 +50,9 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
             case OnlineLaunchMode.JoinByName:
                 Rooms.JoinRoom(RoomName);
                 break;
+            case OnlineLaunchMode.JoinRandom when Rooms.InLobby:
+                OnRoomListUpdated();
+                break;
             default:
                 Rooms.JoinLobby();
                 break;
