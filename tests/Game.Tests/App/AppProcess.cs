@@ -16,9 +16,12 @@ public sealed class AppProcess : IDisposable
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
     /// <summary>Runs the game to its end; the exit code and everything it printed.</summary>
-    public (int Exit, string Output) Run(params string[] args)
+    public (int Exit, string Output) Run(params string[] args) => RunIn(Path.Combine(Folder, "data"), args);
+
+    /// <summary>Runs the game to its end with <paramref name="dataHome"/> as the user's data folder.</summary>
+    public (int Exit, string Output) RunIn(string dataHome, params string[] args)
     {
-        using var process = Start(args);
+        using var process = Start(dataHome, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         return Finish(process, stdout, stderr);
@@ -30,7 +33,7 @@ public sealed class AppProcess : IDisposable
     /// </summary>
     public (int Exit, string Output) RunUntilSignalled(string line, string signal, params string[] args)
     {
-        using var process = Start(args);
+        using var process = Start(Path.Combine(Folder, "data"), args);
         var seen = new TaskCompletionSource();
         var printed = new System.Text.StringBuilder();
         process.OutputDataReceived += (_, e) =>
@@ -65,7 +68,7 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    private Process Start(string[] args)
+    private Process Start(string dataHome, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
         start.ArgumentList.Add(typeof(AppOptions).Assembly.Location);
@@ -74,7 +77,7 @@ public sealed class AppProcess : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
+        start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         return Process.Start(start)!;
     }

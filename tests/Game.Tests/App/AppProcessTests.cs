@@ -69,6 +69,19 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void AProfileFolderThatCannotBeCreated_IsNamed_AndTheRunEndsWithExit1()
+    {
+        var notAFolder = Path.Combine(app.Folder, "data-is-a-file");
+        File.WriteAllText(notAFolder, "");
+
+        var (exit, output) = app.RunIn(notAFolder, "--headless", "--frames", "2");
+
+        Assert.True(exit == AppRunner.Failure, $"The game exited with {exit}:\n{output}");
+        Assert.Contains($"cannot create or write the profile folder under {notAFolder}", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Version_IsTheGamesOneVersion_BesideTheGameVersionPeersMustSpeak()
     {
         var (exit, output) = RunApp("--version");
