@@ -38,7 +38,7 @@ public sealed class ScriptedPlayProcessTests : IDisposable
     [Fact]
     public void A600FrameHeadlessRun_ReportsEveryFieldTheGameCanFill_WithTheSeedItLogged()
     {
-        var (exit, output) = app.Run("--headless", "--level", "map_survive_0", "--frames", "600", "--report", "out/report.json");
+        var (exit, output) = app.Run("--headless", "--level", "map_survive_0", "--frames", "600", "--fixed-step", "--report", "out/report.json");
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         var report = Report("out/report.json");
@@ -46,7 +46,7 @@ public sealed class ScriptedPlayProcessTests : IDisposable
         Assert.Equal("map_survive_0", (string)report["level"]!);
         Assert.Equal(600, (int)report["frames"]!);
         Assert.Equal("running", (string)report["outcome"]!);
-        Assert.InRange((double)report["gameSeconds"]!, 9.5, 10.5);
+        Assert.Equal(10.0, (double)report["gameSeconds"]!, 3);
         Assert.Equal(3, report["position"]!.AsArray().Count);
         Assert.Equal("pistole", (string)report["weapon"]!);
         Assert.Equal(1, (int)report["players"]!);
