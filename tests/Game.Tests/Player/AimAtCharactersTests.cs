@@ -1,0 +1,110 @@
+using System.Numerics;
+using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Zombies;
+using Sectorfall.Game.Player;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rooms;
+
+namespace Sectorfall.Game.Tests.Player;
+
+/// <summary>
+/// Aiming and the camera among other characters, with real zombies in real levels: the aim stops on a zombie's body
+/// in both views, while the behind-the-shoulder camera looks past zombies, players and bots instead of dodging them.
+/// </summary>
+public sealed class AimAtCharactersTests
+{
+    private const string ZombieTemplate = "ZMan_mult_mob";
+
+    [Theory]
+    [InlineData(ZombieTemplate)]
+    [InlineData("Mult_MainPlayerLocal_M")]
+    public void ACharacterBetweenThePivotAndTheCameraHolder_DoesNotPullTheCameraIn(string template)
+    {
+        using var rig = new PlayerRig("map1", 1);
+        var movement = rig.Movement;
+        var pivot = movement.gimbalPivot!.Transform.Position;
+        var holder = movement.cameraHolder!.Transform.Position;
+        var between = pivot + ((holder - pivot) * 0.55f);
+        var other = Place(rig, template, between with { Y = 0f });
+        rig.Frames(1);
+        var crossed = rig.World.Get<PhysicsWorld>().RaycastAll(pivot, holder - pivot, Vector3.Distance(pivot, holder), LayerTable.AllLayers);
+        Assert.Contains(crossed, hit => Owns(other, hit.Entity));
+
+        Hold(rig, other, 40);
+
+        var off = Vector3.Distance(rig.MainCamera.Transform.Position, movement.cameraHolder.Transform.Position);
+        Assert.True(off < 0.05f, $"the camera sits {off} m off its holder");
+    }
+
+    [Fact]
+    public void BehindTheShoulder_TheAimRayStopsOnAZombiesChest_AndTheEnemyIsUnderTheAim()
+    {
+        using var rig = new PlayerRig("map1", 1);
+        var movement = rig.Movement;
+        var holder = movement.cameraHolder!.Transform;
+        var zombie = Place(rig, ZombieTemplate, (holder.Position + (9f * holder.Forward)) with { Y = 0f });
+        var chest = Chest(zombie);
+        for (var i = 0; i < 6; i++)
+        {
+            // The holder swings round the pivot as the look turns, so the look is put on the chest in a few passes.
+            var towards = Vector3.Normalize(chest.Transform.TransformPoint(chest.Center) - holder.Position);
+            movement.rotationX = MathF.Atan2(towards.X, towards.Z) * GameMath.Rad2Deg;
+            movement.rotationY = -MathF.Asin(towards.Y) * GameMath.Rad2Deg;
+            Hold(rig, zombie, 1);
+        }
+
+        var aim = movement.aimTarget!.Transform.Position;
+        var miss = Vector3.Distance(aim, chest.Transform.TransformPoint(chest.Center));
+        Assert.True(miss < 0.4f, $"the aim point lies {miss} m from the chest, at {aim}");
+        Assert.True(Owns(zombie, movement.rHit.Entity));
+        Assert.True(movement.primaryFire);
+    }
+
+    [Fact]
+    public void InTheSideView_TheCursorOnAZombie_PutsTheAimPointOnItsBody()
+    {
+        using var rig = new PlayerRig("map1", 0);
+        var movement = rig.Movement;
+        Assert.Equal(CamType.side, movement.camType);
+        var zombie = Place(rig, ZombieTemplate, rig.Position + (5f * movement.lookRightVector));
+        var chest = Chest(zombie);
+        Hold(rig, zombie, 2);
+        var onScreen = rig.MainCamera.WorldToScreenPoint(chest.Transform.TransformPoint(chest.Center));
+        movement.mousePos = new Vector3(onScreen.X, rig.MainCamera.ScreenSize.Y - onScreen.Y, 0f);
+        Hold(rig, zombie, 1);
+
+        var miss = Vector3.Distance(movement.autoAimPoint, chest.Transform.TransformPoint(chest.Center));
+        Assert.True(miss < 0.6f, $"the aim point lies {miss} m from the chest, at {movement.autoAimPoint}");
+        Assert.True(Owns(zombie, movement.hitInfo.Entity));
+        Assert.True(movement.primaryFire);
+
+        movement.mousePos = new Vector3(onScreen.X, rig.MainCamera.ScreenSize.Y - onScreen.Y + 250f, 0f);
+        Hold(rig, zombie, 1);
+        Assert.False(movement.primaryFire, "the cursor off the zombie still counts it as aimed at");
+    }
+
+    /// <summary>A character made from its template where the test wants it, as the room service makes them.</summary>
+    private static Entity Place(PlayerRig rig, string template, Vector3 at)
+    {
+        var entity = rig.World.Get<RoomService>().Instantiate(template, at, Quaternion.Identity)!;
+        entity.GetComponent<ZPlayerInput>()?.isAI = true;
+        return entity;
+    }
+
+    /// <summary>Runs frames with the character kept where it was put (nothing here is meant to walk).</summary>
+    private static void Hold(PlayerRig rig, Entity character, int frames)
+    {
+        var body = character.Find(ZombieTemplates.BodyName) ?? character;
+        var at = body.Transform.Position;
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Frames(1);
+            body.Transform.Position = at;
+        }
+    }
+
+    private static bool Owns(Entity character, Entity part) => character.SelfAndDescendants().Contains(part);
+
+    private static Collider Chest(Entity zombie) => zombie.FindDeep(ZombieSkeleton.UpperTorso)!.GetComponent<Collider>()!;
+}
