@@ -104,6 +104,7 @@ public static class LevelSceneBuilder
     {
         var piece = prop.CreateChild(part.Name);
         piece.Transform.LocalPosition = part.Offset;
+        piece.Transform.LocalRotation = part.Rotation;
         piece.Transform.LocalScale = part.Scale;
         var material = new Material(part.Color) { Name = part.Name };
         if (part.Glow > 0f)
