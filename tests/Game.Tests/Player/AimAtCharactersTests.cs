@@ -10,7 +10,8 @@ namespace Sectorfall.Game.Tests.Player;
 
 /// <summary>
 /// Aiming and the camera among other characters, with real zombies in real levels: the aim stops on a zombie's body
-/// in both views, while the behind-the-shoulder camera looks past zombies, players and bots instead of dodging them.
+/// in both views and the drawn reticle sits on the aim point, red and closed over the zombie, while the
+/// behind-the-shoulder camera looks past zombies, players and bots instead of dodging them.
 /// </summary>
 public sealed class AimAtCharactersTests
 {
@@ -38,11 +39,13 @@ public sealed class AimAtCharactersTests
     }
 
     [Fact]
-    public void BehindTheShoulder_TheAimRayStopsOnAZombiesChest_AndTheEnemyIsUnderTheAim()
+    public void BehindTheShoulder_TheAimRayStopsOnAZombiesChest_AndTheReticleThereTurnsRed()
     {
-        using var rig = new PlayerRig("map1", 1);
+        using var rig = new PlayerRig("map1", 1, widgets: true);
         var movement = rig.Movement;
         var holder = movement.cameraHolder!.Transform;
+        var (clearAt, openSpread) = rig.Reticle(ScreenCrosshair.ClearColor);
+        Assert.True(Vector2.Distance(clearAt, rig.MainCamera.ScreenSize / 2) < 1f, $"the reticle is drawn at {clearAt}, off the screen centre");
         var zombie = Place(rig, ZombieTemplate, (holder.Position + (9f * holder.Forward)) with { Y = 0f });
         var chest = Chest(zombie);
         for (var i = 0; i < 6; i++)
@@ -59,12 +62,15 @@ public sealed class AimAtCharactersTests
         Assert.True(miss < 0.4f, $"the aim point lies {miss} m from the chest, at {aim}");
         Assert.True(Owns(zombie, movement.rHit.Entity));
         Assert.True(movement.primaryFire);
+        var (enemyAt, closedSpread) = rig.Reticle(ScreenCrosshair.EnemyColor);
+        Assert.True(Vector2.Distance(enemyAt, rig.Drawn(aim)) < 1f, $"the red reticle is drawn at {enemyAt}, the aim point is at {rig.Drawn(aim)}");
+        Assert.True(closedSpread < 0.75f * openSpread, $"the ticks spread {closedSpread} px over the zombie, {openSpread} px when clear");
     }
 
     [Fact]
-    public void InTheSideView_TheCursorOnAZombie_PutsTheAimPointOnItsBody()
+    public void InTheSideView_TheCursorOnAZombie_PutsTheAimPointOnItsBody_AndTheReticleThereTurnsRed()
     {
-        using var rig = new PlayerRig("map1", 0);
+        using var rig = new PlayerRig("map1", 0, widgets: true);
         var movement = rig.Movement;
         Assert.Equal(CamType.side, movement.camType);
         var zombie = Place(rig, ZombieTemplate, rig.Position + (5f * movement.lookRightVector));
@@ -72,16 +78,21 @@ public sealed class AimAtCharactersTests
         Hold(rig, zombie, 2);
         var onScreen = rig.MainCamera.WorldToScreenPoint(chest.Transform.TransformPoint(chest.Center));
         movement.mousePos = new Vector3(onScreen.X, rig.MainCamera.ScreenSize.Y - onScreen.Y, 0f);
-        Hold(rig, zombie, 1);
+        // The reticle goes nine tenths of the way to the cursor each frame.
+        Hold(rig, zombie, 3);
 
         var miss = Vector3.Distance(movement.autoAimPoint, chest.Transform.TransformPoint(chest.Center));
         Assert.True(miss < 0.6f, $"the aim point lies {miss} m from the chest, at {movement.autoAimPoint}");
         Assert.True(Owns(zombie, movement.hitInfo.Entity));
         Assert.True(movement.primaryFire);
+        var (enemyAt, _) = rig.Reticle(ScreenCrosshair.EnemyColor);
+        Assert.True(Vector2.Distance(enemyAt, rig.Drawn(movement.autoAimPoint)) < 3f, $"the red reticle is drawn at {enemyAt}, the aim point is at {rig.Drawn(movement.autoAimPoint)}");
 
         movement.mousePos = new Vector3(onScreen.X, rig.MainCamera.ScreenSize.Y - onScreen.Y + 250f, 0f);
-        Hold(rig, zombie, 1);
+        Hold(rig, zombie, 3);
         Assert.False(movement.primaryFire, "the cursor off the zombie still counts it as aimed at");
+        var (clearAt, _) = rig.Reticle(ScreenCrosshair.ClearColor);
+        Assert.True(Vector2.Distance(clearAt, rig.Drawn(movement.autoAimPoint)) < 3f, $"the reticle is drawn at {clearAt}, the aim point is at {rig.Drawn(movement.autoAimPoint)}");
     }
 
     /// <summary>A character made from its template where the test wants it, as the room service makes them.</summary>

@@ -6,16 +6,25 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Player;
 
-/// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
+/// <summary>
+/// A level loaded offline with scripted keyboard and mouse, up to the local character's first frames; with
+/// <c>widgets</c> also the widget system, so that the character's on-screen reticle and controls are built.
+/// </summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, bool widgets = false)
     {
         settings?.Invoke(Game.Preferences);
         Game.World.Provide(new Platform.Input.Input(Device));
+        if (widgets)
+        {
+            Game.World.Provide(new UiSystem());
+        }
+
         OfflineLaunch.Start(World, location, sector);
         Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
@@ -53,6 +62,28 @@ public sealed class PlayerRig : IDisposable
         box.Transform.Position = centre;
         box.AddComponent(new BoxCollider { Size = size });
         return box;
+    }
+
+    /// <summary>
+    /// The reticle as the backend is handed it: the middle of the marks drawn in <paramref name="color"/> and how far the
+    /// ticks stand from it, in drawing pixels (y up). Fails unless its five marks are drawn in that colour.
+    /// </summary>
+    public (Vector2 Centre, float Spread) Reticle(UiColor color)
+    {
+        var marks = World.Get<UiSystem>().BuildDrawList().Commands
+            .Where(command => command.Kind == UiDrawKind.Quad && command.Color == color)
+            .Select(command => (command.Corners.LowerLeft + command.Corners.UpperRight) / 2)
+            .ToList();
+        Assert.Equal(5, marks.Count);
+        var centre = marks.Aggregate(Vector2.Zero, (sum, mark) => sum + mark) / marks.Count;
+        return (centre, marks.Max(mark => Vector2.Distance(mark, centre)));
+    }
+
+    /// <summary>Where a world point is drawn, in drawing pixels (y up).</summary>
+    public Vector2 Drawn(Vector3 point)
+    {
+        var onScreen = MainCamera.WorldToScreenPoint(point);
+        return new Vector2(onScreen.X, MainCamera.ScreenSize.Y - onScreen.Y);
     }
 
     public void Dispose() => Game.Dispose();
