@@ -31,9 +31,9 @@ public sealed class ServerRig : IDisposable
     /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
     /// then steps until its own character stands there.
     /// </summary>
-    public void EnterLevel(GameWorld game, string level, bool create)
+    public void EnterLevel(GameWorld game, string level, bool create, int sector = 0)
     {
-        Constants.StoreCurrentLevel(game.Preferences, level, 0);
+        Constants.StoreCurrentLevel(game.Preferences, level, sector);
         var rooms = game.World.Get<RoomService>();
         rooms.Connect(GameSetup.GameVersion, Address);
         Until("connected", () => rooms.IsConnected);
