@@ -11,8 +11,8 @@ namespace Sectorfall.Game.Tests.Content;
 /// <summary>The built scenery of every level: what is drawn of a solid piece is what shots, characters and the camera meet.</summary>
 public sealed class SceneryColliderTests
 {
-    /// <summary>Trim may stand this far proud of its collider (window panes, door leaves, rims), metres.</summary>
-    private const float Trim = 0.05f;
+    /// <summary>Rounding allowed between a mesh's bounds and its collider, metres.</summary>
+    private const float Tolerance = 0.001f;
 
     [Theory]
     [MemberData(nameof(LevelLayoutTests.Locations), MemberType = typeof(LevelLayoutTests))]
@@ -47,7 +47,7 @@ public sealed class SceneryColliderTests
     }
 
     private static bool Covers((Vector3 Low, Vector3 High) box, Vector3 low, Vector3 high) =>
-        Vector3.Max(box.Low - low, high - box.High) is var over && MathF.Max(over.X, MathF.Max(over.Y, over.Z)) <= Trim;
+        Vector3.Max(box.Low - low, high - box.High) is var over && MathF.Max(over.X, MathF.Max(over.Y, over.Z)) <= Tolerance;
 
     /// <summary>The box round a piece's local box (centre, half size) as the prop's own space sees it.</summary>
     private static (Vector3 Low, Vector3 High) InPropSpace(Entity prop, Transform piece, Vector3 center, Vector3 extents)

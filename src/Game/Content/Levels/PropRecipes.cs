@@ -48,12 +48,14 @@ public static class PropRecipes
     {
         var roof = Box("roof", new Vector3(s.X + 0.6f, 0.35f, s.Z + 0.6f), Shade(c, 0.55f), Up(s.Y + 0.17f));
         var windowRow = new Vector3(s.X * 0.8f, s.Y * 0.14f, s.Z + 0.04f);
-        return new(
-            [Box("walls", s, c, Up(s.Y / 2)), roof,
-             Box("windows low", windowRow, new Color(0.12f, 0.14f, 0.17f), Up(s.Y * 0.35f), glow: 0.04f),
-             Box("windows high", windowRow, new Color(0.12f, 0.14f, 0.17f), Up(s.Y * 0.72f), glow: 0.04f),
-             Box("door", new Vector3(1.4f, 2.3f, s.Z + 0.08f), Shade(c, 0.45f), Up(1.15f))],
-            [(Up(s.Y / 2), s), Around(roof)]);
+        PropPart[] walls =
+        [
+            Box("walls", s, c, Up(s.Y / 2)),
+            Box("windows low", windowRow, new Color(0.12f, 0.14f, 0.17f), Up(s.Y * 0.35f), glow: 0.04f),
+            Box("windows high", windowRow, new Color(0.12f, 0.14f, 0.17f), Up(s.Y * 0.72f), glow: 0.04f),
+            Box("door", new Vector3(1.4f, 2.3f, s.Z + 0.08f), Shade(c, 0.45f), Up(1.15f)),
+        ];
+        return new([.. walls, roof], [Around(walls), Around(roof)]);
     }
 
     private static PropModel Ruin(Vector3 s, Color c)
