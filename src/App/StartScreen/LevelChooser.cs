@@ -6,7 +6,7 @@ namespace Sectorfall.App.StartScreen;
 
 /// <summary>
 /// Starts the level the player picked. A location's scene carries the location's name; until that scene
-/// is registered the choice ends in a notice instead. Main thread only.
+/// is registered, or for a sector the location does not have, the choice ends in a notice instead. Main thread only.
 /// </summary>
 public sealed class LevelChooser(World world)
 {
@@ -17,9 +17,12 @@ public sealed class LevelChooser(World world)
     public void Choose(string location, int sector)
     {
         var key = LocationCatalogue.LevelKey(location, sector);
-        if (!world.Scenes.IsRegistered(location))
+        var refusal = !LocationCatalogue.TryParseLevelKey(key, out _, out _) ? $"There is no level {key}"
+            : !world.Scenes.IsRegistered(location) ? $"Level {key} is not built yet"
+            : null;
+        if (refusal is not null)
         {
-            Notice = $"Level {key} is not built yet";
+            Notice = refusal;
             world.Log.Warning(Notice);
             return;
         }

@@ -229,11 +229,15 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         var store = World.Get<PreferencesStore>();
         ReadCameraSettings(store);
-        // The look starts along the level's forward, which the spawner handed over.
-        rotationX = MathF.Atan2(lookForwardVector.X, lookForwardVector.Z) * GameMath.Rad2Deg;
+        // The character stands as its start point faces, and its look starts the same way.
+        var facing = Transform.Forward;
+        rotationX = MathF.Atan2(facing.X, facing.Z) * GameMath.Rad2Deg;
+        xyQuaternion = GameMath.Euler(rotationY, rotationX, 0f);
+        syncData.pos = Transform.Position;
+        syncData.qu = Transform.Rotation;
         anim = animatorObj?.GetComponent<AnimationController>();
         laneOrigin = Transform.Position;
-        GimbalPivot.Position = Transform.Position + (Vector3.UnitY * PivotHeight);
+        GimbalPivot.SetPositionAndRotation(Transform.Position + (Vector3.UnitY * PivotHeight), xyQuaternion);
         anim?.SetLayerWeight(1, 1f);
         TakeScreenEffects();
         lookRightVector = Vector3.Transform(lookForwardVector, GameMath.Euler(0f, 90f, 0f));
@@ -243,12 +247,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             {
                 entity.SetActive(false);
             }
-        }
-
-        if (IsOwner)
-        {
-            // Face the way the look starts, so the first frame is seen from behind.
-            TurnBody(lookForwardVector, 1f);
         }
 
         if (!IsOwner && body is not null)

@@ -22,7 +22,10 @@ public sealed class LevelChooserTests : IDisposable
     [InlineData("map1", 0, "Level map1_0 is not built yet")]
     [InlineData("map_tutor", 1, "Level map_tutor_1 is not built yet")]
     [InlineData("map_survive", 0, "Level map_survive_0 is not built yet")]
-    public void UnbuiltLevel_ShowsAndLogsANotice_AndStaysOnTheCurrentScene(string location, int sector, string notice)
+    [InlineData("map_survive", 1, "There is no level map_survive_1")]
+    [InlineData("map1", -1, "There is no level map1_-1")]
+    [InlineData("nowhere", 0, "There is no level nowhere_0")]
+    public void LevelThatCannotBePlayed_ShowsAndLogsANotice_AndStaysOnTheCurrentScene(string location, int sector, string notice)
     {
         var before = world.Scenes.Active;
         var chooser = new LevelChooser(world);

@@ -55,11 +55,11 @@ public sealed class PlayerRig : IDisposable
         Device.Release(key);
     }
 
-    /// <summary>A static box in the level (a wall, a ledge).</summary>
-    public Entity Box(Vector3 centre, Vector3 size)
+    /// <summary>A static box in the level (a wall, a ledge), turned before its collider is made.</summary>
+    public Entity Box(Vector3 centre, Vector3 size, Quaternion? rotation = null)
     {
         var box = World.Scenes.Active.CreateEntity("test box");
-        box.Transform.Position = centre;
+        box.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
         box.AddComponent(new BoxCollider { Size = size });
         return box;
     }

@@ -12,10 +12,21 @@ namespace Sectorfall.Game.Tests.Support;
 public sealed class GameWorld : IDisposable
 {
     private readonly DirectoryInfo folder;
+    private readonly bool ownsFolder;
+    private readonly string profile;
+    private readonly int seed;
 
     public GameWorld(string profile = "player", int seed = 1)
+        : this(Directory.CreateTempSubdirectory("sectorfall-game-"), ownsFolder: true, profile, seed)
     {
-        folder = Directory.CreateTempSubdirectory("sectorfall-game-");
+    }
+
+    private GameWorld(DirectoryInfo folder, bool ownsFolder, string profile, int seed)
+    {
+        this.folder = folder;
+        this.ownsFolder = ownsFolder;
+        this.profile = profile;
+        this.seed = seed;
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
         var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
         Preferences = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
@@ -33,6 +44,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>The running level's player spawn, if a level runs.</summary>
     public PlayerSpawn? Spawn => World.Scenes.Active.FindComponent<PlayerSpawn>();
 
+    /// <summary>
+    /// A second game started on this one's profile (as a second window without its own profile is): the same
+    /// preferences file and device identifier, the same seed.
+    /// </summary>
+    public GameWorld SecondGameOnThisProfile() => new(folder, ownsFolder: false, profile, seed);
+
     /// <summary>Runs frames until the condition holds; fails naming what did not happen.</summary>
     public void RunUntil(string what, Func<bool> condition, int frames = 300)
     {
@@ -47,6 +64,9 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        folder.Delete(recursive: true);
+        if (ownsFolder)
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }

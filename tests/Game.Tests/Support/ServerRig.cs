@@ -5,27 +5,38 @@ using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Game.Tests.Support;
 
-/// <summary>A real room server on a free loopback port and game Worlds stepped together, one frame at a time.</summary>
+/// <summary>
+/// A real room server on a free loopback port and game Worlds stepped together, one frame at a time. The server
+/// counts time in the rig's frames (1/60 s each), however fast the machine steps them, so each game meets the
+/// server's rate limit as it would in play; a test fails at once when the server drops a game's messages for their rate.
+/// </summary>
 public sealed class ServerRig : IDisposable
 {
     private readonly List<GameWorld> games = [];
+    private double steppedSeconds;
 
     public ServerRig()
     {
-        Server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        var log = new Log();
+        log.AddSink(ServerLines);
+        Server = new RoomServer(new RoomServerOptions { Port = 0, Clock = () => steppedSeconds }, log);
         Server.Start();
     }
 
     public RoomServer Server { get; }
 
+    /// <summary>What the server logged.</summary>
+    public CaptureLogSink ServerLines { get; } = new();
+
+    /// <summary>Seconds of game time the rig has stepped.</summary>
+    public double SteppedSeconds => steppedSeconds;
+
     public string Address => $"127.0.0.1:{Server.Port}";
 
-    public GameWorld Player(string profile)
-    {
-        var game = new GameWorld(profile);
-        games.Add(game);
-        return game;
-    }
+    public GameWorld Player(string profile) => Add(new GameWorld(profile));
+
+    /// <summary>A second game on another player's profile: the same device identifier.</summary>
+    public GameWorld SecondGameOn(GameWorld first) => Add(first.SecondGameOnThisProfile());
 
     /// <summary>
     /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
@@ -52,14 +63,22 @@ public sealed class ServerRig : IDisposable
         Until("own character", () => game.Spawn?.LocalPlayer is not null);
     }
 
+    private GameWorld Add(GameWorld game)
+    {
+        games.Add(game);
+        return game;
+    }
+
     public void Step()
     {
         Server.Poll();
+        Assert.False(ServerLines.Messages.Any(m => m.Contains("sends too fast", StringComparison.Ordinal)), string.Join("\n", ServerLines.Messages));
         foreach (var game in games)
         {
             game.World.Step(1f / 60);
         }
 
+        steppedSeconds += 1.0 / 60;
         Thread.Sleep(1);
     }
 
@@ -77,7 +96,8 @@ public sealed class ServerRig : IDisposable
 
     public void Dispose()
     {
-        foreach (var game in games)
+        // Last first: a second game on a profile goes before the game that owns the profile's folder.
+        foreach (var game in Enumerable.Reverse(games))
         {
             game.Dispose();
         }

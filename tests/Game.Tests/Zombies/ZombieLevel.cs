@@ -9,10 +9,10 @@ using Sectorfall.Platform.Navigation;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
-/// <summary>A real level played alone, with the local character put where a test wants it.</summary>
+/// <summary>A real level played alone, with the local character put where a test wants it (or left at its start).</summary>
 internal sealed class ZombieLevel : IDisposable
 {
-    public ZombieLevel(string location, int sector, Vector3 playerAt)
+    public ZombieLevel(string location, int sector, Vector3? playerAt = null)
     {
         Constants.StoreCurrentLevel(Game.Preferences, location, sector);
         OfflineLaunch.Start(World, location, sector);
@@ -22,7 +22,10 @@ internal sealed class ZombieLevel : IDisposable
         Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
         Game.RunUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
-        Player.Transform.Position = playerAt;
+        if (playerAt is { } at)
+        {
+            Player.Transform.Position = at;
+        }
     }
 
     public GameWorld Game { get; } = new();
