@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
@@ -265,9 +266,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         isReady = true;
     }
 
-    private IEnumerable<Entity> Weapons() => WeaponMount?.Children ?? [];
-
-    private Entity? WeaponMount => animatorObj?.FindDeep("WeaponMount");
+    private IEnumerable<Entity> Weapons() => GetComponent<WeaponManager>()?.weapons ?? [];
 
     private void UpdateMovement(bool side)
     {

@@ -55,11 +55,11 @@ public sealed class StartUpAndCallsTests
     }
 
     [Fact]
-    public void Reloading_IsForwardedToEveryWeaponInTheHand()
+    public void Reloading_IsForwardedToEveryWeaponTheCharacterCarries()
     {
         using var rig = new PlayerRig("map1", 1);
-        var mount = rig.Character.FindDeep("WeaponMount")!;
-        var weapons = new[] { mount.CreateChild("rifle").AddComponent<ReloadProbe>(), mount.CreateChild("pistol").AddComponent<ReloadProbe>() };
+        var weapons = rig.Character.GetComponent<Sectorfall.Game.Weapons.WeaponManager>()!.weapons.Select(w => w.AddComponent<ReloadProbe>()).ToArray();
+        Assert.Equal(10, weapons.Length);
         rig.Movement.m_NetView!.Call("RPC_Reloading", Platform.Rooms.CallTarget.All, 0);
         rig.Frames(2);
 

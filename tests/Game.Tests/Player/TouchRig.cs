@@ -3,6 +3,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -31,6 +32,8 @@ internal sealed class TouchRig : IDisposable
         OfflineLaunch.Start(World, level, 0);
         Game.RunUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
+        // The weapon slots read "Weapon" every frame and would take its press edges first: these tests read them.
+        Player.GetComponent<WeaponManager>()!.Enabled = false;
         // Past the start, so that a first release is not taken for the second of a double tap.
         World.RunFor(1f);
     }

@@ -25,6 +25,16 @@ public static class PlayerAnimation
     public const string Reload = "Rifle_Reload_2";
     public const string Empty = "Empty";
 
+    /// <summary>Trigger: the upper body lowers the weapon in hand and raises the next.</summary>
+    public const string SwitchWeapon = "SwitchWeapon";
+
+    /// <summary>Float: the slot in hand (0 pistol, 1 and 2 the rifles), which picks the aim pose.</summary>
+    public const string WeaponNumber = "WeaponNumber";
+
+    /// <summary>Seconds the weapon in hand takes to come down at a switch, and the next one to come up after it.</summary>
+    public const float SwitchLowerSeconds = 0.3f;
+    public const float SwitchRaiseSeconds = 0.5f;
+
     /// <summary>Walk clips sit at this input length, run clips at 1.</summary>
     public const float WalkRadius = 0.5f;
 
@@ -45,7 +55,7 @@ public static class PlayerAnimation
             AnimationParameter.Bool("IsFalling"), AnimationParameter.Trigger("SprintEnd"),
             AnimationParameter.Bool("IsGrenade"), AnimationParameter.Bool("IsHit1"), AnimationParameter.Trigger("IsMelee"),
             AnimationParameter.Bool("IsDead"), AnimationParameter.Float("HitVariant"),
-            AnimationParameter.Float("WeaponNumber"), AnimationParameter.Float("PistolNumber"), AnimationParameter.Trigger("SwitchWeapon"),
+            AnimationParameter.Float(WeaponNumber), AnimationParameter.Float("PistolNumber"), AnimationParameter.Trigger(SwitchWeapon),
             AnimationParameter.Bool("IsShoot"), AnimationParameter.Bool("IsReload"));
 
         var baseLayer = setup.AddLayer(new AnimationLayerSetup("Base") { HandGoalPass = true })
@@ -63,7 +73,7 @@ public static class PlayerAnimation
         baseLayer.Transition(Locomotion, Throw, 0.15f).When("IsGrenade", ConditionMode.If);
         baseLayer.Transition(Throw, Locomotion, 0.25f).When("IsGrenade", ConditionMode.IfNot);
 
-        var aim = new BlendSpace1D("WeaponNumber");
+        var aim = new BlendSpace1D(WeaponNumber);
         for (var slot = 0; slot < PlayerClips.Aim.Count; slot++)
         {
             var pitch = new BlendSpace1D("VerAimAngle");
@@ -85,8 +95,8 @@ public static class PlayerAnimation
             .Add(new AnimationState(Aim, aim))
             .Add(new AnimationState(Switch, new ClipMotion(PlayerActionClips.Switch)) { Loop = false })
             .Add(new AnimationState(Hit, hits) { Loop = false });
-        upper.Transition(Aim, Switch, 0.1f).When("SwitchWeapon", ConditionMode.If);
-        upper.Transition(Switch, Aim, 0.15f, exitTime: 1f);
+        upper.Transition(Aim, Switch, SwitchLowerSeconds).When(SwitchWeapon, ConditionMode.If);
+        upper.Transition(Switch, Aim, SwitchRaiseSeconds, exitTime: 1f);
         upper.Transition(null, Hit, 0.05f).When("IsHit1", ConditionMode.If);
         upper.Transition(Hit, Aim, 0.2f).When("IsHit1", ConditionMode.IfNot);
 
