@@ -121,19 +121,22 @@ public static class PropRecipes
         const float tyre = 0.3f;
         var wheel = PrimitiveMeshes.Cylinder(s.Y * 0.24f, tyre, 8);
         var axle = GameMath.Euler(90f, 0f, 0f);
-        var parts = new List<PropPart>
-        {
-            Box("body", new Vector3(s.X, s.Y * 0.45f, s.Z), c, Up(s.Y * 0.42f)),
-            Box("cabin", new Vector3(s.X * 0.5f, s.Y * 0.4f, s.Z * 0.9f), Shade(c, 0.8f), new Vector3(-s.X * 0.05f, s.Y * 0.82f, 0)),
-            Box("glass", new Vector3(s.X * 0.52f, s.Y * 0.28f, s.Z * 0.92f), new Color(0.15f, 0.18f, 0.22f), new Vector3(-s.X * 0.05f, s.Y * 0.84f, 0)),
-        };
+        var chassis = new List<PropPart> { Box("body", new Vector3(s.X, s.Y * 0.45f, s.Z), c, Up(s.Y * 0.42f)) };
         foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
         {
-            var at = new Vector3(x * s.X * 0.32f, s.Y * 0.24f, z * ((s.Z - tyre) / 2));
-            parts.Add(new PropPart("wheel", wheel, new Color(0.08f, 0.08f, 0.09f), at) { Rotation = axle });
+            // The tyres stand a little proud of the body, so that their faces do not fight with its sides.
+            var at = new Vector3(x * s.X * 0.32f, s.Y * 0.24f, z * ((s.Z - tyre) / 2 + 0.03f));
+            chassis.Add(new PropPart("wheel", wheel, new Color(0.08f, 0.08f, 0.09f), at) { Rotation = axle });
         }
 
-        return new(parts, [Around([.. parts])]);
+        PropPart[] cabin =
+        [
+            Box("cabin", new Vector3(s.X * 0.5f, s.Y * 0.4f, s.Z * 0.9f), Shade(c, 0.8f), new Vector3(-s.X * 0.05f, s.Y * 0.82f, 0)),
+            Box("glass", new Vector3(s.X * 0.52f, s.Y * 0.28f, s.Z * 0.92f), new Color(0.15f, 0.18f, 0.22f), new Vector3(-s.X * 0.05f, s.Y * 0.84f, 0)),
+        ];
+
+        // Two boxes, so that a shot over the bonnet passes above it.
+        return new([.. chassis, .. cabin], [Around([.. chassis]), Around(cabin)]);
     }
 
     private static PropModel Container(Vector3 s, Color c)
