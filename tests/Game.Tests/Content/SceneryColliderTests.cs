@@ -16,7 +16,7 @@ public sealed class SceneryColliderTests
 
     [Theory]
     [MemberData(nameof(LevelLayoutTests.Locations), MemberType = typeof(LevelLayoutTests))]
-    public void EveryPieceOfSolidScenery_LiesInsideOneOfItsPropsColliders(string location)
+    public void EveryPieceOfSolidScenery_LiesInsideOneOfItsPropsSolidColliders(string location)
     {
         using var game = new GameWorld();
         OfflineLaunch.Start(game.World, location, 0);
@@ -31,8 +31,10 @@ public sealed class SceneryColliderTests
         var uncovered = new List<string>();
         foreach (var prop in props)
         {
-            var boxes = prop.Children.Select(c => c.GetComponent<BoxCollider>()).OfType<BoxCollider>()
-                .Select(box => InPropSpace(prop, box.Transform, box.Center, box.Size / 2)).ToList();
+            var colliders = prop.Children.Select(c => c.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToList();
+            // Solid and on the level's own layer: what characters, shots and the camera all meet.
+            Assert.All(colliders, box => Assert.True(!box.IsTrigger && box.Layer == LayerTable.Default, $"{box.Entity.Path} is a trigger or off the level's layer"));
+            var boxes = colliders.Select(box => InPropSpace(prop, box.Transform, box.Center, box.Size / 2)).ToList();
             foreach (var piece in prop.Children.Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>())
             {
                 var (low, high) = InPropSpace(prop, piece.Transform, piece.Mesh!.BoundsCenter, piece.Mesh.BoundsExtents);
