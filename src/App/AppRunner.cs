@@ -1,6 +1,5 @@
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
@@ -30,13 +29,16 @@ public sealed class AppRunner(AppOptions options)
     /// <returns>The process exit code.</returns>
     public int Run()
     {
-        var profile = ProfileFolder.Resolve(options.Profile);
-        using var logFile = new FileLogSink(profile.LogFile);
+        if (OpenProfile() is not { } opened)
+        {
+            return Failure;
+        }
+
+        var profile = opened.Profile;
+        using var logFile = opened.Log;
         using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
 
-        var preferences = new PreferencesStore(profile.PreferencesFile, world.Log);
-        world.Provide(preferences);
         try
         {
             using var window = options.Headless ? null : TryOpenWindow(world.Log);
@@ -45,13 +47,8 @@ public sealed class AppRunner(AppOptions options)
                 return Failure;
             }
 
-            var device = new DeviceServices(profile, world.Log, window is null ? null : new DesktopScreen());
-            world.Provide(device);
-            world.Provide(device.Screen);
-
-            PlatformServices.Provide(world, windowed: window is not null);
-            GameSetup.Install(world);
-            world.Scenes.Load(0);
+            GameSetup.Install(world, profile, PlatformServices.Devices(windowed: window is not null));
+            var device = world.Get<DeviceServices>();
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
@@ -76,17 +73,41 @@ public sealed class AppRunner(AppOptions options)
         }
         finally
         {
-            preferences.Save();
+            // Nothing was read or changed when the window did not open.
+            if (world.TryGet<PreferencesStore>(out var preferences))
+            {
+                preferences.Save();
+            }
+
             world.Log.Info("Sectorfall stopped");
+        }
+    }
+
+    /// <summary>
+    /// The profile's folder and its log file, or null (said on the error output) when the folder cannot be created or
+    /// written, for example in a read-only data folder or when the data folder is a file.
+    /// </summary>
+    private (ProfileFolder Profile, FileLogSink Log)? OpenProfile()
+    {
+        var dataHome = ProfileFolder.UserDataHome();
+        try
+        {
+            var profile = ProfileFolder.Resolve(options.Profile, dataHome);
+            return (profile, new FileLogSink(profile.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sectorfall: cannot create or write the profile folder under {dataHome}: {e.Message}");
+            return null;
         }
     }
 
     /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
     private OnlineLaunch? OnlineStart()
     {
-        if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
+        if (options.Online && options.Level is { } level)
         {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = ClientAddress() };
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = level.Location, Sector = level.Sector, Server = ClientAddress() };
         }
 
         if (options.Join is { } room)
@@ -119,7 +140,7 @@ public sealed class AppRunner(AppOptions options)
 
         try
         {
-            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port, GameVersion = GameSetup.GameVersion, Build = GameRelease.Name }, log);
+            var hosted = new HostedRoomServer(GameSetup.ServerOptions with { Bind = address, Port = port }, log);
             log.Info($"Hosting the room server on {address}:{hosted.Port}");
             return hosted;
         }

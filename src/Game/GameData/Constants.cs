@@ -95,7 +95,7 @@ public static partial class Constants
     public static IReadOnlyList<string> weaponClassNames { get; } =
         ["sniper", "minigun", "flamer", "shotgun", "rifle", "pp90", "revolver", "pistole", "desert", "trusty44"];
 
-    public static string LevelKey(string location, int sector) => LocationCatalogue.LevelKey(location, sector);
+    public static string LevelKey(string location, int sector) => GameData.LevelKey.Format(location, sector);
 
     /// <summary>Stores the level about to be played under "locationName" and "locationNum" (each write is saved).</summary>
     public static void StoreCurrentLevel(PreferencesStore store, string location, int sector)

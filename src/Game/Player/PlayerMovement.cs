@@ -197,9 +197,11 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     }
 
     /// <summary>Remote call: dresses the character in skin <paramref name="num"/> (0 to 4) on every client.</summary>
+    [RemoteCall]
     public void RPC_SetSkin(int num) => characterModel?.Wear(num);
 
     /// <summary>Remote call from this character's gun on its owner: the local copies of its weapons start reloading too.</summary>
+    [RemoteCall]
     public void RPC_Reloading(int dummy)
     {
         Log.Info("RPC_Reloading");
@@ -287,13 +289,13 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         var laneCorrection = side ? KeepLane(LaneOffset) : 0f;
-        anim?.SetFloat("HorAimAngle", HorAimAngle, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.HorAimAngle, HorAimAngle, WalkDamping, dt);
         if (!side)
         {
-            anim?.SetFloat("HorAimAngleFake", HorAimAngle, WalkDamping, dt);
+            anim?.SetFloat(PlayerParameters.HorAimAngleFake, HorAimAngle, WalkDamping, dt);
         }
 
-        anim?.SetFloat("VerAimAngle", VerAimAngle, PitchDamping, dt);
+        anim?.SetFloat(PlayerParameters.VerAimAngle, VerAimAngle, PitchDamping, dt);
         GimbalPivot.Position = Transform.Position + (Vector3.UnitY * PivotHeight);
         if (!side)
         {
@@ -317,17 +319,17 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         moveStartAngle = MathF.Atan2(inputPlane.X, inputPlane.Z) * GameMath.Rad2Deg;
-        anim?.SetFloat("Horizontal", aimingWalkGain * horizontal, WalkDamping, dt);
-        anim?.SetFloat("Vertical", (aimingWalkGain * vertical) + laneCorrection, WalkDamping, dt);
-        anim?.SetFloat("InputAngle", moveStartAngle, WalkDamping, dt);
-        anim?.SetFloat("InputMagnitude", inputMagnitude);
+        anim?.SetFloat(PlayerParameters.Horizontal, aimingWalkGain * horizontal, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.Vertical, (aimingWalkGain * vertical) + laneCorrection, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.InputAngle, moveStartAngle, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.InputMagnitude, inputMagnitude);
         if (!side)
         {
-            anim?.SetFloat("WalkStartAngle", moveStartAngle);
+            anim?.SetFloat(PlayerParameters.WalkStartAngle, moveStartAngle);
         }
 
         var stopped = inputMagnitude < 0.5f;
-        anim?.SetBool("IsStopRU", stopped);
+        anim?.SetBool(PlayerParameters.IsStopRU, stopped);
         if (!stopped)
         {
             if (!side && IsOwner)
@@ -336,10 +338,10 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
                 TurnBody(facing, TurnSmoothing);
             }
 
-            anim?.SetFloat("WalkStopAngle", moveStartAngle);
+            anim?.SetFloat(PlayerParameters.WalkStopAngle, moveStartAngle);
             if (side)
             {
-                anim?.SetFloat("WalkStartAngle", moveStartAngle);
+                anim?.SetFloat(PlayerParameters.WalkStartAngle, moveStartAngle);
             }
         }
 
@@ -468,14 +470,14 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
     private void StartSprint()
     {
-        anim?.ResetTrigger("SprintEnd");
+        anim?.ResetTrigger(PlayerParameters.SprintEnd);
         anim?.CrossFadeSeconds(PlayerAnimation.SprintLoop, 0.3f);
         sprinting = true;
     }
 
     private void EndSprint()
     {
-        anim?.SetTrigger("SprintEnd");
+        anim?.SetTrigger(PlayerParameters.SprintEnd);
         sprinting = false;
     }
 
@@ -485,15 +487,15 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         World.Get<PhysicsWorld>().OverlapSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, groundHits, lm, QueryTriggers.Ignore);
         if (groundHits.Exists(hit => hit.AttachedBody != body))
         {
-            anim?.SetBool("IsFalling", false);
+            anim?.SetBool(PlayerParameters.IsFalling, false);
             isFallingTrig = false;
         }
         else if (!isFallingTrig)
         {
             Log.Info("falling");
-            anim?.SetBool("IsFalling", true);
+            anim?.SetBool(PlayerParameters.IsFalling, true);
             anim?.CrossFadeSeconds(PlayerAnimation.FallingLoop, 0.2f);
-            anim?.ResetTrigger("SprintEnd");
+            anim?.ResetTrigger(PlayerParameters.SprintEnd);
             sprinting = false;
             isFallingTrig = true;
             forbidShoot = false;
@@ -531,7 +533,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             n = World.Random.Range(0, 5);
         }
 
-        m_NetView?.CallBuffered("RPC_SetSkin", CallTarget.All, n);
+        m_NetView?.CallBuffered(nameof(RPC_SetSkin), CallTarget.All, n);
     }
 
     private static Vector3 Normalised(Vector3 v) => v.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(v);

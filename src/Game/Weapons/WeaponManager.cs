@@ -84,6 +84,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// Remote call from the character's owner: its weapon class table as Base64 text. The copy takes that loadout; a
     /// table that cannot be used gives this copy the default one. Calls from anyone but the owner are dropped.
     /// </summary>
+    [RemoteCall]
     public void RPC_SetWeapons(string str)
     {
         Log.Info(nameof(RPC_SetWeapons));
@@ -101,6 +102,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     }
 
     /// <summary>Remote call from a copy that has just taken the loadout: the owner answers with the slot in hand.</summary>
+    [RemoteCall]
     public void RPC_RequestWeaponInHand()
     {
         if (IsOwner)
@@ -113,6 +115,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// Remote call from the owner: the slot it has in hand. Only a copy that asked takes it, switching there if it
     /// holds another slot; the switches it saw before the answer are already counted in it.
     /// </summary>
+    [RemoteCall]
     public void RPC_SetWeaponInHand(int slot)
     {
         StartUp();
@@ -260,13 +263,13 @@ public sealed class WeaponManager : Component, IFrameUpdate
             yield break;
         }
 
-        animatorObj?.SetTrigger(PlayerAnimation.SwitchWeapon);
+        animatorObj?.SetTrigger(PlayerParameters.SwitchWeapon);
         SetWeaponIKTarget(null);
         yield return Wait.Seconds(FromRifleDelay);
 
         WeaponAt(wpID)?.SetActive(false);
         WeaponAt(newID)?.SetActive(true);
-        animatorObj?.SetFloat(PlayerAnimation.WeaponNumber, slot);
+        animatorObj?.SetFloat(PlayerParameters.WeaponNumber, slot);
         yield return Wait.Seconds(PickGripDelay);
 
         SetWeaponIKTarget(WeaponAt(newID));
@@ -363,7 +366,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
         }
 
         weaponNumber = to;
-        animatorObj?.SetTrigger(PlayerAnimation.SwitchWeapon);
+        animatorObj?.SetTrigger(PlayerParameters.SwitchWeapon);
         SetWeaponIKTarget(null);
         yield return Wait.Seconds(from == PistolSlot ? FromPistolDelay : FromRifleDelay);
 
@@ -374,7 +377,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
 
         WeaponIn(from)?.SetActive(false);
         WeaponIn(to)?.SetActive(true);
-        animatorObj?.SetFloat(PlayerAnimation.WeaponNumber, to);
+        animatorObj?.SetFloat(PlayerParameters.WeaponNumber, to);
         yield return Wait.Seconds(FromRifleDelay);
 
         SetWeaponIKTarget(WeaponIn(to));

@@ -1,4 +1,5 @@
 using Sectorfall.App;
+using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -27,7 +28,22 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "server", "--port", "70000" }, "--port must be between 1 and 65535")]
     [InlineData(new[] { "--host" }, "--host runs the room server for the room this game creates")]
     [InlineData(new[] { "server", "--bind", "example.org" }, "--bind must be an IPv4 address")]
+    [InlineData(new[] { "server", "--port", "abc" }, "--port must be between 1 and 65535, not 'abc'")]
+    [InlineData(new[] { "server", "--port", "1.5" }, "--port must be between 1 and 65535, not '1.5'")]
+    [InlineData(new[] { "server", "--port", "" }, "--port must be between 1 and 65535, not ''")]
+    [InlineData(new[] { "server", "--port", "99999999999" }, "--port must be between 1 and 65535, not '99999999999'")]
+    [InlineData(new[] { "--join", "" }, "--join needs a room name of 1 to 64 bytes")]
+    [InlineData(new[] { "--screenshot", "", "--frames", "3" }, "--screenshot needs a file name")]
     public void BadCommandLine_IsRefusedWithAMessage_AndNeverRuns(string[] args, string expected)
+    {
+        AssertRefused(args, expected);
+    }
+
+    [Fact]
+    public void ARoomNameTooLongForTheWire_IsRefusedAtTheStart() =>
+        AssertRefused(["--join", new string('x', 70_000)], "--join needs a room name of 1 to 64 bytes");
+
+    private static void AssertRefused(string[] args, string expected)
     {
         var errors = new StringWriter();
         var ran = false;
@@ -45,12 +61,12 @@ public sealed class AppOptionsTests
         { ["--headless", "--frames", "600", "--profile", "ci"], new AppOptions { Headless = true, Frames = 600, Profile = "ci" } },
         { ["--screenshot", "/tmp/x/shot.png", "--frames", "30"], new AppOptions { Screenshot = "/tmp/x/shot.png", Frames = 30 } },
         { ["--frames", "1"], new AppOptions { Frames = 1 } },
-        { ["--level", "map_tutor_1"], new AppOptions { Level = "map_tutor_1" } },
-        { ["--level", "map_template_2", "--headless"], new AppOptions { Level = "map_template_2", Headless = true } },
-        { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = "map_survive_0", Online = true, Server = "10.0.0.2:6000" } },
+        { ["--level", "map_tutor_1"], new AppOptions { Level = At("map_tutor", 1) } },
+        { ["--level", "map_template_2", "--headless"], new AppOptions { Level = At("map_template", 2), Headless = true } },
+        { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = At("map_survive", 0), Online = true, Server = "10.0.0.2:6000" } },
         { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
         { ["--join-random"], new AppOptions { JoinRandom = true } },
-        { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = "map1_1", Online = true, Host = true, Server = "0.0.0.0:6001" } },
+        { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = At("map1", 1), Online = true, Host = true, Server = "0.0.0.0:6001" } },
     };
 
     [Theory]
@@ -95,4 +111,6 @@ public sealed class AppOptionsTests
 
         Assert.Contains($"Sectorfall {GameRelease.Version} room server for game version 1.5 listening on 127.0.0.1:{server.Port}.", sink.Messages);
     }
+
+    private static LevelKey At(string location, int sector) => new(LocationCatalogue.Locations.Single(l => l.Name == location), sector);
 }

@@ -22,15 +22,12 @@ public sealed class LevelChooserTests : IDisposable
     [InlineData("map1", 0, "Level map1_0 is not built yet")]
     [InlineData("map_tutor", 1, "Level map_tutor_1 is not built yet")]
     [InlineData("map_survive", 0, "Level map_survive_0 is not built yet")]
-    [InlineData("map_survive", 1, "There is no level map_survive_1")]
-    [InlineData("map1", -1, "There is no level map1_-1")]
-    [InlineData("nowhere", 0, "There is no level nowhere_0")]
-    public void LevelThatCannotBePlayed_ShowsAndLogsANotice_AndStaysOnTheCurrentScene(string location, int sector, string notice)
+    public void UnbuiltLevel_ShowsAndLogsANotice_AndStaysOnTheCurrentScene(string location, int sector, string notice)
     {
         var before = world.Scenes.Active;
         var chooser = new LevelChooser(world);
 
-        chooser.Choose(location, sector);
+        chooser.Choose(At(location, sector));
         world.Step(1f / 60);
 
         Assert.Equal(notice, chooser.Notice);
@@ -44,7 +41,7 @@ public sealed class LevelChooserTests : IDisposable
         using var game = new GameWorld();
         var chooser = new LevelChooser(game.World);
 
-        chooser.Choose("map2", 2);
+        chooser.Choose(At("map2", 2));
         game.World.Step(1f / 60);
 
         Assert.Null(chooser.Notice);
@@ -54,13 +51,5 @@ public sealed class LevelChooserTests : IDisposable
         Assert.True(game.World.Get<RoomService>().OfflineMode);
     }
 
-    [Theory]
-    [InlineData("map1_9")]
-    [InlineData("nowhere_0")]
-    public void LevelKeyOutsideTheCatalogue_IsRefused(string key)
-    {
-        var chooser = new LevelChooser(world);
-
-        Assert.Throws<ArgumentException>(() => chooser.Choose(key));
-    }
+    private static LevelKey At(string location, int sector) => new(LocationCatalogue.Locations.Single(l => l.Name == location), sector);
 }

@@ -20,7 +20,7 @@ public sealed class SceneryColliderTests
     {
         using var game = new GameWorld();
         OfflineLaunch.Start(game.World, location, 0);
-        game.RunUntil("the level is built", () => game.World.Scenes.Active.Name == location, frames: 5);
+        game.Steps.WaitUntil("the level is built", () => game.World.Scenes.Active.Name == location, frames: 5);
 
         var props = game.World.Scenes.Active.Roots
             .Where(root => root.Name == "Scenery" || root.Name.StartsWith("Zone ", StringComparison.Ordinal))

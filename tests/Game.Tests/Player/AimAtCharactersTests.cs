@@ -43,7 +43,7 @@ public sealed class AimAtCharactersTests
     [Fact]
     public void BehindTheShoulder_TheAimRayStopsOnAZombiesChest_AndTheReticleThereTurnsRed()
     {
-        using var rig = new PlayerRig("map1", 1, widgets: true);
+        using var rig = new PlayerRig("map1", 1);
         var movement = rig.Movement;
         var holder = movement.cameraHolder!.Transform;
         var (clearAt, openSpread) = rig.Reticle(ScreenCrosshair.ClearColor);
@@ -68,7 +68,7 @@ public sealed class AimAtCharactersTests
     [Fact]
     public void InTheSideView_TheCursorOnAZombie_PutsTheAimPointOnItsBody_AndTheReticleThereTurnsRed()
     {
-        using var rig = new PlayerRig("map1", 0, widgets: true);
+        using var rig = new PlayerRig("map1", 0);
         var movement = rig.Movement;
         Assert.Equal(CamType.side, movement.camType);
         var zombie = Place(rig, ZombieTemplate, rig.Position + (5f * movement.lookRightVector));
@@ -96,12 +96,8 @@ public sealed class AimAtCharactersTests
     public void AGuestsCopyOfTheCharacter_AimsAtItsOwnCopyOfTheZombie_WhereTheOwnerAims()
     {
         using var server = new ServerRig();
-        var master = server.Player("master");
-        var guest = server.Player("guest");
-        server.EnterLevel(master, "map1", create: true, sector: 1);
-        server.EnterLevel(guest, "map1", create: false, sector: 1);
+        var (master, guest) = server.TwoPlayersInALevel("map1", 1);
         var owner = master.Spawn!.LocalPlayer!.GetComponent<PlayerMovement>()!;
-        server.Until("the guest has the master's character", () => CopyIn(guest, owner.m_NetView!.ViewId) is not null);
         var copy = CopyIn(guest, owner.m_NetView!.ViewId)!.GetComponent<PlayerMovement>()!;
         var holder = owner.cameraHolder!.Transform;
         Entity zombie;

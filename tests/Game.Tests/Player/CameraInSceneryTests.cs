@@ -20,7 +20,7 @@ public sealed class CameraInSceneryTests
     [InlineData("turning round the gate's wall end", 19f, -2f, 45f, 10f)]
     public void TheCamera_EndsOutsideTheScenery_WithTheCharacterInSight(string where, float x, float z, float yaw, float pitch)
     {
-        using var rig = new PlayerRig("map1", 1, widgets: true);
+        using var rig = new PlayerRig("map1", 1);
         var at = new Vector3(x, 0f, z);
         var body = rig.Character.GetComponent<Body>()!;
         for (var frame = 0; frame < 60; frame++)

@@ -133,8 +133,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.DoesNotContain("falling", rig.Game.Lines.Messages);
 
         rig.Device.Press(Key.W);
-        rig.Game.RunUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
-        Assert.True(Anim.GetBool("IsFalling"));
+        rig.Game.Steps.WaitUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
+        Assert.True(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.True(Vector3.Dot(rig.Position - start, forward) > 1.3f);
         rig.Device.Press(Key.LeftShift);
         rig.Frames(1);
@@ -146,8 +146,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.False(Movement.syncData.sprintDown);
         rig.Device.Release(Key.LeftShift);
         rig.Device.Release(Key.W);
-        rig.Game.RunUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
-        Assert.False(Anim.GetBool("IsFalling"));
+        rig.Game.Steps.WaitUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
+        Assert.False(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.Single(rig.Game.Lines.Messages, m => m == "falling");
         // The ground test reaches 0.6 m below the feet, so the fall ends just before touching down.
         Assert.InRange(rig.Position.Y, 0f, 0.7f);

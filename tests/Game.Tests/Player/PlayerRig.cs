@@ -10,23 +10,14 @@ using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Player;
 
-/// <summary>
-/// A level loaded offline with scripted keyboard and mouse, up to the local character's first frames; with
-/// <c>widgets</c> also the widget system, so that the character's on-screen reticle and controls are built.
-/// </summary>
+/// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, bool widgets = false)
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
     {
         settings?.Invoke(Game.Preferences);
-        Game.World.Provide(new Platform.Input.Input(Device));
-        if (widgets)
-        {
-            Game.World.Provide(new UiSystem());
-        }
-
         OfflineLaunch.Start(World, location, sector);
-        Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+        Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
         Frames(30);
     }
@@ -35,7 +26,7 @@ public sealed class PlayerRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
     public PlayerMovement Movement { get; }
 

@@ -97,7 +97,7 @@ public sealed class VirtualPadTests : IDisposable
         input.GetButton("Sprint");
         input.GetButton("Perks");
 
-        input.m_NetView!.Call("RPC_updateControls", CallTarget.All, true, true, true, true, true);
+        input.m_NetView!.Call(nameof(input.RPC_updateControls), CallTarget.All, true, true, true, true, true);
 
         Assert.True(input.GetButton("Fire1"));
         Assert.True(input.GetButtonDown("Fire1"));
@@ -108,7 +108,7 @@ public sealed class VirtualPadTests : IDisposable
         Assert.True(input.GetButtonDown("Weapon"));
 
         input.GetButton("Fire3");
-        input.m_NetView.Call("RPC_updateControls", CallTarget.All, false, false, false, true, false);
+        input.m_NetView.Call(nameof(input.RPC_updateControls), CallTarget.All, false, false, false, true, false);
         Assert.True(input.GetButtonDown("Fire3"));
         Assert.True(input.GetButtonUp("Weapon"));
         Assert.True(input.GetButtonUp("Fire1"));

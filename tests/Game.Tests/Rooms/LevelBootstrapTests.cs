@@ -40,9 +40,9 @@ public sealed class LevelBootstrapTests : IDisposable
     public void ASectorWithoutAZone_SaysSo_AndGoesBackToTheMenu(string location, int sector)
     {
         OfflineLaunch.Start(World, location, sector);
-        game.RunUntil("the level runs", () => World.Scenes.Active.Name == location, frames: 2);
+        game.Steps.WaitUntil("the level runs", () => World.Scenes.Active.Name == location, frames: 2);
 
-        game.RunUntil("back in the menu", () => World.Scenes.Active.BuildIndex == 0, frames: 30);
+        game.Steps.WaitUntil("back in the menu", () => World.Scenes.Active.BuildIndex == 0, frames: 30);
         Assert.Contains(game.Lines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Sector {sector} is not in this level", StringComparison.Ordinal));
         Assert.False(World.Get<RoomService>().InRoom);
         Assert.Empty(World.Scenes.Active.FindAllWithTag("Player"));
@@ -55,7 +55,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void Alone_TheBootstrapMakesTheOfflineRoom_AndSpawnsOneCharacterAtAStartPoint(string location, int sector)
     {
         OfflineLaunch.Start(World, location, sector);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
 
         var spawn = Spawn()!;
         var players = World.Scenes.Active.FindAllWithTag("Player");
@@ -79,7 +79,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void TheCharacter_StandsAndLooksAsItsStartPointFaces(string location, int sector)
     {
         OfflineLaunch.Start(World, location, sector);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
         World.RunFrames(30);
 
         var character = Spawn()!.LocalPlayer!;
@@ -98,7 +98,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void ExitToMainMenu_StoresTheResult_LeavesTheRoom_AndLoadsTheMenuThreeSecondsLater()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 300);
         StoredKeys.CurrentLocationResult.Write(game.Preferences, 5);
         World.Time.TimeScale = 0.3f;
 
@@ -117,7 +117,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void TheRoomMastersRoom_IsClosedAndHidden_SixtySecondsAfterItJoined()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("in the offline room", () => World.Get<RoomService>().InRoom);
+        game.Steps.WaitUntil("in the offline room", () => World.Get<RoomService>().InRoom, frames: 300);
         var room = World.Get<RoomService>().Room!;
 
         World.RunFor(59f);

@@ -1,13 +1,17 @@
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Preferences;
+using Sectorfall.Tests.Shared;
 
 namespace Sectorfall.Game.Tests.Support;
 
 /// <summary>
 /// A headless game World as the App makes it, with its own profile in a temporary folder (so its preferences file and
-/// device identifier are real and its own), and a capture of its log.
+/// device identifier are real and its own), a scripted input device, silent sound, and a capture of its log.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -28,18 +32,22 @@ public sealed class GameWorld : IDisposable
         this.profile = profile;
         this.seed = seed;
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
-        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
-        Preferences = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
-        World.Provide(new DeviceServices(profileFolder, World.Log));
-        GameSetup.Install(World);
-        World.Scenes.Load(0);
+        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(Device, new SilentAudioBackend()));
+        Preferences = World.Get<PreferencesStore>();
+        Steps = new StepScript(World, Lines);
     }
 
     public World World { get; }
 
     public PreferencesStore Preferences { get; }
 
+    /// <summary>The keyboard, mouse, pads and fingers the game reads, set by the test.</summary>
+    public ScriptedInputDevice Device { get; } = new(GameInputMap.Desktop);
+
     public CaptureLogSink Lines { get; } = new();
+
+    /// <summary>Steps the World as a script: do, wait until (within a frame limit named after the step), check.</summary>
+    public StepScript Steps { get; }
 
     /// <summary>The running level's player spawn, if a level runs.</summary>
     public PlayerSpawn? Spawn => World.Scenes.Active.FindComponent<PlayerSpawn>();
@@ -49,17 +57,6 @@ public sealed class GameWorld : IDisposable
     /// preferences file and device identifier, the same seed.
     /// </summary>
     public GameWorld SecondGameOnThisProfile() => new(folder, ownsFolder: false, profile, seed);
-
-    /// <summary>Runs frames until the condition holds; fails naming what did not happen.</summary>
-    public void RunUntil(string what, Func<bool> condition, int frames = 300)
-    {
-        using (World.Enter())
-        {
-            Assert.True(World.RunUntil(condition, frames), $"Not within {frames} frames: {what}.\n{string.Join("\n", Lines.Messages)}");
-        }
-
-        Assert.False(World.Log.HasFaults, string.Join("\n", World.Log.Faults));
-    }
 
     public void Dispose()
     {

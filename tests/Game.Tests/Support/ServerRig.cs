@@ -1,4 +1,5 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -19,7 +20,7 @@ public sealed class ServerRig : IDisposable
     {
         var log = new Log();
         log.AddSink(ServerLines);
-        Server = new RoomServer(new RoomServerOptions { Port = 0, Clock = () => steppedSeconds }, log);
+        Server = new RoomServer(GameSetup.ServerOptions with { Port = 0, Clock = () => steppedSeconds }, log);
         Server.Start();
     }
 
@@ -39,12 +40,28 @@ public sealed class ServerRig : IDisposable
     public GameWorld SecondGameOn(GameWorld first) => Add(first.SecondGameOnThisProfile());
 
     /// <summary>
-    /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
-    /// then steps until its own character stands there.
+    /// Two players in sector <paramref name="sector"/> of <paramref name="location"/>: "master" creates the room and
+    /// stands in the level before "guest" joins it; returns once each client has both characters, all of them ready.
     /// </summary>
-    public void EnterLevel(GameWorld game, string level, bool create, int sector = 0)
+    public (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(string location, int sector = 0) =>
+        TwoPlayersInALevel(Player("master"), Player("guest"), location, sector);
+
+    /// <summary>The same with players made (and set up) by the test.</summary>
+    public (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(GameWorld master, GameWorld guest, string location, int sector = 0)
     {
-        Constants.StoreCurrentLevel(game.Preferences, level, sector);
+        EnterLevel(master, location, create: true, sector);
+        EnterLevel(guest, location, create: false, sector);
+        Until("both characters on both clients, ready", () => BothCharactersReady(master) && BothCharactersReady(guest));
+        return (master, guest);
+    }
+
+    /// <summary>
+    /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
+    /// then steps until its own character stands there, ready.
+    /// </summary>
+    public void EnterLevel(GameWorld game, string location, bool create, int sector = 0)
+    {
+        Constants.StoreCurrentLevel(game.Preferences, location, sector);
         var rooms = game.World.Get<RoomService>();
         rooms.Connect(GameSetup.GameVersion, Address);
         Until("connected", () => rooms.IsConnected);
@@ -59,8 +76,8 @@ public sealed class ServerRig : IDisposable
             rooms.JoinRoom("arena");
         }
 
-        rooms.LoadScene(level);
-        Until("own character", () => game.Spawn?.LocalPlayer is not null);
+        rooms.LoadScene(location);
+        Until("own character, ready", () => game.Spawn?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
     }
 
     private GameWorld Add(GameWorld game)
@@ -82,6 +99,14 @@ public sealed class ServerRig : IDisposable
         Thread.Sleep(1);
     }
 
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+        }
+    }
+
     /// <summary>Steps until the condition holds; fails naming what did not happen.</summary>
     public void Until(string what, Func<bool> condition, int frames = 600)
     {
@@ -93,6 +118,10 @@ public sealed class ServerRig : IDisposable
         Assert.True(condition(), $"Not within {frames} frames: {what}.");
         Assert.All(games, g => Assert.False(g.World.Log.HasFaults, string.Join("\n", g.World.Log.Faults)));
     }
+
+    private static bool BothCharactersReady(GameWorld game) =>
+        game.World.Scenes.Active.FindAllWithTag("Player") is { Count: 2 } characters
+        && characters.All(c => c.GetComponent<PlayerMovement>() is { isReady: true });
 
     public void Dispose()
     {

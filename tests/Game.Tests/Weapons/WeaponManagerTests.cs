@@ -26,7 +26,7 @@ public sealed class WeaponManagerTests
 
         var first = rig.Character;
         OfflineLaunch.Start(rig.World, "map_template", 1);
-        rig.Game.RunUntil("a new character", () => rig.Game.Spawn?.LocalPlayer is { } p && p != first && p.GetComponent<PlayerMovement>()!.isReady);
+        rig.Game.Steps.WaitUntil("a new character", () => rig.Game.Spawn?.LocalPlayer is { } p && p != first && p.GetComponent<PlayerMovement>()!.isReady, frames: 300);
         rig.Frames(60);
 
         Assert.Single(rig.Game.Lines.Messages, m => m.StartsWith("Class ", StringComparison.Ordinal));

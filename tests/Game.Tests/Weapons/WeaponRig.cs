@@ -16,7 +16,7 @@ public sealed class WeaponRig : IDisposable
     {
         Player = new PlayerRig("map_template", 0, store => Store(store, equipped));
         Weapons = Player.Character.GetComponent<WeaponManager>()!;
-        Player.Game.RunUntil("the pistol in hand", () => InHand() is [var pistol] && pistol == Weapons.weapons[Pistole]);
+        Player.Game.Steps.WaitUntil("the pistol in hand", () => InHand() is [var pistol] && pistol == Weapons.weapons[Pistole], frames: 300);
     }
 
     public const int Pistole = 7;
@@ -62,7 +62,7 @@ public sealed class WeaponRig : IDisposable
 
     public void Seconds(float seconds) => World.RunFor(seconds);
 
-    public float WeaponNumberParameter => Movement.anim!.GetFloat(PlayerAnimation.WeaponNumber);
+    public float WeaponNumberParameter => Movement.anim!.GetFloat(PlayerParameters.WeaponNumber);
 
     public void Dispose() => Player.Dispose();
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
@@ -36,7 +35,7 @@ public sealed class ZSpawnerTests
         using var level = new ZombieLevel(location, sector);
         var start = level.Player.Transform.Position;
 
-        level.Game.RunUntil("a zombie attacks the player", () => level.Zombies.Any(z => z.isAttacking), frames: 60 * 15);
+        level.Game.Steps.WaitUntil("a zombie attacks the player", () => level.Zombies.Any(z => z.isAttacking), frames: 60 * 15);
 
         Assert.True(Vector3.Distance(start, level.Player.Transform.Position) < 0.5f, "the player stayed at the start");
     }
@@ -45,21 +44,17 @@ public sealed class ZSpawnerTests
     public void AFullLevel_SpawnsNoMore_UntilACorpseIsRemoved()
     {
         using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
-        level.Game.RunUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000);
-        level.In(() => ZSpawner.zombiesTotalOnScene = ZSpawner.MostOnScene + 1);
-
+        ZombieManager? first = null;
+        level.Steps
+            .WaitUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000)
+            .Do("the level is full", () => ZSpawner.zombiesTotalOnScene = ZSpawner.MostOnScene + 1);
         level.Run(30f);
-        Assert.Single(level.Zombies);
-
-        var first = level.Zombies[0];
-        level.In(() =>
-        {
-            first.KillForTest();
-            return 0;
-        });
-        level.Game.RunUntil("the corpse is gone", () => first.Entity.IsDestroyed, frames: 60 * 30);
-        Assert.Equal(ZSpawner.MostOnScene, level.In(() => ZSpawner.zombiesTotalOnScene));
-        level.Game.RunUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
+        level.Steps
+            .Check("no second zombie while full", () => level.Zombies.Count == 1)
+            .Do("the zombie dies", () => (first = level.Zombies[0]).KillForTest())
+            .WaitUntil("the corpse is gone", () => first!.Entity.IsDestroyed, frames: 60 * 30)
+            .Check("its slot is free", () => ZSpawner.zombiesTotalOnScene == ZSpawner.MostOnScene)
+            .WaitUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
     }
 
     [Fact]

@@ -25,18 +25,18 @@ public static class PlayerCharacterTemplates
     public const float Radius = 0.35f;
     public const float Mass = 75f;
 
-    private static readonly (string Suffix, CharacterLook Look)[] Kinds =
+    private static readonly (string Name, CharacterLook Look)[] Kinds =
     [
-        ("S", CharacterLook.Soldier),
-        ("M", CharacterLook.BotMale),
-        ("F", CharacterLook.BotFemale),
+        (TemplateNames.Player, CharacterLook.Soldier),
+        (TemplateNames.MaleBot, CharacterLook.BotMale),
+        (TemplateNames.FemaleBot, CharacterLook.BotFemale),
     ];
 
     public static void Register(World world)
     {
-        foreach (var (suffix, look) in Kinds)
+        foreach (var (name, look) in Kinds)
         {
-            world.Templates.Register(PlayerSpawn.PlayerTemplatePrefix + suffix, _ => Build(PlayerSpawn.PlayerTemplatePrefix + suffix, look));
+            world.Templates.Register(name, _ => Build(name, look));
         }
     }
 
