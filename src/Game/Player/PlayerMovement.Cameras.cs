@@ -72,7 +72,7 @@ public sealed partial class PlayerMovement
     /// <summary>The owner's human player has an enemy (a zombie, another player) under the aim.</summary>
     public bool primaryFire;
 
-    /// <summary>The on-screen reticle of the owner's human player; none without a widget system (headless).</summary>
+    /// <summary>The on-screen reticle of the owner's human player, built when the World has a widget system.</summary>
     public ScreenCrosshair? pl_crosshair;
 
     public RotationAxes axes = RotationAxes.MouseXAndY;
