@@ -226,8 +226,9 @@ public sealed class AppRunner(AppOptions options)
         var succeeded = reported;
         if (options.Screenshot is { } path)
         {
-            succeeded = host?.ScreenshotSaved == true;
-            if (succeeded)
+            var saved = host?.ScreenshotSaved == true;
+            succeeded &= saved;
+            if (saved)
             {
                 log.Info($"Screenshot saved to {path}");
             }

@@ -116,6 +116,19 @@ public sealed class ScriptedPlayProcessTests : IDisposable
         Assert.NotEqual(Position("shoulder.json"), Position("other-seed.json"));
     }
 
+    [Theory]
+    [InlineData("--report", "The report cannot be written to blocker/report.json")]
+    [InlineData("--record-input", "The input recording cannot be written to blocker/report.json")]
+    public void AReportOrRecordingThatCannotBeWritten_EndsTheRunWithFailure(string option, string message)
+    {
+        File.WriteAllText(Path.Combine(app.Folder, "blocker"), "a file where a folder should be");
+
+        var (exit, output) = app.Run("--headless", "--level", "map1_1", "--frames", "5", option, "blocker/report.json");
+
+        Assert.True(exit == 1, $"The game exited with {exit}:\n{output}");
+        Assert.Contains(message, output, StringComparison.Ordinal);
+    }
+
     private void Play(string[] args)
     {
         var (exit, output) = app.Run(args);
