@@ -9,6 +9,7 @@ using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Ui;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -63,8 +64,10 @@ public sealed class AppRunner(AppOptions options)
             var screen = devices.Screen ?? new HeadlessScreen();
             GameSetup.Install(world, profile, devices with { Input = input.Device(devices.Input, screen), Screen = screen });
             var device = world.Get<DeviceServices>();
-            // On a fixed step the frame a level's walkable area arrives on must not depend on the machine's speed.
+            // A fixed step repeats a run exactly: the walkable area arrives on the same frame however fast the machine
+            // builds it, and physics keeps off the worker threads, whose contact order differs from run to run.
             world.Get<NavigationSystem>().AwaitBuilds = options.FixedStep;
+            world.Get<PhysicsWorld>().MultiThreaded = !options.FixedStep;
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();

@@ -6,6 +6,7 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Tests.Determinism;
 
@@ -84,8 +85,9 @@ public sealed class ReplayTests
     private static string Play(int seed, Func<World, IInputDevice, IInputDevice> input, Action<PlayerRig>? act = null)
     {
         var game = new GameWorld(seed: seed, input: input);
-        // The level's walkable area arrives on the same frame in every run, as on the App's fixed step.
+        // As on the App's fixed step: the walkable area arrives on the same frame in every run, physics keeps off the threads.
         game.World.Get<NavigationSystem>().AwaitBuilds = true;
+        game.World.Get<PhysicsWorld>().MultiThreaded = false;
         using var rig = new PlayerRig("map_survive", 0, game: game);
         var start = rig.World.Time.FrameCount;
         act?.Invoke(rig);
