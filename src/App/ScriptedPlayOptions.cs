@@ -46,8 +46,18 @@ public sealed class ScriptedPlayOptions
     /// <summary>Adds the options and their checks to the command.</summary>
     public void AddTo(RootCommand root)
     {
-        RecordInput.AcceptLegalFilePathsOnly();
-        Report.AcceptLegalFilePathsOnly();
+        foreach (var file in new[] { RecordInput, Report })
+        {
+            file.AcceptLegalFilePathsOnly();
+            file.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                {
+                    result.AddError($"{file.Name} needs a file name.");
+                }
+            });
+        }
+
         root.Options.Add(Seed);
         root.Options.Add(FixedStep);
         root.Options.Add(RecordInput);
