@@ -141,6 +141,7 @@ public sealed partial class ZPlayerInput : Component
     public void MeleeKick(bool state) => updateButton("Melee", state);
 
     /// <summary>The owner's held buttons, on other clients' copies: only "Fire1", "Fire3" and "Weapon" are applied.</summary>
+    [RemoteCall]
     public void RPC_updateControls(bool p0, bool p1, bool p2, bool p3, bool p4)
     {
         updateButton("Fire1", p2);
@@ -211,7 +212,7 @@ public sealed partial class ZPlayerInput : Component
                 axesData[i] = GetButton(ControlButtons[i]) ? Held : Free;
             }
 
-            m_NetView?.CallBuffered("RPC_updateControls", CallTarget.Others, axesData);
+            m_NetView?.CallBuffered(nameof(RPC_updateControls), CallTarget.Others, axesData);
             yield return Wait.EndOfFrame;
         }
     }

@@ -110,7 +110,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
         navCompass?.Transform.Rotation = q;
         navAgent.SetDestination(pos);
         navAgent.Resume();
-        anim?.SetFloat("Speed", 1f);
+        anim?.SetFloat(ZombieParameters.Speed, 1f);
     }
 
     /// <summary>Stops at the heard shot's place once within 4 m, or at once when there is no shot to follow.</summary>
@@ -134,7 +134,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
         }
 
         bornTime = lastShootTime;
-        anim?.SetBool("IsAware", false);
+        anim?.SetBool(ZombieParameters.IsAware, false);
         Halt();
     }
 
@@ -166,7 +166,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
 
     private void Halt()
     {
-        anim?.SetFloat("Speed", 0f);
+        anim?.SetFloat(ZombieParameters.Speed, 0f);
         navAgent?.Stop();
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -18,9 +16,9 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void OnlyTheRoomMasterSpawns_AndTheGuestSeesTheSameZombiesInTheSameState()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
-        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat("Speed") > 0.5f), frames: 60 * 30);
+        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat(ZombieParameters.Speed) > 0.5f), frames: 60 * 30);
         for (var i = 0; i < 30; i++)
         {
             rig.Step();
@@ -40,8 +38,8 @@ public sealed class ZombieReplicationTests : IDisposable
             Assert.Equal(original.AnimVariant, copy.AnimVariant);
             Assert.Same(copy.animVariants[copy.AnimVariant], copy.animator!.Setup);
             Assert.Equal(original.animator!.Speed, copy.animator.Speed, 4);
-            Assert.Equal(original.animator.GetFloat("Speed"), copy.animator.GetFloat("Speed"));
-            Assert.Equal(original.animator.GetBool("IsAware"), copy.animator.GetBool("IsAware"));
+            Assert.Equal(original.animator.GetFloat(ZombieParameters.Speed), copy.animator.GetFloat(ZombieParameters.Speed));
+            Assert.Equal(original.animator.GetBool(ZombieParameters.IsAware), copy.animator.GetBool(ZombieParameters.IsAware));
             Assert.True(Vector3.Distance(original.animator.Entity.Transform.Position, copy.syncData.pos) < 0.5f,
                 $"{copy.syncData.pos} is where the master's zombie was lately, {original.animator.Entity.Transform.Position}");
         }
@@ -50,7 +48,7 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void AZombieKilledOnTheRoomMaster_IsRemovedEverywhere()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
         var victim = Zombies(master)[0];
         var copy = Zombies(guest).Single(z => z.pView!.ViewId == victim.pView!.ViewId);
@@ -68,14 +66,4 @@ public sealed class ZombieReplicationTests : IDisposable
     }
 
     private static List<ZombieManager> Zombies(GameWorld game) => game.World.Scenes.Active.FindComponents<ZombieManager>();
-
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
-    {
-        var master = rig.Player("master");
-        var guest = rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () => master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
-    }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Sectorfall.Platform.Rooms.Wire;
 
 /// <summary>
@@ -29,7 +27,7 @@ internal sealed class KnownTexts
             chars = new char[bytes.Length];
         }
 
-        var text = chars.AsSpan(0, Encoding.UTF8.GetChars(bytes, chars));
+        var text = chars.AsSpan(0, WireReader.Decode(bytes, chars));
         if (byChars.TryGetValue(text, out var found))
         {
             return found;

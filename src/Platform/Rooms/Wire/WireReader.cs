@@ -10,6 +10,8 @@ namespace Sectorfall.Platform.Rooms.Wire;
 /// </summary>
 internal sealed class WireReader
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private byte[] data;
     private int end;
 
@@ -60,10 +62,37 @@ internal sealed class WireReader
 
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    /// <summary>A text of at most <paramref name="maxLength"/> bytes.</summary>
-    public string Text(int maxLength = RoomProtocol.MaxTextLength) => Encoding.UTF8.GetString(TextBytes(maxLength));
+    /// <summary>
+    /// A text of at most <paramref name="maxLength"/> bytes of valid UTF-8. Invalid bytes are refused rather than
+    /// replaced: a replacement grows the text when it is written again, past the limit its readers hold to.
+    /// </summary>
+    public string Text(int maxLength = RoomProtocol.MaxTextLength)
+    {
+        var bytes = TextBytes(maxLength);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new WireFormatException("A text is not valid UTF-8.");
+        }
+    }
 
-    /// <summary>The UTF-8 bytes of a text of at most <paramref name="maxLength"/> bytes.</summary>
+    /// <summary>Decodes a text's bytes into <paramref name="into"/> (as long as the bytes at least), refusing invalid UTF-8 as <see cref="Text"/> does; returns the characters written.</summary>
+    public static int Decode(ReadOnlySpan<byte> bytes, Span<char> into)
+    {
+        try
+        {
+            return StrictUtf8.GetChars(bytes, into);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new WireFormatException("A text is not valid UTF-8.");
+        }
+    }
+
+    /// <summary>The UTF-8 bytes of a text of at most <paramref name="maxLength"/> bytes, not yet checked.</summary>
     public ReadOnlySpan<byte> TextBytes(int maxLength = RoomProtocol.MaxTextLength)
     {
         var count = UShort();
@@ -106,6 +135,14 @@ internal sealed class WireReader
         var span = data.AsSpan(Position, count);
         Position += count;
         return span;
+    }
+
+    /// <summary>A reader of the next <paramref name="count"/> bytes, read past here: a section that can fail on its own.</summary>
+    public WireReader Section(int count)
+    {
+        var start = Position;
+        Take(count);
+        return new WireReader(data, start, count);
     }
 
     /// <summary>Bytes already read, from <paramref name="start"/> on.</summary>

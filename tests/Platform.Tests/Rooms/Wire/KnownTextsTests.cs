@@ -5,8 +5,8 @@ namespace Sectorfall.Platform.Tests.Rooms.Wire;
 public sealed class KnownTextsTests
 {
     /// <summary>
-    /// Over a stream of random names (repeats, accents, broken UTF-8, far more distinct names than are kept), each
-    /// reads back as the plain reader reads it, and a name read before comes back as the very same string.
+    /// Over a stream of random names (repeats, accents, far more distinct names than are kept), each reads back as the
+    /// plain reader reads it, and a name read before comes back as the very same string.
     /// </summary>
     [Fact]
     public void ReadsLikeThePlainReader_AndHandsBackTheSameStringForANameSeenBefore()
@@ -17,9 +17,7 @@ public sealed class KnownTextsTests
         string[] pieces = ["RPC_updateControls", "RPC_SetSkin", "Zombie", "é", "名", "x"];
         for (var i = 0; i < 3000; i++)
         {
-            var bytes = i % 7 == 0
-                ? [0xC3, 0x28, (byte)random.Next(256)]
-                : System.Text.Encoding.UTF8.GetBytes(pieces[random.Next(pieces.Length)] + (random.Next(3) == 0 ? random.Next(2000).ToString(System.Globalization.CultureInfo.InvariantCulture) : ""));
+            var bytes = System.Text.Encoding.UTF8.GetBytes(pieces[random.Next(pieces.Length)] + (random.Next(3) == 0 ? random.Next(2000).ToString(System.Globalization.CultureInfo.InvariantCulture) : ""));
             var message = new WireWriter().UShort(bytes.Length).Raw(bytes).ToArray();
 
             var read = known.Read(new WireReader(message), RoomProtocol.MaxNameLength);
@@ -34,11 +32,19 @@ public sealed class KnownTextsTests
         }
     }
 
-    [Fact]
-    public void ANameLongerThanAllowedIsRefusedAsThePlainReaderRefusesIt()
+    public static TheoryData<byte[]> Refused => new()
     {
-        var message = new WireWriter().Text(new string('a', 40)).ToArray();
+        new WireWriter().Text(new string('a', 40)).ToArray(),
+        new WireWriter().UShort(3).Raw([0xC3, 0x28, 0x41]).ToArray(),
+        new WireWriter().UShort(2).Raw([0xFF, 0xFE]).ToArray(),
+    };
 
+    /// <summary>Too long, or not valid UTF-8: refused as the plain reader refuses it.</summary>
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void ANameThePlainReaderRefusesIsRefused(byte[] message)
+    {
+        Assert.Throws<WireFormatException>(() => new WireReader(message).Text(32));
         Assert.Throws<WireFormatException>(() => new KnownTexts().Read(new WireReader(message), 32));
     }
 }
