@@ -81,9 +81,10 @@ public static class HordeBench
             TimeShots(room);
         }
 
-        MeasureOffline(level, sizes[^1]);
+        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
         if (perZombie.Count > 1)
         {
+            Console.WriteLine($"cost per zombie offline (one game on this thread): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
             var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
             var processorSpread = perZombie.Max(p => p.ProcessorMicroseconds) / perZombie.Min(p => p.ProcessorMicroseconds);
             Console.WriteLine($"cost per zombie (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}×");
@@ -92,8 +93,8 @@ public static class HordeBench
         return 0;
     }
 
-    /// <summary>The same horde played alone, offline: the frame and the bytes it allocates.</summary>
-    private static void MeasureOffline(string level, int zombies)
+    /// <summary>The same horde played alone, offline: the frame and the bytes it allocates; returns the cost per zombie.</summary>
+    private static (int Zombies, double Microseconds) MeasureOffline(string level, int zombies)
     {
         using var game = new HordeGame("alone", level);
         var world = game.World;
@@ -122,7 +123,9 @@ public static class HordeBench
         var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
         times.Sort();
         var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-        Console.WriteLine($"offline on {level}: {living} zombies, one player, frame median {times[times.Count / 2]:F3} ms; allocated per steady frame {bytes:F0} bytes");
+        var median = times[times.Count / 2];
+        Console.WriteLine($"offline on {level}: {living} zombies, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes");
+        return (living, median * 1000.0 / Math.Max(1, living));
     }
 
     private static int RunWindowed(string level, string? shot, int zombies)
@@ -261,10 +264,10 @@ public static class HordeBench
         profile.Enabled = false;
         var states = room.Master.World.Scenes.Active.FindComponents<ZombieManager>().GroupBy(z => z.zState).Select(g => $"{g.Count()} {g.Key}");
         Console.WriteLine($"  zombies now: {string.Join(", ", states)}");
-        Console.WriteLine("  per frame, by phase:");
+        Console.WriteLine("  per frame, by phase (time, bytes allocated):");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
-            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms {profile.BytesPerFrame(phase),8:F0} B");
         }
 
         Console.WriteLine("  costliest parts:");
