@@ -130,11 +130,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         step++;
         var all = physics.PosedColliders;
-        posedLayers = 0;
-        for (var i = 0; i < all.Count; i++)
-        {
-            posedLayers |= 1 << all[i].Layer;
-        }
+        posedLayers = physics.PosedLayers;
 
         var needed = false;
         foreach (var trigger in triggerColliders)

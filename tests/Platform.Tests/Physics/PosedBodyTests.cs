@@ -80,6 +80,25 @@ public sealed class PosedBodyTests
         Assert.Equal(0, scene.Physics.PosedColliderCount);
     }
 
+    /// <summary>Queries skip posed colliders by layer as a whole; a limb that changes layer is seen on its new one at once.</summary>
+    [Fact]
+    public void APosedLimbThatChangesLayerIsQueriedOnItsNewLayerAtOnce()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene, at: new Vector3(0f, 1f, 6f));
+        const int OtherLayer = 6;
+        var onOther = 1 << OtherLayer;
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, onOther));
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 100f, onOther));
+
+        limb.Entity.Layer = OtherLayer;
+
+        Assert.Equal(["Limb"], scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, onOther).Select(c => c.Entity.Name));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit, 100f, onOther));
+        Assert.Equal("Limb", hit.Entity.Name);
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, 1 << LimbLayer));
+    }
+
     [Fact]
     public void APosedLimbWalkedThroughATriggerReportsEnterStayAndExitToBothSides()
     {
