@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sectorfall.Game.Content.Levels;
+using Sectorfall.Game.Content.Weapons;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rendering;
+
+namespace Sectorfall.Game.FrontEnd;
+
+/// <summary>
+/// The 3D world behind the menu: the outskirts location's scenery seen from a slow camera, and the shop's showcase, a
+/// turntable in front of the camera that shows the chosen long gun turning.
+/// </summary>
+public static class MenuBackdrop
+{
+    /// <summary>The location whose scenery stands behind the menu: the outskirts with the survivors' base.</summary>
+    public const string Location = "map1";
+
+    private const string ShowcaseName = "Showcase";
+
+    public static void Build(Scene scene)
+    {
+        LevelSceneBuilder.BuildBackdrop(scene, LevelLayoutReader.Load(Location));
+        var camera = scene.CreateEntity("Menu Camera");
+        camera.Tag = Camera.MainTag;
+        camera.AddComponent(new Camera { FieldOfView = 50f, FarClipPlane = 400f, BackgroundColor = new Color(0.5f, 0.58f, 0.66f) });
+        camera.AddComponent(new MenuCameraDrift());
+
+        var showcase = camera.CreateChild(ShowcaseName);
+        showcase.Transform.LocalPosition = new Vector3(0.55f, -0.12f, 1.6f);
+        showcase.AddComponent(new Turntable());
+    }
+
+    /// <summary>The showcase model of weapon class <paramref name="index"/>, hidden; null for a pistol (the showcase shows long guns).</summary>
+    public static Entity? Showcase(Scene scene, int index, int slot)
+    {
+        if (slot == 0 || scene.Find("Menu Camera")?.Find(ShowcaseName) is not { } turntable)
+        {
+            return null;
+        }
+
+        var model = WeaponEntities.BuildModel(turntable, index);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        model.SetActive(false);
+        return model;
+    }
+}
