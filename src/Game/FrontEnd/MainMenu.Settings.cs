@@ -22,7 +22,7 @@ public sealed partial class MainMenu
         if (state)
         {
             levelsContainer?.SetActive(false);
-            weaponsContainer?.SetActive(false);
+            ShowShop(false);
             foreach (var toggle in resolSettings)
             {
                 toggle.SetIsOnWithoutNotify(false);

@@ -18,6 +18,9 @@ public sealed partial class MainMenu
 
     public WeaponStruct[] weapons = [];
 
+    /// <summary>The turntable that shows the chosen long gun while the shop is open.</summary>
+    public Entity? showcase;
+
     /// <summary>The weapon class table; the stored one replaces the default before the first frame.</summary>
     public Constants.WeaponsClass wpClass = new();
 

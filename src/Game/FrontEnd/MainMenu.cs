@@ -100,7 +100,7 @@ public sealed partial class MainMenu : Component
         Log.Info("Offline mode: " + rooms.OfflineMode);
         ShowServer();
         levelsContainer?.SetActive(true);
-        weaponsContainer?.SetActive(false);
+        ShowShop(false);
         OpenSettings(false);
         DimLogo();
     }
@@ -109,15 +109,15 @@ public sealed partial class MainMenu : Component
     {
         DimLogo();
         levelsContainer?.SetActive(false);
-        weaponsContainer?.SetActive(true);
         OpenSettings(false);
+        ShowShop(true);
     }
 
     /// <summary>Back to the title: every container and window closed, the logo at full strength.</summary>
     public void ShowTitle()
     {
         levelsContainer?.SetActive(false);
-        weaponsContainer?.SetActive(false);
+        ShowShop(false);
         leaveADS?.SetActive(false);
         OpenSettings(false);
         if (logo is not null)
@@ -257,6 +257,12 @@ public sealed partial class MainMenu : Component
         {
             skinText.Value = $"Skin {playerSkin + 1} of {SkinCount}";
         }
+    }
+
+    private void ShowShop(bool shown)
+    {
+        weaponsContainer?.SetActive(shown);
+        showcase?.SetActive(shown);
     }
 
     private void DimLogo()

@@ -29,7 +29,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var canvas = UiFactory.Canvas(scene, "Menu").Entity;
-        MenuBackdrop.Build(scene);
+        var showcase = MenuBackdrop.Build(scene);
         UiFactory.Panel(canvas, "Backdrop", Centre, Vector2.Zero, Vector2.Zero, MenuLook.Backdrop).Rect.Fill();
 
         var logo = UiFactory.Panel(canvas, "Logo", Top, new Vector2(0f, -18f), new Vector2(620f, 112f), MenuLook.WindowColor);
@@ -45,7 +45,8 @@ public static class MainMenuScene
         var loading = BuildLoadingScreen(scene);
         var menu = new MainMenu { logo = logo, logoTitle = title, Version = version, totalFrags = frags, totalFunds = funds, loadingScreen = loading };
         var levels = BuildLevels(canvas, menu, loading);
-        var shop = BuildShop(canvas, menu);
+        var shop = BuildShop(canvas, menu, showcase);
+        menu.showcase = showcase;
         var settings = BuildSettings(canvas, menu);
         var leave = BuildLeaveWindow(canvas, menu);
         menu.levelsContainer = levels;
@@ -178,9 +179,9 @@ public static class MainMenuScene
         return listing;
     }
 
-    private static Entity BuildShop(Entity canvas, MainMenu menu)
+    private static Entity BuildShop(Entity canvas, MainMenu menu, Entity showcase)
     {
-        var container = MenuLook.Window(canvas, "Shop", Centre, ContainerPosition, ContainerSize).Entity;
+        var container = MenuLook.Window(canvas, "Shop", Centre, ContainerPosition + new Vector2(0f, 50f), ContainerSize - new Vector2(0f, 100f)).Entity;
         MenuLook.Caption(container, "Heading", "WEAPON SHOP", TopLeft, new Vector2(24f, -16f), new Vector2(400f, 32f), 28f, TextAlignment.MiddleLeft,
             MenuLook.Accent);
         MenuLook.Caption(container, "Help", "Press to equip · unowned: press, then press again to confirm", TopLeft, new Vector2(24f, -52f),
@@ -219,7 +220,7 @@ public static class MainMenuScene
                 Caption = caption,
                 Price = price,
                 State = state,
-                weaponModel = MenuBackdrop.Showcase(canvas.Scene!, i, table.wConf[i].slot),
+                weaponModel = MenuBackdrop.Showcase(showcase, i, table.wConf[i].slot),
             };
         }
 

@@ -12,28 +12,33 @@ namespace Sectorfall.Game.FrontEnd;
 /// </summary>
 public static class MenuBackdrop
 {
-    /// <summary>The location whose scenery stands behind the menu: the outskirts with the survivors' base.</summary>
+    /// <summary>The location whose scenery stands behind the menu: the outskirts with the survivors' base (its sector 1).</summary>
     public const string Location = "map1";
 
-    private const string ShowcaseName = "Showcase";
+    public const int Sector = 1;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the backdrop; returns the showcase's turntable, hidden until the shop opens.</summary>
+    public static Entity Build(Scene scene)
     {
-        LevelSceneBuilder.BuildBackdrop(scene, LevelLayoutReader.Load(Location));
+        LevelSceneBuilder.BuildBackdrop(scene, LevelLayoutReader.Load(Location), Sector);
         var camera = scene.CreateEntity("Menu Camera");
         camera.Tag = Camera.MainTag;
         camera.AddComponent(new Camera { FieldOfView = 50f, FarClipPlane = 400f, BackgroundColor = new Color(0.5f, 0.58f, 0.66f) });
         camera.AddComponent(new MenuCameraDrift());
 
-        var showcase = camera.CreateChild(ShowcaseName);
-        showcase.Transform.LocalPosition = new Vector3(0.55f, -0.12f, 1.6f);
+        // Low in the view, below the shop's tiles.
+        var showcase = camera.CreateChild("Showcase");
+        showcase.Transform.LocalPosition = new Vector3(0.42f, -0.8f, 2.6f);
+        showcase.Transform.LocalRotation = GameMath.Euler(12f, 0f, 0f);
         showcase.AddComponent(new Turntable());
+        showcase.SetActive(false);
+        return showcase;
     }
 
     /// <summary>The showcase model of weapon class <paramref name="index"/>, hidden; null for a pistol (the showcase shows long guns).</summary>
-    public static Entity? Showcase(Scene scene, int index, int slot)
+    public static Entity? Showcase(Entity turntable, int index, int slot)
     {
-        if (slot == 0 || scene.Find("Menu Camera")?.Find(ShowcaseName) is not { } turntable)
+        if (slot == 0)
         {
             return null;
         }

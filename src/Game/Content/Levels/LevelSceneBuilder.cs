@@ -56,16 +56,16 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// A location's look without its sectors, for a backdrop: the sun, the lighting, the ground and the shared scenery,
+    /// A location's look for a backdrop: the sun, the lighting, the ground, the shared scenery and that of one sector,
     /// drawn only (no colliders: nothing walks or shoots there).
     /// </summary>
-    public static void BuildBackdrop(Scene scene, LevelLayout layout)
+    public static void BuildBackdrop(Scene scene, LevelLayout layout, int sector)
     {
         AddSun(scene, layout.Sun);
         ApplyLighting(scene, layout);
         AddGround(scene, layout.Ground, solid: false);
         var scenery = scene.CreateEntity("Scenery");
-        foreach (var prop in layout.Props)
+        foreach (var prop in layout.Props.Concat(layout.Sectors[sector].Props))
         {
             AddProp(scenery, prop, solid: false);
         }
