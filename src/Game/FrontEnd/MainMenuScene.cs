@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
@@ -238,7 +239,7 @@ public static class MainMenuScene
         (string Caption, float Gain)[] gains = [("Full (1)", 1f), ("Three quarters (0.75)", 0.75f), ("Half (0.5)", 0.5f)];
         menu.resolSettings = gains.Select((g, i) =>
         {
-            var toggle = MenuLook.Toggle(window, "Gain " + g.Gain, g.Caption, new Vector2(40f, -100f - (i * 42f)), group);
+            var toggle = MenuLook.Toggle(window, "Gain " + g.Gain.ToString(CultureInfo.InvariantCulture), g.Caption, new Vector2(40f, -100f - (i * 42f)), group);
             toggle.Changed += on =>
             {
                 if (on)
