@@ -142,7 +142,8 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    private static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter)
+    /// <summary>Draws the World in the window: the 3D scene, then the widgets over it.</summary>
+    public static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter)
     {
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));

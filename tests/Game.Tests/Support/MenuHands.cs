@@ -1,20 +1,36 @@
 using Sectorfall.Game.FrontEnd;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Support;
 
 /// <summary>A player's hands on a game's main menu: finds its controls by name and clicks them with the real pointer.</summary>
-public sealed class MenuHands(GameWorld game, Action? step = null)
+public sealed class MenuHands
 {
-    private readonly Action step = step ?? (() => game.World.Step(1f / 60));
+    private readonly World world;
+    private readonly ScriptedInputDevice device;
+    private readonly Action step;
 
-    public MainMenu Menu => game.World.Scenes.Active.FindComponent<MainMenu>() ?? throw new InvalidOperationException("No main menu is running.");
+    /// <param name="step">Runs one frame; one step of the game's World when null.</param>
+    public MenuHands(World world, ScriptedInputDevice device, Action? step = null)
+    {
+        this.world = world;
+        this.device = device;
+        this.step = step ?? (() => world.Step(1f / 60));
+    }
+
+    public MenuHands(GameWorld game, Action? step = null)
+        : this(game.World, game.Device, step)
+    {
+    }
+
+    public MainMenu Menu => world.Scenes.Active.FindComponent<MainMenu>() ?? throw new InvalidOperationException("No main menu is running.");
 
     /// <summary>Loads the menu scene afresh (as coming back from a level does) and runs its first frame.</summary>
     public MainMenu Reopen()
     {
-        game.World.Scenes.Load(0);
+        world.Scenes.Load(0);
         step();
         return Menu;
     }
@@ -22,7 +38,7 @@ public sealed class MenuHands(GameWorld game, Action? step = null)
     /// <summary>The shown control of that entity name.</summary>
     public T Find<T>(string name)
         where T : Selectable =>
-        game.World.Scenes.Active.AllEntities().FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy)?.GetComponent<T>()
+        world.Scenes.Active.AllEntities().FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy)?.GetComponent<T>()
         ?? throw new InvalidOperationException($"No shown {typeof(T).Name} named '{name}'.");
 
     public Button Button(string name) => Find<Button>(name);
@@ -31,11 +47,11 @@ public sealed class MenuHands(GameWorld game, Action? step = null)
     public void Click(Selectable control)
     {
         var (min, size) = control.Rect.ScreenBounds();
-        game.Device.MovePointerTo(min + (size / 2));
+        device.MovePointerTo(min + (size / 2));
         step();
-        game.Device.SetPointerButton(PointerButton.Left, true);
+        device.SetPointerButton(PointerButton.Left, true);
         step();
-        game.Device.SetPointerButton(PointerButton.Left, false);
+        device.SetPointerButton(PointerButton.Left, false);
         step();
     }
 
