@@ -93,7 +93,7 @@ public sealed class LaunchProgress : Component, IFrameUpdate
         {
             Drop();
             World.Get<RoomService>().ForgetLostReason();
-            ShowFailure($"{what} failed: {reason}.");
+            ShowFailure($"{what} failed: {reason.TrimEnd('.')}.");
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class LaunchProgress : Component, IFrameUpdate
         if (rooms.LostReason is { } lost)
         {
             rooms.ForgetLostReason();
-            ShowFailure($"The connection to the room server was lost: {lost}.");
+            ShowFailure($"The connection to the room server was lost: {lost.TrimEnd('.')}.");
         }
     }
 

@@ -109,6 +109,7 @@ public static class MainMenuScene
         chooser.maps = panels;
         chooser.Selected += shown =>
         {
+            menu.joinList?.SetActive(false);
             for (var i = 0; i < tabs.Length; i++)
             {
                 tabs[i].NormalColor = i == shown ? MenuLook.HoverTint : UiColor.White;
@@ -208,7 +209,8 @@ public static class MainMenuScene
                 color: MenuLook.Muted);
             var state = MenuLook.Caption(button.Entity, "State", "", Bottom, new Vector2(0f, 14f), new Vector2(tileWidth, 26f), 18f, color: MenuLook.Accent);
             var buyTint = UiFactory.Panel(button.Entity, "BuyTint", Bottom, new Vector2(0f, 6f), new Vector2(tileWidth - 12f, 64f), MenuLook.Failure);
-            var caption = MenuLook.Caption(buyTint.Entity, "Caption", "BUY", Top, new Vector2(0f, -4f), new Vector2(tileWidth - 12f, 26f), 19f);
+            var caption = MenuLook.Caption(buyTint.Entity, "Caption", "BUY", Top, new Vector2(0f, -4f), new Vector2(tileWidth - 12f, 26f), 16f);
+            caption.Wrap = false;
             var price = MenuLook.Caption(caption.Entity, "Price", "", Top, new Vector2(0f, -28f), new Vector2(tileWidth - 12f, 26f), 20f,
                 color: MenuLook.Accent);
             tiles[i] = new WeaponStruct
@@ -289,7 +291,7 @@ public static class MainMenuScene
 
         var loading = UiFactory.Rect(root, "Loading", Centre, Vector2.Zero, new Vector2(900f, 240f)).Entity;
         progress.loadingText = MenuLook.Caption(loading, "Text", "", Top, Vector2.Zero, new Vector2(900f, 60f), 34f);
-        MenuLook.Caption(loading, "Wait", "please wait…", Top, new Vector2(0f, -64f), new Vector2(900f, 30f), 20f, color: MenuLook.Muted);
+        MenuLook.Caption(loading, "Wait", "please wait...", Top, new Vector2(0f, -64f), new Vector2(900f, 30f), 20f, color: MenuLook.Muted);
         progress.cancelButton = MenuLook.Button(loading, "Cancel", "BACK", Bottom, new Vector2(0f, 10f), new Vector2(200f, 52f), progress.Back, 22f).Entity;
         progress.loadingPanel = loading;
 

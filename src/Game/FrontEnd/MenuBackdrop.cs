@@ -28,9 +28,13 @@ public static class MenuBackdrop
 
         // Low in the view, below the shop's tiles.
         var showcase = camera.CreateChild("Showcase");
-        showcase.Transform.LocalPosition = new Vector3(0.42f, -0.8f, 2.6f);
+        showcase.Transform.LocalPosition = new Vector3(0.55f, -0.66f, 1.9f);
         showcase.Transform.LocalRotation = GameMath.Euler(12f, 0f, 0f);
         showcase.AddComponent(new Turntable());
+        var lamp = camera.CreateChild("Showcase light");
+        lamp.Transform.LocalPosition = new Vector3(0.2f, -0.1f, 1.2f);
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.92f, 0.8f), Range = 3f, Intensity = 2.5f });
+        lamp.SetParent(showcase, worldPositionStays: true);
         showcase.SetActive(false);
         return showcase;
     }
