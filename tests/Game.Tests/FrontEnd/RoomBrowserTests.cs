@@ -138,4 +138,30 @@ public sealed class RoomBrowserTests : IDisposable
         Assert.Equal("survivors", game.World.Get<RoomService>().Room!.Name);
         Assert.Equal(2, maker.Room!.Players.Count);
     }
+
+    [Fact]
+    public void APlayerHostsFromTheMenu_AndAnotherSeesTheRoomAndJoinsIt()
+    {
+        var (host, hostHands) = Player("host");
+        hostHands.Menu.ServerAddress = "127.0.0.1:0";
+        hostHands.Click("Main PLAY ONLINE");
+        hostHands.Click("Host");
+        var hosted = hostHands.Menu.Hosted!;
+        Assert.Equal($"127.0.0.1:{hosted.Port}", hostHands.Menu.ServerAddress);
+        Assert.False(hostHands.Button("Host").Interactable);
+        hostHands.Click("Tab map2");
+        hostHands.Click("Sector 0");
+        rig.Until("the host stands in map2", () => host.Spawn?.LocalPlayer is not null);
+
+        var (guest, guestHands) = Player("guest");
+        guestHands.Menu.ServerAddress = $"127.0.0.1:{hosted.Port}";
+        guestHands.Click("Main PLAY ONLINE");
+        guestHands.Click("Browse");
+        var listing = guestHands.Menu.roomListing!;
+        rig.Until("the hosted room is listed", () => listing.Items.Count == 1);
+        guestHands.Click(listing.Items[0]);
+
+        rig.Until("both players stand in map2 on the guest's screen", () =>
+            guest.World.Scenes.Active.Name == "map2" && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+    }
 }
