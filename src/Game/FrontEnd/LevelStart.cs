@@ -29,6 +29,9 @@ public sealed class LevelStart : Component
 
     public int[] locResult = [];
 
+    /// <summary>One line per button saying whether its sector is passed (and with what result), open or locked.</summary>
+    public Text[] resultTexts = [];
+
     /// <summary>How many not yet passed sectors may be started.</summary>
     public int maxNext = 2;
 
@@ -113,6 +116,11 @@ public sealed class LevelStart : Component
             if (MainMenu.godMode)
             {
                 button.Interactable = true;
+            }
+
+            if (i < resultTexts.Length)
+            {
+                resultTexts[i].Value = locResult[i] > 0 ? $"PASSED  ·  {locResult[i]} frags" : button.Interactable ? "OPEN" : "LOCKED";
             }
         }
     }

@@ -62,9 +62,6 @@ public sealed partial class MainMenu : Component
     /// <summary>The room server online play connects to, "host:port": the stored one unless the command line names another.</summary>
     public string ServerAddress { get; set; } = StoredKeys.DefaultRoomServer;
 
-    /// <summary>What the result of the level just left was, as booked before the first frame.</summary>
-    public int BookedResult { get; private set; }
-
     private PreferencesStore Store => World.Get<PreferencesStore>();
 
     /// <summary>Adds funds (a reward) and shows the new total.</summary>
@@ -220,25 +217,25 @@ public sealed partial class MainMenu : Component
     private void BookLastLevel()
     {
         var store = Store;
-        BookedResult = StoredKeys.CurrentLocationResult.Read(store);
-        if (BookedResult <= 0)
+        var result = StoredKeys.CurrentLocationResult.Read(store);
+        if (result <= 0)
         {
             return;
         }
 
-        StoredKeys.TotalFrags.Write(store, StoredKeys.TotalFrags.Read(store) + BookedResult);
-        StoredKeys.TotalFunds.Write(store, StoredKeys.TotalFunds.Read(store) + BookedResult);
+        StoredKeys.TotalFrags.Write(store, StoredKeys.TotalFrags.Read(store) + result);
+        StoredKeys.TotalFunds.Write(store, StoredKeys.TotalFunds.Read(store) + result);
         var location = StoredKeys.LocationName.Read(store);
         var sector = StoredKeys.LocationNum.Read(store);
         if (sector < 0)
         {
-            Log.Warning($"A result of {BookedResult} for sector {sector} of {location} has no entry to go in");
+            Log.Warning($"A result of {result} for sector {sector} of {location} has no entry to go in");
             return;
         }
 
         var key = StoredKeys.ResultOf(location);
         var results = ResultsList.Parse(key.Read(store), sector + 1);
-        results[sector] = BookedResult;
+        results[sector] = result;
         var list = ResultsList.Format(results);
         key.Write(store, list);
         Log.Info("Level passed: " + list + " mapName: " + key.Name);

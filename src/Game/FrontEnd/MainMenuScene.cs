@@ -150,6 +150,9 @@ public static class MainMenuScene
             text.Rect.Pivot = new Vector2(0.5f, 0f);
             return button;
         }).ToArray();
+        start.resultTexts = start.mapsButtons
+            .Select(b => MenuLook.Caption(b.Entity, "Result", "", Top, new Vector2(0f, -14f), new Vector2(width - 20f, 24f), 17f, color: MenuLook.Accent))
+            .ToArray();
         panel.AddComponent(start);
         panel.SetActive(false);
         return panel;

@@ -18,10 +18,8 @@ public sealed class MenuKeys : Component, IFrameUpdate
     /// <summary>The menu's canvas: its buttons are the ones navigated.</summary>
     public Entity? canvas;
 
-    private Button? focused;
-
     /// <summary>The button Enter presses; null until the keyboard moved the focus.</summary>
-    public Button? Focused => focused;
+    private Button? focused;
 
     public void OnFrame()
     {

@@ -41,6 +41,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(playable, string.Concat(panel.mapsButtons.Select(b => b.Interactable ? '1' : '0')));
         Assert.Equal(listAfter, StoredKeys.ResultOf("map1").Read(game.Preferences));
         Assert.Equal(tinted, string.Concat(panel.mapsButtons.Select(b => b.NormalColor == panel.passedColor ? '1' : '0')));
+        Assert.Equal(playable.Select((p, i) => tinted[i] == '1' ? "PASSED" : p == '1' ? "OPEN" : "LOCKED"), panel.resultTexts.Select(t => t.Value.Split(' ')[0]));
     }
 
     [Theory]
