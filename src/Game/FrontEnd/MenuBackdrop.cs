@@ -1,14 +1,15 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Content.Weapons;
+using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.FrontEnd;
 
 /// <summary>
-/// The 3D world behind the menu: the outskirts location's scenery seen from a slow camera, and the shop's showcase, a
-/// turntable in front of the camera that shows the chosen long gun turning.
+/// The 3D world behind the menu: the survivors' base of the outskirts seen from a slowly swinging camera, zombies
+/// shambling through it, and the shop's showcase, a turntable in front of the camera that turns the chosen long gun.
 /// </summary>
 public static class MenuBackdrop
 {
@@ -25,6 +26,8 @@ public static class MenuBackdrop
         camera.Tag = Camera.MainTag;
         camera.AddComponent(new Camera { FieldOfView = 50f, FarClipPlane = 400f, BackgroundColor = new Color(0.5f, 0.58f, 0.66f) });
         camera.AddComponent(new MenuCameraDrift());
+
+        AddShamblers(scene);
 
         // Low in the view, below the shop's tiles.
         var showcase = camera.CreateChild("Showcase");
@@ -51,5 +54,25 @@ public static class MenuBackdrop
         model.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         model.SetActive(false);
         return model;
+    }
+
+    /// <summary>Zombies shambling along the road through the base, each in its own lane (clear of the crates) and at its own pace.</summary>
+    private static void AddShamblers(Scene scene)
+    {
+        (Vector3 From, Vector3 To, float Speed, float StartAt)[] walks =
+        [
+            (new(-50f, 0f, 2.6f), new(50f, 0f, 2.6f), 0.8f, 0.42f),
+            (new(-50f, 0f, -0.3f), new(50f, 0f, -0.3f), 0.95f, 0.5f),
+            (new(50f, 0f, 3.4f), new(-50f, 0f, 3.4f), 0.7f, 0.45f),
+            (new(50f, 0f, -3.2f), new(-50f, 0f, -3.2f), 0.85f, 0.6f),
+        ];
+        for (var i = 0; i < walks.Length; i++)
+        {
+            var look = ZombieTemplates.Kinds[i % ZombieTemplates.Kinds.Count];
+            var zombie = ZombieTemplates.BuildLook(scene.World, "Shambler " + i, look, out var animator);
+            scene.Add(zombie);
+            var (from, to, speed, startAt) = walks[i];
+            zombie.AddComponent(new Shambler { From = from, To = to, Speed = speed, StartAt = startAt, Animator = animator });
+        }
     }
 }
