@@ -72,6 +72,12 @@ public sealed class AppRunner(AppOptions options)
             using var renderer = window is null ? null : new DesktopRenderer();
             using var painter = window is null ? null : new RaylibUiPainter();
             var host = window is null ? null : AddScreens(world, window, renderer!, painter!);
+            if (renderer is not null)
+            {
+                // The menu stores the gain; it applies from the next start.
+                renderer.ResolutionScale = StoredKeys.ResolGain.Read(world.Get<PreferencesStore>());
+            }
+
             if (!StartAsAsked(world))
             {
                 return Failure;
