@@ -1,4 +1,5 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Input;
@@ -45,6 +46,9 @@ public sealed partial class MainMenu : Component
     public Text? totalFunds;
     public Text? Version;
     public Text? skinText;
+
+    /// <summary>Played when god mode turns on.</summary>
+    public AudioClip? godClip;
     public int playerSkin;
     public float resolGain = 1f;
     public UiColor col = UiColor.White;
@@ -291,9 +295,9 @@ public sealed partial class MainMenu : Component
             if (godCounter > GodTapThreshold)
             {
                 godMode = !godMode;
-                if (godMode)
+                if (godMode && godClip is not null)
                 {
-                    World.Get<Platform.Audio.AudioSystem>().PlayClipAtPoint(Content.Sounds.SoundLibrary.Click(), Transform.Position);
+                    World.Get<AudioSystem>().PlayClipAtPoint(godClip, Transform.Position);
                 }
 
                 ShowGodMode();

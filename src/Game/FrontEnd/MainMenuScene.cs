@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sectorfall.Game.Content.Sounds;
 using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Ui;
@@ -44,7 +45,7 @@ public static class MainMenuScene
             MenuLook.Accent);
 
         var loading = BuildLoadingScreen(scene);
-        var menu = new MainMenu { logo = logo, logoTitle = title, Version = version, totalFrags = frags, totalFunds = funds, loadingScreen = loading };
+        var menu = new MainMenu { godClip = SoundLibrary.Click(), logo = logo, logoTitle = title, Version = version, totalFrags = frags, totalFunds = funds, loadingScreen = loading };
         var levels = BuildLevels(canvas, menu, loading);
         var shop = BuildShop(canvas, menu, showcase);
         menu.showcase = showcase;

@@ -2,6 +2,7 @@ using Sectorfall.Game.FrontEnd;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
 
 namespace Sectorfall.Game.Tests.FrontEnd;
@@ -197,5 +198,24 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.True(hands.Menu.levelsContainer!.ActiveSelf);
         Assert.True(game.World.Get<Platform.Rooms.RoomService>().OfflineMode);
+    }
+
+    [Theory]
+    [InlineData(0, "Quit", true)]
+    [InlineData(0, "Stay", false)]
+    [InlineData(1, null, true)]
+    public void Leaving_AsksFirst_UnlessTheLeaveWindowWasPassed(int adsPassed, string? answer, bool quits)
+    {
+        StoredKeys.AdsPassed.Write(Store, adsPassed);
+
+        hands.Click("Main QUIT");
+        if (answer is not null)
+        {
+            Assert.True(hands.Menu.leaveADS!.ActiveSelf);
+            hands.Click(answer);
+        }
+
+        Assert.Equal(quits, game.World.Get<DeviceServices>().QuitRequested);
+        Assert.Equal(answer == "Quit", hands.Menu.leaveADS!.ActiveSelf);
     }
 }
