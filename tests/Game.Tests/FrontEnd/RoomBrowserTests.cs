@@ -164,4 +164,24 @@ public sealed class RoomBrowserTests : IDisposable
         rig.Until("both players stand in map2 on the guest's screen", () =>
             guest.World.Scenes.Active.Name == "map2" && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
     }
+
+    [Fact]
+    public void ALostServer_BringsTheMenuBack_SayingSoOnce()
+    {
+        var (game, hands) = Player("dropped");
+        hands.Click("Main PLAY ONLINE");
+        hands.Click("Tab map1");
+        hands.Click("Sector 0");
+        rig.Until("the player stands in map1", () => game.Spawn?.LocalPlayer is not null);
+
+        rig.Server.Dispose();
+        rig.Until("the menu is back, saying why", () =>
+            game.World.Scenes.Active.FindComponent<MainMenu>()?.loadingScreen is { ShowsFailure: true }, frames: 900);
+
+        var loading = hands.Menu.loadingScreen!;
+        Assert.StartsWith("The connection to the room server was lost: ", loading.failureText!.Value, StringComparison.Ordinal);
+        hands.Click("Back");
+        hands.Reopen();
+        Assert.False(hands.Menu.loadingScreen!.ShowsFailure);
+    }
 }
