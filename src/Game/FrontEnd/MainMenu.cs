@@ -11,7 +11,7 @@ namespace Sectorfall.Game.FrontEnd;
 
 /// <summary>
 /// Runs the main menu scene. At creation it checks the stored settings format (another format wipes the store, after
-/// keeping a copy of the file) and applies the stored resolution gain; before its first frame it books the outcome of
+/// keeping a copy of the file) and reads the stored resolution gain (the window's renderer applies it at start); before its first frame it books the outcome of
 /// the level just left (frags and funds, the sector's result), shows the totals and sets up the weapon shop. It
 /// switches between the level selection (alone or online), the weapon shop and the settings window, and hosts the
 /// hidden god mode and the flush chord. The fields are set by the menu scene's builder.
@@ -49,6 +49,7 @@ public sealed partial class MainMenu : Component
 
     /// <summary>Played when god mode turns on.</summary>
     public AudioClip? godClip;
+
     public int playerSkin;
     public float resolGain = 1f;
     public UiColor col = UiColor.White;
