@@ -474,7 +474,8 @@ public sealed partial class ZombieManager
     private static Vector3 CentreOf(Entity part) =>
         part.GetComponent<Collider>() is { } collider ? part.Transform.TransformPoint(collider.Center) : part.Transform.Position;
 
-    private static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
+    /// <summary>The unit vector along <paramref name="v"/>; none for a vector too short to have a direction.</summary>
+    private static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 
     private void PlayAt(AudioClip[] clips, Vector3 point)
     {
