@@ -404,7 +404,7 @@ public sealed partial class ZombieManager
                 return;
             }
 
-            DownLegDestruction(hit.Target, leg, tearOff: false);
+            DownLegDestruction(hit.Target, leg, hit.Dir, tearOff: false);
             OmniSpurtLimited(hit.Point, hit.Dir);
             SetDrag(leg.LowerLegBody, DestroyedLimbDrag);
             return;
@@ -421,7 +421,7 @@ public sealed partial class ZombieManager
             return;
         }
 
-        DownLegDestruction(hit.Target, leg, tearOff: true);
+        DownLegDestruction(hit.Target, leg, hit.Dir, tearOff: true);
         SetDrag(leg.LowerLegBody, DestroyedLimbDrag);
     }
 

@@ -29,6 +29,9 @@ public sealed partial class ZombieManager
     /// <summary>The explosion impulse (N·s) and radius (m) that throws the guts out of a torn belly.</summary>
     public const float GutThrow = 20f, GutThrowRadius = 2f;
 
+    /// <summary>Metres per second a torn-off lower leg leaves with, along the shot and up.</summary>
+    public const float TornLegThrow = 1.5f;
+
     /// <summary>Linear drag of a destroyed limb's body.</summary>
     private const float DestroyedLimbDrag = 0.2f;
 
@@ -183,10 +186,10 @@ public sealed partial class ZombieManager
     }
 
     /// <summary>
-    /// The lower leg's skin goes to a bleeding stump; or, with <paramref name="tearOff"/>, its loose copy comes off
-    /// with the foot and the zombie crawls from then on. Tearing off again repeats it.
+    /// The lower leg's skin goes to a bleeding stump; or, with <paramref name="tearOff"/>, its loose copy flies off
+    /// with the foot along the shot <paramref name="hitDir"/> and the zombie crawls from then on. Tearing off again repeats it.
     /// </summary>
-    public void DownLegDestruction(Entity hitTarget, LegPieces leg, bool tearOff)
+    public void DownLegDestruction(Entity hitTarget, LegPieces leg, Vector3 hitDir, bool tearOff)
     {
         if (!tearOff)
         {
@@ -202,6 +205,9 @@ public sealed partial class ZombieManager
         {
             loose.SetParent(Entity);
             loose.SetActive(true);
+
+            // The shot carries the torn leg off, so it flies rather than stands on its foot.
+            loose.GetComponent<Body>()?.AddForce((hitDir + Vector3.UnitY) * TornLegThrow, ForceMode.VelocityChange);
             Blood(BloodKind.Gore, loose.Transform.Position, Quaternion.Identity, loose);
         }
 

@@ -270,7 +270,7 @@ public static class ZombieTemplates
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass });
+        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
