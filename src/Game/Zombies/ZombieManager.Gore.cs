@@ -289,12 +289,16 @@ public sealed partial class ZombieManager
         }
     }
 
+    /// <summary>A spray removed after its time, leaving a stain on the ground half a metre the way it went.</summary>
     private void Spray(BloodKind kind, Vector3 at, Vector3 direction)
     {
-        if (Blood(kind, at, LookAlong(direction)) is { } spray)
+        if (Blood(kind, at, LookAlong(direction)) is not { } spray)
         {
-            World.Destroy(spray, SprayLifetime);
+            return;
         }
+
+        World.Destroy(spray, SprayLifetime);
+        BloodDecals.Leave(spray.Scene!, at + (SafeUnit(direction with { Y = 0f }) * 0.5f), kind == BloodKind.LightSpray ? 0.3f : 0.55f);
     }
 
     /// <summary>Creates a blood effect, attached to <paramref name="attachTo"/> when given; none when the zombie has no template for it.</summary>

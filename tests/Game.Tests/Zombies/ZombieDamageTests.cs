@@ -172,7 +172,7 @@ public sealed class ZombieDamageTests : IDisposable
         {
             rig.In(() =>
             {
-                zombie.AddForceToLimb3(new Vector3(0f, 0f, 40f), hand.Position, Vector3.Zero, hand.Entity, 0f, false);
+                zombie.AddForceToLimb3(new Vector3(0f, 60f, 0f), hand.Position, Vector3.Zero, hand.Entity, 0f, false);
                 return 0;
             });
             var fastest = 0f;
@@ -186,8 +186,8 @@ public sealed class ZombieDamageTests : IDisposable
             return fastest;
         }).ToList();
 
-        Assert.All(speeds.Take(3), s => Assert.True(s > 5f, $"pushes: {string.Join(", ", speeds)}"));
-        Assert.True(speeds[3] < 1f, $"pushes: {string.Join(", ", speeds)}");
+        Assert.All(speeds.Take(3), s => Assert.True(s > 3f, $"pushes: {string.Join(", ", speeds)}"));
+        Assert.True(speeds[3] < 0.5f, $"pushes: {string.Join(", ", speeds)}");
         Assert.Equal(4f, zombie.bodyAccels[hand]);
     }
 

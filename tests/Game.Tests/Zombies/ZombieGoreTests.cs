@@ -250,4 +250,20 @@ public sealed class ZombieGoreTests : IDisposable
 
         Assert.True(Vector3.Dot(Vector3.Normalize(mean with { Y = 0f }), spray.Transform.Forward with { Y = 0f }) > 0.5f);
     }
+    [Fact]
+    public void Sprays_LeaveStainsOnTheGround_AtMostAFixedNumber_TheOldestMoved()
+    {
+        var zombie = rig.Make();
+        ZombieShots.Hits(zombie, BodyIndex.Hips, 556, 3);
+
+        var decals = rig.In(() => rig.World.Scenes.Active.FindComponent<BloodDecals>())!;
+        Assert.Equal(3, decals.Stains.Count);
+        Assert.All(decals.Stains, s => Assert.InRange(s.Transform.Position.Y, 0.005f, 0.02f));
+        var first = decals.Stains[0].Transform.Position;
+
+        ZombieShots.Hits(zombie, 12, 556, BloodDecals.MostStains);
+        Assert.Equal(BloodDecals.MostStains, decals.Stains.Count);
+        Assert.Equal(BloodDecals.MostStains + 1, rig.In(() => decals.Entity.SelfAndDescendants().Count()));
+        Assert.NotEqual(first, decals.Stains[0].Transform.Position);
+    }
 }
