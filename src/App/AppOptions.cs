@@ -107,6 +107,8 @@ public sealed record AppOptions
         frames.CustomParser = ParseFrames;
         level.CustomParser = ParseLevel;
         screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(CheckScreenshotPath);
+        join.Validators.Add(CheckRoomName);
 
         var root = new RootCommand("Sectorfall, a co-op zombie shooter.")
         {
@@ -197,6 +199,7 @@ public sealed record AppOptions
             Description = $"UDP port to listen on (default {RoomService.DefaultPort}).",
             HelpName = "N",
             DefaultValueFactory = _ => RoomService.DefaultPort,
+            CustomParser = ParsePort,
         };
         var bind = new Option<string>("--bind")
         {
@@ -204,13 +207,6 @@ public sealed record AppOptions
             HelpName = "ADDRESS",
             DefaultValueFactory = _ => "127.0.0.1",
         };
-        port.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() is < 1 or > 65535)
-            {
-                result.AddError("--port must be between 1 and 65535.");
-            }
-        });
         bind.Validators.Add(result =>
         {
             var text = result.GetValueOrDefault<string>() ?? "";
@@ -221,14 +217,38 @@ public sealed record AppOptions
         });
 
         var command = new Command("server", "Run the room server for online play until Ctrl+C.") { port, bind };
-        command.SetAction(parsed => serve(new RoomServerOptions
-        {
-            Port = parsed.GetValue(port),
-            Bind = parsed.GetValue(bind)!,
-            GameVersion = GameSetup.GameVersion,
-            Build = GameRelease.Name,
-        }));
+        command.SetAction(parsed => serve(GameSetup.ServerOptions with { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
         return command;
+    }
+
+    // Parsed by hand so that "abc", "1.5", "" and a number past any int get the message rather than a crash.
+    private static int ParsePort(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535)
+        {
+            return port;
+        }
+
+        result.AddError($"--port must be between 1 and 65535, not '{text}'.");
+        return 0;
+    }
+
+    private static void CheckRoomName(OptionResult result)
+    {
+        var name = result.GetValueOrDefault<string?>() ?? "";
+        if (!RoomService.IsValidRoomName(name))
+        {
+            result.AddError($"--join needs a room name of 1 to {RoomService.MaxRoomNameBytes} bytes.");
+        }
+    }
+
+    private static void CheckScreenshotPath(OptionResult result)
+    {
+        if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+        {
+            result.AddError("--screenshot needs a file name.");
+        }
     }
 
     private static void CheckServerAddress(OptionResult result)

@@ -29,8 +29,13 @@ public sealed class AppRunner(AppOptions options)
     /// <returns>The process exit code.</returns>
     public int Run()
     {
-        var profile = ProfileFolder.Resolve(options.Profile);
-        using var logFile = new FileLogSink(profile.LogFile);
+        if (OpenProfile() is not { } opened)
+        {
+            return Failure;
+        }
+
+        var profile = opened.Profile;
+        using var logFile = opened.Log;
         using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
 
@@ -78,6 +83,25 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
+    /// <summary>
+    /// The profile's folder and its log file, or null (said on the error output) when the folder cannot be created or
+    /// written, for example in a read-only data folder or when the data folder is a file.
+    /// </summary>
+    private (ProfileFolder Profile, FileLogSink Log)? OpenProfile()
+    {
+        var dataHome = ProfileFolder.UserDataHome();
+        try
+        {
+            var profile = ProfileFolder.Resolve(options.Profile, dataHome);
+            return (profile, new FileLogSink(profile.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sectorfall: cannot create or write the profile folder under {dataHome}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
     private OnlineLaunch? OnlineStart()
     {
@@ -116,7 +140,7 @@ public sealed class AppRunner(AppOptions options)
 
         try
         {
-            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port, GameVersion = GameSetup.GameVersion, Build = GameRelease.Name }, log);
+            var hosted = new HostedRoomServer(GameSetup.ServerOptions with { Bind = address, Port = port }, log);
             log.Info($"Hosting the room server on {address}:{hosted.Port}");
             return hosted;
         }

@@ -253,6 +253,7 @@ public sealed partial class ZombieManager : Component, IStreamedState
     }
 
     /// <summary>Every client: the owner's choice of animation set-up, started in "Idle" at once.</summary>
+    [RemoteCall]
     public void RPC_SetAnimVariant(int t)
     {
         if (animator is null || t < 0 || t >= animVariants.Length)
@@ -267,6 +268,7 @@ public sealed partial class ZombieManager : Component, IStreamedState
     }
 
     /// <summary>Room master: another client sees this zombie.</summary>
+    [RemoteCall]
     public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
     public void OnStreamState(StateStream stream)

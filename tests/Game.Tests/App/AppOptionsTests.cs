@@ -28,7 +28,22 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "server", "--port", "70000" }, "--port must be between 1 and 65535")]
     [InlineData(new[] { "--host" }, "--host runs the room server for the room this game creates")]
     [InlineData(new[] { "server", "--bind", "example.org" }, "--bind must be an IPv4 address")]
+    [InlineData(new[] { "server", "--port", "abc" }, "--port must be between 1 and 65535, not 'abc'")]
+    [InlineData(new[] { "server", "--port", "1.5" }, "--port must be between 1 and 65535, not '1.5'")]
+    [InlineData(new[] { "server", "--port", "" }, "--port must be between 1 and 65535, not ''")]
+    [InlineData(new[] { "server", "--port", "99999999999" }, "--port must be between 1 and 65535, not '99999999999'")]
+    [InlineData(new[] { "--join", "" }, "--join needs a room name of 1 to 64 bytes")]
+    [InlineData(new[] { "--screenshot", "", "--frames", "3" }, "--screenshot needs a file name")]
     public void BadCommandLine_IsRefusedWithAMessage_AndNeverRuns(string[] args, string expected)
+    {
+        AssertRefused(args, expected);
+    }
+
+    [Fact]
+    public void ARoomNameTooLongForTheWire_IsRefusedAtTheStart() =>
+        AssertRefused(["--join", new string('x', 70_000)], "--join needs a room name of 1 to 64 bytes");
+
+    private static void AssertRefused(string[] args, string expected)
     {
         var errors = new StringWriter();
         var ran = false;

@@ -70,6 +70,19 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void AProfileFolderThatCannotBeCreated_IsNamed_AndTheRunEndsWithExit1()
+    {
+        var notAFolder = Path.Combine(folder, "data-is-a-file");
+        File.WriteAllText(notAFolder, "");
+
+        var (exit, output) = RunAppIn(notAFolder, "--headless", "--frames", "2");
+
+        Assert.True(exit == AppRunner.Failure, $"The game exited with {exit}:\n{output}");
+        Assert.Contains($"cannot create or write the profile folder under {notAFolder}", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Version_IsTheGamesOneVersion_BesideTheGameVersionPeersMustSpeak()
     {
         var (exit, output) = RunApp("--version");
@@ -79,7 +92,10 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal($"Sectorfall {GameRelease.Version} (room protocol: game version 1.5)", output.Trim());
     }
 
-    private (int Exit, string Output) RunApp(params string[] args)
+    private (int Exit, string Output) RunApp(params string[] args) => RunAppIn(Path.Combine(folder, "data"), args);
+
+    /// <summary>Runs the game with <paramref name="dataHome"/> as the user's data folder.</summary>
+    private (int Exit, string Output) RunAppIn(string dataHome, params string[] args)
     {
         // The game's assembly is copied beside the tests with its runtime configuration; run it as its own process.
         var app = typeof(AppOptions).Assembly.Location;
@@ -90,7 +106,7 @@ public sealed class AppProcessTests : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -6,6 +6,7 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Player;
 
@@ -52,6 +53,28 @@ public sealed class PlayerRig : IDisposable
         box.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
         box.AddComponent(new BoxCollider { Size = size });
         return box;
+    }
+
+    /// <summary>
+    /// The reticle as the backend is handed it: the middle of the marks drawn in <paramref name="color"/> and how far the
+    /// ticks stand from it, in drawing pixels (y up). Fails unless its five marks are drawn in that colour.
+    /// </summary>
+    public (Vector2 Centre, float Spread) Reticle(UiColor color)
+    {
+        var marks = World.Get<UiSystem>().BuildDrawList().Commands
+            .Where(command => command.Kind == UiDrawKind.Quad && command.Color == color)
+            .Select(command => (command.Corners.LowerLeft + command.Corners.UpperRight) / 2)
+            .ToList();
+        Assert.Equal(5, marks.Count);
+        var centre = marks.Aggregate(Vector2.Zero, (sum, mark) => sum + mark) / marks.Count;
+        return (centre, marks.Max(mark => Vector2.Distance(mark, centre)));
+    }
+
+    /// <summary>Where a world point is drawn, in drawing pixels (y up).</summary>
+    public Vector2 Drawn(Vector3 point)
+    {
+        var onScreen = MainCamera.WorldToScreenPoint(point);
+        return new Vector2(onScreen.X, MainCamera.ScreenSize.Y - onScreen.Y);
     }
 
     public void Dispose() => Game.Dispose();
