@@ -193,6 +193,7 @@ public sealed partial class ZombieManager
     }
 
     /// <summary>Every client: another client saw this zombie die; a copy already dead stays as it is.</summary>
+    [RemoteCall]
     public void RPC_SetDead() => SetDead();
 
     /// <summary>
