@@ -13,7 +13,7 @@ namespace Sectorfall.Bench.Zombies;
 /// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
 /// times the master's frames (median, p99) over 30 s and reports the memory and entities before and after; with
-/// `window` it reports the frame rate, and `shot=PATH` saves the last frame. `level=NAME` as for the horde.
+/// `window` it reports the frame rate, and `shot=PATH` saves the last frame. Headless it ends with where the frames go. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
@@ -78,6 +78,11 @@ public static class GoreBench
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots} shots, {players.Kills} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
             Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}");
+            if (!windowed)
+            {
+                Profile(room, players, frame);
+            }
+
             if (shot is not null && renderer is not null)
             {
                 HordeBench.StepMaster(world, renderer, shot);
@@ -92,6 +97,34 @@ public static class GoreBench
             {
                 RenderWindow.Close();
             }
+        }
+    }
+
+    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
+    private static void Profile(HordeRoom room, Shooters players, int frame)
+    {
+        var world = room.Master.World;
+        var profile = world.Profile;
+        profile.Enabled = true;
+        profile.ByPart = true;
+        for (var i = 0; i < 300; i++, frame++)
+        {
+            players.Fire(frame);
+            world.Step(HordeBench.Frame);
+            room.StepOthers();
+        }
+
+        profile.Enabled = false;
+        var physics = world.Get<PhysicsWorld>();
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+        }
+
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
+        {
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
     }
 

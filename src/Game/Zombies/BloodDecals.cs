@@ -6,7 +6,7 @@ using Sectorfall.Platform.Rendering;
 namespace Sectorfall.Game.Zombies;
 
 /// <summary>
-/// The blood the sprays leave on the ground: flat dark stains that stay for the level. There are at most
+/// The blood the sprays leave on the ground: flat dark splashes (nine-sided discs) that stay for the level. There are at most
 /// <see cref="MostStains"/>; past that the oldest stain is moved to the new place, so blood never grows the scene.
 /// One per running level, made when the first stain falls.
 /// </summary>
@@ -22,7 +22,7 @@ public sealed class BloodDecals : Component
     private const float Lift = 0.012f;
 
     private static readonly ClassValue<BloodDecals?> Current = new(null);
-    private static readonly Mesh Stain = PrimitiveMeshes.Box(new Vector3(1f, 0.004f, 1f));
+    private static readonly Mesh Stain = PrimitiveMeshes.Cylinder(0.5f, 0.004f, 9);
     private static readonly Material Blood = new(new Color(0.3f, 0.02f, 0.02f)) { Name = "Blood stain" };
 
     private readonly List<Entity> stains = [];

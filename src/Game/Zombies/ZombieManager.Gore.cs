@@ -298,7 +298,7 @@ public sealed partial class ZombieManager
         }
 
         World.Destroy(spray, SprayLifetime);
-        BloodDecals.Leave(spray.Scene!, at + (SafeUnit(direction with { Y = 0f }) * 0.5f), kind == BloodKind.LightSpray ? 0.3f : 0.55f);
+        BloodDecals.Leave(spray.Scene!, at + (SafeUnit(direction with { Y = 0f }) * 0.5f), kind == BloodKind.LightSpray ? 0.25f : 0.45f);
     }
 
     /// <summary>Creates a blood effect, attached to <paramref name="attachTo"/> when given; none when the zombie has no template for it.</summary>
