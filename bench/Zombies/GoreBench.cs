@@ -13,13 +13,14 @@ namespace Sectorfall.Bench.Zombies;
 /// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
 /// times the master's frames (median, p99) over 30 s and reports the memory and entities before and after; with
-/// `window` it reports the frame rate, and `shot=PATH` saves the last frame. Headless it ends with where the frames go. `level=NAME` as for the horde.
+/// `window` it reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before
+/// measuring (10 s at first), so that memory can be compared once corpses come and go at their steady rate. Headless it ends with where the frames go. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
     private const int Crowd = 30;
     private const int Players = 4;
-    private const int WarmUpFrames = 600;
+    private const int WarmUpSeconds = 10;
     private const int MeasuredFrames = 1800;
     private const int Pellets = 8;
 
@@ -35,6 +36,7 @@ public static class GoreBench
         var windowed = args.Contains("window");
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var shot = HordeBench.Option(args, "shot");
+        var warmUpFrames = 60 * (int.TryParse(HordeBench.Option(args, "warmup"), out var seconds) && seconds >= 0 ? seconds : WarmUpSeconds);
         if (windowed && !BenchWindow.TryOpen("gore bench"))
         {
             return 1;
@@ -49,7 +51,7 @@ public static class GoreBench
             HordeBench.SpawnHorde(world, centre, Crowd);
             var players = new Shooters(world);
             var frame = 0;
-            for (; frame < WarmUpFrames; frame++)
+            for (; frame < warmUpFrames; frame++)
             {
                 players.Fire(frame);
                 HordeBench.StepMaster(world, renderer);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Hud;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Audio;
@@ -55,7 +56,7 @@ public sealed partial class ZombieManager
     /// </summary>
     public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
     {
-        if (!float.IsFinite(hitSource.X + hitSource.Y + hitSource.Z + hitPoint.X + hitPoint.Y + hitPoint.Z))
+        if (!IsFinite(hitSource) || !IsFinite(hitPoint))
         {
             Log.Warning($"{Entity.Path}: a hit from {hitSource} at {hitPoint} is not in the world; ignored.");
             return;
@@ -189,7 +190,7 @@ public sealed partial class ZombieManager
             view.CallBuffered(nameof(RPC_SetDead), CallTarget.All);
         }
 
-        animator?.CrossFadeSeconds(Content.Zombies.ZombieAnimation.Death, 0.1f);
+        animator?.CrossFadeSeconds(ZombieAnimation.Death, 0.1f);
     }
 
     /// <summary>Every client: another client saw this zombie die; a copy already dead stays as it is.</summary>
@@ -477,6 +478,8 @@ public sealed partial class ZombieManager
 
     /// <summary>The unit vector along <paramref name="v"/>; none for a vector too short to have a direction.</summary>
     private static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void PlayAt(AudioClip[] clips, Vector3 point)
     {

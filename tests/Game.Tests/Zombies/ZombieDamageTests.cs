@@ -350,4 +350,26 @@ public sealed class ZombieDamageTests : IDisposable
         Assert.True(zombie.isDead);
         Assert.Equal(0, rig.Effects(ZombieLoot.AmmoBoxName));
     }
+    [Fact]
+    public void AShotFromTheFront_MakesTheZombieFlinch_AtMostOnceInThreeQuartersOfASecond_ButNotOneFromBehind()
+    {
+        var zombie = rig.Make();
+        rig.Run(1f);
+
+        ZombieShots.Hit(zombie, BodyIndex.Hips, 556, from: ZombieShots.Centre(zombie, BodyIndex.Hips) - new Vector3(0f, 0f, 3f));
+        Assert.Equal(0f, zombie.lastHitTime);
+
+        ZombieShots.Hit(zombie, BodyIndex.Hips, 556);
+        var flinched = zombie.lastHitTime;
+        Assert.True(flinched > 0f);
+        rig.Run(0.1f);
+        Assert.True(zombie.animator!.GetCurrentStateInfo(0).IsName(ZombieAnimation.HitFrontal) || zombie.animator.GetNextStateInfo(0).IsName(ZombieAnimation.HitFrontal));
+
+        rig.Run(0.5f);
+        ZombieShots.Hit(zombie, BodyIndex.Hips, 556);
+        Assert.Equal(flinched, zombie.lastHitTime);
+        rig.Run(0.2f);
+        ZombieShots.Hit(zombie, BodyIndex.Hips, 556);
+        Assert.True(zombie.lastHitTime > flinched);
+    }
 }
