@@ -70,6 +70,25 @@ public sealed class ZombieDeathReplicationTests : IDisposable
         Assert.All(new[] { master, guest }, g => Assert.False(g.World.Log.HasFaults, string.Join("\n", g.World.Log.Faults)));
     }
 
+    [Fact]
+    public void ADeathCallForAViewNoOneHas_IsDropped_AndKillsNothing()
+    {
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
+        var (victim, _) = AZombieOnBoth(master, guest);
+        using (guest.World.Enter())
+        {
+            var stranger = guest.World.Scenes.Active.CreateEntity("stranger");
+            var view = stranger.AddComponent(new NetView { ViewId = victim.pView!.ViewId + 777 });
+            view.Call(nameof(ZombieManager.RPC_SetDead), CallTarget.All);
+        }
+
+        Steps(30);
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains("RPC_SetDead on unknown view", StringComparison.Ordinal));
+        Assert.All(Zombies(master), z => Assert.False(z.isDead));
+        Assert.Equal(0, Frags(master));
+        Assert.False(master.World.Log.HasFaults, string.Join("\n", master.World.Log.Faults));
+    }
+
     private (ZombieManager Victim, ZombieManager Copy) AZombieOnBoth(GameWorld master, GameWorld guest)
     {
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(master).Any(z => Copy(guest, z) is not null), frames: 60 * 40);
