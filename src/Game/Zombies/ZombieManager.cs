@@ -17,9 +17,10 @@ namespace Sectorfall.Game.Zombies;
 /// A zombie's central component, on the root of every zombie on every client. It sets the zombie up at creation
 /// (animation variant, tint, voice pitch, body name hashes, health, body damping, the single whole-body skin), keeps
 /// its movement state and voice up to date, reports it to the radar, decides attack and sprint by distance on the
-/// owner (the room master), and streams the animation state the other clients follow.
+/// owner (the room master), and streams its pose and animation state: the other clients' copies play that animation
+/// and are pulled onto that pose while their own navigation moves them between updates.
 /// </summary>
-public sealed partial class ZombieManager : Component, IStreamedState
+public sealed partial class ZombieManager : Component, IStreamedState, ILateFrameUpdate
 {
     public const string SetAnimVariantCall = "RPC_SetAnimVariant";
     public const string CheckVisibilityCall = "RPC_CheckVisibility";
@@ -30,6 +31,8 @@ public sealed partial class ZombieManager : Component, IStreamedState
     private const int ZombieBodyCount = 16;
 
     private static readonly ClassValue<bool> FireBulletsValue = new(false);
+
+    private readonly StreamedPoseCorrection poseCorrection = new();
 
     public Vector3 sunDirection = new(0.3f, -1f, 0.2f);
     public ProjectedShadow? fs_shadow;
@@ -281,6 +284,15 @@ public sealed partial class ZombieManager : Component, IStreamedState
     /// <summary>Room master: another client sees this zombie.</summary>
     public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
+    /// <summary>A living copy moves its share towards the master's pose, after its navigation moved it this frame.</summary>
+    public void OnLateFrame()
+    {
+        if (pView is { IsMine: false } && !isDead)
+        {
+            poseCorrection.Apply(Animated.Transform, Time.UnscaledDeltaTime);
+        }
+    }
+
     public void OnStreamState(StateStream stream)
     {
         if (animator is null)
@@ -319,6 +331,10 @@ public sealed partial class ZombieManager : Component, IStreamedState
         animator.SetBool("Sprint", syncData.sprint);
         animator.SetBool("IsAware", syncData.isAware);
         animator.SetBool("Attack", syncData.attack);
+        if (!isDead)
+        {
+            poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu);
+        }
     }
 
     private void SetUpShadow()
