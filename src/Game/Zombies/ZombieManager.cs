@@ -28,6 +28,9 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     /// <summary>Seconds between the radar's position reports.</summary>
     public const float RadarPeriod = 0.5f;
 
+    /// <summary>Fastest spin of a body part, in radians per second, so that a blow cannot set a fallen limb whirling.</summary>
+    public const float MaxBodySpin = 7f;
+
     private const int ZombieBodyCount = 16;
 
     private static readonly ClassValue<bool> FireBulletsValue = new(false);
@@ -455,6 +458,7 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             bodyAccels[part] = 0f;
             part.AngularDrag = 0.5f;
             part.Drag = 0.1f;
+            part.MaxAngularVelocity = MaxBodySpin;
         }
     }
 
