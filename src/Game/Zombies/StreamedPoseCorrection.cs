@@ -25,9 +25,18 @@ public sealed class StreamedPoseCorrection
     private Vector3 offset;
     private Quaternion turn = Quaternion.Identity;
 
-    /// <summary>Measures the copy against the pose the master streamed; a copy too far off is put there now.</summary>
-    public void Measure(Transform copy, Vector3 streamedPosition, Quaternion streamedRotation)
+    /// <summary>
+    /// Measures the copy against the pose the master streamed; a copy too far off is put there now. False, and nothing
+    /// changes, for a pose that is not a number or a rotation of no length.
+    /// </summary>
+    public bool Measure(Transform copy, Vector3 streamedPosition, Quaternion streamedRotation)
     {
+        if (!IsUsable(streamedPosition, streamedRotation))
+        {
+            return false;
+        }
+
+        streamedRotation = Quaternion.Normalize(streamedRotation);
         offset = streamedPosition - copy.Position;
         turn = Quaternion.Normalize(streamedRotation * Quaternion.Inverse(copy.Rotation));
         if (offset.Length() > SnapDistance)
@@ -36,16 +45,31 @@ public sealed class StreamedPoseCorrection
             offset = Vector3.Zero;
             turn = Quaternion.Identity;
         }
+
+        return true;
     }
 
-    /// <summary>Takes out this frame's share of the offset measured last; <paramref name="seconds"/> is the frame's time.</summary>
+    /// <summary>
+    /// Takes out this frame's share of the offset measured last (all of it once it is under a millimetre and a tenth
+    /// of a degree); <paramref name="seconds"/> is the frame's time. A copy on its pose is left alone.
+    /// </summary>
     public void Apply(Transform copy, float seconds)
     {
-        var share = 1f - MathF.Exp(-seconds / SettleSeconds);
+        if (offset == Vector3.Zero && turn == Quaternion.Identity)
+        {
+            return;
+        }
+
+        var unseen = offset.LengthSquared() < 1e-6f && MathF.Abs(turn.W) > 0.9999996f;
+        var share = unseen ? 1f : 1f - MathF.Exp(-seconds / SettleSeconds);
         var step = offset * share;
         var partTurn = Quaternion.Slerp(Quaternion.Identity, turn, share);
-        offset -= step;
-        turn = Quaternion.Normalize(turn * Quaternion.Inverse(partTurn));
+        (offset, turn) = unseen ? (Vector3.Zero, Quaternion.Identity) : (offset - step, Quaternion.Normalize(turn * Quaternion.Inverse(partTurn)));
         copy.SetPositionAndRotation(copy.Position + step, Quaternion.Normalize(partTurn * copy.Rotation));
     }
+
+    private static bool IsUsable(Vector3 position, Quaternion rotation) =>
+        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
+        && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)
+        && rotation.LengthSquared() > 1e-6f;
 }

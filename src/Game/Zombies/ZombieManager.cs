@@ -36,6 +36,7 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     private static readonly ClassValue<bool> FireBulletsValue = new(false);
 
     private readonly StreamedPoseCorrection poseCorrection = new();
+    private bool warnedOfPose;
 
     public Vector3 sunDirection = new(0.3f, -1f, 0.2f);
     public ProjectedShadow? fs_shadow;
@@ -334,9 +335,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         animator.SetBool("Sprint", syncData.sprint);
         animator.SetBool("IsAware", syncData.isAware);
         animator.SetBool("Attack", syncData.attack);
-        if (!isDead)
+        if (!isDead && !poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu) && !warnedOfPose)
         {
-            poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu);
+            warnedOfPose = true;
+            Log.Warning($"{Entity.Path}: the streamed pose {syncData.pos} {syncData.qu} is not a pose; the copy keeps its own.");
         }
     }
 

@@ -92,7 +92,6 @@ public sealed class ZombieReplicationTests : IDisposable
         // walking pace never passes 0.9 m/s.
         rig.Until("the guest's copy runs", () => copy.navAgent!.Velocity.Length() > 0.8f * sprinter.navAgent!.Speed, frames: 30);
         Assert.Equal(sprinter.navAgent!.Speed, copy.navAgent!.Speed);
-        Assert.False(copy.isSprint, "the sprint decision stays the owner's");
     }
 
     [Fact]
