@@ -1,3 +1,4 @@
+using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
@@ -43,6 +44,13 @@ public sealed class GameWorld : IDisposable
 
         Assert.False(World.Log.HasFaults, string.Join("\n", World.Log.Faults));
     }
+
+    /// <summary>
+    /// Waits for the running level's walkable area, which is built in the background (zombies made before it is ready
+    /// stand still); the navigation takes it at the next frame.
+    /// </summary>
+    public void AwaitWalkableArea() =>
+        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)), "No walkable area within a minute.");
 
     public void Dispose()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -18,8 +17,7 @@ internal sealed class ZombieLevel : IDisposable
         OfflineLaunch.Start(World, location, sector);
         Game.RunUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
 
-        // The walkable area is built in the background; zombies made before it is ready stand still meanwhile.
-        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
+        Game.AwaitWalkableArea();
         Game.RunUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
         Player.Transform.Position = playerAt;

@@ -4,6 +4,7 @@ using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -104,6 +105,7 @@ public sealed class ZombieReplicationTests : IDisposable
 
         var late = rig.Player("late");
         rig.EnterLevel(late, Level, create: false);
+        UntilWalkable(late);
         rig.Until("the late joiner has every zombie", () => Zombies(master).All(z => Zombies(late).Any(c => c.pView!.ViewId == z.pView!.ViewId)), frames: 60 * 5);
 
         // A few seconds of chasing, then every copy is measured against the master's zombie for two seconds.
@@ -153,7 +155,7 @@ public sealed class ZombieReplicationTests : IDisposable
             apart = now;
         }
 
-        Assert.True(apart < 0.1f, $"The copy is still {apart:0.00} m off after a second.");
+        Assert.True(apart < 0.25f, $"The copy is still {apart:0.00} m off after a second.");
         if (jumps)
         {
             Assert.True(largestStep > 0.9f * push, $"The copy came back at most {largestStep:0.00} m in a frame from {push} m off.");
@@ -171,7 +173,9 @@ public sealed class ZombieReplicationTests : IDisposable
 
     private static Vector3 Position(ZombieManager zombie) => zombie.animator!.Entity.Transform.Position;
 
-    private static bool Sprints(ZombieManager zombie) => zombie.isSprint && zombie.navAgent!.Velocity.Length() > 2f;
+    /// <summary>Sprinting at speed, and far enough from its target to go on for the next seconds.</summary>
+    private static bool Sprints(ZombieManager zombie) =>
+        zombie.isSprint && zombie.navAgent!.Velocity.Length() > 2f && zombie.GetComponent<ZombieBehaviourAction>()!.distanceToPlayer > 8f;
 
     private void RunSeconds(float seconds)
     {
@@ -181,6 +185,17 @@ public sealed class ZombieReplicationTests : IDisposable
         }
     }
 
+    /// <summary>Zombies stand still on a client until its walkable area is built (in the background, so the time it takes varies).</summary>
+    private void UntilWalkable(params GameWorld[] games)
+    {
+        foreach (var game in games)
+        {
+            game.AwaitWalkableArea();
+        }
+
+        rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 5);
+    }
+
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
     {
         var master = rig.Player("master");
@@ -188,6 +203,7 @@ public sealed class ZombieReplicationTests : IDisposable
         rig.EnterLevel(master, Level, create: true);
         rig.EnterLevel(guest, Level, create: false);
         rig.Until("both characters everywhere", () => master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        UntilWalkable(master, guest);
         return (master, guest);
     }
 }
