@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 

@@ -40,7 +40,7 @@ public static class LevelLoadBench
                     clock.Stop();
                     times.Add(clock.Elapsed.TotalMilliseconds);
                     clock.Start();
-                    world.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait();
+                    world.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(Timeout.InfiniteTimeSpan);
                     clock.Stop();
                     areaTimes.Add(clock.Elapsed.TotalMilliseconds);
                     entities = world.Scenes.Active.AllEntities().Count();

@@ -237,7 +237,7 @@ public static class HordeBench
             rooms.Destroy(zombie.Entity);
         }
 
-        scene.FindComponent<LevelNavigation>()?.Building?.Wait();
+        scene.FindComponent<LevelNavigation>()?.Building?.Wait(Timeout.InfiniteTimeSpan);
         var navigation = world.Get<NavigationSystem>();
         world.RunUntil(() => navigation.Mesh is not null, 10);
         var mesh = navigation.Mesh ?? throw new InvalidOperationException("The level has no walkable area.");

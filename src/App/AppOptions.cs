@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Sectorfall.Game;
 using Sectorfall.Game.GameData;
 using System.Net;
 using System.Net.Sockets;
@@ -111,6 +112,7 @@ public sealed record AppOptions
         {
             profile, headless, frames, screenshot, level, online, join, joinRandom, server, host,
         };
+        root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
         root.Subcommands.Add(ServerCommand(serve));
         root.Validators.Add(result =>
         {
@@ -219,7 +221,13 @@ public sealed record AppOptions
         });
 
         var command = new Command("server", "Run the room server for online play until Ctrl+C.") { port, bind };
-        command.SetAction(parsed => serve(new RoomServerOptions { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
+        command.SetAction(parsed => serve(new RoomServerOptions
+        {
+            Port = parsed.GetValue(port),
+            Bind = parsed.GetValue(bind)!,
+            GameVersion = GameSetup.GameVersion,
+            Build = GameRelease.Name,
+        }));
         return command;
     }
 

@@ -119,7 +119,7 @@ public sealed class AppRunner(AppOptions options)
 
         try
         {
-            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port }, log);
+            var hosted = new HostedRoomServer(new RoomServerOptions { Bind = address, Port = port, GameVersion = GameSetup.GameVersion, Build = GameRelease.Name }, log);
             log.Info($"Hosting the room server on {address}:{hosted.Port}");
             return hosted;
         }
@@ -148,9 +148,7 @@ public sealed class AppRunner(AppOptions options)
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));
         host.AddLayer(new WidgetLayer(world.Get<UiSystem>(), painter));
-        var view = new StartScreenView(window, chooser);
-        host.AddLayer(view);
-        world.Provide(view);
+        host.AddLayer(new StartScreenView(world.Provide(new StartScreenPointer(chooser)), chooser));
         world.Provide(host);
         return host;
     }

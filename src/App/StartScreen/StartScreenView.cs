@@ -1,16 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 
 namespace Sectorfall.App.StartScreen;
 
 /// <summary>
-/// The start screen in the window: the title and a button per sector of every location. Reads the mouse
-/// at the start of each frame (a click is a press and a release over the same button) and draws as a layer
-/// of the frame host. Shown until the main menu takes its place.
+/// The start screen in the window: the title and a button per sector of every location, drawn as a layer of the
+/// frame host with the hover and press that <see cref="StartScreenPointer"/> found. Shown until the main menu takes
+/// its place.
 /// </summary>
-public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) : WorldSystem, IDesktopLayer
+public sealed class StartScreenView(StartScreenPointer pointer, LevelChooser chooser) : IDesktopLayer
 {
     private static readonly Color BackgroundTop = new(24, 28, 36, 255);
     private static readonly Color BackgroundBottom = new(8, 9, 12, 255);
@@ -23,48 +22,17 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
     private static readonly Color NoticeColour = new(92, 30, 26, 255);
     private static readonly Color NoticeText = new(255, 214, 204, 255);
 
-    private StartScreenLayout layout = StartScreenLayout.For(window.Width, window.Height);
-    private StartScreenLayout.SectorButton? hovered;
-    private StartScreenLayout.SectorButton? pressed;
-
-    /// <summary>Shown while no level runs: on the menu scene (index 0) or before any scene.</summary>
-    private bool IsShown => World.Scenes.Active.BuildIndex <= 0;
-
-    protected override void OnFrameStart()
-    {
-        if (!IsShown)
-        {
-            return;
-        }
-
-        var current = CurrentLayout(window.Width, window.Height);
-        hovered = current.ButtonAt(Raylib.GetMousePosition());
-        Raylib.SetMouseCursor(hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            pressed = hovered;
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            if (pressed is not null && pressed == hovered)
-            {
-                chooser.Choose(pressed.Location, pressed.Sector);
-            }
-
-            pressed = null;
-        }
-    }
+    private StartScreenLayout? layout;
 
     public void Draw(int width, int height)
     {
-        if (!IsShown)
+        if (!pointer.IsShown)
         {
             return;
         }
 
         var current = CurrentLayout(width, height);
+        Raylib.SetMouseCursor(pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
         Raylib.DrawRectangleGradientV(0, 0, width, height, BackgroundTop, BackgroundBottom);
 
         DrawCentred("SECTORFALL", current.TitleCentre + new Vector2(0, current.TitleSize * 0.06f), current.TitleSize, new Color(0, 0, 0, 160));
@@ -113,11 +81,9 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
 
     private StartScreenLayout CurrentLayout(int width, int height)
     {
-        if (layout.Width != width || layout.Height != height)
+        if (layout is null || layout.Width != width || layout.Height != height)
         {
             layout = StartScreenLayout.For(width, height);
-            hovered = null;
-            pressed = null;
         }
 
         return layout;
@@ -125,8 +91,8 @@ public sealed class StartScreenView(DesktopWindow window, LevelChooser chooser) 
 
     private void DrawButton(StartScreenLayout.SectorButton button, float textSize)
     {
-        var isHovered = button == hovered;
-        var fill = !isHovered ? ButtonColour : button == pressed ? AccentPressed : Accent;
+        var isHovered = button == pointer.Hovered;
+        var fill = !isHovered ? ButtonColour : button == pointer.Pressed ? AccentPressed : Accent;
         Raylib.DrawRectangleRounded(button.Bounds, 0.35f, 8, fill);
         var centre = new Vector2(button.Bounds.X + (button.Bounds.Width / 2), button.Bounds.Y + (button.Bounds.Height / 2));
         DrawCentred(button.Label, centre, textSize, TextColour);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
@@ -30,8 +29,12 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     private const float PitchDamping = 0.05f;
     private const float CopySmoothing = 0.1f;
     private const float TurnSmoothing = 0.1f;
+    private const float SprintTurnSmoothing = 0.2f;
     private const float GroundProbeRadius = 0.5f;
     private const float GroundProbeLift = 0.1f;
+
+    /// <summary>A sprint starts only above this input length and ends when the input falls to it (rest).</summary>
+    private const float SprintInputMagnitude = 0.5f;
 
     private static readonly ClassValue<bool> ForbidShootValue = new(false);
 
@@ -92,6 +95,9 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     public PlayerSpawn? playerSpawner;
 
     private Body? body;
+
+    /// <summary>The sprint clip carries the body: from the sprint's start until its end, a fall or the input at rest.</summary>
+    private bool sprinting;
 
     /// <summary>Where the side-view lane runs: the start position; the lane offset is measured along the level forward from it.</summary>
     private Vector3 laneOrigin;
@@ -303,7 +309,12 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             inputMagnitude = inputPlane.Length();
         }
 
-        if (side && inputMagnitude > 0.1f)
+        if (side && sprinting)
+        {
+            // The sprint clip runs straight ahead, so the body faces the way the walk goes: along the lane and back to it.
+            TurnBody((lookRightVector * horizontal) + (lookForwardVector * (vertical + laneCorrection)), SprintTurnSmoothing);
+        }
+        else if (side && inputMagnitude > 0.1f)
         {
             TurnBody(lookForwardVector, inputMagnitude * TurnSmoothing);
         }
@@ -415,16 +426,17 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             return;
         }
 
-        if (zInput.GetButtonDown("Sprint") && inputMagnitude > 0.5f)
+        if (zInput.GetButtonDown("Sprint") && inputMagnitude > SprintInputMagnitude)
         {
             StartSprint();
             forbidShoot = true;
             syncData.sprintDown = true;
         }
 
-        if (zInput.GetButtonUp("Sprint"))
+        // Letting the direction go ends the sprint as letting the button go does: the clip would run on by itself.
+        if (zInput.GetButtonUp("Sprint") || (sprinting && inputMagnitude <= SprintInputMagnitude))
         {
-            anim?.SetTrigger("SprintEnd");
+            EndSprint();
             forbidShoot = false;
             syncData.sprintUp = true;
         }
@@ -435,8 +447,14 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         var (down, up) = (syncData.sprintDown, syncData.sprintUp);
         syncData.sprintDown = false;
         syncData.sprintUp = false;
-        if (inputMagnitude <= 0.5f)
+        if (inputMagnitude <= SprintInputMagnitude)
         {
+            // The owner ended its sprint at rest too; its release edge is not taken at rest.
+            if (sprinting)
+            {
+                EndSprint();
+            }
+
             return;
         }
 
@@ -447,7 +465,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
         if (up)
         {
-            anim?.SetTrigger("SprintEnd");
+            EndSprint();
         }
     }
 
@@ -455,6 +473,13 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         anim?.ResetTrigger("SprintEnd");
         anim?.CrossFadeSeconds(PlayerAnimation.SprintLoop, 0.3f);
+        sprinting = true;
+    }
+
+    private void EndSprint()
+    {
+        anim?.SetTrigger("SprintEnd");
+        sprinting = false;
     }
 
     private void DetectFall()
@@ -472,6 +497,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             anim?.SetBool("IsFalling", true);
             anim?.CrossFadeSeconds(PlayerAnimation.FallingLoop, 0.2f);
             anim?.ResetTrigger("SprintEnd");
+            sprinting = false;
             isFallingTrig = true;
             forbidShoot = false;
         }

@@ -67,6 +67,8 @@ public sealed partial class ZPlayerInput : IFrameUpdate
             return;
         }
 
+        // The axes are derived from the deflection every frame: it goes back to rest with the knob.
+        tm.L.delta = Vector2.Zero;
         updateAxis("Vertical", 0f);
         updateAxis("Horizontal", 0f);
         updateButton("Sprint", false);

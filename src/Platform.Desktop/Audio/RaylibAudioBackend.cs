@@ -20,10 +20,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsSilent => false;
 
-    /// <summary>Opens the sound device; without one (no sound card, as under a virtual screen) returns a silent device.</summary>
+    /// <summary>
+    /// Opens the sound device; without one (no sound card, as under a virtual screen) returns a silent device, which
+    /// the audio system announces. The sound libraries' own start-up messages stay out of the terminal.
+    /// </summary>
     public static IAudioBackend Open()
     {
-        Raylib.InitAudioDevice();
+        using (new QuietAudioStart())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudioBackend();

@@ -46,6 +46,15 @@ internal static class RaylibKeys
         (PointerButton.Middle, MouseButton.Middle),
     ];
 
+    /// <summary>The pointer button of an X server button number (1 left, 2 middle, 3 right; 4 to 7 are wheel steps).</summary>
+    public static PointerButton? PointerButtonOfX11(int number) => number switch
+    {
+        1 => PointerButton.Left,
+        2 => PointerButton.Middle,
+        3 => PointerButton.Right,
+        _ => null,
+    };
+
     public static readonly (GamepadButton Button, Raylib_cs.GamepadButton Code)[] GamepadButtons =
     [
         (GamepadButton.FaceDown, Raylib_cs.GamepadButton.RightFaceDown),

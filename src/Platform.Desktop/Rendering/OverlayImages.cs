@@ -1,3 +1,5 @@
+using Sectorfall.Platform.Core;
+
 namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>The soft images the renderer draws with, made in code as RGBA bytes (4 a pixel, rows from the top).</summary>
@@ -12,11 +14,11 @@ internal static class OverlayImages
     /// <summary>Dark red creeping in from the edges in ragged tongues, thickest in the corners, clear in the middle.</summary>
     public static byte[] Blood(int size, int seed)
     {
-        var random = new Random(seed);
+        var random = new GameRandom(seed);
         var waves = new (float Frequency, float Phase, float Weight)[6];
         for (var i = 0; i < waves.Length; i++)
         {
-            waves[i] = (2 + random.Next(9), (float)random.NextDouble() * MathF.Tau, 0.04f + ((float)random.NextDouble() * 0.06f));
+            waves[i] = (2 + random.Range(0, 9), random.Value * MathF.Tau, 0.04f + (random.Value * 0.06f));
         }
 
         return Radial(size, (_, x, y) =>

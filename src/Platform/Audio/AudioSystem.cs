@@ -7,7 +7,8 @@ namespace Sectorfall.Platform.Audio;
 /// Runs every sound source: moves playback on at the frame start (real time), and at the frame end tells the
 /// device each voice's volume and pan as heard from the listener. The listener is the last enabled
 /// <see cref="AudioListener"/>, else <see cref="FallbackListener"/> (the main camera), else spatial sources play
-/// as if at the listener. Owns and disposes its backend.
+/// as if at the listener. A silent backend is announced once in the log, in the first frame. Owns and disposes its
+/// backend.
 /// </summary>
 public sealed class AudioSystem : WorldSystem, IDisposable
 {
@@ -64,16 +65,7 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     public void Dispose() => Backend.Dispose();
 
-    internal void AddSource(AudioSource source)
-    {
-        if (!announced && Backend.IsSilent)
-        {
-            announced = true;
-            World.Log.Info("Audio: no sound device, sounds play silently.");
-        }
-
-        sources.Add(source);
-    }
+    internal void AddSource(AudioSource source) => sources.Add(source);
 
     internal void RemoveSource(AudioSource source) => sources.Remove(source);
 
@@ -93,6 +85,16 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     protected internal override void OnFrameStart()
     {
+        if (!announced)
+        {
+            // Said once, in the first frame: a run without a sound card (or without a window) plays silently.
+            announced = true;
+            if (Backend.IsSilent)
+            {
+                World.Log.Info("no sound device: playing silently");
+            }
+        }
+
         var seconds = (double)World.Time.UnscaledDeltaTime;
         for (var i = sources.Count - 1; i >= 0; i--)
         {

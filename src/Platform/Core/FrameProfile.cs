@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Sectorfall.Platform.Core;
 
@@ -7,6 +8,7 @@ namespace Sectorfall.Platform.Core;
 /// <see cref="ByPart"/>, per component type and callback, routine and system. Off until enabled; when on, every
 /// timed piece costs two clock reads.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The profiler measures where real time goes: it reads the machine's clock.")]
 public sealed class FrameProfile
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Sectorfall.Platform.Core;
 
 /// <summary>The World's seeded random source: every random draw of the game goes through it, so a seed repeats a run.</summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "This is the World's seeded random source, built on the runtime's seeded generator.")]
 public sealed class GameRandom
 {
     private Random random;

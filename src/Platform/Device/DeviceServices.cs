@@ -105,7 +105,10 @@ public sealed class DeviceServices
             }
         }
 
+        // The device's identifier must differ between machines, so it does not come from the World's seeded source.
+#pragma warning disable RS0030
         var id = Guid.NewGuid().ToString("D");
+#pragma warning restore RS0030
         try
         {
             AtomicFile.Write(path, Encoding.ASCII.GetBytes(id));

@@ -6,7 +6,9 @@ namespace Sectorfall.Platform.Input;
 /// <summary>
 /// What the game reads of the keyboard, mouse, game pad and touch screen, through the names of one
 /// <see cref="InputMap"/>. Polls its device once per frame at the frame start, so every reader in a frame sees the
-/// same values. Screen positions are pixels with the origin at the bottom left and Y up. Main thread only.
+/// same values. A key, button or finger that went down and up again between two polls is seen down for one frame
+/// and up the next (and one that went up and down again, up for a frame): every edge reaches the readers.
+/// Screen positions are pixels with the origin at the bottom left and Y up. Main thread only.
 /// </summary>
 public sealed class Input : WorldSystem
 {
@@ -19,6 +21,7 @@ public sealed class Input : WorldSystem
     private readonly IInputDevice device;
     private readonly InputFrame frame = new();
     private readonly bool[] previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] previousPointerButtons = new bool[(int)PointerButton.Count];
     private readonly Dictionary<string, int> channelByName = [];
     private readonly (InputBinding Binding, int Channel)[] bindings;
     private readonly float[] analog;
@@ -116,6 +119,10 @@ public sealed class Input : WorldSystem
 
     public bool GetPointerButton(PointerButton button) => frame.PointerButtons[(int)button];
 
+    public bool GetPointerButtonDown(PointerButton button) => frame.PointerButtons[(int)button] && !previousPointerButtons[(int)button];
+
+    public bool GetPointerButtonUp(PointerButton button) => !frame.PointerButtons[(int)button] && previousPointerButtons[(int)button];
+
     /// <summary>The named axis: key, button and pad sources summed and held to [-1, 1], plus mouse movement (unbounded).</summary>
     public float GetAxis(string name) => Channel(name) is var c and >= 0 ? Math.Clamp(analog[c], -1f, 1f) + pointer[c] : 0f;
 
@@ -151,13 +158,20 @@ public sealed class Input : WorldSystem
 
         polledFrame = frameNumber;
         frame.Keys.CopyTo(previousKeys, 0);
+        frame.PointerButtons.CopyTo(previousPointerButtons, 0);
         held.CopyTo(wasHeld, 0);
         frame.Clear();
         device.Poll(frame);
-        if (!frame.Focused)
+        if (frame.Focused)
+        {
+            ShowBriefChanges(frame.Keys, frame.KeysPressed, frame.KeysReleased, previousKeys);
+            ShowBriefChanges(frame.PointerButtons, frame.PointerButtonsPressed, frame.PointerButtonsReleased, previousPointerButtons);
+        }
+        else
         {
             Array.Clear(frame.Keys);
             Array.Clear(frame.PointerButtons);
+            frame.BriefTouches.Clear();
         }
 
         ReadChannels();
@@ -165,6 +179,21 @@ public sealed class Input : WorldSystem
     }
 
     protected internal override void OnFrameStart() => EnsurePolled();
+
+    /// <summary>
+    /// A source back in the state it was seen in last frame, after both a press and a release since, shows the other
+    /// state for this frame; the next poll then brings it back, so the readers see both edges, one frame apart.
+    /// </summary>
+    private static void ShowBriefChanges(bool[] held, bool[] pressed, bool[] released, bool[] seenLastFrame)
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (held[i] == seenLastFrame[i] && pressed[i] && released[i])
+            {
+                held[i] = !held[i];
+            }
+        }
+    }
 
     private int Channel(string name)
     {
@@ -226,6 +255,15 @@ public sealed class Input : WorldSystem
     {
         fingers.Clear();
         fingers.AddRange(frame.Touches);
+        // A finger that came and went between two polls is down for this frame; the next finds it gone and ends it.
+        foreach (var brief in frame.BriefTouches)
+        {
+            if (!fingers.Exists(f => f.FingerId == brief.FingerId))
+            {
+                fingers.Add(brief);
+            }
+        }
+
         if (fingers.Count == 0 && frame.PointerButtons[(int)PointerButton.Left])
         {
             fingers.Add(new RawTouch(0, frame.PointerPosition));

@@ -4,17 +4,22 @@ namespace Sectorfall.Platform.Input;
 
 /// <summary>
 /// A device driven by code: tests and the headless game set keys, buttons, mouse movement and fingers, and the next
-/// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero.
+/// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero; so do the press
+/// and release edges, so a press and a release before one frame (a quick click, a tap) reach the game as they would
+/// from a real device.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
 {
     private readonly InputFrame state = new();
 
+    /// <summary>The fingers the last poll reported as down.</summary>
+    private readonly HashSet<int> reportedFingers = [];
+
     public bool PointerLocked { get; private set; }
 
     public bool PointerVisible { get; private set; } = true;
 
-    public void SetKey(Key key, bool held) => state.Keys[(int)key] = held;
+    public void SetKey(Key key, bool held) => Set(state.Keys, state.KeysPressed, state.KeysReleased, (int)key, held);
 
     public void Press(Key key) => SetKey(key, true);
 
@@ -45,7 +50,8 @@ public sealed class ScriptedInputDevice : IInputDevice
         SetGamepadAxis((GamepadAxis)binding.Code, value / binding.Scale);
     }
 
-    public void SetPointerButton(PointerButton button, bool held) => state.PointerButtons[(int)button] = held;
+    public void SetPointerButton(PointerButton button, bool held) =>
+        Set(state.PointerButtons, state.PointerButtonsPressed, state.PointerButtonsReleased, (int)button, held);
 
     public void SetGamepadButton(GamepadButton button, bool held) => state.GamepadButtons[(int)button] = held;
 
@@ -77,7 +83,22 @@ public sealed class ScriptedInputDevice : IInputDevice
         }
     }
 
-    public void LiftTouch(int fingerId) => state.Touches.RemoveAll(t => t.FingerId == fingerId);
+    /// <summary>Lifts a finger; one put down since the last poll still reaches the next frame as a brief touch.</summary>
+    public void LiftTouch(int fingerId)
+    {
+        var index = state.Touches.FindIndex(t => t.FingerId == fingerId);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (!reportedFingers.Contains(fingerId))
+        {
+            state.BriefTouches.Add(state.Touches[index]);
+        }
+
+        state.Touches.RemoveAt(index);
+    }
 
     /// <summary>Reports the window as focused or not (an unfocused poll cancels the touches).</summary>
     public void SetFocused(bool focused) => state.Focused = focused;
@@ -94,12 +115,33 @@ public sealed class ScriptedInputDevice : IInputDevice
         frame.CopyFrom(state);
         state.PointerDelta = Vector2.Zero;
         state.WheelNotches = 0f;
+        Array.Clear(state.KeysPressed);
+        Array.Clear(state.KeysReleased);
+        Array.Clear(state.PointerButtonsPressed);
+        Array.Clear(state.PointerButtonsReleased);
+        state.BriefTouches.Clear();
+        reportedFingers.Clear();
+        foreach (var touch in state.Touches)
+        {
+            reportedFingers.Add(touch.FingerId);
+        }
     }
 
     public void SetPointer(bool locked, bool visible)
     {
         PointerLocked = locked;
         PointerVisible = visible;
+    }
+
+    private static void Set(bool[] held, bool[] pressed, bool[] released, int index, bool value)
+    {
+        if (held[index] == value)
+        {
+            return;
+        }
+
+        held[index] = value;
+        (value ? pressed : released)[index] = true;
     }
 
     private static InputBinding First(InputMap? map, string name, Predicate<InputBinding> usable)

@@ -6,7 +6,8 @@ namespace Sectorfall.Platform.Navigation;
 /// The World's navigation: the walkable area of the loaded level and the agents on it. Provide it once
 /// (<c>world.Provide(new NavigationSystem(mesh))</c>) and set <see cref="Mesh"/> when a level loads. Path requests
 /// made by agents during a frame are planned at the start of the next frame, at most
-/// <see cref="MaxPlansPerFrame"/> per frame; the rest wait their turn in order. Main thread only.
+/// <see cref="MaxPlansPerFrame"/> per frame; the rest wait their turn in order. A big level's area is built off the
+/// main thread with <see cref="BuildInBackground"/>. Main thread only.
 /// </summary>
 public sealed class NavigationSystem : WorldSystem
 {
@@ -43,6 +44,16 @@ public sealed class NavigationSystem : WorldSystem
 
     /// <summary>The agents that keep apart, as they stood at the start of the frame.</summary>
     internal ReadOnlySpan<CrowdMember> Crowd => crowd.AsSpan(0, crowdCount);
+
+    /// <summary>
+    /// Starts building a walkable area off the main thread, so that a big level loads without freezing the window.
+    /// The geometry must not change until the build is done; poll the build and set <see cref="Mesh"/> from it.
+    /// </summary>
+    public NavMeshBuild BuildInBackground(NavGeometry geometry, NavBuildSettings? settings = null)
+    {
+        var log = World.Log;
+        return new NavMeshBuild(() => NavMesh.Build(geometry, settings, log));
+    }
 
     internal void Register(NavAgent agent) => agents.Add(agent);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using LiteNetLib;
 using Sectorfall.Platform.Rooms.Wire;
 
@@ -9,6 +10,7 @@ namespace Sectorfall.Platform.Rooms;
 /// (<see cref="Poll"/>) and sending (<see cref="Flush"/>) both happen on the main thread. With the transport's own
 /// thread, a reliable message sent from the main thread was now and then never sent until the next one followed.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The transport's resend and ping timers run on the machine's clock, not on game time.")]
 internal sealed class NetworkLink : IRoomLink
 {
     private static readonly Dictionary<DisconnectReason, string> Reasons = new()

@@ -1,4 +1,6 @@
 using Sectorfall.App;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Game.Tests.App;
 
@@ -70,12 +72,27 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "server", "--port", "6000", "--bind", "0.0.0.0" }, 6000, "0.0.0.0")]
     public void ServerCommand_RunsTheRoomServerWithItsOptions(string[] args, int port, string bind)
     {
-        Platform.Rooms.Server.RoomServerOptions? seen = null;
+        RoomServerOptions? seen = null;
 
         var exit = AppOptions.Run(args, _ => 7, options => { seen = options; return 9; }, new StringWriter());
 
         Assert.Equal(9, exit);
         Assert.Equal(port, seen!.Port);
         Assert.Equal(bind, seen.Bind);
+    }
+
+    [Fact]
+    public void ServerCommand_BannerNamesTheGamesVersion_BesideTheGameVersionPeersMustSpeak()
+    {
+        RoomServerOptions? seen = null;
+        AppOptions.Run(["server"], _ => 7, options => { seen = options; return 9; }, new StringWriter());
+        var log = new Log();
+        var sink = new CaptureLogSink();
+        log.AddSink(sink);
+
+        using var server = new RoomServer(seen! with { Port = 0 }, log);
+        server.Start();
+
+        Assert.Contains($"Sectorfall {GameRelease.Version} room server for game version 1.5 listening on 127.0.0.1:{server.Port}.", sink.Messages);
     }
 }

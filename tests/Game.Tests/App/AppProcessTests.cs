@@ -6,7 +6,7 @@ namespace Sectorfall.Game.Tests.App;
 
 /// <summary>
 /// Runs the built game as its own process: headless, and in a real window whose screenshot is inspected.
-/// The window test needs a display (CI starts a virtual one).
+/// The window test needs a display (./test starts a virtual one when none answers).
 /// </summary>
 public sealed class AppProcessTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class AppProcessTests : IDisposable
     {
         Assert.False(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens the game's window and needs a display: run it under a virtual screen (.ci/run starts one, or use xvfb-run).");
+            "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
         var shot = Path.Combine(folder, "nested", "start.png");
 
         var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
@@ -49,6 +49,12 @@ public sealed class AppProcessTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(folder, "data", "sectorfall", "profiles", "smoke", "sectorfall.log")), "The profile's log file was not written.");
+
+        // Without a sound card (a virtual screen has none) the game says so once; the sound libraries' own start-up
+        // lines stay out of the terminal.
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.True(lines.Count(line => line.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, $"More than one line about sound:\n{output}");
     }
 
     [Fact]
@@ -61,6 +67,16 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("Offline Mode, Create room...", logText, StringComparison.Ordinal);
         Assert.Contains("RPC_SpawnCommand: Local Player Joined, mode: offline", logText, StringComparison.Ordinal);
         Assert.Contains("Quit after 12 frames", logText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_IsTheGamesOneVersion_BesideTheGameVersionPeersMustSpeak()
+    {
+        var (exit, output) = RunApp("--version");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.Equal(typeof(AppOptions).Assembly.GetName().Version!.ToString(3), GameRelease.Version);
+        Assert.Equal($"Sectorfall {GameRelease.Version} (room protocol: game version 1.5)", output.Trim());
     }
 
     private (int Exit, string Output) RunApp(params string[] args)

@@ -27,12 +27,12 @@ public sealed class LevelNavigationTests
 
     [Theory]
     [MemberData(nameof(Sectors))]
-    public async Task EverySector_HasAWalkableArea_ThatLinksItsStartsToItsSpawners(string location, int sector)
+    public void EverySector_HasAWalkableArea_ThatLinksItsStartsToItsSpawners(string location, int sector)
     {
         using var game = new GameWorld();
         OfflineLaunch.Start(game.World, location, sector);
         game.RunUntil("the level runs", () => game.World.Scenes.Active.FindComponent<LevelNavigation>()?.Building is not null, frames: 5);
-        await game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
         game.RunUntil("the walkable area is handed to navigation", () => game.World.Get<NavigationSystem>().Mesh is not null, frames: 2);
 
         var area = game.World.Get<NavigationSystem>().Mesh!;

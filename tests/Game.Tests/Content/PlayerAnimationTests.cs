@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 

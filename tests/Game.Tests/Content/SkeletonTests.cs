@@ -1,4 +1,4 @@
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Content;

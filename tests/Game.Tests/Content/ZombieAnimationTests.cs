@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Player;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
@@ -84,6 +84,34 @@ public sealed class LocomotionTests : IDisposable
         {
             Assert.False(PlayerMovement.forbidShoot);
         }
+    }
+
+    [Fact]
+    public void LettingTheDirectionGo_EndsTheSprint_AsLettingShiftGoDoes()
+    {
+        rig.Device.Press(Key.W);
+        rig.Frames(20);
+        rig.Device.Press(Key.LeftShift);
+        rig.Frames(30);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop));
+
+        rig.Device.Release(Key.W);
+        rig.Frames(1);
+        Assert.True(Movement.syncData.sprintUp, "the copies hear the sprint end");
+        using (rig.World.Enter())
+        {
+            Assert.False(PlayerMovement.forbidShoot);
+        }
+
+        rig.Frames(40);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
+        var stopped = rig.Position;
+        rig.Frames(60);
+        Assert.True(Vector3.Distance(rig.Position, stopped) < 0.05f, $"ran on {Vector3.Distance(rig.Position, stopped)} m with Shift held and no direction");
+
+        rig.Device.Press(Key.W);
+        rig.Frames(30);
+        Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), "a new sprint needs a new press");
     }
 
     [Fact]

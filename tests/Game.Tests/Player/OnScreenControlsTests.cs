@@ -40,6 +40,26 @@ public sealed class OnScreenControlsTests : IDisposable
         Assert.True(input.GetButtonUp(button));
     }
 
+    [Theory]
+    [InlineData("FireButton", "Fire1")]
+    [InlineData("GrenadeButton", "Fire3")]
+    public void AQuickClickWithinOneFrame_PressesAndReleasesItsButton(string widget, string button)
+    {
+        var input = rig.Player;
+        input.GetButton(button);
+        var at = Controls().FindDeep(widget)!.GetComponent<UiRect>()!.ScreenPosition;
+
+        rig.Device.MovePointerTo(at);
+        rig.Step();
+        rig.Device.SetPointerButton(PointerButton.Left, true);
+        rig.Device.SetPointerButton(PointerButton.Left, false);
+        rig.Step();
+        Assert.True(input.GetButtonDown(button));
+        rig.Step();
+        Assert.True(input.GetButtonUp(button));
+        Assert.False(input.GetButton(button));
+    }
+
     [Fact]
     public void TheControlsScaleWithTheWindow_AndKeepThePadsInTheirThirds()
     {

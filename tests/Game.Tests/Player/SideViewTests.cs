@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Player;
+using Sectorfall.Platform.Input;
 
 namespace Sectorfall.Game.Tests.Player;
 
@@ -49,6 +51,44 @@ public sealed class SideViewTests : IDisposable
 
         Assert.True(Movement.LaneOffset < 0.6f, $"still {Movement.LaneOffset} off the lane");
         Assert.True(Movement.LaneOffset > -0.6f);
+    }
+
+    /// <summary>Shift with a direction held: the sprint carries the character along the lane, from on it or 2 m off it.</summary>
+    [Theory]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.A, -1f, 0f)]
+    [InlineData(Key.D, 1f, 2f)]
+    [InlineData(Key.A, -1f, -2f)]
+    public void Sprinting_RunsAlongTheLaneTheWayThePlayerGoes_AndKeepsToTheLane(Key direction, float sign, float offset)
+    {
+        // The road ends in a wall 8 m west of the start: the westward runs start further east.
+        var room = sign < 0 ? 10f : 0f;
+        rig.Character.Transform.Position += (Movement.lookForwardVector * offset) + (Movement.lookRightVector * room);
+        rig.Device.Press(direction);
+        rig.Frames(20);
+        rig.Device.Press(Key.LeftShift);
+        rig.Frames(30);
+        Assert.True(Movement.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop));
+
+        var start = rig.Position;
+        var widest = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(Movement.LaneOffset));
+        }
+
+        var along = Vector3.Dot(rig.Position - start, Movement.lookRightVector) * sign;
+        Assert.True(along > 6f, $"sprinted {along} m along the lane in 1.5 s");
+        Assert.True(widest < MathF.Max(1f, MathF.Abs(offset) + 0.2f), $"{widest} m off the lane");
+        Assert.True(MathF.Abs(Movement.LaneOffset) < 0.75f, $"ends {Movement.LaneOffset} m off the lane");
+        Assert.True(Vector3.Dot(rig.Character.Transform.Forward, Movement.lookRightVector * sign) > 0.9f, "faces the way he runs");
+
+        rig.Device.Release(Key.LeftShift);
+        rig.Frames(60);
+        Assert.True(Movement.anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
+        Assert.True(Vector3.Dot(rig.Character.Transform.Forward, Movement.lookForwardVector) > 0.95f, "faces the level's forward again");
+        Assert.True(MathF.Abs(Movement.LaneOffset) < 0.75f, $"walks {Movement.LaneOffset} m off the lane");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
@@ -93,6 +92,26 @@ public sealed class StreamedStateTests : IDisposable
             rig.Step();
             Assert.False(copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), "a sprint edge arrived twice");
         }
+    }
+
+    [Fact]
+    public void TheOwnerLettingTheDirectionGo_EndsTheCopysSprint_WhileTheSprintButtonIsStillHeld()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var owner = Own(master);
+        var copy = CopyOf(guest, owner);
+        owner.zInput!.updateAxis("Vertical", 1f);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+        }
+
+        owner.zInput.updateButton("Sprint", true);
+        rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
+        owner.zInput.updateAxis("Vertical", 0f);
+        rig.Until("the owner's sprint ends", () => owner.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
+        rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
+        Assert.True(owner.zInput.GetButton("Sprint"));
     }
 
     [Fact]

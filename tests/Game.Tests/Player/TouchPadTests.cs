@@ -144,6 +144,26 @@ public sealed class TouchPadTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingThePadOffUnderADeflectedThumb_StopsTheWalk()
+    {
+        var input = rig.Player;
+        var body = input.Transform;
+        rig.Touch(0, new Vector2(100f, 300f));
+        rig.Touch(0, new Vector2(100f, 300f + D));
+        rig.Step(30);
+        var walking = body.Position;
+        rig.Step(10);
+        Assert.True(Vector3.Distance(body.Position, walking) > 0.2f, "the thumb walks the character");
+
+        input.BypassLeftTP(true);
+        rig.Step(30);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        var stopped = body.Position;
+        rig.Step(30);
+        Assert.True(Vector3.Distance(body.Position, stopped) < 0.05f, $"walked on {Vector3.Distance(body.Position, stopped)} m with the pad off");
+    }
+
+    [Fact]
     public void ACancelledTouch_KeepsItsPad_UntilATouchOfTheSameFingerEndsOnIt()
     {
         var input = rig.Player;

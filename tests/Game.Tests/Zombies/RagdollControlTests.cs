@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;

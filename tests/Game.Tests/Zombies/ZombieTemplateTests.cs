@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;

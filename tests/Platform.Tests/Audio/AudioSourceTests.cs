@@ -207,8 +207,10 @@ public sealed class AudioSourceTests : IDisposable
         world.Log.AddSink(log);
         Source();
         Source();
+        world.Step(1f / 60);
+        world.Step(1f / 60);
 
-        Assert.Single(log.Entries, e => e.Message.Contains("no sound device", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message == "no sound device: playing silently");
     }
 
     private AudioSource Source()

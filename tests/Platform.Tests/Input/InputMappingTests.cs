@@ -79,6 +79,65 @@ public sealed class InputMappingTests : IDisposable
         Assert.True(input.GetButtonUp(name));
     }
 
+    /// <summary>A quick click or key tap: pressed and released between two frames.</summary>
+    [Theory]
+    [InlineData("Fire1", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Aim", InputSourceKind.PointerButton, (int)PointerButton.Right)]
+    [InlineData("Sprint", InputSourceKind.Key, (int)Key.LeftShift)]
+    [InlineData("Fire3", InputSourceKind.Key, (int)Key.G)]
+    public void APressAndItsReleaseWithinOneFrame_AreBothSeen_OneFrameApart(string name, InputSourceKind kind, int code)
+    {
+        Hold(kind, code, true);
+        Hold(kind, code, false);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+        Assert.True(input.GetButton(name));
+        Assert.True(kind == InputSourceKind.Key ? input.GetKeyDown((Key)code) : input.GetPointerButtonDown((PointerButton)code));
+
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonUp(name));
+        Assert.False(input.GetButton(name));
+        Assert.True(kind == InputSourceKind.Key ? input.GetKeyUp((Key)code) : input.GetPointerButtonUp((PointerButton)code));
+
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown(name) || input.GetButtonUp(name) || input.GetButton(name));
+    }
+
+    [Theory]
+    [InlineData("Fire1", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Sprint", InputSourceKind.Key, (int)Key.LeftShift)]
+    public void AHeldButtonLetGoAndPressedAgainWithinOneFrame_IsSeenUpForAFrame_ThenDownAgain(string name, InputSourceKind kind, int code)
+    {
+        Hold(kind, code, true);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+
+        Hold(kind, code, false);
+        Hold(kind, code, true);
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonUp(name));
+        Assert.False(input.GetButton(name));
+
+        world.Step(1f / 60);
+        Assert.True(input.GetButtonDown(name));
+        world.Step(1f / 60);
+        Assert.True(input.GetButton(name));
+        Assert.False(input.GetButtonDown(name));
+    }
+
+    [Fact]
+    public void ATapWhileTheWindowIsUnfocused_IsNotSeen()
+    {
+        device.SetFocused(false);
+        device.Press(Key.G);
+        device.Release(Key.G);
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown("Fire3"));
+        device.SetFocused(true);
+        world.Step(1f / 60);
+        Assert.False(input.GetButtonDown("Fire3") || input.GetButtonUp("Fire3"));
+    }
+
     [Fact]
     public void MouseAxes_AreMovementInPixelsTimesATenth_AndLastOneFrame()
     {

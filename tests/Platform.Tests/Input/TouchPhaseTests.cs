@@ -75,6 +75,35 @@ public sealed class TouchPhaseTests : IDisposable
     }
 
     [Fact]
+    public void AFingerDownAndUpWithinOneFrame_BeginsThenEndsInTheNext()
+    {
+        device.SetTouch(5, new Vector2(300f, 200f));
+        device.SetTouch(5, new Vector2(304f, 201f));
+        device.LiftTouch(5);
+        world.Step(1f / 60);
+        Assert.Equal(new Touch(5, new Vector2(304f, 201f), Vector2.Zero, TouchPhase.Began), Assert.Single(input.Touches));
+
+        world.Step(1f / 60);
+        Assert.Equal(new Touch(5, new Vector2(304f, 201f), Vector2.Zero, TouchPhase.Ended), Assert.Single(input.Touches));
+
+        world.Step(1f / 60);
+        Assert.Empty(input.Touches);
+    }
+
+    [Fact]
+    public void AQuickLeftClick_IsAFingerZeroTap()
+    {
+        device.MovePointerTo(new Vector2(640f, 360f));
+        device.SetPointerButton(PointerButton.Left, true);
+        device.SetPointerButton(PointerButton.Left, false);
+        world.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(640f, 360f), Vector2.Zero, TouchPhase.Began), Assert.Single(input.Touches));
+
+        world.Step(1f / 60);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(input.Touches).Phase);
+    }
+
+    [Fact]
     public void LosingFocus_CancelsTouchesAndTheyDoNotEndLater()
     {
         device.SetTouch(4, new Vector2(50f, 50f));

@@ -1,3 +1,4 @@
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.Content.Characters;

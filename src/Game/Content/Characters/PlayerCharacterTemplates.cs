@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;

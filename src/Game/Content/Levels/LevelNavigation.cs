@@ -7,38 +7,38 @@ namespace Sectorfall.Game.Content.Levels;
 
 /// <summary>
 /// Builds the level's walkable area once the sector's zone is chosen: the ground, less everything the active static
-/// box colliders block. The build runs off the main thread (it takes a good part of a second on the big levels) and
-/// the area is handed to navigation on the first frame after it is ready.
+/// box colliders block. Navigation builds it off the main thread (it takes a good part of a second on the big levels)
+/// and the area is handed to navigation on the first frame after it is ready.
 /// </summary>
 public sealed class LevelNavigation : Component, IFrameUpdate
 {
-    private Task<NavMesh>? building;
+    private NavMeshBuild? building;
 
     /// <summary>Width along X and depth along Z of the ground, centred on the origin.</summary>
     public Vector2 GroundSize { get; init; }
 
     /// <summary>The build in progress, if any (tests wait on it; the game polls it each frame).</summary>
-    internal Task<NavMesh>? Building => building;
+    internal NavMeshBuild? Building => building;
 
     /// <summary>The walkable area, once built.</summary>
     public NavMesh? Area { get; private set; }
 
     public void OnFrame()
     {
-        if (building is not { IsCompleted: true } done)
+        if (building is not { IsDone: true } done)
         {
             return;
         }
 
         building = null;
-        if (done.IsFaulted)
+        if (done.Mesh is not { } area)
         {
-            Log.Error($"The walkable area could not be built: {done.Exception!.GetBaseException().Message}");
+            Log.Error($"The walkable area could not be built: {done.Failure}");
             return;
         }
 
-        Area = done.Result;
-        World.Get<NavigationSystem>().Mesh = Area;
+        Area = area;
+        World.Get<NavigationSystem>().Mesh = area;
         Log.Info($"Walkable area ready: {Area.CellCount} cells in {Area.RegionCount} regions");
     }
 
@@ -61,9 +61,7 @@ public sealed class LevelNavigation : Component, IFrameUpdate
 
     protected override void OnStart()
     {
-        var geometry = Gather();
-        var log = Log;
-        building = Task.Run(() => NavMesh.Build(geometry, log: log));
+        building = World.Get<NavigationSystem>().BuildInBackground(Gather());
     }
 
     private static bool IsStaticBlocker(BoxCollider box, out NavBox navBox)

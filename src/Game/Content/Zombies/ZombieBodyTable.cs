@@ -1,3 +1,5 @@
+using Sectorfall.Game.Content.Skeletons;
+
 namespace Sectorfall.Game.Content.Zombies;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Skeletons;
 
 namespace Sectorfall.Game.Content.Zombies;
 

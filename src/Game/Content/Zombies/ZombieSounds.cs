@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Sectorfall.Game.Content.Sounds;
 using Sectorfall.Platform.Audio;
 
 namespace Sectorfall.Game.Content.Zombies;

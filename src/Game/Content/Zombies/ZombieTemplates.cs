@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using LiteNetLib;
 using Sectorfall.Platform.Core;
@@ -12,6 +13,7 @@ namespace Sectorfall.Platform.Rooms.Server;
 /// the calling thread, with no transport thread beside it. Call it from one thread only, for example from
 /// <see cref="Run"/>, or once per step in a test.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The room server runs outside any World: its rate limits and the transport's timers read the machine's clock.")]
 public sealed class RoomServer : IDisposable, IHubOutput
 {
     private readonly Dictionary<int, NetPeer> peers = [];
@@ -77,7 +79,8 @@ public sealed class RoomServer : IDisposable, IHubOutput
             throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
         }
 
-        Log.Info($"Room server for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
+        var server = options.Build.Length == 0 ? "Room server" : $"{options.Build} room server";
+        Log.Info($"{server} for game version {options.GameVersion} listening on {options.Bind}:{Port}.");
     }
 
     /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>

@@ -12,6 +12,9 @@ public sealed record RoomServerOptions
     /// <summary>Only clients of this game version are admitted.</summary>
     public string GameVersion { get; init; } = "1.5";
 
+    /// <summary>The program and version that serve, named in the banner (e.g. "Sectorfall 1.5.0"); empty for none.</summary>
+    public string Build { get; init; } = "";
+
     /// <summary>A client silent for this long (milliseconds) is timed out and leaves its room; keep it well above the clients' one-second ping.</summary>
     public int TimeoutMilliseconds { get; init; } = 5000;
 

@@ -1,6 +1,8 @@
+using Sectorfall.Game.Content.Clips;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Characters;
 
 /// <summary>
 /// The player characters' controller set-up: the parameters the character's components set, and four layers:

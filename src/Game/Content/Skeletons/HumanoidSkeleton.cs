@@ -1,4 +1,6 @@
-namespace Sectorfall.Game.Content;
+using Sectorfall.Game.Content.Clips;
+
+namespace Sectorfall.Game.Content.Skeletons;
 
 /// <summary>The bones of the player characters and bots: about 1.8 m tall, arms hanging, facing +Z.</summary>
 public static class HumanoidSkeleton

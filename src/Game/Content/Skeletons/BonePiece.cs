@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Skeletons;
 
 /// <summary>
 /// The mesh piece a bone carries, as data for the renderer: a solid of <paramref name="Size"/> metres (full

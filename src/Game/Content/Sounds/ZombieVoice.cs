@@ -1,6 +1,6 @@
 using Sectorfall.Platform.Audio;
 
-namespace Sectorfall.Game.Content.Zombies;
+namespace Sectorfall.Game.Content.Sounds;
 
 /// <summary>
 /// One kind of zombie utterance as synthesis settings: its length, where its buzzing voice starts and ends relative

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// The zombies' clips beside their movement, shared by every variant: three attacks (by "AttackType"), two hit

@@ -1,6 +1,6 @@
 using Sectorfall.Platform.Core;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Skeletons;
 
 /// <summary>
 /// A character kind's bones, parents before children, with names unique in the tree. <see cref="Build"/> makes

@@ -1,4 +1,4 @@
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// How a body moves through one cycle: angles in degrees, distances in metres, speed in metres per second,

@@ -1,4 +1,4 @@
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// The bones of one side a gait moves. <paramref name="Elbow"/> is the bone whose turn bends the forearm (the

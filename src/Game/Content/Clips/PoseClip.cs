@@ -2,7 +2,7 @@ using System.Numerics;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>Held poses and short loops authored as Euler angles (degrees) per bone.</summary>
 public static class PoseClip

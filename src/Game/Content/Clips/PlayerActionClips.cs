@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// The player characters' one-shot clips on the humanoid skeleton: kick, grenade throw, four hit reactions, death,

@@ -1,6 +1,7 @@
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// The zombies' clips on the zombie skeleton, per animation variant: a swaying idle, a shambling walk (short

@@ -1,6 +1,7 @@
+using Sectorfall.Game.Content.Clips;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Zombies;
 
 /// <summary>
 /// The zombies' controller set-ups, one per animation variant (the same names, different movement): "Idle",

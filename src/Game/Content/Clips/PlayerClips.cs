@@ -1,7 +1,8 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// The player characters' clips on the humanoid skeleton: idle, walk and run in eight directions, sprint, the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Clips;
 
 /// <summary>
 /// Writes a cycle of keyframes from a <see cref="GaitStyle"/>: legs swing in opposite phase along the travel

@@ -1,6 +1,6 @@
 using Sectorfall.Platform.Animation;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Zombies;
 
 /// <summary>A state behaviour that sets a bool parameter of its controller whenever its state is entered.</summary>
 public sealed class SetBoolOnEnter(string parameter, bool value) : IStateCallback

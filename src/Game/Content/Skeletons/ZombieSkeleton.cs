@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Clips;
 
-namespace Sectorfall.Game.Content;
+namespace Sectorfall.Game.Content.Skeletons;
 
 /// <summary>
 /// The zombie's bones. Sixteen of them carry the zombie's physics bodies, listed in <see cref="BodyOrder"/> in
