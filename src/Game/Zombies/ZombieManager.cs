@@ -35,9 +35,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
     private static readonly ClassValue<bool> FireBulletsValue = new(false);
 
-    private readonly StreamedPoseCorrection poseCorrection = new();
-    private bool warnedOfPose;
-
     public Vector3 sunDirection = new(0.3f, -1f, 0.2f);
     public ProjectedShadow? fs_shadow;
     public AnimationController? animator;
@@ -98,6 +95,9 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     public bool optCanceled;
     public readonly SyncData syncData = new();
     public NetView? pView;
+
+    private readonly StreamedPoseCorrection poseCorrection = new();
+    private bool warnedOfPose;
 
     /// <summary>The fire-bullets perk runs: every hit sets zombies on fire.</summary>
     public static bool fireBullets
