@@ -18,6 +18,7 @@ public sealed class ZombieReplicationTests : IDisposable
     /// here, under 0.1 m at the sprint), and what its own steering did differently since the last update.
     /// </summary>
     private const float CopyTolerance = 0.5f;
+
     private readonly ServerRig rig = new();
 
     public void Dispose() => rig.Dispose();
