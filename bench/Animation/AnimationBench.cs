@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Player;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
@@ -35,8 +36,8 @@ public static class AnimationBench
         var body = world.Scenes.Active.CreateEntity("Player");
         HumanoidSkeleton.Definition.Build(body);
         var controller = Character(world, body, PlayerAnimation.Create());
-        controller.SetBool("IsShoot", busy);
-        controller.SetBool("IsReload", busy);
+        controller.SetBool(PlayerParameters.IsShoot, busy);
+        controller.SetBool(PlayerParameters.IsReload, busy);
         return controller;
     }
 

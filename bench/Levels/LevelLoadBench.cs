@@ -5,7 +5,6 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
-using Sectorfall.Platform.Preferences;
 
 namespace Sectorfall.Bench.Levels;
 
@@ -63,11 +62,7 @@ public static class LevelLoadBench
     private static World MakeWorld(string dataHome)
     {
         var world = new World();
-        var profile = ProfileFolder.Resolve("bench", dataHome);
-        world.Provide(new PreferencesStore(profile.PreferencesFile, world.Log));
-        world.Provide(new DeviceServices(profile, world.Log));
-        GameSetup.Install(world);
-        world.Scenes.Load(0);
+        GameSetup.Install(world, ProfileFolder.Resolve("bench", dataHome), GameDevices.Headless());
         return world;
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Bench.Rendering;
-using Sectorfall.Game;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Content.Zombies;
@@ -253,7 +252,7 @@ public static class HordeBench
             }
 
             var kind = ZombieTemplates.Kinds[spawned % ZombieTemplates.Kinds.Count];
-            rooms.InstantiateForRoom(kind.Name + "_mult" + ZombieTemplates.Suffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
             spawned++;
         }
     }

@@ -15,20 +15,16 @@ internal sealed class HordeGame : IDisposable
 
     public HordeGame(string profile, string levelKey)
     {
-        if (!LocationCatalogue.TryParseLevelKey(levelKey, out var location, out var sector))
+        if (!LevelKey.TryParse(levelKey, out var level))
         {
             throw new ArgumentException($"No level '{levelKey}' (levels are named like map1_0).", nameof(levelKey));
         }
 
         folder = Directory.CreateTempSubdirectory("sectorfall-horde-");
         World = new World(new WorldOptions { Seed = 3 });
-        var profileFolder = ProfileFolder.Resolve(profile, folder.FullName);
-        var store = World.Provide(new PreferencesStore(profileFolder.PreferencesFile, World.Log));
-        World.Provide(new DeviceServices(profileFolder, World.Log));
-        GameSetup.Install(World);
-        World.Scenes.Load(0);
-        Constants.StoreCurrentLevel(store, location, sector);
-        Location = location;
+        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), GameDevices.Headless());
+        Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), level.Location, level.Sector);
+        Location = level.Location;
         Rooms = World.Get<RoomService>();
     }
 

@@ -29,8 +29,8 @@ public sealed record AppOptions
     /// <summary>Where to save the window's picture after the last frame, or null.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Level key to choose at start (already checked against the catalogue), or null.</summary>
-    public string? Level { get; init; }
+    /// <summary>The level to choose at start, or null.</summary>
+    public LevelKey? Level { get; init; }
 
     /// <summary>Play <see cref="Level"/> in a new online room instead of alone.</summary>
     public bool Online { get; init; }
@@ -73,7 +73,7 @@ public sealed record AppOptions
             Description = "Save what the window shows after the last frame to FILE as PNG, then quit (needs --frames).",
             HelpName = "FILE",
         };
-        var level = new Option<string?>("--level")
+        var level = new Option<LevelKey?>("--level")
         {
             Description = "Choose this level at start, e.g. map1_0.",
             HelpName = "LOCATION_SECTOR",
@@ -105,7 +105,7 @@ public sealed record AppOptions
         profile.Validators.Add(CheckProfile);
         server.Validators.Add(CheckServerAddress);
         frames.CustomParser = ParseFrames;
-        level.Validators.Add(CheckLevel);
+        level.CustomParser = ParseLevel;
         screenshot.AcceptLegalFilePathsOnly();
 
         var root = new RootCommand("Sectorfall, a co-op zombie shooter.")
@@ -262,16 +262,15 @@ public sealed record AppOptions
         return null;
     }
 
-    private static void CheckLevel(OptionResult result)
+    private static LevelKey? ParseLevel(ArgumentResult result)
     {
-        var key = result.GetValueOrDefault<string?>() ?? "";
-        if (!LocationCatalogue.TryParseLevelKey(key, out _, out _))
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (LevelKey.TryParse(text, out var key))
         {
-            result.AddError($"Unknown level '{key}'. Known levels: {string.Join(", ", AllLevelKeys())}.");
+            return key;
         }
-    }
 
-    private static IEnumerable<string> AllLevelKeys() =>
-        LocationCatalogue.Locations.SelectMany(l =>
-            Enumerable.Range(0, l.SectorCount).Select(s => LocationCatalogue.LevelKey(l.Name, s)));
+        result.AddError($"Unknown level '{text}'. Known levels: {string.Join(", ", LevelKey.All)}.");
+        return null;
+    }
 }

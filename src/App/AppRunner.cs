@@ -1,6 +1,5 @@
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
@@ -35,8 +34,6 @@ public sealed class AppRunner(AppOptions options)
         using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
 
-        var preferences = new PreferencesStore(profile.PreferencesFile, world.Log);
-        world.Provide(preferences);
         try
         {
             using var window = options.Headless ? null : TryOpenWindow(world.Log);
@@ -45,13 +42,8 @@ public sealed class AppRunner(AppOptions options)
                 return Failure;
             }
 
-            var device = new DeviceServices(profile, world.Log, window is null ? null : new DesktopScreen());
-            world.Provide(device);
-            world.Provide(device.Screen);
-
-            PlatformServices.Provide(world, windowed: window is not null);
-            GameSetup.Install(world);
-            world.Scenes.Load(0);
+            GameSetup.Install(world, profile, PlatformServices.Devices(windowed: window is not null));
+            var device = world.Get<DeviceServices>();
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
@@ -76,7 +68,12 @@ public sealed class AppRunner(AppOptions options)
         }
         finally
         {
-            preferences.Save();
+            // Nothing was read or changed when the window did not open.
+            if (world.TryGet<PreferencesStore>(out var preferences))
+            {
+                preferences.Save();
+            }
+
             world.Log.Info("Sectorfall stopped");
         }
     }
@@ -84,9 +81,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
     private OnlineLaunch? OnlineStart()
     {
-        if (options.Online && options.Level is { } level && LocationCatalogue.TryParseLevelKey(level, out var location, out var sector))
+        if (options.Online && options.Level is { } level)
         {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = location, Sector = sector, Server = ClientAddress() };
+            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = level.Location, Sector = level.Sector, Server = ClientAddress() };
         }
 
         if (options.Join is { } room)

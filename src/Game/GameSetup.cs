@@ -4,25 +4,38 @@ using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
-using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Input;
+using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game;
 
 /// <summary>
-/// Makes a World ready for the game: the physics with the game's layers, animation, the room service, silent sound when none was given, the
-/// templates and the scenes (the main menu at index 0, then every location).
+/// Makes a World ready for the game, the same for the App, a headless run, the tests and the benchmarks: the profile's
+/// preferences and device services, input, widgets and sound through the given devices, the physics with the game's
+/// layers, animation, navigation, the room service, the templates and the scenes (the main menu at index 0, then
+/// every location); then opens the main menu. Each system takes its own place in the frame, whatever the order here.
 /// </summary>
 public static class GameSetup
 {
     /// <summary>Only clients of the same game version meet in rooms.</summary>
     public const string GameVersion = "1.5";
 
-    public static void Install(World world, Action<Scene>? buildMenu = null)
+    public static void Install(World world, ProfileFolder profile, GameDevices devices, Action<Scene>? buildMenu = null)
     {
+        world.Provide(new PreferencesStore(profile.PreferencesFile, world.Log));
+        world.Provide(new DeviceServices(profile, world.Log, devices.Screen));
+        world.Provide(new Input(devices.Input, GameInputMap.Desktop));
+        world.Provide(new UiSystem());
+        var audio = world.Provide(new AudioSystem(devices.Sound));
+        audio.FallbackListener = () => Camera.Main?.Transform;
+
         var physics = world.Provide(new PhysicsWorld());
         GameLayers.Apply(physics);
         world.Provide<ISurfaceQuery>(new PhysicsSurfaceQuery(physics));
@@ -30,14 +43,9 @@ public static class GameSetup
         world.Provide(new NavigationSystem());
         world.Provide(new RoomService());
 
-        // Characters carry sound sources; a World made without sound devices (a server, a test) plays them silently.
-        if (!world.TryGet<AudioSystem>(out _))
-        {
-            world.Provide(new AudioSystem(new SilentAudioBackend()));
-        }
-
         PlayerCharacterTemplates.Register(world);
         ZombieTemplates.Register(world);
         LevelScenes.Register(world, buildMenu);
+        world.Scenes.Load(0);
     }
 }

@@ -26,6 +26,8 @@ public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
     /// <summary>Saves the next drawn frame, once complete, to <paramref name="path"/> as PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    public override SystemOrder Order => SystemOrder.FrameHost;
+
     protected internal override void OnDraw()
     {
         var width = window.Width;

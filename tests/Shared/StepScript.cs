@@ -5,30 +5,32 @@ namespace Sectorfall.Tests.Shared;
 
 /// <summary>
 /// A test written as play: do something, wait until something happens (with a frame limit that names the step when
-/// it runs out), check. Every step runs through the World's real frame loop, and a fault logged by any component
-/// fails the script at the step where it happened.
+/// it runs out), check. Every step runs through the World's real frame loop with the World entered (so class-wide
+/// values read as this World's), and a fault logged by any component fails the script at the step where it happened.
 /// </summary>
-public sealed class StepScript
+/// <param name="lines">The World's log, shown when a wait runs out.</param>
+public sealed class StepScript(World world, CaptureLogSink? lines = null)
 {
     private const float Frame = 1f / 60f;
-    private readonly World world;
-
-    public StepScript(World world)
-    {
-        this.world = world;
-    }
 
     public StepScript Do(string step, Action action)
     {
-        action();
+        using (world.Enter())
+        {
+            action();
+        }
+
         return AssertNoFaults(step);
     }
 
     public StepScript WaitUntil(string step, Func<bool> condition, int frames)
     {
-        if (!world.RunUntil(condition, frames, Frame))
+        using (world.Enter())
         {
-            Assert.Fail($"Step '{step}' did not happen within {frames} frames.");
+            if (!world.RunUntil(condition, frames, Frame))
+            {
+                Assert.Fail($"Step '{step}' did not happen within {frames} frames.{Log()}");
+            }
         }
 
         return AssertNoFaults(step);
@@ -49,6 +51,8 @@ public sealed class StepScript
 
         return AssertNoFaults(step);
     }
+
+    private string Log() => lines is null ? "" : "\n" + string.Join("\n", lines.Messages);
 
     private StepScript AssertNoFaults(string step)
     {

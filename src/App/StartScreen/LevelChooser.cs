@@ -6,37 +6,26 @@ namespace Sectorfall.App.StartScreen;
 
 /// <summary>
 /// Starts the level the player picked. A location's scene carries the location's name; until that scene
-/// is registered the choice ends in a notice instead. Main thread only.
+/// is registered the choice ends in a notice instead (a sector the location does not have is no <see cref="LevelKey"/>).
+/// Main thread only.
 /// </summary>
 public sealed class LevelChooser(World world)
 {
     /// <summary>What the last choice could not do, for the screen to show; null when there is nothing to say.</summary>
     public string? Notice { get; private set; }
 
-    /// <summary>Chooses sector <paramref name="sector"/> of <paramref name="location"/>.</summary>
-    public void Choose(string location, int sector)
+    /// <summary>Plays the level alone, or shows why it cannot.</summary>
+    public void Choose(LevelKey level)
     {
-        var key = LocationCatalogue.LevelKey(location, sector);
-        if (!world.Scenes.IsRegistered(location))
+        if (!world.Scenes.IsRegistered(level.Location))
         {
-            Notice = $"Level {key} is not built yet";
+            Notice = $"Level {level} is not built yet";
             world.Log.Warning(Notice);
             return;
         }
 
         Notice = null;
-        world.Log.Info($"Starting level {key} offline");
-        OfflineLaunch.Start(world, location, sector);
-    }
-
-    /// <summary>Chooses the level a key names; the key must already be valid.</summary>
-    public void Choose(string levelKey)
-    {
-        if (!LocationCatalogue.TryParseLevelKey(levelKey, out var location, out var sector))
-        {
-            throw new ArgumentException($"'{levelKey}' is not a level key.", nameof(levelKey));
-        }
-
-        Choose(location, sector);
+        world.Log.Info($"Starting level {level} offline");
+        OfflineLaunch.Start(world, level.Location, level.Sector);
     }
 }

@@ -41,8 +41,7 @@ public sealed class StartScreenLayout
             var rowBounds = new Rectangle(left, top, columnWidth, height * RowHeight);
             var buttons = Enumerable.Range(0, location.SectorCount)
                 .Select(sector => new SectorButton(
-                    location.Name,
-                    sector,
+                    new LevelKey(location, sector),
                     $"Sector {sector + 1}",
                     new Rectangle(
                         left + captionWidth + gap + (sector * (buttonWidth + gap)),
@@ -63,7 +62,7 @@ public sealed class StartScreenLayout
     public sealed record Row(string Caption, string LocationName, Rectangle Bounds, Vector2 CaptionStart, IReadOnlyList<SectorButton> Buttons);
 
     /// <summary>One clickable sector.</summary>
-    public sealed record SectorButton(string Location, int Sector, string Label, Rectangle Bounds);
+    public sealed record SectorButton(LevelKey Level, string Label, Rectangle Bounds);
 
     public int Width { get; }
 

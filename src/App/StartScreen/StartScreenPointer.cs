@@ -22,6 +22,8 @@ public sealed class StartScreenPointer(LevelChooser chooser) : WorldSystem
     /// <summary>The button the left button went down on, while it is held.</summary>
     public StartScreenLayout.SectorButton? Pressed { get; private set; }
 
+    public override SystemOrder Order => SystemOrder.Screens;
+
     protected override void OnFrameStart()
     {
         if (!IsShown)
@@ -49,7 +51,7 @@ public sealed class StartScreenPointer(LevelChooser chooser) : WorldSystem
         {
             if (Pressed is not null && Pressed == Hovered)
             {
-                chooser.Choose(Pressed.Location, Pressed.Sector);
+                chooser.Choose(Pressed.Level);
             }
 
             Pressed = null;

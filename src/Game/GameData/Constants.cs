@@ -7,7 +7,7 @@ namespace Sectorfall.Game.GameData;
 /// The per-level tables, looked up by level key ("map1_0"), and the weapon class names. Built once, never changed.
 /// A key a table does not hold reads as: no objective text, every perk hidden, the side view, no fast zombies.
 /// </summary>
-public static class Constants
+public static partial class Constants
 {
     /// <summary>The perk-table entry used instead of the level key when "allPerks" is 1.</summary>
     public const string AllPerksKey = "all_perks";
@@ -95,7 +95,7 @@ public static class Constants
     public static IReadOnlyList<string> weaponClassNames { get; } =
         ["sniper", "minigun", "flamer", "shotgun", "rifle", "pp90", "revolver", "pistole", "desert", "trusty44"];
 
-    public static string LevelKey(string location, int sector) => LocationCatalogue.LevelKey(location, sector);
+    public static string LevelKey(string location, int sector) => GameData.LevelKey.Format(location, sector);
 
     /// <summary>Stores the level about to be played under "locationName" and "locationNum" (each write is saved).</summary>
     public static void StoreCurrentLevel(PreferencesStore store, string location, int sector)

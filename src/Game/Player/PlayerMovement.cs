@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
@@ -229,11 +230,15 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         var store = World.Get<PreferencesStore>();
         ReadCameraSettings(store);
-        // The look starts along the level's forward, which the spawner handed over.
-        rotationX = MathF.Atan2(lookForwardVector.X, lookForwardVector.Z) * GameMath.Rad2Deg;
+        // The character stands as its start point faces, and its look starts the same way.
+        var facing = Transform.Forward;
+        rotationX = MathF.Atan2(facing.X, facing.Z) * GameMath.Rad2Deg;
+        xyQuaternion = GameMath.Euler(rotationY, rotationX, 0f);
+        syncData.pos = Transform.Position;
+        syncData.qu = Transform.Rotation;
         anim = animatorObj?.GetComponent<AnimationController>();
         laneOrigin = Transform.Position;
-        GimbalPivot.Position = Transform.Position + (Vector3.UnitY * PivotHeight);
+        GimbalPivot.SetPositionAndRotation(Transform.Position + (Vector3.UnitY * PivotHeight), xyQuaternion);
         anim?.SetLayerWeight(1, 1f);
         TakeScreenEffects();
         lookRightVector = Vector3.Transform(lookForwardVector, GameMath.Euler(0f, 90f, 0f));
@@ -243,12 +248,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             {
                 entity.SetActive(false);
             }
-        }
-
-        if (IsOwner)
-        {
-            // Face the way the look starts, so the first frame is seen from behind.
-            TurnBody(lookForwardVector, 1f);
         }
 
         if (!IsOwner && body is not null)
@@ -267,9 +266,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         isReady = true;
     }
 
-    private IEnumerable<Entity> Weapons() => WeaponMount?.Children ?? [];
-
-    private Entity? WeaponMount => animatorObj?.FindDeep("WeaponMount");
+    private IEnumerable<Entity> Weapons() => GetComponent<WeaponManager>()?.weapons ?? [];
 
     private void UpdateMovement(bool side)
     {
@@ -290,13 +287,13 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         var laneCorrection = side ? KeepLane(LaneOffset) : 0f;
-        anim?.SetFloat("HorAimAngle", HorAimAngle, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.HorAimAngle, HorAimAngle, WalkDamping, dt);
         if (!side)
         {
-            anim?.SetFloat("HorAimAngleFake", HorAimAngle, WalkDamping, dt);
+            anim?.SetFloat(PlayerParameters.HorAimAngleFake, HorAimAngle, WalkDamping, dt);
         }
 
-        anim?.SetFloat("VerAimAngle", VerAimAngle, PitchDamping, dt);
+        anim?.SetFloat(PlayerParameters.VerAimAngle, VerAimAngle, PitchDamping, dt);
         GimbalPivot.Position = Transform.Position + (Vector3.UnitY * PivotHeight);
         if (!side)
         {
@@ -320,17 +317,17 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         moveStartAngle = MathF.Atan2(inputPlane.X, inputPlane.Z) * GameMath.Rad2Deg;
-        anim?.SetFloat("Horizontal", aimingWalkGain * horizontal, WalkDamping, dt);
-        anim?.SetFloat("Vertical", (aimingWalkGain * vertical) + laneCorrection, WalkDamping, dt);
-        anim?.SetFloat("InputAngle", moveStartAngle, WalkDamping, dt);
-        anim?.SetFloat("InputMagnitude", inputMagnitude);
+        anim?.SetFloat(PlayerParameters.Horizontal, aimingWalkGain * horizontal, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.Vertical, (aimingWalkGain * vertical) + laneCorrection, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.InputAngle, moveStartAngle, WalkDamping, dt);
+        anim?.SetFloat(PlayerParameters.InputMagnitude, inputMagnitude);
         if (!side)
         {
-            anim?.SetFloat("WalkStartAngle", moveStartAngle);
+            anim?.SetFloat(PlayerParameters.WalkStartAngle, moveStartAngle);
         }
 
         var stopped = inputMagnitude < 0.5f;
-        anim?.SetBool("IsStopRU", stopped);
+        anim?.SetBool(PlayerParameters.IsStopRU, stopped);
         if (!stopped)
         {
             if (!side && IsOwner)
@@ -339,10 +336,10 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
                 TurnBody(facing, TurnSmoothing);
             }
 
-            anim?.SetFloat("WalkStopAngle", moveStartAngle);
+            anim?.SetFloat(PlayerParameters.WalkStopAngle, moveStartAngle);
             if (side)
             {
-                anim?.SetFloat("WalkStartAngle", moveStartAngle);
+                anim?.SetFloat(PlayerParameters.WalkStartAngle, moveStartAngle);
             }
         }
 
@@ -471,14 +468,14 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
     private void StartSprint()
     {
-        anim?.ResetTrigger("SprintEnd");
+        anim?.ResetTrigger(PlayerParameters.SprintEnd);
         anim?.CrossFadeSeconds(PlayerAnimation.SprintLoop, 0.3f);
         sprinting = true;
     }
 
     private void EndSprint()
     {
-        anim?.SetTrigger("SprintEnd");
+        anim?.SetTrigger(PlayerParameters.SprintEnd);
         sprinting = false;
     }
 
@@ -488,15 +485,15 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         World.Get<PhysicsWorld>().OverlapSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, groundHits, lm, QueryTriggers.Ignore);
         if (groundHits.Exists(hit => hit.AttachedBody != body))
         {
-            anim?.SetBool("IsFalling", false);
+            anim?.SetBool(PlayerParameters.IsFalling, false);
             isFallingTrig = false;
         }
         else if (!isFallingTrig)
         {
             Log.Info("falling");
-            anim?.SetBool("IsFalling", true);
+            anim?.SetBool(PlayerParameters.IsFalling, true);
             anim?.CrossFadeSeconds(PlayerAnimation.FallingLoop, 0.2f);
-            anim?.ResetTrigger("SprintEnd");
+            anim?.ResetTrigger(PlayerParameters.SprintEnd);
             sprinting = false;
             isFallingTrig = true;
             forbidShoot = false;
@@ -534,7 +531,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             n = World.Random.Range(0, 5);
         }
 
-        m_NetView?.CallBuffered("RPC_SetSkin", CallTarget.All, n);
+        m_NetView?.CallBuffered(nameof(RPC_SetSkin), CallTarget.All, n);
     }
 
     private static Vector3 Normalised(Vector3 v) => v.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(v);

@@ -211,7 +211,7 @@ public sealed partial class ZPlayerInput : Component
                 axesData[i] = GetButton(ControlButtons[i]) ? Held : Free;
             }
 
-            m_NetView?.CallBuffered("RPC_updateControls", CallTarget.Others, axesData);
+            m_NetView?.CallBuffered(nameof(RPC_updateControls), CallTarget.Others, axesData);
             yield return Wait.EndOfFrame;
         }
     }

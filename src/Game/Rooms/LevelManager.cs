@@ -3,12 +3,14 @@ using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Rooms;
 
 /// <summary>
 /// One per level scene: switches on the zone of the sector being played and no other, tells the lamps whether this
-/// is a night level, and gives the sun hard shadows when real-time shadows are on.
+/// is a night level, and gives the sun hard shadows when real-time shadows are on. A sector without a zone here
+/// cannot be played (no start, no room): the level says so and goes back to the menu.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -30,13 +32,15 @@ public sealed class LevelManager : Component
 
         var store = World.Get<PreferencesStore>();
         var sector = StoredKeys.LocationNumInLevel.Read(store);
-        if (sector >= zones.Length)
-        {
-            Log.Warning($"Sector {sector} is not in this level; no zone is enabled.");
-        }
-        else if (sector >= 0)
+        if (sector >= 0 && sector < zones.Length)
         {
             zones[sector].SetActive(true);
+        }
+        else
+        {
+            Log.Error($"Sector {sector} is not in this level ({zones.Length} sectors); going back to the menu.");
+            World.Get<RoomService>().LeaveRoom();
+            World.Scenes.LoadAsync(0);
         }
 
         LighterEnable.isEnabled = isNight;

@@ -66,7 +66,7 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
 
         var properties = Rooms.Room!.Properties;
         if (properties.GetValueOrDefault("mapName") is not string location || properties.GetValueOrDefault("sectorID") is not int sector
-            || !LocationCatalogue.TryGet(location, out _))
+            || !LevelKey.TryMake(location, sector, out _))
         {
             Stop("the room carries no level");
             Rooms.LeaveRoom();

@@ -13,13 +13,10 @@ namespace Sectorfall.Game.Rooms;
 /// <summary>
 /// Takes a freshly loaded level to a local player character: makes sure a room exists (an offline room when playing
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
-/// carries this device's signature, follows players leaving, and returns to the main menu at the end.
+/// carries this game's signature, follows players leaving, and returns to the main menu at the end.
 /// </summary>
-public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft
+public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged
 {
-    /// <summary>Template names of player characters: this prefix and "S" for players, "M" or "F" for bots.</summary>
-    public const string PlayerTemplatePrefix = "Mult_MainPlayerLocal_";
-
     public const string OfflineRoomName = "localRoom";
 
     /// <summary>Messages the new character's movement and display components take: the look direction, this spawner.</summary>
@@ -27,7 +24,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
     public const string SetPlayerSpawnerMessage = "MSG_SetPlayerSpawner";
 
-    /// <summary>Seconds after the room master joined until the room is closed and hidden.</summary>
+    /// <summary>Seconds after the room was made (its first room master joined) until it is closed and hidden.</summary>
     public const float HideRoomAfter = 60f;
 
     /// <summary>The look direction handed to each new local character (editor data).</summary>
@@ -38,7 +35,10 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// <summary>The possible starts: the children of this entity, in child order.</summary>
     public readonly List<Entity> spawnersList = [];
 
-    /// <summary>This device's spawn signature: a fixed hash of its unique identifier.</summary>
+    /// <summary>
+    /// This running game's spawn signature: a fixed hash of the device's identifier and of this run's, so that two
+    /// games on one device (one profile) never take each other's start.
+    /// </summary>
     public int signature;
 
     private bool joinHandled;
@@ -57,11 +57,23 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
         joinHandled = true;
         m_NetView ??= GetComponent<NetView>();
-        m_NetView?.Call("RPC_RequestSpawn", CallTarget.MasterClient, signature);
+        m_NetView?.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, signature);
         if (Rooms.IsMasterClient)
         {
             Schedule(MakeHiddenRoom, HideRoomAfter);
         }
+    }
+
+    /// <summary>A room master that takes over before the room was hidden hides it when its first master would have.</summary>
+    public void OnMasterChanged(RoomPlayer newMaster)
+    {
+        if (!newMaster.IsLocal || Rooms.Room is not { } room || !(room.IsOpen || room.IsVisible) || IsScheduled(MakeHiddenRoom))
+        {
+            return;
+        }
+
+        var age = Time.RealTimeSinceStartup - room.CreatedAt;
+        Schedule(MakeHiddenRoom, MathF.Max(0f, HideRoomAfter - age));
     }
 
     public void OnPlayerEntered(RoomPlayer player) => Log.Info($"Player entered: {player.ActorNumber}");
@@ -84,7 +96,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         var index = World.Random.Range(0, spawnersList.Count);
         Log.Info("RPC_RequestSpawn: " + index);
         var point = spawnersList[index].Transform;
-        m_NetView?.Call("RPC_SpawnCommand", CallTarget.All, point.Position, point.Rotation, sig);
+        m_NetView?.Call(nameof(RPC_SpawnCommand), CallTarget.All, point.Position, point.Rotation, sig);
     }
 
     /// <summary>Every client: position, rotation and signature; only the client whose signature it carries acts.</summary>
@@ -116,7 +128,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// <summary>Creates the local player character over the room service, owned by this client.</summary>
     public void CreatePlayerObject(Vector3 pos, Quaternion rot)
     {
-        var character = Rooms.Instantiate(PlayerTemplatePrefix + "S", pos, rot);
+        var character = Rooms.Instantiate(TemplateNames.Player, pos, rot);
         if (character is null)
         {
             return;
@@ -148,8 +160,11 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
         Rooms.LeaveRoom();
     }
 
-    protected override void OnCreated() =>
-        signature = TextHash.Hash32(World.Get<DeviceServices>().DeviceUniqueIdentifier);
+    protected override void OnCreated()
+    {
+        var device = World.Get<DeviceServices>();
+        signature = TextHash.Hash32(device.DeviceUniqueIdentifier + "/" + device.SessionIdentifier);
+    }
 
     protected override void OnEnabled()
     {

@@ -110,7 +110,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         {
             if (renderers.Take(3).Any(r => r.IsVisible))
             {
-                view?.Call(ZombieManager.CheckVisibilityCall, CallTarget.MasterClient);
+                view?.Call(nameof(ZombieManager.RPC_CheckVisibility), CallTarget.MasterClient);
             }
 
             yield return Wait.Seconds(1f);

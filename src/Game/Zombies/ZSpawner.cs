@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
-using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Preferences;
@@ -108,8 +107,8 @@ public sealed class ZSpawner : Component
     /// <summary>Creates one bot player character here, over the room service.</summary>
     public void CreateAIObject()
     {
-        var suffix = World.Random.Range(0, 10) < 5 ? "M" : "F";
-        var bot = Rooms.InstantiateForRoom(PlayerSpawn.PlayerTemplatePrefix + suffix, Transform.Position, Quaternion.Identity);
+        var template = World.Random.Range(0, 10) < 5 ? TemplateNames.MaleBot : TemplateNames.FemaleBot;
+        var bot = Rooms.InstantiateForRoom(template, Transform.Position, Quaternion.Identity);
         if (bot is null)
         {
             return;
@@ -124,7 +123,7 @@ public sealed class ZSpawner : Component
         zombiesGoal = 0;
         thisPos = Transform.Position;
         zNames.Clear();
-        zNames.AddRange(ZombieTemplates.Kinds.Select(k => k.Name + "_mult"));
+        zNames.AddRange(ZombieTemplates.Kinds.Select(k => k.Name + TemplateNames.ZombieKindSuffix));
         zSpawned = 0;
         zombiesTotalOnScene = 0;
         spawnerVisible = !SideScroller;
@@ -221,7 +220,7 @@ public sealed class ZSpawner : Component
 
         zSpawned++;
         var position = Transform.Position;
-        var zombie = Rooms.InstantiateForRoom(zNames[getRndZombie()] + ZombieTemplates.Suffix, position, HeadingTowardsCamera(position));
+        var zombie = Rooms.InstantiateForRoom(zNames[getRndZombie()] + TemplateNames.MobSuffix, position, HeadingTowardsCamera(position));
         if (zombie?.GetComponent<ZombieManager>() is not { } manager)
         {
             return null;

@@ -22,9 +22,6 @@ namespace Sectorfall.Game.Zombies;
 /// </summary>
 public sealed partial class ZombieManager : Component, IStreamedState, ILateFrameUpdate
 {
-    public const string SetAnimVariantCall = "RPC_SetAnimVariant";
-    public const string CheckVisibilityCall = "RPC_CheckVisibility";
-
     /// <summary>Seconds between the radar's position reports.</summary>
     public const float RadarPeriod = 0.5f;
 
@@ -171,34 +168,34 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
         if (dist < 50f)
         {
-            animator.SetBool("Sprint", isFastZombie);
+            animator.SetBool(ZombieParameters.Sprint, isFastZombie);
             isSprint = isFastZombie;
         }
 
         if (dist < 3f)
         {
-            animator.SetBool("Sprint", false);
+            animator.SetBool(ZombieParameters.Sprint, false);
             isSprint = false;
         }
 
         if (Burning)
         {
-            animator.SetBool("Attack", false);
+            animator.SetBool(ZombieParameters.Attack, false);
             return;
         }
 
         if (dist < 1.7f && !isAttacking)
         {
             isAttacking = true;
-            animator.SetFloat("AttackType", World.Random.Range(0, 3));
+            animator.SetFloat(ZombieParameters.AttackType, World.Random.Range(0, 3));
             currentSound?.Stop();
-            animator.SetBool("Attack", true);
+            animator.SetBool(ZombieParameters.Attack, true);
         }
 
         if (dist > 1.9f)
         {
             isAttacking = false;
-            animator.SetBool("Attack", false);
+            animator.SetBool(ZombieParameters.Attack, false);
         }
     }
 
@@ -309,10 +306,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             syncData.pos = Animated.Transform.Position;
             syncData.qu = Animated.Transform.Rotation;
             syncData.animatorSpeed = animator.Speed;
-            syncData.isAware = animator.GetBool("IsAware");
-            syncData.speed = animator.GetFloat("Speed");
-            syncData.sprint = animator.GetBool("Sprint");
-            syncData.attack = animator.GetBool("Attack");
+            syncData.isAware = animator.GetBool(ZombieParameters.IsAware);
+            syncData.speed = animator.GetFloat(ZombieParameters.Speed);
+            syncData.sprint = animator.GetBool(ZombieParameters.Sprint);
+            syncData.attack = animator.GetBool(ZombieParameters.Attack);
             stream.Send(syncData.pos);
             stream.Send(syncData.qu);
             stream.Send(syncData.animatorSpeed);
@@ -331,10 +328,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         syncData.sprint = stream.ReceiveBool();
         syncData.attack = stream.ReceiveBool();
         animator.Speed = syncData.animatorSpeed;
-        animator.SetFloat("Speed", syncData.speed);
-        animator.SetBool("Sprint", syncData.sprint);
-        animator.SetBool("IsAware", syncData.isAware);
-        animator.SetBool("Attack", syncData.attack);
+        animator.SetFloat(ZombieParameters.Speed, syncData.speed);
+        animator.SetBool(ZombieParameters.Sprint, syncData.sprint);
+        animator.SetBool(ZombieParameters.IsAware, syncData.isAware);
+        animator.SetBool(ZombieParameters.Attack, syncData.attack);
         if (!isDead && !poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu) && !warnedOfPose)
         {
             warnedOfPose = true;
@@ -373,7 +370,7 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
         if (pView.ViewId > 0 && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
         {
-            pView.CallBuffered(SetAnimVariantCall, CallTarget.All, variant);
+            pView.CallBuffered(nameof(RPC_SetAnimVariant), CallTarget.All, variant);
         }
         else
         {
@@ -482,10 +479,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             return;
         }
 
-        isAware = animator.GetBool("IsAware");
+        isAware = animator.GetBool(ZombieParameters.IsAware);
         if (!isSprint)
         {
-            zState = animator.GetFloat("Speed") > 0.1f ? ZombieState.walking : ZombieState.idle;
+            zState = animator.GetFloat(ZombieParameters.Speed) > 0.1f ? ZombieState.walking : ZombieState.idle;
         }
         else if (zState != ZombieState.sprint)
         {

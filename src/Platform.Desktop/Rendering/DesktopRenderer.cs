@@ -55,6 +55,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         bloodTexture = GpuResources.Upload(OverlayImages.Blood(512, 1234), 512, 512);
     }
 
+    public override SystemOrder Order => SystemOrder.Renderer;
+
     /// <summary>Width in metres of the square in front of the camera that gets sun shadows.</summary>
     public float ShadowDistance
     {

@@ -36,6 +36,8 @@ public sealed class AnimationSystem : WorldSystem
         }
     }
 
+    public override SystemOrder Order => SystemOrder.Animation;
+
     protected internal override void OnAnimate(float deltaSeconds)
     {
         walking = true;

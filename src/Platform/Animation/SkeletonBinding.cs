@@ -5,14 +5,19 @@ namespace Sectorfall.Platform.Animation;
 
 /// <summary>
 /// The bones under a controller's entity (every descendant, depth first, parents before children) and their
-/// rest pose, taken when the controller binds.
+/// rest pose, taken when the controller binds. Entities the animation never names (markers on props held in a hand,
+/// say) may share a name; a clip that moves a shared name is refused.
 /// </summary>
 internal sealed class SkeletonBinding
 {
     private readonly Dictionary<string, int> indexByName = [];
+    private readonly HashSet<string> sharedNames = [];
+    private readonly Dictionary<Entity, int> indexByEntity = [];
+    private readonly string rootPath;
 
     public SkeletonBinding(Entity root)
     {
+        rootPath = root.Path;
         var bones = new List<Transform>();
         foreach (var entity in root.SelfAndDescendants())
         {
@@ -20,11 +25,17 @@ internal sealed class SkeletonBinding
             {
                 if (!indexByName.TryAdd(entity.Name, bones.Count))
                 {
-                    throw new InvalidOperationException($"Two bones under '{root.Path}' are named '{entity.Name}'.");
+                    sharedNames.Add(entity.Name);
                 }
 
+                indexByEntity[entity] = bones.Count;
                 bones.Add(entity.Transform);
             }
+        }
+
+        foreach (var name in sharedNames)
+        {
+            indexByName.Remove(name);
         }
 
         Bones = [.. bones];
@@ -40,6 +51,7 @@ internal sealed class SkeletonBinding
 
     public int Count => Bones.Length;
 
+    /// <summary>The bone of that name; -1 when there is none or several entities share the name.</summary>
     public int IndexOf(string bone) => indexByName.TryGetValue(bone, out var index) ? index : -1;
 
     /// <summary>True for the bones of the mask (all bones for no mask); unknown names are skipped.</summary>
@@ -66,7 +78,7 @@ internal sealed class SkeletonBinding
             {
                 foreach (var entity in Bones[top].Entity.SelfAndDescendants())
                 {
-                    result[indexByName[entity.Name]] = true;
+                    result[indexByEntity[entity]] = true;
                 }
             }
         }
@@ -81,6 +93,11 @@ internal sealed class SkeletonBinding
         Array.Fill(curves, -1);
         for (var i = 0; i < clip.Curves.Count; i++)
         {
+            if (sharedNames.Contains(clip.Curves[i].Bone))
+            {
+                throw new InvalidOperationException($"Clip '{clip.Name}' moves '{clip.Curves[i].Bone}', a name several entities under '{rootPath}' share.");
+            }
+
             if (IndexOf(clip.Curves[i].Bone) is >= 0 and var bone)
             {
                 curves[bone] = i;

@@ -83,6 +83,8 @@ public sealed class AudioSystem : WorldSystem, IDisposable
         Backend.Set(voice, volume, pan, source.Pitch);
     }
 
+    public override SystemOrder Order => SystemOrder.Audio;
+
     protected internal override void OnFrameStart()
     {
         if (!announced)

@@ -17,10 +17,11 @@ public sealed class World : IDisposable
     private static World? current;
 
     private readonly Dictionary<Type, object> services = [];
-    private readonly List<WorldSystem> systems = [];
+    private readonly SortedList<SystemOrder, WorldSystem> systems = new();
     private readonly List<Entity> pendingEntityDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<PendingDestroy> delayedDestroys = [];
+    private WorldSystem[] frameSystems = [];
     private double physicsBacklog;
     private bool disposed;
 
@@ -81,18 +82,22 @@ public sealed class World : IDisposable
         return scope;
     }
 
-    /// <summary>Makes a service reachable by its type; a <see cref="WorldSystem"/> also takes its turn in every frame.</summary>
+    /// <summary>
+    /// Makes a service reachable by its type; a <see cref="WorldSystem"/> also takes its turn in every frame, at its
+    /// <see cref="WorldSystem.Order"/>. Providing the same system again changes nothing; a second system of a type
+    /// already running, or of another type in the same place, is refused, since the first would go on running.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A different system already runs in the system's place.</exception>
     public T Provide<T>(T service)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
-        services[typeof(T)] = service;
-        if (service is WorldSystem system && !systems.Contains(system))
+        if (service is WorldSystem system)
         {
-            system.World = this;
-            systems.Add(system);
+            AddSystem(system);
         }
 
+        services[typeof(T)] = service;
         return service;
     }
 
@@ -250,6 +255,30 @@ public sealed class World : IDisposable
 
     internal static void SetCurrent(World? world) => current = world;
 
+    private void AddSystem(WorldSystem system)
+    {
+        if (systems.ContainsValue(system))
+        {
+            return;
+        }
+
+        if (frameSystems.FirstOrDefault(running => running.GetType() == system.GetType()) is { } sameType)
+        {
+            throw new InvalidOperationException($"{sameType.GetType().Name} already runs in this World; a World runs one system of each type.");
+        }
+
+        if (systems.TryGetValue(system.Order, out var running))
+        {
+            throw new InvalidOperationException($"{running.GetType().Name} already runs in the {system.Order} place of the frame; {system.GetType().Name} declares the same place.");
+        }
+
+        system.World = this;
+        systems.Add(system.Order, system);
+
+        // A system provided during a frame joins from the next hook on; the walk in progress keeps its array.
+        frameSystems = [.. systems.Values];
+    }
+
     private void RunFrame(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
@@ -366,7 +395,7 @@ public sealed class World : IDisposable
     private void RunSystems(FramePhase phase, string hook, float value, Action<WorldSystem, float> call)
     {
         var phaseStart = Profile.Begin();
-        foreach (var system in systems)
+        foreach (var system in frameSystems)
         {
             var start = Profile.BeginPart();
             try

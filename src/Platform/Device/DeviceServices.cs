@@ -50,6 +50,12 @@ public sealed class DeviceServices
     /// </summary>
     public string DeviceUniqueIdentifier => deviceId ??= LoadOrCreateDeviceId();
 
+    /// <summary>
+    /// A random identifier made for this running game only: two games started on one profile share the device
+    /// identifier but not this.
+    /// </summary>
+    public string SessionIdentifier { get; } = NewSessionIdentifier();
+
     public IScreenInfo Screen { get; }
 
     /// <summary>Frames per second the App's loop aims for.</summary>
@@ -83,6 +89,14 @@ public sealed class DeviceServices
     private static bool AnyNetworkInterfaceUp() =>
         NetworkInterface.GetAllNetworkInterfaces().Any(n =>
             n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+
+    // Two games on one machine run with the same seed, so this does not come from the World's seeded source.
+    private static string NewSessionIdentifier()
+    {
+#pragma warning disable RS0030
+        return Guid.NewGuid().ToString("D");
+#pragma warning restore RS0030
+    }
 
     private string LoadOrCreateDeviceId()
     {

@@ -38,10 +38,11 @@ public sealed class Input : WorldSystem
     private bool pointerLocked;
     private bool pointerVisible = true;
 
+    /// <param name="map">The game's names; without one only raw keys, buttons, the pointer and touches are read.</param>
     public Input(IInputDevice device, InputMap? map = null)
     {
         this.device = device;
-        map ??= InputMap.Default;
+        map ??= InputMap.Empty;
         bindings = new (InputBinding, int)[map.Bindings.Count];
         for (var i = 0; i < bindings.Length; i++)
         {
@@ -177,6 +178,8 @@ public sealed class Input : WorldSystem
         ReadChannels();
         ReadTouches();
     }
+
+    public override SystemOrder Order => SystemOrder.Input;
 
     protected internal override void OnFrameStart() => EnsurePolled();
 

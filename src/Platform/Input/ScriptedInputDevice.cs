@@ -6,11 +6,12 @@ namespace Sectorfall.Platform.Input;
 /// A device driven by code: tests and the headless game set keys, buttons, mouse movement and fingers, and the next
 /// frame sees them. Movement and wheel turns add up until the next poll, then start again from zero; so do the press
 /// and release edges, so a press and a release before one frame (a quick click, a tap) reach the game as they would
-/// from a real device.
+/// from a real device. Named buttons and axes are driven through the sources <paramref name="map"/> gives them.
 /// </summary>
-public sealed class ScriptedInputDevice : IInputDevice
+public sealed class ScriptedInputDevice(InputMap? map = null) : IInputDevice
 {
     private readonly InputFrame state = new();
+    private readonly InputMap map = map ?? InputMap.Empty;
 
     /// <summary>The fingers the last poll reported as down.</summary>
     private readonly HashSet<int> reportedFingers = [];
@@ -25,28 +26,42 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void Release(Key key) => SetKey(key, false);
 
-    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it in <paramref name="map"/>.</summary>
-    public void SetButton(string name, bool held, InputMap? map = null)
+    /// <summary>Holds or releases a named button through the first key, mouse or pad button that feeds it.</summary>
+    public void SetButton(string name, bool held)
     {
-        var binding = First(map, name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
-        switch (binding.Kind)
+        var binding = First(name, b => b.Kind is InputSourceKind.Key or InputSourceKind.PointerButton or InputSourceKind.GamepadButton);
+        Hold(binding.Kind, binding.Code, held);
+    }
+
+    /// <summary>
+    /// Holds or releases one source, named by its kind and code as a table line names it; a pad axis goes to full
+    /// travel or back to rest. Mouse movement and the wheel are not held: move or scroll them instead.
+    /// </summary>
+    public void Hold(InputSourceKind kind, int code, bool held)
+    {
+        switch (kind)
         {
             case InputSourceKind.Key:
-                SetKey((Key)binding.Code, held);
+                SetKey((Key)code, held);
                 break;
             case InputSourceKind.PointerButton:
-                SetPointerButton((PointerButton)binding.Code, held);
+                SetPointerButton((PointerButton)code, held);
+                break;
+            case InputSourceKind.GamepadButton:
+                SetGamepadButton((GamepadButton)code, held);
+                break;
+            case InputSourceKind.GamepadAxis:
+                SetGamepadAxis((GamepadAxis)code, held ? 1f : 0f);
                 break;
             default:
-                SetGamepadButton((GamepadButton)binding.Code, held);
-                break;
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, "Only keys, buttons and pad axes are held.");
         }
     }
 
-    /// <summary>Sets a named axis through the first pad axis that feeds it in <paramref name="map"/> (-1 to 1).</summary>
-    public void SetAxis(string name, float value, InputMap? map = null)
+    /// <summary>Sets a named axis through the first pad axis that feeds it (-1 to 1).</summary>
+    public void SetAxis(string name, float value)
     {
-        var binding = First(map, name, b => b.Kind == InputSourceKind.GamepadAxis);
+        var binding = First(name, b => b.Kind == InputSourceKind.GamepadAxis);
         SetGamepadAxis((GamepadAxis)binding.Code, value / binding.Scale);
     }
 
@@ -144,9 +159,9 @@ public sealed class ScriptedInputDevice : IInputDevice
         (value ? pressed : released)[index] = true;
     }
 
-    private static InputBinding First(InputMap? map, string name, Predicate<InputBinding> usable)
+    private InputBinding First(string name, Predicate<InputBinding> usable)
     {
-        foreach (var binding in (map ?? InputMap.Default).Bindings)
+        foreach (var binding in map.Bindings)
         {
             if (binding.Name == name && usable(binding))
             {

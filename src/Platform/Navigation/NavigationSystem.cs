@@ -71,6 +71,8 @@ public sealed class NavigationSystem : WorldSystem
         }
     }
 
+    public override SystemOrder Order => SystemOrder.Navigation;
+
     protected internal override void OnFrameStart()
     {
         // Each request leaves the queue before it is planned, so one that fails cannot block the others.

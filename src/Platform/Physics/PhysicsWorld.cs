@@ -118,6 +118,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
+    public override SystemOrder Order => SystemOrder.Physics;
+
     protected internal override void OnPhysicsStep(float stepSeconds)
     {
         var awake = 0;

@@ -341,6 +341,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         inbox.Enqueue(() => Apply(message));
     }
 
+    public override SystemOrder Order => SystemOrder.Rooms;
+
     protected internal override void OnFrameStart()
     {
         link?.Poll();
@@ -485,7 +487,9 @@ public sealed class RoomService : WorldSystem, IDisposable
         var open = reader.Bool();
         var visible = reader.Bool();
         var created = reader.Bool();
-        var room = new Room(this, name, maxPlayers, ReadProperties(reader));
+        var age = reader.Float();
+        var createdAt = World.Time.RealTimeSinceStartup - (float.IsFinite(age) ? Math.Max(0f, age) : 0f);
+        var room = new Room(this, name, maxPlayers, ReadProperties(reader), createdAt);
         for (var count = reader.Count(RoomProtocol.MaxPlayersPerRoom, 4); count > 0; count--)
         {
             var actor = reader.Int();
@@ -701,7 +705,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         streamer.Reset();
     }
 
-    internal void ChangeRoom(bool open, bool visible)
+    /// <summary>Asks the server to set one room option; the room shows it when the server's confirmation arrives.</summary>
+    internal void ChangeRoom(RoomFlag flag, bool value)
     {
         if (Room is null || !IsMasterClient)
         {
@@ -709,8 +714,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             return;
         }
 
-        Room.Apply(open, visible);
-        Request(WireWriter.Message(MessageKind.ChangeRoom).Bool(open).Bool(visible));
+        Request(WireWriter.Message(MessageKind.ChangeRoom).Byte((byte)flag).Bool(value));
     }
 
     private static IReadOnlyDictionary<string, object> ReadProperties(WireReader reader)

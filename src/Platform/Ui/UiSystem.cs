@@ -88,6 +88,8 @@ public sealed class UiSystem : WorldSystem
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
 
+    public override SystemOrder Order => SystemOrder.Widgets;
+
     protected internal override void OnFrameStart()
     {
         World.TryGet<Input.Input>(out var input);

@@ -1,4 +1,5 @@
 using Sectorfall.App;
+using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -45,12 +46,12 @@ public sealed class AppOptionsTests
         { ["--headless", "--frames", "600", "--profile", "ci"], new AppOptions { Headless = true, Frames = 600, Profile = "ci" } },
         { ["--screenshot", "/tmp/x/shot.png", "--frames", "30"], new AppOptions { Screenshot = "/tmp/x/shot.png", Frames = 30 } },
         { ["--frames", "1"], new AppOptions { Frames = 1 } },
-        { ["--level", "map_tutor_1"], new AppOptions { Level = "map_tutor_1" } },
-        { ["--level", "map_template_2", "--headless"], new AppOptions { Level = "map_template_2", Headless = true } },
-        { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = "map_survive_0", Online = true, Server = "10.0.0.2:6000" } },
+        { ["--level", "map_tutor_1"], new AppOptions { Level = At("map_tutor", 1) } },
+        { ["--level", "map_template_2", "--headless"], new AppOptions { Level = At("map_template", 2), Headless = true } },
+        { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = At("map_survive", 0), Online = true, Server = "10.0.0.2:6000" } },
         { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
         { ["--join-random"], new AppOptions { JoinRandom = true } },
-        { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = "map1_1", Online = true, Host = true, Server = "0.0.0.0:6001" } },
+        { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = At("map1", 1), Online = true, Host = true, Server = "0.0.0.0:6001" } },
     };
 
     [Theory]
@@ -95,4 +96,6 @@ public sealed class AppOptionsTests
 
         Assert.Contains($"Sectorfall {GameRelease.Version} room server for game version 1.5 listening on 127.0.0.1:{server.Port}.", sink.Messages);
     }
+
+    private static LevelKey At(string location, int sector) => new(LocationCatalogue.Locations.Single(l => l.Name == location), sector);
 }

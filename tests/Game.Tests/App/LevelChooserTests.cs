@@ -27,7 +27,7 @@ public sealed class LevelChooserTests : IDisposable
         var before = world.Scenes.Active;
         var chooser = new LevelChooser(world);
 
-        chooser.Choose(location, sector);
+        chooser.Choose(At(location, sector));
         world.Step(1f / 60);
 
         Assert.Equal(notice, chooser.Notice);
@@ -41,7 +41,7 @@ public sealed class LevelChooserTests : IDisposable
         using var game = new GameWorld();
         var chooser = new LevelChooser(game.World);
 
-        chooser.Choose("map2", 2);
+        chooser.Choose(At("map2", 2));
         game.World.Step(1f / 60);
 
         Assert.Null(chooser.Notice);
@@ -51,13 +51,5 @@ public sealed class LevelChooserTests : IDisposable
         Assert.True(game.World.Get<RoomService>().OfflineMode);
     }
 
-    [Theory]
-    [InlineData("map1_9")]
-    [InlineData("nowhere_0")]
-    public void LevelKeyOutsideTheCatalogue_IsRefused(string key)
-    {
-        var chooser = new LevelChooser(world);
-
-        Assert.Throws<ArgumentException>(() => chooser.Choose(key));
-    }
+    private static LevelKey At(string location, int sector) => new(LocationCatalogue.Locations.Single(l => l.Name == location), sector);
 }

@@ -11,16 +11,16 @@ public sealed class StartScreenPointerTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private readonly GameWorld game = new();
-    private readonly ScriptedInputDevice device = new();
     private readonly StartScreenLayout layout = StartScreenLayout.For(Width, Height);
 
     public StartScreenPointerTests()
     {
-        device.SetScreen(Width, Height);
-        game.World.Provide(new Platform.Input.Input(device));
+        Device.SetScreen(Width, Height);
         game.World.Provide(new StartScreenPointer(new LevelChooser(game.World)));
         Step();
     }
+
+    private ScriptedInputDevice Device => game.Device;
 
     public void Dispose() => game.Dispose();
 
@@ -29,15 +29,15 @@ public sealed class StartScreenPointerTests : IDisposable
     [InlineData(true)]
     public void AClickOnASectorButton_PlaysItsLevel_EvenWithPressAndReleaseWithinOneFrame(bool quick)
     {
-        device.MovePointerTo(OnScreen("map2", 2));
+        Device.MovePointerTo(OnScreen("map2", 2));
         Step();
-        device.SetPointerButton(PointerButton.Left, true);
+        Device.SetPointerButton(PointerButton.Left, true);
         if (!quick)
         {
             Step();
         }
 
-        device.SetPointerButton(PointerButton.Left, false);
+        Device.SetPointerButton(PointerButton.Left, false);
         Step();
         Step();
 
@@ -47,12 +47,12 @@ public sealed class StartScreenPointerTests : IDisposable
     [Fact]
     public void APressOnOneButton_ReleasedOverAnother_PlaysNothing()
     {
-        device.MovePointerTo(OnScreen("map2", 2));
-        device.SetPointerButton(PointerButton.Left, true);
+        Device.MovePointerTo(OnScreen("map2", 2));
+        Device.SetPointerButton(PointerButton.Left, true);
         Step();
-        device.MovePointerTo(OnScreen("map1", 0));
+        Device.MovePointerTo(OnScreen("map1", 0));
         Step();
-        device.SetPointerButton(PointerButton.Left, false);
+        Device.SetPointerButton(PointerButton.Left, false);
         Step();
         Step();
 
@@ -62,7 +62,7 @@ public sealed class StartScreenPointerTests : IDisposable
     /// <summary>The centre of a sector button, in the input's pixels (Y up).</summary>
     private Vector2 OnScreen(string location, int sector)
     {
-        var bounds = layout.Rows.SelectMany(r => r.Buttons).Single(b => b.Location == location && b.Sector == sector).Bounds;
+        var bounds = layout.Rows.SelectMany(r => r.Buttons).Single(b => b.Level.Location == location && b.Level.Sector == sector).Bounds;
         return new Vector2(bounds.X + (bounds.Width / 2), Height - (bounds.Y + (bounds.Height / 2)));
     }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
-using Sectorfall.Platform.Animation;
+using Sectorfall.Game.Player;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Content;
@@ -59,7 +60,7 @@ public class ActionStateTests
     {
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, HumanoidSkeleton.Definition, PlayerAnimation.Create());
-        controller.SetBool("IsDead", true);
+        controller.SetBool(PlayerParameters.IsDead, true);
         controller.SetLayerWeight(1, 0f);
         world.RunFor(2.5f);
         var hips = body.FindDeep("Hips")!.Transform;
@@ -73,7 +74,7 @@ public class ActionStateTests
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, HumanoidSkeleton.Definition, PlayerAnimation.Create());
         world.RunFor(0.2f);
-        controller.SetTrigger("IsMelee");
+        controller.SetTrigger(PlayerParameters.IsMelee);
         var furthest = 0f;
         for (var frame = 0; frame < 80; frame++)
         {
@@ -90,9 +91,9 @@ public class ActionStateTests
     {
         using var world = new World();
         var (_, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[0]);
-        controller.SetTrigger("FireAttack");
+        controller.SetTrigger(ZombieParameters.FireAttack);
         world.RunFor(0.5f);
-        controller.SetTrigger("hitFlag");
+        controller.SetTrigger(ZombieParameters.HitFlag);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName(ZombieAnimation.Burning));
     }
@@ -102,7 +103,7 @@ public class ActionStateTests
     {
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[0]);
-        controller.SetBool("crowing", true);
+        controller.SetBool(ZombieParameters.Crowing, true);
         world.RunFor(0.5f);
         var start = body.Transform.Position;
         world.RunFor(3.2f);

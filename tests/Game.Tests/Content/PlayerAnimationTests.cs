@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Player;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 
@@ -20,8 +21,8 @@ public class PlayerAnimationTests
     {
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, HumanoidSkeleton.Definition, PlayerAnimation.Create());
-        controller.SetFloat("Horizontal", horizontal);
-        controller.SetFloat("Vertical", vertical);
+        controller.SetFloat(PlayerParameters.Horizontal, horizontal);
+        controller.SetFloat(PlayerParameters.Vertical, vertical);
         world.RunFor(2f);
 
         var moved = body.Transform.Position;
@@ -36,7 +37,7 @@ public class PlayerAnimationTests
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, HumanoidSkeleton.Definition, PlayerAnimation.Create());
         controller.SetLayerWeight(1, 0f);
-        controller.SetFloat("Vertical", vertical);
+        controller.SetFloat(PlayerParameters.Vertical, vertical);
         var legs = new List<float>();
         var arms = new List<float>();
         for (var frame = 0; frame < 90; frame++)
@@ -79,15 +80,15 @@ public class PlayerAnimationTests
         controller.CrossFadeSeconds(PlayerAnimation.SprintLoop, 0.3f);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("SprintLoop"));
-        controller.SetTrigger("SprintEnd");
+        controller.SetTrigger(PlayerParameters.SprintEnd);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
 
-        controller.SetBool("IsFalling", true);
+        controller.SetBool(PlayerParameters.IsFalling, true);
         controller.CrossFadeSeconds(PlayerAnimation.FallingLoop, 0.2f);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Rifle_FallingLoop"));
-        controller.SetBool("IsFalling", false);
+        controller.SetBool(PlayerParameters.IsFalling, false);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
     }
@@ -103,8 +104,8 @@ public class PlayerAnimationTests
         var grip = body.AddComponent<Grip>();
         var controller = body.AddComponent<AnimationController>();
         controller.Setup = PlayerAnimation.Create();
-        controller.SetFloat("WeaponNumber", weapon);
-        controller.SetFloat("Vertical", 0.5f);
+        controller.SetFloat(PlayerParameters.WeaponNumber, weapon);
+        controller.SetFloat(PlayerParameters.Vertical, 0.5f);
         world.RunFor(1f);
 
         var hand = CharacterRig.At(body, "LeftHand");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
-using Sectorfall.Platform.Animation;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Content;
@@ -16,7 +16,7 @@ public class ZombieAnimationTests
     {
         using var world = new World();
         var (body, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[variant]);
-        controller.SetFloat("Speed", 1f);
+        controller.SetFloat(ZombieParameters.Speed, 1f);
         world.RunFor(0.5f);
         var start = body.Transform.Position;
         var leftReach = new List<float>();
@@ -45,7 +45,7 @@ public class ZombieAnimationTests
         {
             using var world = new World();
             var (body, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, setup);
-            controller.SetFloat("Speed", 1f);
+            controller.SetFloat(ZombieParameters.Speed, 1f);
             world.RunFor(1f);
             poses.Add(body.Transform.InverseTransformPoint(CharacterRig.At(body, "LeftHand")));
         }
@@ -66,19 +66,19 @@ public class ZombieAnimationTests
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.True(body.Transform.Position.Length() < 1e-4f);
 
-        Assert.False(controller.GetBool("IsAware"));
-        controller.SetFloat("Speed", 1f);
+        Assert.False(controller.GetBool(ZombieParameters.IsAware));
+        controller.SetFloat(ZombieParameters.Speed, 1f);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Walk"));
-        Assert.True(controller.GetBool("IsAware"));
-        controller.SetBool("Sprint", true);
+        Assert.True(controller.GetBool(ZombieParameters.IsAware));
+        controller.SetBool(ZombieParameters.Sprint, true);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Sprint"));
-        controller.SetBool("Sprint", false);
-        controller.SetFloat("Speed", 0f);
+        controller.SetBool(ZombieParameters.Sprint, false);
+        controller.SetFloat(ZombieParameters.Speed, 0f);
         world.RunFor(1.2f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName("Idle"));
-        Assert.False(controller.GetBool("IsAware"));
+        Assert.False(controller.GetBool(ZombieParameters.IsAware));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class ZombieAnimationTests
         using var world = new World();
         var variants = ZombieAnimation.CreateVariants();
         var (_, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, variants[0]);
-        controller.SetFloat("Speed", 1f);
+        controller.SetFloat(ZombieParameters.Speed, 1f);
         world.RunFor(1f);
 
         controller.Setup = variants[2];

@@ -94,8 +94,7 @@ public sealed class CameraTests : IDisposable
         var back = Vector3.Normalize(holder.Position - pivot);
         var wallPoint = pivot + (back * 1.5f);
         var normal = -Vector3.Normalize(back with { Y = 0f });
-        var wall = rig.Box(wallPoint - (normal * 0.2f), new Vector3(6f, 6f, 6f) with { Z = 0.4f });
-        wall.Transform.Rotation = GameMath.LookRotation(normal);
+        var wall = rig.Box(wallPoint - (normal * 0.2f), new Vector3(6f, 6f, 6f) with { Z = 0.4f }, GameMath.LookRotation(normal));
         rig.Frames(40);
 
         var camera = rig.MainCamera.Transform.Position;

@@ -18,14 +18,21 @@ public sealed class LocomotionTests : IDisposable
 
     private AnimationController Anim => Movement.anim!;
 
+    /// <summary>The look starts the way the character stands: as its start point faces.</summary>
+    private Vector3 StartLook => rig.Character.Transform.Forward;
+
+    private static Vector3 RightOf(Vector3 forward) => Vector3.Transform(forward, GameMath.Euler(0f, 90f, 0f));
+
     [Fact]
     public void HoldingForward_WalksAlongTheLook_AndTurningTheMouse_TurnsTheWalk()
     {
         var start = rig.Position;
+        var look = StartLook;
+        var startYaw = Movement.rotationX;
         rig.Hold(Key.W, 60);
         var travel = rig.Position - start;
-        Assert.True(Vector3.Dot(travel, Movement.lookForwardVector) > 1.5f, $"walked {travel}");
-        Assert.True(MathF.Abs(Vector3.Dot(travel, Movement.lookRightVector)) < 0.3f, $"drifted {travel}");
+        Assert.True(Vector3.Dot(travel, look) > 1.5f, $"walked {travel}");
+        Assert.True(MathF.Abs(Vector3.Dot(travel, RightOf(look))) < 0.3f, $"drifted {travel}");
         rig.Frames(40);
         Assert.True((rig.Position - start).Length() - travel.Length() < 0.6f, "the character stops when the key is let go");
 
@@ -36,20 +43,20 @@ public sealed class LocomotionTests : IDisposable
             rig.Frames(1);
         }
 
-        Assert.Equal(90f, Movement.rotationX, 0.01f);
+        Assert.Equal(startYaw + 90f, Movement.rotationX, 0.01f);
         var turnStart = rig.Position;
         rig.Hold(Key.W, 90);
         var turned = rig.Position - turnStart;
-        Assert.True(Vector3.Dot(rig.Character.Transform.Forward, Movement.lookRightVector) > 0.95f, "the body turns to the look while walking");
-        Assert.True(Vector3.Dot(turned, Movement.lookRightVector) > 1.5f, $"walked {turned}");
+        Assert.True(Vector3.Dot(rig.Character.Transform.Forward, RightOf(look)) > 0.95f, "the body turns to the look while walking");
+        Assert.True(Vector3.Dot(turned, RightOf(look)) > 1.5f, $"walked {turned}");
     }
 
     [Fact]
     public void AWallAhead_StopsTheWalk()
     {
         var start = rig.Position;
-        var forward = Movement.lookForwardVector;
-        rig.Box(start + (forward * 2.5f) + new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 0.4f));
+        var forward = StartLook;
+        rig.Box(start + (forward * 2.5f) + new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 0.4f), GameMath.LookRotation(forward));
         rig.Hold(Key.W, 180);
         var ahead = Vector3.Dot(rig.Position - start, forward);
         Assert.InRange(ahead, 1.5f, 2.3f - 0.35f + 0.05f);
@@ -118,7 +125,7 @@ public sealed class LocomotionTests : IDisposable
     public void WalkingOffALedge_StartsTheFall_IgnoresSprint_AndLandingEndsIt()
     {
         var start = rig.Position;
-        var forward = Movement.lookForwardVector;
+        var forward = StartLook;
         rig.Box(start + new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
         rig.Character.Transform.Position = start + new Vector3(0f, 2.05f, 0f);
         rig.Frames(20);
@@ -126,8 +133,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.DoesNotContain("falling", rig.Game.Lines.Messages);
 
         rig.Device.Press(Key.W);
-        rig.Game.RunUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
-        Assert.True(Anim.GetBool("IsFalling"));
+        rig.Game.Steps.WaitUntil("the fall starts", () => Movement.isFallingTrig, frames: 120);
+        Assert.True(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.True(Vector3.Dot(rig.Position - start, forward) > 1.3f);
         rig.Device.Press(Key.LeftShift);
         rig.Frames(1);
@@ -139,8 +146,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.False(Movement.syncData.sprintDown);
         rig.Device.Release(Key.LeftShift);
         rig.Device.Release(Key.W);
-        rig.Game.RunUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
-        Assert.False(Anim.GetBool("IsFalling"));
+        rig.Game.Steps.WaitUntil("the character lands", () => !Movement.isFallingTrig, frames: 120);
+        Assert.False(Anim.GetBool(PlayerParameters.IsFalling));
         Assert.Single(rig.Game.Lines.Messages, m => m == "falling");
         // The ground test reaches 0.6 m below the feet, so the fall ends just before touching down.
         Assert.InRange(rig.Position.Y, 0f, 0.7f);

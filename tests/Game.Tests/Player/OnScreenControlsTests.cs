@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Rooms;
@@ -76,7 +77,7 @@ public sealed class OnScreenControlsTests : IDisposable
     [Fact]
     public void ABot_GetsNoControls()
     {
-        var bot = rig.World.Get<RoomService>().Instantiate("Mult_MainPlayerLocal_M", new Vector3(3f, 0f, 3f), Quaternion.Identity)!;
+        var bot = rig.World.Get<RoomService>().Instantiate(TemplateNames.MaleBot, new Vector3(3f, 0f, 3f), Quaternion.Identity)!;
         bot.GetComponent<ZPlayerInput>()!.isAI = true;
         rig.Step(2);
 

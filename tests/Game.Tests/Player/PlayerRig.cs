@@ -15,9 +15,8 @@ public sealed class PlayerRig : IDisposable
     public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
     {
         settings?.Invoke(Game.Preferences);
-        Game.World.Provide(new Platform.Input.Input(Device));
         OfflineLaunch.Start(World, location, sector);
-        Game.RunUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+        Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
         Movement = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<PlayerMovement>()!;
         Frames(30);
     }
@@ -26,7 +25,7 @@ public sealed class PlayerRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
     public PlayerMovement Movement { get; }
 
@@ -46,11 +45,11 @@ public sealed class PlayerRig : IDisposable
         Device.Release(key);
     }
 
-    /// <summary>A static box in the level (a wall, a ledge).</summary>
-    public Entity Box(Vector3 centre, Vector3 size)
+    /// <summary>A static box in the level (a wall, a ledge), turned before its collider is made.</summary>
+    public Entity Box(Vector3 centre, Vector3 size, Quaternion? rotation = null)
     {
         var box = World.Scenes.Active.CreateEntity("test box");
-        box.Transform.Position = centre;
+        box.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
         box.AddComponent(new BoxCollider { Size = size });
         return box;
     }

@@ -46,21 +46,21 @@ public sealed class StartUpAndCallsTests
         rig.Device.Press(Key.W);
         rig.Frames(30);
         Assert.Equal(0f, rig.Movement.inputMagnitude);
-        Assert.True(rig.Movement.anim!.GetBool("IsStopRU"));
+        Assert.True(rig.Movement.anim!.GetBool(PlayerParameters.IsStopRU));
 
         rig.Movement.isBusy = false;
         rig.Frames(1);
         Assert.Equal(1f, rig.Movement.inputMagnitude);
-        Assert.False(rig.Movement.anim!.GetBool("IsStopRU"));
+        Assert.False(rig.Movement.anim!.GetBool(PlayerParameters.IsStopRU));
     }
 
     [Fact]
-    public void Reloading_IsForwardedToEveryWeaponInTheHand()
+    public void Reloading_IsForwardedToEveryWeaponTheCharacterCarries()
     {
         using var rig = new PlayerRig("map1", 1);
-        var mount = rig.Character.FindDeep("WeaponMount")!;
-        var weapons = new[] { mount.CreateChild("rifle").AddComponent<ReloadProbe>(), mount.CreateChild("pistol").AddComponent<ReloadProbe>() };
-        rig.Movement.m_NetView!.Call("RPC_Reloading", Platform.Rooms.CallTarget.All, 0);
+        var weapons = rig.Character.GetComponent<Sectorfall.Game.Weapons.WeaponManager>()!.weapons.Select(w => w.AddComponent<ReloadProbe>()).ToArray();
+        Assert.Equal(10, weapons.Length);
+        rig.Movement.m_NetView!.Call(nameof(PlayerMovement.RPC_Reloading), Platform.Rooms.CallTarget.All, 0);
         rig.Frames(2);
 
         Assert.All(weapons, w => Assert.Equal(1, w.Reloads));

@@ -4,7 +4,6 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
-using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Player;
 
@@ -12,6 +11,7 @@ namespace Sectorfall.Game.Tests.Player;
 public sealed class StreamedStateTests : IDisposable
 {
     private const string Level = "map1";
+    private const int Sector = 1;
     private readonly ServerRig rig = new();
 
     public void Dispose() => rig.Dispose();
@@ -19,23 +19,26 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheCopy_TakesTheOwnersPoseAndLook_InOrderAndWithTheirTypes()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
-        owner.zInput!.updateAxis("Horizontal", 0.6f);
-        owner.zInput.updateAxis("Vertical", 0.8f);
-        owner.zInput.updateAxis("Mouse X", 1f);
+        master.Device.SetAxis("Horizontal", OnTheStick(0.6f));
+        master.Device.SetAxis("Vertical", OnTheStick(0.8f));
+        owner.zInput!.updateAxis("Mouse X", 1f);
         owner.zInput.updateAxis("Mouse Y", 0.5f);
         for (var i = 0; i < 20; i++)
         {
             rig.Step();
         }
 
-        Assert.Equal((0.6f, 0.8f, 1f), (copy.horizontal, copy.vertical, copy.inputMagnitude));
+        Assert.Equal(0.6f, owner.horizontal, 1e-4f);
+        Assert.Equal(0.8f, owner.vertical, 1e-4f);
+        Assert.Equal(1f, owner.inputMagnitude, 1e-4f);
+        Assert.Equal((owner.horizontal, owner.vertical, owner.inputMagnitude), (copy.horizontal, copy.vertical, copy.inputMagnitude));
         owner.zInput.updateAxis("Mouse X", 0f);
         owner.zInput.updateAxis("Mouse Y", 0f);
-        owner.zInput.updateAxis("Horizontal", 0f);
-        owner.zInput.updateAxis("Vertical", 0f);
+        master.Device.SetAxis("Horizontal", 0f);
+        master.Device.SetAxis("Vertical", 0f);
         rig.Until("the owner stands still", () => owner.Entity.GetComponent<Platform.Physics.Body>()!.Velocity.Length() < 0.01f, frames: 120);
         rig.Until("the copy reached the owner", () => Vector3.Distance(copy.Transform.Position, owner.Transform.Position) < 0.01f, frames: 200);
 
@@ -53,7 +56,7 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheCopy_ClosesATenthOfTheGapToTheStreamedPositionEachFrame()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
         var target = owner.Transform.Position + new Vector3(2f, 0f, 0f);
@@ -74,18 +77,18 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void OneSprintPress_SprintsTheCopyOnce_AndTheReleaseEndsIt()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
-        owner.zInput!.updateAxis("Vertical", 1f);
+        master.Device.SetAxis("Vertical", 1f);
         for (var i = 0; i < 20; i++)
         {
             rig.Step();
         }
 
-        owner.zInput.updateButton("Sprint", true);
+        master.Device.SetButton("Sprint", true);
         rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
-        owner.zInput.updateButton("Sprint", false);
+        master.Device.SetButton("Sprint", false);
         rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
         for (var i = 0; i < 60; i++)
         {
@@ -97,21 +100,21 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheOwnerLettingTheDirectionGo_EndsTheCopysSprint_WhileTheSprintButtonIsStillHeld()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
         var copy = CopyOf(guest, owner);
-        owner.zInput!.updateAxis("Vertical", 1f);
+        master.Device.SetAxis("Vertical", 1f);
         for (var i = 0; i < 20; i++)
         {
             rig.Step();
         }
 
-        owner.zInput.updateButton("Sprint", true);
+        master.Device.SetButton("Sprint", true);
         rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
-        owner.zInput.updateAxis("Vertical", 0f);
+        master.Device.SetAxis("Vertical", 0f);
         rig.Until("the owner's sprint ends", () => owner.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
         rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
-        Assert.True(owner.zInput.GetButton("Sprint"));
+        Assert.True(owner.zInput!.GetButton("Sprint"));
     }
 
     [Fact]
@@ -120,7 +123,7 @@ public sealed class StreamedStateTests : IDisposable
         var master = rig.Player("master");
         StoredKeys.PlayerSkin.Write(master.Preferences, 7);
         var guest = rig.Player("guest");
-        EnterLevel(master, guest);
+        rig.TwoPlayersInALevel(master, guest, Level, Sector);
         var owner = Own(master);
         rig.Until("the skin call ran", () => SkinOf(owner) == 2, frames: 60);
         for (var i = 0; i < 30; i++)
@@ -130,6 +133,9 @@ public sealed class StreamedStateTests : IDisposable
 
         Assert.Equal(2, SkinOf(CopyOf(guest, owner)));
     }
+
+    /// <summary>Where the stick is held for the game to read <paramref name="axis"/> past the stick's dead zone.</summary>
+    private static float OnTheStick(float axis) => Platform.Input.Input.StickDeadZone + (axis * (1f - Platform.Input.Input.StickDeadZone));
 
     private static int SkinOf(PlayerMovement movement)
     {
@@ -146,42 +152,4 @@ public sealed class StreamedStateTests : IDisposable
         var id = owner.m_NetView!.ViewId;
         return game.World.Scenes.Active.FindAllWithTag("Player").Select(p => p.GetComponent<PlayerMovement>()!).Single(p => p.m_NetView!.ViewId == id);
     }
-
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel() => EnterLevel(rig.Player("master"), rig.Player("guest"));
-
-    private (GameWorld Master, GameWorld Guest) EnterLevel(GameWorld master, GameWorld guest)
-    {
-        foreach (var game in new[] { master, guest })
-        {
-            StoredKeys.LocationName.Write(game.Preferences, Level);
-            StoredKeys.LocationNum.Write(game.Preferences, 1);
-            game.World.Get<RoomService>().Connect(GameSetup.GameVersion, rig.Address);
-        }
-
-        rig.Until("both connected", () => master.World.Get<RoomService>().IsConnected && guest.World.Get<RoomService>().IsConnected);
-        master.World.Get<RoomService>().CreateRoom("arena", new RoomOptions());
-        rig.Until("the room exists", () => master.World.Get<RoomService>().InRoom);
-        master.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("the master's character", () => Spawn(master).LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
-        for (var i = 0; i < 30; i++)
-        {
-            rig.Step();
-        }
-
-        guest.World.Get<RoomService>().JoinRoom("arena");
-        guest.World.Get<RoomService>().LoadScene(Level);
-        rig.Until("both characters everywhere", () =>
-            Spawn(guest).LocalPlayer is not null
-            && master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").All(p => p.GetComponent<PlayerMovement>()!.isReady)
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        for (var i = 0; i < 30; i++)
-        {
-            rig.Step();
-        }
-
-        return (master, guest);
-    }
-
-    private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;
 }

@@ -3,6 +3,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -25,12 +26,11 @@ internal sealed class TouchRig : IDisposable
     {
         StoredKeys.ResolGain.Write(Game.Preferences, resolutionGain);
         Device.SetScreen(Width, Height, Dpi);
-        Input = World.Provide(new Platform.Input.Input(Device));
-        Ui = World.Provide(new UiSystem());
-        Audio = World.Provide(new AudioSystem(new SilentAudioBackend()));
         OfflineLaunch.Start(World, level, 0);
-        Game.RunUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
+        Game.Steps.WaitUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
+        // The weapon slots read "Weapon" every frame and would take its press edges first: these tests read them.
+        Player.GetComponent<WeaponManager>()!.Enabled = false;
         // Past the start, so that a first release is not taken for the second of a double tap.
         World.RunFor(1f);
     }
@@ -39,13 +39,13 @@ internal sealed class TouchRig : IDisposable
 
     public World World => Game.World;
 
-    public ScriptedInputDevice Device { get; } = new();
+    public ScriptedInputDevice Device => Game.Device;
 
-    public Platform.Input.Input Input { get; }
+    public Platform.Input.Input Input => World.Get<Platform.Input.Input>();
 
-    public UiSystem Ui { get; }
+    public UiSystem Ui => World.Get<UiSystem>();
 
-    public AudioSystem Audio { get; }
+    public AudioSystem Audio => World.Get<AudioSystem>();
 
     public ZPlayerInput Player { get; }
 

@@ -97,18 +97,20 @@ public sealed class VirtualPadTests : IDisposable
         input.GetButton("Sprint");
         input.GetButton("Perks");
 
-        input.m_NetView!.Call("RPC_updateControls", CallTarget.All, true, true, true, true, true);
+        input.m_NetView!.Call(nameof(input.RPC_updateControls), CallTarget.All, true, true, true, true, true);
 
         Assert.True(input.GetButton("Fire1"));
         Assert.True(input.GetButtonDown("Fire1"));
         Assert.False(input.GetButton("Sprint"));
         Assert.False(input.GetButton("Perks"));
         Assert.False(input.buttonsState.ContainsKey("Fire3"));
-        Assert.False(input.buttonsState.ContainsKey("Weapon"));
-
-        input.GetButton("Weapon");
-        input.m_NetView.Call("RPC_updateControls", CallTarget.All, true, false, false, false, false);
+        // The character's weapon slots read "Weapon" from its first frame on, so the call applies it.
         Assert.True(input.GetButtonDown("Weapon"));
+
+        input.GetButton("Fire3");
+        input.m_NetView.Call(nameof(input.RPC_updateControls), CallTarget.All, false, false, false, true, false);
+        Assert.True(input.GetButtonDown("Fire3"));
+        Assert.True(input.GetButtonUp("Weapon"));
         Assert.True(input.GetButtonUp("Fire1"));
         Assert.False(rig.World.Log.HasFaults);
     }

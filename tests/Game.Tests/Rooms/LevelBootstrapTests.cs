@@ -1,9 +1,11 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Rooms;
@@ -32,13 +34,28 @@ public sealed class LevelBootstrapTests : IDisposable
     }
 
     [Theory]
+    [InlineData("map1", -1)]
+    [InlineData("map1", 3)]
+    [InlineData("map_survive", 1)]
+    public void ASectorWithoutAZone_SaysSo_AndGoesBackToTheMenu(string location, int sector)
+    {
+        OfflineLaunch.Start(World, location, sector);
+        game.Steps.WaitUntil("the level runs", () => World.Scenes.Active.Name == location, frames: 2);
+
+        game.Steps.WaitUntil("back in the menu", () => World.Scenes.Active.BuildIndex == 0, frames: 30);
+        Assert.Contains(game.Lines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Sector {sector} is not in this level", StringComparison.Ordinal));
+        Assert.False(World.Get<RoomService>().InRoom);
+        Assert.Empty(World.Scenes.Active.FindAllWithTag("Player"));
+    }
+
+    [Theory]
     [InlineData("map1", 1)]
     [InlineData("map_template", 0)]
     [InlineData("map_survive", 0)]
     public void Alone_TheBootstrapMakesTheOfflineRoom_AndSpawnsOneCharacterAtAStartPoint(string location, int sector)
     {
         OfflineLaunch.Start(World, location, sector);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
 
         var spawn = Spawn()!;
         var players = World.Scenes.Active.FindAllWithTag("Player");
@@ -53,11 +70,35 @@ public sealed class LevelBootstrapTests : IDisposable
         Assert.Equal("localRoom", World.Get<RoomService>().Room!.Name);
     }
 
+    // The side-view road whose start faces along the road, at right angles to the level's forward; the base behind
+    // the shoulder; the arena, whose starts face three ways.
+    [Theory]
+    [InlineData("map1", 2)]
+    [InlineData("map1", 1)]
+    [InlineData("map_survive", 0)]
+    public void TheCharacter_StandsAndLooksAsItsStartPointFaces(string location, int sector)
+    {
+        OfflineLaunch.Start(World, location, sector);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 10);
+        World.RunFrames(30);
+
+        var character = Spawn()!.LocalPlayer!;
+        var start = Spawn()!.spawnersList.MinBy(p => Vector3.Distance(p.Transform.Position, character.Transform.Position))!;
+        Assert.True(Vector3.Dot(character.Transform.Forward, start.Transform.Forward) > 0.999f, $"faces {character.Transform.Forward}, the start {start.Transform.Forward}");
+        var look = GameMath.Euler(0f, character.GetComponent<PlayerMovement>()!.rotationX, 0f);
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, look), start.Transform.Forward) > 0.999f, "the look starts the same way");
+        if (character.GetComponent<PlayerMovement>()!.camType == CamType.tps)
+        {
+            var camera = RenderWorld.Of(World).MainCamera!.Transform.Forward with { Y = 0f };
+            Assert.True(Vector3.Dot(Vector3.Normalize(camera), start.Transform.Forward) > 0.95f, $"the camera looks along {camera}");
+        }
+    }
+
     [Fact]
     public void ExitToMainMenu_StoresTheResult_LeavesTheRoom_AndLoadsTheMenuThreeSecondsLater()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("the local character exists", () => Spawn()?.LocalPlayer is not null);
+        game.Steps.WaitUntil("the local character exists", () => Spawn()?.LocalPlayer is not null, frames: 300);
         StoredKeys.CurrentLocationResult.Write(game.Preferences, 5);
         World.Time.TimeScale = 0.3f;
 
@@ -76,7 +117,7 @@ public sealed class LevelBootstrapTests : IDisposable
     public void TheRoomMastersRoom_IsClosedAndHidden_SixtySecondsAfterItJoined()
     {
         OfflineLaunch.Start(World, "map_template", 0);
-        game.RunUntil("in the offline room", () => World.Get<RoomService>().InRoom);
+        game.Steps.WaitUntil("in the offline room", () => World.Get<RoomService>().InRoom, frames: 300);
         var room = World.Get<RoomService>().Room!;
 
         World.RunFor(59f);

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Rooms;
@@ -13,10 +16,14 @@ public sealed class OnlineSpawnTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    [Fact]
-    public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers()
+    // Two games on one profile share the device identifier, as two windows started without a profile do.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoPlayers_EachGetExactlyOneCharacterOfTheirOwn_AndSeeTheOthers(bool onOneProfile)
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = TwoPlayersInALevel(onOneProfile);
+        Assert.Equal(onOneProfile, master.World.Get<DeviceServices>().DeviceUniqueIdentifier == guest.World.Get<DeviceServices>().DeviceUniqueIdentifier);
 
         foreach (var game in new[] { master, guest })
         {
@@ -28,6 +35,27 @@ public sealed class OnlineSpawnTests : IDisposable
 
         Assert.Single(master.Lines.Messages, m => m == "Spawn command, but not my signature");
         Assert.DoesNotContain(guest.Lines.Messages, m => m == "Spawn command, but not my signature");
+    }
+
+    [Fact]
+    public void TheOthersCopy_StandsAtItsOwnersStartPose_FromItsFirstFrame()
+    {
+        var master = rig.Player("master");
+        rig.EnterLevel(master, Level, create: true);
+        var character = Spawn(master).LocalPlayer!;
+        var guest = rig.Player("guest");
+        rig.EnterLevel(guest, Level, create: false);
+        var copy = guest.World.Scenes.Active.FindAllWithTag("Player").Single(p => !p.GetComponent<NetView>()!.IsMine);
+        rig.Until("the copy is ready", () => copy.GetComponent<PlayerMovement>()!.isReady);
+
+        // Before the owner's first streamed pose arrives the copy holds the pose it was made with.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var apart = (copy.Transform.Position - character.Transform.Position) with { Y = 0f };
+            Assert.True(apart.Length() < 0.2f, $"frame {frame}: the copy at {copy.Transform.Position}, its owner at {character.Transform.Position}");
+            Assert.True(Vector3.Dot(copy.Transform.Forward, character.Transform.Forward) > 0.999f, $"frame {frame}: the copy faces {copy.Transform.Forward}");
+            rig.Step();
+        }
     }
 
     [Fact]
@@ -49,6 +77,29 @@ public sealed class OnlineSpawnTests : IDisposable
     }
 
     [Fact]
+    public void AMasterWhoTakesOverBeforeTheRoomIsHidden_HidesItSixtySecondsAfterTheRoomWasMade()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var made = rig.SteppedSeconds - guest.World.Time.RealTimeSinceStartup + guest.World.Get<RoomService>().Room!.CreatedAt;
+        var browser = rig.Player("browser");
+        var lobby = browser.World.Get<RoomService>();
+        lobby.Connect(GameSetup.GameVersion, rig.Address);
+        rig.Until("connected", () => lobby.IsConnected);
+        lobby.JoinLobby();
+        rig.Until("the room is listed", () => lobby.RoomList.Any(r => r.Name == "arena"));
+
+        rig.Until("half a minute", () => rig.SteppedSeconds >= made + 30, frames: 60 * 31);
+        master.World.Get<RoomService>().LeaveRoom();
+        rig.Until("the guest is room master", () => guest.World.Get<RoomService>().IsMasterClient);
+        rig.Until("a second before the minute is up", () => rig.SteppedSeconds >= made + 59, frames: 60 * 30);
+        Assert.Contains(lobby.RoomList, r => r.Name == "arena");
+
+        rig.Until("the room is hidden from the list", () => lobby.RoomList.Count == 0, frames: 60 * 2);
+        var room = guest.World.Get<RoomService>().Room!;
+        Assert.False(room.IsOpen || room.IsVisible);
+    }
+
+    [Fact]
     public void ASpawnCommandFromAnyoneButTheRoomMaster_IsDropped()
     {
         var (master, guest) = TwoPlayersInALevel();
@@ -56,23 +107,17 @@ public sealed class OnlineSpawnTests : IDisposable
 
         using (guest.World.Enter())
         {
-            Spawn(guest).m_NetView!.Call("RPC_SpawnCommand", CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
+            Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_SpawnCommand), CallTarget.All, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, masterSignature);
         }
 
         rig.Until("the master heard the forged command", () => master.Lines.Messages.Any(m => m.Contains("not the room master, dropped", StringComparison.Ordinal)));
         Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
     }
 
-    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
+    private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(bool onOneProfile = false)
     {
         var master = rig.Player("master");
-        var guest = rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () =>
-            master.World.Scenes.Active.FindAllWithTag("Player").Count == 2
-            && guest.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
-        return (master, guest);
+        return rig.TwoPlayersInALevel(master, onOneProfile ? rig.SecondGameOn(master) : rig.Player("guest"), Level);
     }
 
     private static PlayerSpawn Spawn(GameWorld game) => game.World.Scenes.Active.FindComponent<PlayerSpawn>()!;

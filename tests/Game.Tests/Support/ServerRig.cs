@@ -1,39 +1,67 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Game.Tests.Support;
 
-/// <summary>A real room server on a free loopback port and game Worlds stepped together, one frame at a time.</summary>
+/// <summary>
+/// A real room server on a free loopback port and game Worlds stepped together, one frame at a time. The server
+/// counts time in the rig's frames (1/60 s each), however fast the machine steps them, so each game meets the
+/// server's rate limit as it would in play; a test fails at once when the server drops a game's messages for their rate.
+/// </summary>
 public sealed class ServerRig : IDisposable
 {
     private readonly List<GameWorld> games = [];
+    private double steppedSeconds;
 
     public ServerRig()
     {
-        Server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        var log = new Log();
+        log.AddSink(ServerLines);
+        Server = new RoomServer(new RoomServerOptions { Port = 0, Clock = () => steppedSeconds }, log);
         Server.Start();
     }
 
     public RoomServer Server { get; }
 
+    /// <summary>What the server logged.</summary>
+    public CaptureLogSink ServerLines { get; } = new();
+
+    /// <summary>Seconds of game time the rig has stepped.</summary>
+    public double SteppedSeconds => steppedSeconds;
+
     public string Address => $"127.0.0.1:{Server.Port}";
 
-    public GameWorld Player(string profile)
+    public GameWorld Player(string profile) => Add(new GameWorld(profile));
+
+    /// <summary>A second game on another player's profile: the same device identifier.</summary>
+    public GameWorld SecondGameOn(GameWorld first) => Add(first.SecondGameOnThisProfile());
+
+    /// <summary>
+    /// Two players in sector <paramref name="sector"/> of <paramref name="location"/>: "master" creates the room and
+    /// stands in the level before "guest" joins it; returns once each client has both characters, all of them ready.
+    /// </summary>
+    public (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(string location, int sector = 0) =>
+        TwoPlayersInALevel(Player("master"), Player("guest"), location, sector);
+
+    /// <summary>The same with players made (and set up) by the test.</summary>
+    public (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(GameWorld master, GameWorld guest, string location, int sector = 0)
     {
-        var game = new GameWorld(profile);
-        games.Add(game);
-        return game;
+        EnterLevel(master, location, create: true, sector);
+        EnterLevel(guest, location, create: false, sector);
+        Until("both characters on both clients, ready", () => BothCharactersReady(master) && BothCharactersReady(guest));
+        return (master, guest);
     }
 
     /// <summary>
     /// Takes a player into a level on the server: connects, creates the room "arena" (or joins it) and loads the level,
-    /// then steps until its own character stands there.
+    /// then steps until its own character stands there, ready.
     /// </summary>
-    public void EnterLevel(GameWorld game, string level, bool create)
+    public void EnterLevel(GameWorld game, string location, bool create, int sector = 0)
     {
-        Constants.StoreCurrentLevel(game.Preferences, level, 0);
+        Constants.StoreCurrentLevel(game.Preferences, location, sector);
         var rooms = game.World.Get<RoomService>();
         rooms.Connect(GameSetup.GameVersion, Address);
         Until("connected", () => rooms.IsConnected);
@@ -48,18 +76,26 @@ public sealed class ServerRig : IDisposable
             rooms.JoinRoom("arena");
         }
 
-        rooms.LoadScene(level);
-        Until("own character", () => game.Spawn?.LocalPlayer is not null);
+        rooms.LoadScene(location);
+        Until("own character, ready", () => game.Spawn?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true });
+    }
+
+    private GameWorld Add(GameWorld game)
+    {
+        games.Add(game);
+        return game;
     }
 
     public void Step()
     {
         Server.Poll();
+        Assert.False(ServerLines.Messages.Any(m => m.Contains("sends too fast", StringComparison.Ordinal)), string.Join("\n", ServerLines.Messages));
         foreach (var game in games)
         {
             game.World.Step(1f / 60);
         }
 
+        steppedSeconds += 1.0 / 60;
         Thread.Sleep(1);
     }
 
@@ -75,9 +111,14 @@ public sealed class ServerRig : IDisposable
         Assert.All(games, g => Assert.False(g.World.Log.HasFaults, string.Join("\n", g.World.Log.Faults)));
     }
 
+    private static bool BothCharactersReady(GameWorld game) =>
+        game.World.Scenes.Active.FindAllWithTag("Player") is { Count: 2 } characters
+        && characters.All(c => c.GetComponent<PlayerMovement>() is { isReady: true });
+
     public void Dispose()
     {
-        foreach (var game in games)
+        // Last first: a second game on a profile goes before the game that owns the profile's folder.
+        foreach (var game in Enumerable.Reverse(games))
         {
             game.Dispose();
         }

@@ -26,25 +26,25 @@ public sealed class RagdollControlTests : IDisposable
         var side = hips.Transform.Position + new Vector3(3f, 0f, 0f);
         Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
 
-        Kill(zombie);
-        level.Game.RunUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5);
-        Assert.False(zombie.animator!.Enabled);
-        Assert.False(zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled);
-        Assert.All(zombie.bodies, b => Assert.True(!b.IsKinematic && b.IsSimulated));
-
-        level.Run(4f);
+        level.Steps
+            .Do("the zombie dies", zombie.KillForTest)
+            .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
+            .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
+            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated))
+            .RunFor("the corpse falls", 4f);
         var lying = hips.Transform.Position.Y;
         Assert.True(lying < standing - 0.5f, $"the hips fell from {standing} to {lying}");
         Assert.Equal(CorpseStage.Ragdoll, ragdoll.Stage);
 
         // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
-        level.Game.RunUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * (13 - 4 + 3));
-        Assert.All(zombie.bodies, b => Assert.True(b.IsKinematic && !b.IsSimulated));
-        var onScene = level.In(() => ZSpawner.zombiesTotalOnScene);
-
-        level.Game.RunUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 6);
+        var onScene = 0;
+        level.Steps
+            .WaitUntil("the corpse sinks", () => ragdoll.Stage == CorpseStage.Sinking, frames: 60 * (13 - 4 + 3))
+            .Check("the limbs leave the simulation", () => zombie.bodies.All(b => b.IsKinematic && !b.IsSimulated))
+            .Do("count the zombies on the scene", () => onScene = ZSpawner.zombiesTotalOnScene)
+            .WaitUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 6)
+            .Check("its slot is free", () => ZSpawner.zombiesTotalOnScene == onScene - 1);
         Assert.InRange(hips.Transform.Position.Y, lying - 1.05f, lying - 0.95f);
-        Assert.Equal(onScene - 1, level.In(() => ZSpawner.zombiesTotalOnScene));
     }
 
     [Fact]
@@ -68,9 +68,10 @@ public sealed class RagdollControlTests : IDisposable
     public void AFallenZombiesLimbs_SpinNoFasterThanSevenRadiansASecond_HoweverHardTheBlow()
     {
         var zombie = FirstZombieWalking();
-        Kill(zombie);
-        level.Game.RunUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5);
-        level.Run(1f);
+        level.Steps
+            .Do("the zombie dies", zombie.KillForTest)
+            .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
+            .RunFor("the corpse falls", 1f);
         var head = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Head)];
 
         // A blow to the side of the head before every physics step (a frame of 0.02 s holds at least one).
@@ -91,7 +92,7 @@ public sealed class RagdollControlTests : IDisposable
 
     private ZombieManager FirstZombieWalking()
     {
-        level.Game.RunUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
+        level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
         return level.Zombies[0];
     }
 

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
 public sealed class ZSpawnerTests
 {
-    // map1 sector 0: spawners of limits 8, 10 and 12 at (-10, 0, 10), (25, 0, 4), (55, 0, 2); map_survive sector 0:
-    // four spawners without limits, two of them within reach of the middle.
+    // map1 sector 0: spawners of limits 8, 10 and 12 at (-47, 0, 2), (25, 0, 4), (55, 0, 2); map_survive sector 0: two
+    // spawners without limits at the ends, out of reach of the middle, and two of limit 12 beside it, which share the
+    // ten zombies alive at once.
     [Theory]
     [InlineData("map1", 0, -20f, 30, new[] { 8, 0, 0 })]
-    [InlineData("map_survive", 0, 0f, 0, new[] { 0, 0, 2, 2 })]
+    [InlineData("map_survive", 0, 0f, 24, new[] { 0, 0, 5, 5 })]
     public void Spawners_FillToTheirLimits_WithinTheLevelsCap(string location, int sector, float playerX, int goal, int[] createdBySpawner)
     {
         using var level = new ZombieLevel(location, sector, new Vector3(playerX, 0f, 0f));
@@ -25,25 +25,36 @@ public sealed class ZSpawnerTests
         Assert.Equal(createdBySpawner.Sum(), level.In(() => ZSpawner.zombiesTotalOnScene));
     }
 
+    // The base behind the shoulder, the road to the lab (every zombie fast) and a side-view road.
+    [Theory]
+    [InlineData("map1", 1)]
+    [InlineData("map3", 1)]
+    [InlineData("map1", 0)]
+    public void TheFirstZombies_ReachAPlayerWhoStaysAtTheStart_WithinFifteenSeconds(string location, int sector)
+    {
+        using var level = new ZombieLevel(location, sector);
+        var start = level.Player.Transform.Position;
+
+        level.Game.Steps.WaitUntil("a zombie attacks the player", () => level.Zombies.Any(z => z.isAttacking), frames: 60 * 15);
+
+        Assert.True(Vector3.Distance(start, level.Player.Transform.Position) < 0.5f, "the player stayed at the start");
+    }
+
     [Fact]
     public void AFullLevel_SpawnsNoMore_UntilACorpseIsRemoved()
     {
         using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
-        level.Game.RunUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000);
-        level.In(() => ZSpawner.zombiesTotalOnScene = ZSpawner.MostOnScene + 1);
-
+        ZombieManager? first = null;
+        level.Steps
+            .WaitUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000)
+            .Do("the level is full", () => ZSpawner.zombiesTotalOnScene = ZSpawner.MostOnScene + 1);
         level.Run(30f);
-        Assert.Single(level.Zombies);
-
-        var first = level.Zombies[0];
-        level.In(() =>
-        {
-            first.KillForTest();
-            return 0;
-        });
-        level.Game.RunUntil("the corpse is gone", () => first.Entity.IsDestroyed, frames: 60 * 30);
-        Assert.Equal(ZSpawner.MostOnScene, level.In(() => ZSpawner.zombiesTotalOnScene));
-        level.Game.RunUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
+        level.Steps
+            .Check("no second zombie while full", () => level.Zombies.Count == 1)
+            .Do("the zombie dies", () => (first = level.Zombies[0]).KillForTest())
+            .WaitUntil("the corpse is gone", () => first!.Entity.IsDestroyed, frames: 60 * 30)
+            .Check("its slot is free", () => ZSpawner.zombiesTotalOnScene == ZSpawner.MostOnScene)
+            .WaitUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
     }
 
     [Fact]

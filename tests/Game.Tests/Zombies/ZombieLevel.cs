@@ -5,22 +5,26 @@ using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Navigation;
+using Sectorfall.Tests.Shared;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
-/// <summary>A real level played alone, with the local character put where a test wants it.</summary>
+/// <summary>A real level played alone, with the local character put where a test wants it (or left at its start).</summary>
 internal sealed class ZombieLevel : IDisposable
 {
-    public ZombieLevel(string location, int sector, Vector3 playerAt)
+    public ZombieLevel(string location, int sector, Vector3? playerAt = null)
     {
         Constants.StoreCurrentLevel(Game.Preferences, location, sector);
         OfflineLaunch.Start(World, location, sector);
-        Game.RunUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
+        Game.Steps.WaitUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
 
         Game.AwaitWalkableArea();
-        Game.RunUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
+        Game.Steps.WaitUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
-        Player.Transform.Position = playerAt;
+        if (playerAt is { } at)
+        {
+            Player.Transform.Position = at;
+        }
     }
 
     public GameWorld Game { get; } = new();
@@ -28,6 +32,8 @@ internal sealed class ZombieLevel : IDisposable
     public World World => Game.World;
 
     public Entity Player { get; }
+
+    public StepScript Steps => Game.Steps;
 
     public List<ZombieManager> Zombies => World.Scenes.Active.FindComponents<ZombieManager>();
 

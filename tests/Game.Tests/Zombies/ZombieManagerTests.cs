@@ -2,7 +2,6 @@ using System.Numerics;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
-using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -32,9 +31,9 @@ public sealed class ZombieManagerTests : IDisposable
             zombie.SetDistance(distance, null);
         }
 
-        Assert.Equal(sprint, zombie.animator!.GetBool("Sprint"));
+        Assert.Equal(sprint, zombie.animator!.GetBool(ZombieParameters.Sprint));
         Assert.Equal(sprint, zombie.isSprint);
-        Assert.Equal(attack, zombie.animator.GetBool("Attack"));
+        Assert.Equal(attack, zombie.animator.GetBool(ZombieParameters.Attack));
         Assert.Equal(attack, zombie.isAttacking);
     }
 
@@ -47,7 +46,7 @@ public sealed class ZombieManagerTests : IDisposable
         zombie.SetDistance(1f, null);
         game.World.RunFor(0.2f);
 
-        Assert.False(zombie.animator!.GetBool("Attack"));
+        Assert.False(zombie.animator!.GetBool(ZombieParameters.Attack));
         Assert.Contains(zombie.currentSound!.Clip, zombie.onFireSFX);
     }
 
@@ -59,7 +58,7 @@ public sealed class ZombieManagerTests : IDisposable
         Assert.Equal(ZombieState.idle, zombie.zState);
         Assert.Contains(zombie.currentSound!.Clip, zombie.idleSFX);
 
-        zombie.animator!.SetFloat("Speed", 1f);
+        zombie.animator!.SetFloat(ZombieParameters.Speed, 1f);
         game.World.RunFor(0.1f);
         Assert.Equal(ZombieState.walking, zombie.zState);
 
@@ -104,7 +103,7 @@ public sealed class ZombieManagerTests : IDisposable
         game.World.RunFor(3.7f);
 
         var behaviour = zombie.GetComponent<ZombieBehaviourAction>()!;
-        Assert.Equal(chased ? 1f : 0f, zombie.animator!.GetFloat("Speed"));
+        Assert.Equal(chased ? 1f : 0f, zombie.animator!.GetFloat(ZombieParameters.Speed));
         Assert.Equal(chased, behaviour.navAgent!.Destination == new Vector3(x, 0f, z));
     }
 
@@ -163,7 +162,7 @@ public sealed class ZombieManagerTests : IDisposable
 
         var behaviour = zombie.GetComponent<ZombieBehaviourAction>()!;
         Assert.Equal(shotAfterBirth, behaviour.pathToShootTriggered);
-        Assert.Equal(shotAfterBirth ? 1f : 0f, zombie.animator!.GetFloat("Speed"));
+        Assert.Equal(shotAfterBirth ? 1f : 0f, zombie.animator!.GetFloat(ZombieParameters.Speed));
         Assert.Equal(shotAfterBirth, behaviour.navAgent!.Destination == shotAt);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -26,9 +25,9 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void OnlyTheRoomMasterSpawns_AndTheGuestSeesTheSameZombiesInTheSameState()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
-        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat("Speed") > 0.5f), frames: 60 * 30);
+        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat(ZombieParameters.Speed) > 0.5f), frames: 60 * 30);
         for (var i = 0; i < 30; i++)
         {
             rig.Step();
@@ -48,8 +47,8 @@ public sealed class ZombieReplicationTests : IDisposable
             Assert.Equal(original.AnimVariant, copy.AnimVariant);
             Assert.Same(copy.animVariants[copy.AnimVariant], copy.animator!.Setup);
             Assert.Equal(original.animator!.Speed, copy.animator.Speed, 4);
-            Assert.Equal(original.animator.GetFloat("Speed"), copy.animator.GetFloat("Speed"));
-            Assert.Equal(original.animator.GetBool("IsAware"), copy.animator.GetBool("IsAware"));
+            Assert.Equal(original.animator.GetFloat(ZombieParameters.Speed), copy.animator.GetFloat(ZombieParameters.Speed));
+            Assert.Equal(original.animator.GetBool(ZombieParameters.IsAware), copy.animator.GetBool(ZombieParameters.IsAware));
             Assert.True(Vector3.Distance(original.animator.Entity.Transform.Position, copy.syncData.pos) < 0.5f,
                 $"{copy.syncData.pos} is where the master's zombie was lately, {original.animator.Entity.Transform.Position}");
         }
@@ -58,7 +57,7 @@ public sealed class ZombieReplicationTests : IDisposable
     [Fact]
     public void AZombieKilledOnTheRoomMaster_IsRemovedEverywhere()
     {
-        var (master, guest) = TwoPlayersInALevel();
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
         var victim = Zombies(master)[0];
         var copy = Zombies(guest).Single(z => z.pView!.ViewId == victim.pView!.ViewId);
@@ -88,7 +87,7 @@ public sealed class ZombieReplicationTests : IDisposable
         rig.Until("a zombie sprints on the master", () => Zombies(master).Any(Sprints), frames: 60 * 30);
         var sprinter = Zombies(master).First(Sprints);
         var copy = CopyOf(guest, sprinter);
-        rig.Until("the guest's copy sprints", () => copy.animator!.GetBool("Sprint"), frames: 30);
+        rig.Until("the guest's copy sprints", () => copy.animator!.GetBool(ZombieParameters.Sprint), frames: 30);
 
         // The copy reaches the sprint in well under half a second (it speeds up at 6 m/s²); a copy left at the
         // walking pace never passes 0.9 m/s.
@@ -101,7 +100,7 @@ public sealed class ZombieReplicationTests : IDisposable
     {
         var (master, guest) = TwoPlayersInALevel();
         rig.Until("zombies on both clients", () => Zombies(master).Count >= 2 && Zombies(guest).Count == Zombies(master).Count, frames: 60 * 40);
-        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat("Speed") > 0.5f), frames: 60 * 30);
+        rig.Until("the zombies walk", () => Zombies(master).Any(z => z.animator!.GetFloat(ZombieParameters.Speed) > 0.5f), frames: 60 * 30);
         RunSeconds(5f);
 
         var late = rig.Player("late");
@@ -197,13 +196,10 @@ public sealed class ZombieReplicationTests : IDisposable
         rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 5);
     }
 
+    /// <summary>The shared two-player set-up, then both walkable areas in navigation.</summary>
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
     {
-        var master = rig.Player("master");
-        var guest = rig.Player("guest");
-        rig.EnterLevel(master, Level, create: true);
-        rig.EnterLevel(guest, Level, create: false);
-        rig.Until("both characters everywhere", () => master.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
         UntilWalkable(master, guest);
         return (master, guest);
     }

@@ -80,6 +80,26 @@ public class AnimationSystemTests
         Assert.InRange(TestRig.PitchOf(body, "Spine"), -0.5f, 0.5f);
     }
 
+    [Fact]
+    public void MarkersSharingAName_UnderTheBones_AreAllowed_WhileNoClipMovesThatName()
+    {
+        using var world = new World();
+        var body = TestRig.Build(world);
+        var markers = new[] { body.FindDeep("RightHand")!.CreateChild("Marker"), body.FindDeep("LeftHand")!.CreateChild("Marker") };
+        var hands = TestRig.OneLayer([], TestRig.State("Idle", TestRig.Hold("Spine bent", 1f, ("Spine", 20f))));
+        var controller = TestRig.Animate(body, hands);
+        world.RunFrames(2);
+
+        Assert.False(world.Log.HasFaults, string.Join("\n", world.Log.Faults));
+        Assert.InRange(TestRig.PitchOf(body, "Spine"), 19.5f, 20.5f);
+        Assert.Null(controller.FindBone("Marker"));
+        Assert.All(markers, m => Assert.True(m.Transform.LocalRotation.IsIdentity));
+
+        var turnsTheMarker = TestRig.OneLayer([], TestRig.State("Idle", TestRig.Hold("Marker turned", 1f, ("Marker", 30f))));
+        var refused = Assert.Throws<InvalidOperationException>(() => controller.Setup = turnsTheMarker);
+        Assert.Contains("'Marker'", refused.Message, StringComparison.Ordinal);
+    }
+
     private static AnimationSetup Variant(string name, float pitch)
     {
         var setup = TestRig.OneLayer([AnimationParameter.Float("Speed")], TestRig.State("Idle", TestRig.Hold(name, 1f, ("Spine", pitch))));

@@ -34,6 +34,16 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
+    public void SessionId_DiffersBetweenTwoRunsOnOneProfile_WhileTheDeviceIdIsShared()
+    {
+        var (first, second) = (Device(), Device());
+
+        Assert.Equal(first.DeviceUniqueIdentifier, second.DeviceUniqueIdentifier);
+        Assert.NotEqual(first.SessionIdentifier, second.SessionIdentifier);
+        Assert.Equal(first.SessionIdentifier, first.SessionIdentifier);
+    }
+
+    [Fact]
     public void DeviceId_SurvivesAWipedAndADeletedPreferencesStore()
     {
         var profile = ProfileFolder.Resolve(null, dataHome.Path);

@@ -6,11 +6,36 @@ namespace Sectorfall.Platform.Tests.Input;
 
 public sealed class InputMappingTests : IDisposable
 {
+    /// <summary>A small table of the kinds of lines a game fills in: keys on both sides of an axis, a pad stick, mouse movement and wheel, buttons.</summary>
+    private static readonly InputMap Table = new(
+    [
+        InputBinding.Of("Horizontal", Key.D),
+        InputBinding.Of("Horizontal", Key.Right),
+        InputBinding.Of("Horizontal", Key.A, -1f),
+        InputBinding.Of("Horizontal", Key.Left, -1f),
+        InputBinding.Of("Horizontal", GamepadAxis.LeftX),
+        InputBinding.Of("Vertical", Key.W),
+        InputBinding.Of("Vertical", Key.S, -1f),
+        InputBinding.Of("Vertical", Key.Down, -1f),
+        InputBinding.Of("Vertical", GamepadAxis.LeftY),
+        InputBinding.Of("Look X", PointerAxis.X, 0.1f),
+        InputBinding.Of("Look X", GamepadAxis.RightX),
+        InputBinding.Of("Look Y", PointerAxis.Y, 0.1f),
+        InputBinding.Of("Scroll", PointerAxis.Wheel, 0.1f),
+        InputBinding.Of("Fire", PointerButton.Left),
+        InputBinding.Of("Fire", GamepadAxis.RightTrigger),
+        InputBinding.Of("Aim", PointerButton.Right),
+        InputBinding.Of("Run", Key.LeftShift),
+        InputBinding.Of("Throw", Key.G),
+        InputBinding.Of("Throw", GamepadButton.RightBumper),
+        InputBinding.Of("Menu", Key.E),
+    ]);
+
     private readonly World world = new();
-    private readonly ScriptedInputDevice device = new();
+    private readonly ScriptedInputDevice device = new(Table);
     private readonly Platform.Input.Input input;
 
-    public InputMappingTests() => input = world.Provide(new Platform.Input.Input(device));
+    public InputMappingTests() => input = world.Provide(new Platform.Input.Input(device, Table));
 
     public void Dispose() => world.Dispose();
 
@@ -39,56 +64,34 @@ public sealed class InputMappingTests : IDisposable
     {
         device.Press(Key.G);
         world.Step(1f / 60);
-        Assert.True(input.GetButtonDown("Fire3"));
-        Assert.True(input.GetButton("Fire3"));
+        Assert.True(input.GetButtonDown("Throw"));
+        Assert.True(input.GetButton("Throw"));
         Assert.True(input.GetKeyDown(Key.G));
 
         world.Step(1f / 60);
-        Assert.False(input.GetButtonDown("Fire3"));
-        Assert.True(input.GetButton("Fire3"));
+        Assert.False(input.GetButtonDown("Throw"));
+        Assert.True(input.GetButton("Throw"));
 
         device.Release(Key.G);
         world.Step(1f / 60);
-        Assert.True(input.GetButtonUp("Fire3"));
-        Assert.False(input.GetButton("Fire3"));
+        Assert.True(input.GetButtonUp("Throw"));
+        Assert.False(input.GetButton("Throw"));
         Assert.True(input.GetKeyUp(Key.G));
 
         world.Step(1f / 60);
-        Assert.False(input.GetButtonUp("Fire3"));
-    }
-
-    [Theory]
-    [InlineData("Fire1", InputSourceKind.PointerButton, (int)PointerButton.Left)]
-    [InlineData("Aim", InputSourceKind.PointerButton, (int)PointerButton.Right)]
-    [InlineData("Sprint", InputSourceKind.Key, (int)Key.LeftShift)]
-    [InlineData("Melee", InputSourceKind.Key, (int)Key.F)]
-    [InlineData("Weapon", InputSourceKind.Key, (int)Key.Q)]
-    [InlineData("Perks", InputSourceKind.Key, (int)Key.E)]
-    [InlineData("Fire1", InputSourceKind.GamepadAxis, (int)GamepadAxis.RightTrigger)]
-    [InlineData("Fire3", InputSourceKind.GamepadButton, (int)GamepadButton.RightBumper)]
-    public void NamedButton_IsHeldByEachOfItsSources(string name, InputSourceKind kind, int code)
-    {
-        Hold(kind, code, true);
-        world.Step(1f / 60);
-        Assert.True(input.GetButton(name));
-        Assert.Equal(1f, input.GetAxis(name));
-
-        Hold(kind, code, false);
-        world.Step(1f / 60);
-        Assert.False(input.GetButton(name));
-        Assert.True(input.GetButtonUp(name));
+        Assert.False(input.GetButtonUp("Throw"));
     }
 
     /// <summary>A quick click or key tap: pressed and released between two frames.</summary>
     [Theory]
-    [InlineData("Fire1", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Fire", InputSourceKind.PointerButton, (int)PointerButton.Left)]
     [InlineData("Aim", InputSourceKind.PointerButton, (int)PointerButton.Right)]
-    [InlineData("Sprint", InputSourceKind.Key, (int)Key.LeftShift)]
-    [InlineData("Fire3", InputSourceKind.Key, (int)Key.G)]
+    [InlineData("Run", InputSourceKind.Key, (int)Key.LeftShift)]
+    [InlineData("Throw", InputSourceKind.Key, (int)Key.G)]
     public void APressAndItsReleaseWithinOneFrame_AreBothSeen_OneFrameApart(string name, InputSourceKind kind, int code)
     {
-        Hold(kind, code, true);
-        Hold(kind, code, false);
+        device.Hold(kind, code, true);
+        device.Hold(kind, code, false);
         world.Step(1f / 60);
         Assert.True(input.GetButtonDown(name));
         Assert.True(input.GetButton(name));
@@ -104,16 +107,16 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Fire1", InputSourceKind.PointerButton, (int)PointerButton.Left)]
-    [InlineData("Sprint", InputSourceKind.Key, (int)Key.LeftShift)]
+    [InlineData("Fire", InputSourceKind.PointerButton, (int)PointerButton.Left)]
+    [InlineData("Run", InputSourceKind.Key, (int)Key.LeftShift)]
     public void AHeldButtonLetGoAndPressedAgainWithinOneFrame_IsSeenUpForAFrame_ThenDownAgain(string name, InputSourceKind kind, int code)
     {
-        Hold(kind, code, true);
+        device.Hold(kind, code, true);
         world.Step(1f / 60);
         Assert.True(input.GetButtonDown(name));
 
-        Hold(kind, code, false);
-        Hold(kind, code, true);
+        device.Hold(kind, code, false);
+        device.Hold(kind, code, true);
         world.Step(1f / 60);
         Assert.True(input.GetButtonUp(name));
         Assert.False(input.GetButton(name));
@@ -132,26 +135,26 @@ public sealed class InputMappingTests : IDisposable
         device.Press(Key.G);
         device.Release(Key.G);
         world.Step(1f / 60);
-        Assert.False(input.GetButtonDown("Fire3"));
+        Assert.False(input.GetButtonDown("Throw"));
         device.SetFocused(true);
         world.Step(1f / 60);
-        Assert.False(input.GetButtonDown("Fire3") || input.GetButtonUp("Fire3"));
+        Assert.False(input.GetButtonDown("Throw") || input.GetButtonUp("Throw"));
     }
 
     [Fact]
-    public void MouseAxes_AreMovementInPixelsTimesATenth_AndLastOneFrame()
+    public void MouseAxes_AreMovementInPixelsTimesTheirScale_AndLastOneFrame()
     {
         device.MovePointerBy(new Vector2(30f, -20f));
         device.Scroll(2f);
         world.Step(1f / 60);
 
-        Assert.Equal(3f, input.GetAxis("Mouse X"), 4);
-        Assert.Equal(-2f, input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(0.2f, input.GetAxis("Mouse ScrollWheel"), 4);
+        Assert.Equal(3f, input.GetAxis("Look X"), 4);
+        Assert.Equal(-2f, input.GetAxis("Look Y"), 4);
+        Assert.Equal(0.2f, input.GetAxis("Scroll"), 4);
 
         world.Step(1f / 60);
-        Assert.Equal(0f, input.GetAxis("Mouse X"));
-        Assert.Equal(0f, input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(0f, input.GetAxis("Look X"));
+        Assert.Equal(0f, input.GetAxis("Scroll"));
     }
 
     [Fact]
@@ -161,7 +164,7 @@ public sealed class InputMappingTests : IDisposable
         device.SetGamepadAxis(GamepadAxis.RightX, 1f);
         world.Step(1f / 60);
 
-        Assert.Equal(26f, input.GetAxis("Mouse X"), 3);
+        Assert.Equal(26f, input.GetAxis("Look X"), 3);
     }
 
     [Theory]
@@ -179,9 +182,9 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Fire1")]
-    [InlineData("Fire3")]
-    [InlineData("Perks")]
+    [InlineData("Fire")]
+    [InlineData("Throw")]
+    [InlineData("Menu")]
     public void ScriptedDevice_HoldsAButtonByItsName(string name)
     {
         device.SetButton(name, true);
@@ -200,7 +203,7 @@ public sealed class InputMappingTests : IDisposable
         world.Step(1f / 60);
         Assert.Equal(1f, input.GetAxis("Vertical"), 3);
 
-        Assert.Throws<ArgumentException>(() => device.SetAxis("Perks", 1f));
+        Assert.Throws<ArgumentException>(() => device.SetAxis("Menu", 1f));
         Assert.Throws<ArgumentException>(() => device.SetButton("Nope", true));
     }
 
@@ -240,40 +243,5 @@ public sealed class InputMappingTests : IDisposable
         input.PointerLocked = false;
         Assert.False(device.PointerLocked);
         Assert.False(device.PointerVisible);
-    }
-
-    [Theory]
-    [InlineData(Key.F1)]
-    [InlineData(Key.F2)]
-    [InlineData(Key.F5)]
-    [InlineData(Key.F8)]
-    [InlineData(Key.F9)]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.Backspace)]
-    [InlineData(Key.Equal)]
-    [InlineData(Key.Minus)]
-    [InlineData(Key.M)]
-    [InlineData(Key.N)]
-    [InlineData(Key.PageUp)]
-    public void DefaultTable_LeavesTheGamesOwnKeysFree(Key key) =>
-        Assert.DoesNotContain(InputMap.Default.Bindings, b => b.Kind == InputSourceKind.Key && b.Code == (int)key);
-
-    private void Hold(InputSourceKind kind, int code, bool held)
-    {
-        switch (kind)
-        {
-            case InputSourceKind.Key:
-                device.SetKey((Key)code, held);
-                break;
-            case InputSourceKind.PointerButton:
-                device.SetPointerButton((PointerButton)code, held);
-                break;
-            case InputSourceKind.GamepadButton:
-                device.SetGamepadButton((GamepadButton)code, held);
-                break;
-            default:
-                device.SetGamepadAxis((GamepadAxis)code, held ? 1f : 0f);
-                break;
-        }
     }
 }

@@ -4,16 +4,32 @@ using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
-/// <summary>A room server on a free loopback port and client Worlds in one process, stepped frame by frame together.</summary>
+/// <summary>
+/// A room server on a free loopback port and client Worlds in one process, stepped frame by frame together. The
+/// server counts time in the rig's frames (1/60 s each), however fast the machine steps them, so that clients meet
+/// its rate limit as they would in play; a test fails at once when the server drops a client's messages for their
+/// rate, unless it was made to flood.
+/// </summary>
 public sealed class LoopbackRig : IDisposable
 {
+    public const string DroppingLine = "sends too fast";
+
     private readonly List<World> worlds = [];
     private readonly List<RawClient> raws = [];
+    private readonly bool floods;
+    private double steppedSeconds;
 
-    public LoopbackRig(int timeoutMilliseconds = 5000, RoomHubLimits? limits = null)
+    public LoopbackRig(int timeoutMilliseconds = 5000, RoomHubLimits? limits = null, bool floods = false)
     {
+        this.floods = floods;
         ServerLog.AddSink(ServerLines);
-        var options = new RoomServerOptions { Port = 0, TimeoutMilliseconds = timeoutMilliseconds, Limits = limits ?? new RoomHubLimits() };
+        var options = new RoomServerOptions
+        {
+            Port = 0,
+            TimeoutMilliseconds = timeoutMilliseconds,
+            Limits = limits ?? new RoomHubLimits(),
+            Clock = () => steppedSeconds,
+        };
         Server = new RoomServer(options, ServerLog);
         Server.Start();
     }
@@ -65,6 +81,7 @@ public sealed class LoopbackRig : IDisposable
     public void Step()
     {
         Server.Poll();
+        Assert.True(floods || !ServerLines.Messages.Any(m => m.Contains(DroppingLine, StringComparison.Ordinal)), string.Join("\n", ServerLines.Messages));
         foreach (var raw in raws)
         {
             raw.Poll();
@@ -75,6 +92,7 @@ public sealed class LoopbackRig : IDisposable
             world.Step(1f / 60);
         }
 
+        steppedSeconds += 1.0 / 60;
         Thread.Sleep(1);
     }
 

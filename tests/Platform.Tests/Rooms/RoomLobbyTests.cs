@@ -1,4 +1,5 @@
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
@@ -61,6 +62,21 @@ public sealed class RoomLobbyTests
         Assert.Equal(["connected", "joined"], guest.World.Probe().Reports);
     }
 
+    [Fact]
+    public void ALateJoiner_KnowsHowOldTheRoomIs()
+    {
+        using var rig = new LoopbackRig();
+        var host = rig.InRoom(create: true);
+        rig.Frames(300);
+
+        var late = rig.InRoom();
+
+        var hostAge = host.World.Time.RealTimeSinceStartup - host.Rooms.Room!.CreatedAt;
+        var lateAge = late.World.Time.RealTimeSinceStartup - late.Rooms.Room!.CreatedAt;
+        Assert.InRange(hostAge, 5f, 6f);
+        Assert.InRange(lateAge, hostAge - 0.1f, hostAge + 0.1f);
+    }
+
     [Theory]
     [InlineData("missing", "Room 'missing' does not exist.")]
     [InlineData("closed", "Room 'r' is closed.")]
@@ -121,8 +137,29 @@ public sealed class RoomLobbyTests
 
         host.Rooms.Room!.IsOpen = open;
         host.Rooms.Room.IsVisible = visible;
+        Assert.True(host.Rooms.Room.IsOpen && host.Rooms.Room.IsVisible);
 
         rig.Until("unlisted", () => browser.Rooms.RoomList.Count == 0);
+        rig.Until("the master sees the change made", () => (host.Rooms.Room.IsOpen, host.Rooms.Room.IsVisible) == (open, visible));
+    }
+
+    [Fact]
+    public void ARoomChangeTheServerDropped_DoesNotShowAsMade()
+    {
+        // A burst of three messages, then one a second: creating the room and two calls spend the burst.
+        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 1, MessageBurst = 3 }, floods: true);
+        var host = rig.InRoom(create: true);
+        host.World.LevelView().CallBuffered("RPC_SetSkin", CallTarget.Others, 1);
+        host.World.LevelView().CallBuffered("RPC_SetWeapons", CallTarget.Others, "w");
+
+        host.Rooms.Room!.IsOpen = false;
+        rig.Settle();
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains(LoopbackRig.DroppingLine, StringComparison.Ordinal));
+        Assert.True(host.Rooms.Room.IsOpen);
+
+        rig.Frames(70);
+        host.Rooms.Room.IsOpen = false;
+        rig.Until("the second request is made", () => !host.Rooms.Room.IsOpen);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class RoomServerDefenceTests
         raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(RoomTestWorlds.ZombieTemplate).Int(0).Vector3(Vector3.Zero)
             .Quaternion(Quaternion.Identity).Int(viewId + 10).Byte(2).Bool(false).ToArray());
         raw.Send(WireWriter.Message(MessageKind.Stream).UShort(1).Int(viewId).UShort(0).ToArray());
-        raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Bool(false).Bool(false).ToArray());
+        raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Byte((byte)RoomFlag.Open).Bool(false).ToArray());
         raw.Send(WireWriter.Message(MessageKind.LoadSceneForRoom).Text("menu").ToArray());
         raw.Send(Call(3_000_000 + 77, "RPC_SetSkin", buffered: false, 1));
         rig.Settle();
@@ -105,7 +105,7 @@ public sealed class RoomServerDefenceTests
     [Fact]
     public void ClientThatFloods_IsCutToItsRate()
     {
-        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 50, MessageBurst = 100 });
+        using var rig = new LoopbackRig(limits: new RoomHubLimits { MessagesPerSecond = 50, MessageBurst = 100 }, floods: true);
         rig.InRoom(create: true);
         var guest = rig.InRoom();
         var raw = rig.Raw();
@@ -119,7 +119,7 @@ public sealed class RoomServerDefenceTests
 
         rig.Frames(100);
         Assert.InRange(guest.World.LevelCalls().Calls.Count, 50, 500);
-        Assert.Contains(rig.ServerLines.Messages, m => m.Contains("sends too fast", StringComparison.Ordinal));
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains(LoopbackRig.DroppingLine, StringComparison.Ordinal));
     }
 
     [Fact]

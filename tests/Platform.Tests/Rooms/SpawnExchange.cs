@@ -26,12 +26,12 @@ public sealed class SpawnExchange : Component, IJoinedRoom
         }
     }
 
-    public void OnJoinedRoom() => GetComponent<NetView>()!.Call("RPC_RequestSpawn", CallTarget.MasterClient, Signature);
+    public void OnJoinedRoom() => GetComponent<NetView>()!.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, Signature);
 
     public void RPC_RequestSpawn(int signature)
     {
         Lines.Add($"request {signature}");
-        GetComponent<NetView>()!.Call("RPC_SpawnCommand", CallTarget.All, new Vector3(1, 0, 2), Quaternion.Identity, signature);
+        GetComponent<NetView>()!.Call(nameof(RPC_SpawnCommand), CallTarget.All, new Vector3(1, 0, 2), Quaternion.Identity, signature);
     }
 
     public void RPC_SpawnCommand(object[] command)

@@ -1,5 +1,6 @@
 using Sectorfall.Game.Content.Clips;
 using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Player;
 using Sectorfall.Platform.Animation;
 
 namespace Sectorfall.Game.Content.Characters;
@@ -25,6 +26,10 @@ public static class PlayerAnimation
     public const string Reload = "Rifle_Reload_2";
     public const string Empty = "Empty";
 
+    /// <summary>Seconds the weapon in hand takes to come down at a switch, and the next one to come up after it.</summary>
+    public const float SwitchLowerSeconds = 0.3f;
+    public const float SwitchRaiseSeconds = 0.5f;
+
     /// <summary>Walk clips sit at this input length, run clips at 1.</summary>
     public const float WalkRadius = 0.5f;
 
@@ -37,16 +42,16 @@ public static class PlayerAnimation
     public static AnimationSetup Create()
     {
         var setup = new AnimationSetup("Player") { LeftHand = LeftHand, RightHand = RightHand }.Add(
-            AnimationParameter.Float("Horizontal"), AnimationParameter.Float("Vertical"),
-            AnimationParameter.Float("InputAngle"), AnimationParameter.Float("InputMagnitude"),
-            AnimationParameter.Float("WalkStartAngle"), AnimationParameter.Float("WalkStopAngle"),
-            AnimationParameter.Bool("IsStopRU", true),
-            AnimationParameter.Float("HorAimAngle"), AnimationParameter.Float("HorAimAngleFake"), AnimationParameter.Float("VerAimAngle"),
-            AnimationParameter.Bool("IsFalling"), AnimationParameter.Trigger("SprintEnd"),
-            AnimationParameter.Bool("IsGrenade"), AnimationParameter.Bool("IsHit1"), AnimationParameter.Trigger("IsMelee"),
-            AnimationParameter.Bool("IsDead"), AnimationParameter.Float("HitVariant"),
-            AnimationParameter.Float("WeaponNumber"), AnimationParameter.Float("PistolNumber"), AnimationParameter.Trigger("SwitchWeapon"),
-            AnimationParameter.Bool("IsShoot"), AnimationParameter.Bool("IsReload"));
+            AnimationParameter.Float(PlayerParameters.Horizontal), AnimationParameter.Float(PlayerParameters.Vertical),
+            AnimationParameter.Float(PlayerParameters.InputAngle), AnimationParameter.Float(PlayerParameters.InputMagnitude),
+            AnimationParameter.Float(PlayerParameters.WalkStartAngle), AnimationParameter.Float(PlayerParameters.WalkStopAngle),
+            AnimationParameter.Bool(PlayerParameters.IsStopRU, true),
+            AnimationParameter.Float(PlayerParameters.HorAimAngle), AnimationParameter.Float(PlayerParameters.HorAimAngleFake), AnimationParameter.Float(PlayerParameters.VerAimAngle),
+            AnimationParameter.Bool(PlayerParameters.IsFalling), AnimationParameter.Trigger(PlayerParameters.SprintEnd),
+            AnimationParameter.Bool(PlayerParameters.IsGrenade), AnimationParameter.Bool(PlayerParameters.IsHit1), AnimationParameter.Trigger(PlayerParameters.IsMelee),
+            AnimationParameter.Bool(PlayerParameters.IsDead), AnimationParameter.Float(PlayerParameters.HitVariant),
+            AnimationParameter.Float(PlayerParameters.WeaponNumber), AnimationParameter.Float(PlayerParameters.PistolNumber), AnimationParameter.Trigger(PlayerParameters.SwitchWeapon),
+            AnimationParameter.Bool(PlayerParameters.IsShoot), AnimationParameter.Bool(PlayerParameters.IsReload));
 
         var baseLayer = setup.AddLayer(new AnimationLayerSetup("Base") { HandGoalPass = true })
             .Add(new AnimationState(Locomotion, LocomotionBlend()))
@@ -55,18 +60,18 @@ public static class PlayerAnimation
             .Add(new AnimationState(Kick, new ClipMotion(PlayerActionClips.Kick)) { Loop = false })
             .Add(new AnimationState(Throw, new ClipMotion(PlayerActionClips.Throw)) { Loop = false })
             .Add(new AnimationState(Death, new ClipMotion(PlayerActionClips.Death)) { Loop = false });
-        baseLayer.Transition(SprintLoop, Locomotion, 0.25f).When("SprintEnd", ConditionMode.If);
-        baseLayer.Transition(FallingLoop, Locomotion, 0.2f).When("IsFalling", ConditionMode.IfNot);
-        baseLayer.Transition(null, Death, 0.2f).When("IsDead", ConditionMode.If);
-        baseLayer.Transition(Locomotion, Kick, 0.1f).When("IsMelee", ConditionMode.If);
+        baseLayer.Transition(SprintLoop, Locomotion, 0.25f).When(PlayerParameters.SprintEnd, ConditionMode.If);
+        baseLayer.Transition(FallingLoop, Locomotion, 0.2f).When(PlayerParameters.IsFalling, ConditionMode.IfNot);
+        baseLayer.Transition(null, Death, 0.2f).When(PlayerParameters.IsDead, ConditionMode.If);
+        baseLayer.Transition(Locomotion, Kick, 0.1f).When(PlayerParameters.IsMelee, ConditionMode.If);
         baseLayer.Transition(Kick, Locomotion, 0.2f, exitTime: 1f);
-        baseLayer.Transition(Locomotion, Throw, 0.15f).When("IsGrenade", ConditionMode.If);
-        baseLayer.Transition(Throw, Locomotion, 0.25f).When("IsGrenade", ConditionMode.IfNot);
+        baseLayer.Transition(Locomotion, Throw, 0.15f).When(PlayerParameters.IsGrenade, ConditionMode.If);
+        baseLayer.Transition(Throw, Locomotion, 0.25f).When(PlayerParameters.IsGrenade, ConditionMode.IfNot);
 
-        var aim = new BlendSpace1D("WeaponNumber");
+        var aim = new BlendSpace1D(PlayerParameters.WeaponNumber);
         for (var slot = 0; slot < PlayerClips.Aim.Count; slot++)
         {
-            var pitch = new BlendSpace1D("VerAimAngle");
+            var pitch = new BlendSpace1D(PlayerParameters.VerAimAngle);
             for (var i = 0; i < PlayerClips.AimPitches.Count; i++)
             {
                 pitch.Add(PlayerClips.AimPitches[i], new ClipMotion(PlayerClips.Aim[slot][i]));
@@ -75,7 +80,7 @@ public static class PlayerAnimation
             aim.Add(slot, pitch);
         }
 
-        var hits = new BlendSpace1D("HitVariant");
+        var hits = new BlendSpace1D(PlayerParameters.HitVariant);
         for (var i = 0; i < PlayerActionClips.Hits.Count; i++)
         {
             hits.Add(i, new ClipMotion(PlayerActionClips.Hits[i]));
@@ -85,28 +90,28 @@ public static class PlayerAnimation
             .Add(new AnimationState(Aim, aim))
             .Add(new AnimationState(Switch, new ClipMotion(PlayerActionClips.Switch)) { Loop = false })
             .Add(new AnimationState(Hit, hits) { Loop = false });
-        upper.Transition(Aim, Switch, 0.1f).When("SwitchWeapon", ConditionMode.If);
-        upper.Transition(Switch, Aim, 0.15f, exitTime: 1f);
-        upper.Transition(null, Hit, 0.05f).When("IsHit1", ConditionMode.If);
-        upper.Transition(Hit, Aim, 0.2f).When("IsHit1", ConditionMode.IfNot);
+        upper.Transition(Aim, Switch, SwitchLowerSeconds).When(PlayerParameters.SwitchWeapon, ConditionMode.If);
+        upper.Transition(Switch, Aim, SwitchRaiseSeconds, exitTime: 1f);
+        upper.Transition(null, Hit, 0.05f).When(PlayerParameters.IsHit1, ConditionMode.If);
+        upper.Transition(Hit, Aim, 0.2f).When(PlayerParameters.IsHit1, ConditionMode.IfNot);
 
         var shoot = setup.AddLayer(new AnimationLayerSetup("Shoot") { Additive = true, Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
             .Add(AnimationState.Empty(Empty))
             .Add(new AnimationState(ShootLoop, new ClipMotion(PlayerActionClips.ShootRecoil)));
-        shoot.Transition(Empty, ShootLoop, 0.02f).When("IsShoot", ConditionMode.If);
-        shoot.Transition(ShootLoop, Empty, 0.1f).When("IsShoot", ConditionMode.IfNot);
+        shoot.Transition(Empty, ShootLoop, 0.02f).When(PlayerParameters.IsShoot, ConditionMode.If);
+        shoot.Transition(ShootLoop, Empty, 0.1f).When(PlayerParameters.IsShoot, ConditionMode.IfNot);
 
         var reload = setup.AddLayer(new AnimationLayerSetup("Reload") { Mask = new BoneMask { Subtrees = ["LeftUpperArm"], Bones = [HumanoidSkeleton.Head] } })
             .Add(AnimationState.Empty(Empty))
             .Add(new AnimationState(Reload, new ClipMotion(PlayerActionClips.Reload)) { Loop = false });
-        reload.Transition(Empty, Reload, 0.15f).When("IsReload", ConditionMode.If);
-        reload.Transition(Reload, Empty, 0.2f).When("IsReload", ConditionMode.IfNot);
+        reload.Transition(Empty, Reload, 0.15f).When(PlayerParameters.IsReload, ConditionMode.If);
+        reload.Transition(Reload, Empty, 0.2f).When(PlayerParameters.IsReload, ConditionMode.IfNot);
         return setup;
     }
 
     private static BlendSpace2D LocomotionBlend()
     {
-        var blend = new BlendSpace2D("Horizontal", "Vertical").Add(0f, 0f, new ClipMotion(PlayerClips.Idle));
+        var blend = new BlendSpace2D(PlayerParameters.Horizontal, PlayerParameters.Vertical).Add(0f, 0f, new ClipMotion(PlayerClips.Idle));
         for (var i = 0; i < PlayerClips.Headings.Count; i++)
         {
             var heading = PlayerClips.Headings[i] * Platform.Core.GameMath.Deg2Rad;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Content.Weapons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
@@ -15,7 +17,7 @@ namespace Sectorfall.Game.Content.Characters;
 /// The player character templates: "Mult_MainPlayerLocal_S" for players and "…_M" / "…_F" for bots, one build
 /// with other looks. The root carries the net view and an upright capsule body on the "Player" layer; under it the
 /// skeleton with a mesh piece per bone, and the points the character's components reach for: the gimbal pivot with
-/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand and the display.
+/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand with the ten weapons, and the display.
 /// </summary>
 public static class PlayerCharacterTemplates
 {
@@ -23,18 +25,18 @@ public static class PlayerCharacterTemplates
     public const float Radius = 0.35f;
     public const float Mass = 75f;
 
-    private static readonly (string Suffix, CharacterLook Look)[] Kinds =
+    private static readonly (string Name, CharacterLook Look)[] Kinds =
     [
-        ("S", CharacterLook.Soldier),
-        ("M", CharacterLook.BotMale),
-        ("F", CharacterLook.BotFemale),
+        (TemplateNames.Player, CharacterLook.Soldier),
+        (TemplateNames.MaleBot, CharacterLook.BotMale),
+        (TemplateNames.FemaleBot, CharacterLook.BotFemale),
     ];
 
     public static void Register(World world)
     {
-        foreach (var (suffix, look) in Kinds)
+        foreach (var (name, look) in Kinds)
         {
-            world.Templates.Register(PlayerSpawn.PlayerTemplatePrefix + suffix, _ => Build(PlayerSpawn.PlayerTemplatePrefix + suffix, look));
+            world.Templates.Register(name, _ => Build(name, look));
         }
     }
 
@@ -52,6 +54,7 @@ public static class PlayerCharacterTemplates
         var bones = HumanoidSkeleton.Definition.Build(model);
         root.AddComponent(Dress(bones, look));
         model.AddComponent(new AnimationController { Setup = PlayerAnimation.Create(), ApplyRootMotion = false });
+        model.AddComponent<PlayerAnimIK>();
 
         var pivot = root.CreateChild("GimbalPivot");
         pivot.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
@@ -68,6 +71,7 @@ public static class PlayerCharacterTemplates
         var hand = model.FindDeep("RightHand")!;
         var mount = hand.CreateChild("WeaponMount");
         mount.Transform.LocalPosition = new Vector3(0, -0.12f, 0.04f);
+        root.AddComponent(new WeaponManager { weapons = WeaponEntities.Build(mount) });
         return root;
     }
 

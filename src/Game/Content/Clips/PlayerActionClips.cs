@@ -50,12 +50,15 @@ public static class PlayerActionClips
         (1.8f, [("Hips", E(-88f)), ("LeftThigh", E(-22f)), ("RightThigh", E(-12f, 0f, 12f)), ("LeftShin", E(22f)), ("RightShin", E(12f)), ("Chest", E(-4f)), ("Head", E(-12f, 0f, 25f)), ("LeftUpperArm", E(-155f, 0f, -62f)), ("RightUpperArm", E(-145f, 0f, 72f)), ("LeftForearm", E(-18f)), ("RightForearm", E(-26f))]))
         .Move("Hips", (0f, new Vector3(0f, 0.95f, 0f)), (0.3f, new Vector3(0f, 0.75f, 0f)), (0.8f, new Vector3(0f, 0.45f, -0.2f)), (1.4f, new Vector3(0f, 0.15f, -0.45f)), (1.8f, new Vector3(0f, 0.14f, -0.47f)));
 
-    /// <summary>The rifle comes down to the hip and the next weapon comes up (upper body).</summary>
-    public static AnimationClip Switch { get; } = PoseClip.Keys(
+    /// <summary>
+    /// The weapon held low at the hip (upper body), for the whole of its 0.8 s: the fades into it and back out to the
+    /// aim pose lower the old weapon and raise the new one around the swap, 0.6 to 0.7 s after the switch starts.
+    /// </summary>
+    public static AnimationClip Switch { get; } = PoseClip.Hold(
         "Switch",
-        (0f, RifleReady),
-        (0.3f, [("RightUpperArm", E(-5f, 0f, 18f)), ("RightForearm", E(-95f)), ("LeftUpperArm", E(-10f, 0f, -10f)), ("LeftForearm", E(-40f)), ("Chest", E(8f, 10f)), ("Head", E(15f))]),
-        (0.7f, RifleReady));
+        0.8f,
+        ("RightUpperArm", E(-5f, 0f, 18f)), ("RightForearm", E(-95f)), ("LeftUpperArm", E(-10f, 0f, -10f)), ("LeftForearm", E(-40f)),
+        ("Chest", E(8f, 10f)), ("Head", E(15f)));
 
     /// <summary>The left hand pulls the magazine, goes to the belt and slaps a new one in over 2 s.</summary>
     public static AnimationClip Reload { get; } = PoseClip.Keys(

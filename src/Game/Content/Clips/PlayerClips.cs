@@ -69,7 +69,7 @@ public static class PlayerClips
         [.. AimPitches.Select(pitch => PoseClip.Hold($"Aim{name}{pitch}", 1f, pose(pitch)))];
 
     /// <summary>Both arms out at the target, turned in to meet at a two-handed grip.</summary>
-    private static (string, Vector3)[] PistolAim(float pitch) =>
+    internal static (string, Vector3)[] PistolAim(float pitch) =>
     [
         ("Chest", new Vector3(-pitch * 0.3f, 0f, 0f)),
         ("RightUpperArm", new Vector3(-88f - (pitch * 0.7f), -14f, 0f)),

@@ -1,4 +1,5 @@
 using Sectorfall.Game.Content.Clips;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
 
 namespace Sectorfall.Game.Content.Zombies;
@@ -22,8 +23,8 @@ public static class ZombieAnimation
     public const string GetupFront = "GetupFront";
 
     // The set-up raises "IsAware" while the zombie moves on its prey and lowers it when it stands idle.
-    private static readonly SetBoolOnEnter Hunting = new("IsAware", true);
-    private static readonly SetBoolOnEnter Calm = new("IsAware", false);
+    private static readonly SetBoolOnEnter Hunting = new(ZombieParameters.IsAware, true);
+    private static readonly SetBoolOnEnter Calm = new(ZombieParameters.IsAware, false);
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
     public static AnimationSetup[] CreateVariants() => [.. ZombieClips.Gaits.Select(Create)];
@@ -32,40 +33,40 @@ public static class ZombieAnimation
     {
         var clips = ZombieClips.For(gait);
         var setup = new AnimationSetup("Zombie" + gait.Name).Add(
-            AnimationParameter.Float("Speed"), AnimationParameter.Bool("Sprint"), AnimationParameter.Bool("IsAware"),
-            AnimationParameter.Bool("Attack"), AnimationParameter.Float("AttackType"),
-            AnimationParameter.Float("hitRandom"), AnimationParameter.Trigger("hitFlag"), AnimationParameter.Bool("crowing"),
-            AnimationParameter.Trigger("FireAttack"), AnimationParameter.Float("FireVariation"));
+            AnimationParameter.Float(ZombieParameters.Speed), AnimationParameter.Bool(ZombieParameters.Sprint), AnimationParameter.Bool(ZombieParameters.IsAware),
+            AnimationParameter.Bool(ZombieParameters.Attack), AnimationParameter.Float(ZombieParameters.AttackType),
+            AnimationParameter.Float(ZombieParameters.HitRandom), AnimationParameter.Trigger(ZombieParameters.HitFlag), AnimationParameter.Bool(ZombieParameters.Crowing),
+            AnimationParameter.Trigger(ZombieParameters.FireAttack), AnimationParameter.Float(ZombieParameters.FireVariation));
         var layer = setup.AddLayer(new AnimationLayerSetup("Base"))
             .Add(new AnimationState(Idle, new ClipMotion(clips.Idle)) { Callbacks = [Calm] })
             .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)) { Callbacks = [Hunting] })
             .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)) { Callbacks = [Hunting] })
-            .Add(new AnimationState(Attack, Blend("AttackType", ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
-            .Add(new AnimationState(HitFrontal, Blend("hitRandom", ZombieActionClips.Hits, -1f)) { Loop = false })
-            .Add(new AnimationState(Burning, Blend("FireVariation", ZombieActionClips.Burning, 0f)) { Loop = false })
+            .Add(new AnimationState(Attack, Blend(ZombieParameters.AttackType, ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
+            .Add(new AnimationState(HitFrontal, Blend(ZombieParameters.HitRandom, ZombieActionClips.Hits, -1f)) { Loop = false })
+            .Add(new AnimationState(Burning, Blend(ZombieParameters.FireVariation, ZombieActionClips.Burning, 0f)) { Loop = false })
             .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
             .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false });
-        layer.Transition(Idle, Walk, 0.35f).When("Speed", ConditionMode.Greater, 0.1f);
-        layer.Transition(Walk, Idle, 0.35f).When("Speed", ConditionMode.Less, 0.1f);
-        layer.Transition(Walk, Sprint, 0.3f).When("Sprint", ConditionMode.If);
-        layer.Transition(Idle, Sprint, 0.3f).When("Sprint", ConditionMode.If).When("Speed", ConditionMode.Greater, 0.1f);
-        layer.Transition(Sprint, Walk, 0.4f).When("Sprint", ConditionMode.IfNot);
+        layer.Transition(Idle, Walk, 0.35f).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
+        layer.Transition(Walk, Idle, 0.35f).When(ZombieParameters.Speed, ConditionMode.Less, 0.1f);
+        layer.Transition(Walk, Sprint, 0.3f).When(ZombieParameters.Sprint, ConditionMode.If);
+        layer.Transition(Idle, Sprint, 0.3f).When(ZombieParameters.Sprint, ConditionMode.If).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
+        layer.Transition(Sprint, Walk, 0.4f).When(ZombieParameters.Sprint, ConditionMode.IfNot);
         foreach (var from in new[] { Idle, Walk, Sprint })
         {
-            layer.Transition(from, Attack, 0.2f).When("Attack", ConditionMode.If);
+            layer.Transition(from, Attack, 0.2f).When(ZombieParameters.Attack, ConditionMode.If);
         }
 
-        layer.Transition(Attack, Walk, 0.25f).When("Attack", ConditionMode.IfNot);
+        layer.Transition(Attack, Walk, 0.25f).When(ZombieParameters.Attack, ConditionMode.IfNot);
         foreach (var from in new[] { Idle, Walk, Sprint, Attack, HitFrontal })
         {
             // Not from any state: a hit must not cut the burning short, its end is what finishes the zombie.
-            layer.Transition(from, HitFrontal, 0.08f).When("hitFlag", ConditionMode.If).When("crowing", ConditionMode.IfNot);
+            layer.Transition(from, HitFrontal, 0.08f).When(ZombieParameters.HitFlag, ConditionMode.If).When(ZombieParameters.Crowing, ConditionMode.IfNot);
         }
 
-        layer.Transition(HitFrontal, Walk, 0.2f, exitTime: 1f).When("Speed", ConditionMode.Greater, 0.1f);
-        layer.Transition(HitFrontal, Idle, 0.2f, exitTime: 1f).When("Speed", ConditionMode.Less, 0.1f);
-        layer.Transition(null, Burning, 0.2f).When("FireAttack", ConditionMode.If);
-        layer.Transition(null, Crawl, 0.3f).When("crowing", ConditionMode.If);
+        layer.Transition(HitFrontal, Walk, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
+        layer.Transition(HitFrontal, Idle, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Less, 0.1f);
+        layer.Transition(null, Burning, 0.2f).When(ZombieParameters.FireAttack, ConditionMode.If);
+        layer.Transition(null, Crawl, 0.3f).When(ZombieParameters.Crowing, ConditionMode.If);
         return setup;
     }
 

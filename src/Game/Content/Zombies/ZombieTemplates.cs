@@ -23,8 +23,6 @@ namespace Sectorfall.Game.Content.Zombies;
 /// </summary>
 public static class ZombieTemplates
 {
-    public const string Suffix = "_mob";
-
     public const string BodyName = "ZombieBody";
 
     /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
@@ -37,7 +35,7 @@ public static class ZombieTemplates
     {
         foreach (var look in Kinds)
         {
-            var name = look.Name + "_mult" + Suffix;
+            var name = look.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix;
             world.Templates.Register(name, w => Build(w, name, look));
         }
     }

@@ -1,9 +1,12 @@
 namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>The hub's record of one room: options, properties, members in joining order, views and the late joiners' buffer.</summary>
-internal sealed class HubRoom(string name)
+internal sealed class HubRoom(string name, double createdAt)
 {
     public string Name { get; } = name;
+
+    /// <summary>When the room was made, on the hub's clock (seconds).</summary>
+    public double CreatedAt { get; } = createdAt;
 
     public int MaxPlayers { get; set; }
 

@@ -182,7 +182,7 @@ internal sealed class RoomHub
             return;
         }
 
-        var room = new HubRoom(name)
+        var room = new HubRoom(name, clockSeconds())
         {
             MaxPlayers = maxPlayers is > 0 and <= RoomProtocol.MaxPlayersPerRoom ? maxPlayers : RoomProtocol.MaxPlayersPerRoom,
             IsOpen = open,
@@ -243,7 +243,7 @@ internal sealed class RoomHub
 
         var joined = WireWriter.Message(MessageKind.RoomJoined)
             .Text(room.Name).Int(client.Actor).Int(room.Master.Actor).Byte((byte)room.MaxPlayers)
-            .Bool(room.IsOpen).Bool(room.IsVisible).Bool(created);
+            .Bool(room.IsOpen).Bool(room.IsVisible).Bool(created).Float((float)(clockSeconds() - room.CreatedAt));
         WriteProperties(joined, room.Properties.Keys, room);
         joined.UShort(room.Members.Count);
         foreach (var member in room.Members)
@@ -310,18 +310,26 @@ internal sealed class RoomHub
 
     private void ChangeRoom(HubClient client, WireReader reader)
     {
-        var open = reader.Bool();
-        var visible = reader.Bool();
+        var flag = (RoomFlag)reader.Byte();
+        var value = reader.Bool();
         reader.End();
-        if (client.Room is not { } room || room.Master != client)
+        if (client.Room is not { } room || room.Master != client || !Enum.IsDefined(flag))
         {
-            Refuse(client, "only the room master changes the room");
+            Refuse(client, "only the room master changes the room, and only its open and visible options");
             return;
         }
 
-        room.IsOpen = open;
-        room.IsVisible = visible;
-        SendToOthers(room, client, WireWriter.Message(MessageKind.RoomChanged).Bool(open).Bool(visible).ToArray(), reliable: true);
+        if (flag == RoomFlag.Open)
+        {
+            room.IsOpen = value;
+        }
+        else
+        {
+            room.IsVisible = value;
+        }
+
+        // The room master too learns the change from here: a request this hub dropped must not show as made.
+        SendToOthers(room, null, WireWriter.Message(MessageKind.RoomChanged).Bool(room.IsOpen).Bool(room.IsVisible).ToArray(), reliable: true);
         RefreshLobby();
     }
 

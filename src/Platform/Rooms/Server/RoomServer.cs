@@ -26,7 +26,8 @@ public sealed class RoomServer : IDisposable, IHubOutput
     {
         this.options = options ?? new RoomServerOptions();
         Log = log ?? new Log();
-        hub = new RoomHub(this.options.GameVersion, this, Log, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, this.options.Limits);
+        var clock = this.options.Clock ?? (static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        hub = new RoomHub(this.options.GameVersion, this, Log, clock, this.options.Limits);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += Admit;
         listener.PeerConnectedEvent += peer =>

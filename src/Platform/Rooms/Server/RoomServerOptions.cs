@@ -19,4 +19,11 @@ public sealed record RoomServerOptions
     public int TimeoutMilliseconds { get; init; } = 5000;
 
     public RoomHubLimits Limits { get; init; } = new();
+
+    /// <summary>
+    /// The steady clock, in seconds, that the server's rates and room ages count in; the machine's clock when null.
+    /// Games stepped faster than real time (tests) hand the server their stepped time, so that each client is held
+    /// to the rate it sends at in play rather than to the speed of the machine.
+    /// </summary>
+    public Func<double>? Clock { get; init; }
 }

@@ -1,4 +1,6 @@
-namespace Sectorfall.Platform.Audio;
+using Sectorfall.Platform.Audio;
+
+namespace Sectorfall.Game.Content.Sounds;
 
 /// <summary>The game's stock sounds, synthesised on demand. Vary the seed for variants of the same sound.</summary>
 public static class SoundLibrary

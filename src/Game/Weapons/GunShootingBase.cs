@@ -1,0 +1,16 @@
+using Sectorfall.Platform.Core;
+
+namespace Sectorfall.Game.Weapons;
+
+/// <summary>
+/// What every gun on a weapon entity shares. The weapon slots read <see cref="weaponType"/> of the gun in hand; a
+/// weapon entity without one (the flamethrower) counts as fire.
+/// </summary>
+public class GunShootingBase : Component
+{
+    /// <summary>The code a gun without a value of its own passes.</summary>
+    public const int DefaultWeaponType = 10;
+
+    /// <summary>Weapon-type code passed with every hit of this gun (38 and 44 pistols, 50 sniper, 442 shotgun …).</summary>
+    public int weaponType = DefaultWeaponType;
+}
