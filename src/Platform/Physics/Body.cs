@@ -130,9 +130,10 @@ public sealed class Body : Component
 
     /// <summary>
     /// Fastest spin of a dynamic body in radians per second, without limit at first. The physics world brings a faster
-    /// spin down to it (keeping its axis) before every substep and after the step, so a hard blow cannot set a ragdoll's
-    /// limb whirling; within one substep the joints and contacts may still turn it faster. A kinematic body turns as its
-    /// entity does. A value that is not above 0 is refused.
+    /// spin down to it (keeping its axis) before and after every step, so a hard blow cannot set a ragdoll's limb
+    /// whirling. Within a step the joints and contacts may turn it faster: clamped in every substep, a ragdoll's joints
+    /// could not pull its limbs together and it would creep on the ground instead of settling. A kinematic body turns as
+    /// its entity does. A value that is not above 0 is refused.
     /// </summary>
     public float MaxAngularVelocity
     {

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);
         jitter.PostSubStep += AddJointLoads;
-        jitter.PreSubStep += LimitSpins;
+        jitter.PreStep += LimitSpins;
         jitter.PostStep += LimitSpins;
         rayPre = RayPreFilter;
     }

@@ -1,4 +1,3 @@
-using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Audio;
@@ -58,13 +57,6 @@ public sealed class GameWorld : IDisposable
     /// preferences file and device identifier, the same seed.
     /// </summary>
     public GameWorld SecondGameOnThisProfile() => new(folder, ownsFolder: false, profile, seed);
-
-    /// <summary>
-    /// Waits for the running level's walkable area, which is built in the background (zombies made before it is ready
-    /// stand still); the navigation takes it at the next frame.
-    /// </summary>
-    public void AwaitWalkableArea() =>
-        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)), "No walkable area within a minute.");
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -18,7 +19,8 @@ internal sealed class ZombieLevel : IDisposable
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
 
-        Game.AwaitWalkableArea();
+        // The walkable area is built in the background; zombies made before it is ready stand still meanwhile.
+        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
         Game.Steps.WaitUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
         if (playerAt is { } at)

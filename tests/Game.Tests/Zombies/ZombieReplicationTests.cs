@@ -185,16 +185,12 @@ public sealed class ZombieReplicationTests : IDisposable
         }
     }
 
-    /// <summary>Zombies stand still on a client until its walkable area is built (in the background, so the time it takes varies).</summary>
-    private void UntilWalkable(params GameWorld[] games)
-    {
-        foreach (var game in games)
-        {
-            game.AwaitWalkableArea();
-        }
-
-        rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 5);
-    }
+    /// <summary>
+    /// Zombies stand still on a client until its walkable area is built, in the background, so the time it takes varies
+    /// with the machine's load; the rig steps on meanwhile, so that no connection times out.
+    /// </summary>
+    private void UntilWalkable(params GameWorld[] games) =>
+        rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 60 * 120);
 
     /// <summary>The shared two-player set-up, then both walkable areas in navigation.</summary>
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
