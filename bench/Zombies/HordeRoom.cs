@@ -16,7 +16,7 @@ internal sealed class HordeRoom : IDisposable
 
     public HordeRoom(string level, int players)
     {
-        server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        server = new RoomServer(GameSetup.ServerOptions with { Port = 0 }, new Log());
         server.Start();
         var address = $"127.0.0.1:{server.Port}";
         for (var i = 0; i < players; i++)

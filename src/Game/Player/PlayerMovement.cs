@@ -197,9 +197,11 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     }
 
     /// <summary>Remote call: dresses the character in skin <paramref name="num"/> (0 to 4) on every client.</summary>
+    [RemoteCall]
     public void RPC_SetSkin(int num) => characterModel?.Wear(num);
 
     /// <summary>Remote call from this character's gun on its owner: the local copies of its weapons start reloading too.</summary>
+    [RemoteCall]
     public void RPC_Reloading(int dummy)
     {
         Log.Info("RPC_Reloading");

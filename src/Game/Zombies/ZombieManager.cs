@@ -255,6 +255,7 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     }
 
     /// <summary>Every client: the owner's choice of animation set-up, started in "Idle" at once.</summary>
+    [RemoteCall]
     public void RPC_SetAnimVariant(int t)
     {
         if (animator is null || t < 0 || t >= animVariants.Length)
@@ -283,6 +284,7 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     }
 
     /// <summary>Room master: another client sees this zombie.</summary>
+    [RemoteCall]
     public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
     /// <summary>A living copy moves its share towards the master's pose, after its navigation moved it this frame.</summary>
