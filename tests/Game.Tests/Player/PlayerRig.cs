@@ -13,8 +13,10 @@ namespace Sectorfall.Game.Tests.Player;
 /// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
+    /// <param name="game">The game World to play the level in (its seed, its input device), disposed with the rig; a new one by default.</param>
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, GameWorld? game = null)
     {
+        Game = game ?? new GameWorld();
         settings?.Invoke(Game.Preferences);
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
@@ -22,7 +24,7 @@ public sealed class PlayerRig : IDisposable
         Frames(30);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
