@@ -69,7 +69,7 @@ public sealed class RagdollControlTests : IDisposable
     {
         var zombie = FirstZombieWalking();
         level.Steps
-            .Do("the zombie dies", zombie.KillForTest)
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
             .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
             .RunFor("the corpse falls", 1f);
         var head = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Head)];
