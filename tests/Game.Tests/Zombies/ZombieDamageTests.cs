@@ -14,6 +14,8 @@ public sealed class ZombieDamageTests : IDisposable
 {
     private readonly ZombieOnGround rig = new();
 
+    public static TheoryData<string> Kinds => [.. ZombieOnGround.Kinds];
+
     public void Dispose() => rig.Dispose();
 
     // A fresh zombie has 5 points in its upper torso and 1 in each limb. The second hit on a lower leg whose skin is
@@ -74,10 +76,11 @@ public sealed class ZombieDamageTests : IDisposable
         Assert.Equal(100f - 5f, zombie.health);
     }
 
-    [Fact]
-    public void ATornBelly_KillsFiveToTenSecondsLater()
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ATornBelly_KillsFiveToTenSecondsLater(string kind)
     {
-        var zombie = rig.Make();
+        var zombie = rig.Make(kind);
 
         ZombieShots.Hits(zombie, BodyIndex.Belly, 556, 5);
 

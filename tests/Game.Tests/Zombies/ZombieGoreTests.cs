@@ -17,7 +17,7 @@ public sealed class ZombieGoreTests : IDisposable
 
     private readonly ZombieOnGround rig = new();
 
-    public static TheoryData<string> Kinds => ["ZMan_mult_mob", "ZFat_mult_mob", "ZSoldier_mult_mob", "ZWoman_mult_mob"];
+    public static TheoryData<string> Kinds => [.. ZombieOnGround.Kinds];
 
     public void Dispose() => rig.Dispose();
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Zombies;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -19,6 +21,10 @@ internal sealed class ZombieOnGround : IDisposable
             ground.AddComponent(new BoxCollider { Size = new Vector3(200f, 1f, 200f) });
         }
     }
+
+    /// <summary>The four zombie templates, by the names the spawners ask for.</summary>
+    public static IReadOnlyList<string> Kinds { get; } =
+        [.. ZombieTemplates.Kinds.Select(k => k.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix)];
 
     public GameWorld Game { get; }
 
