@@ -38,8 +38,8 @@ public sealed partial class PlayerMovement
     /// <summary>Side view: x metres back along the level forward, y metres up from the pivot, z metres along the level right.</summary>
     public Vector3 camDefSideLocalPos = new(9f, 2f, 0f);
 
-    /// <summary>Layers the aim rays and the ground test hit.</summary>
-    public int lm = (1 << LayerTable.Default) | (1 << GameLayers.Player) | (1 << GameLayers.Enemy);
+    /// <summary>Layers the aim rays and the ground test hit: the level, and the characters (zombie bodies are on "Water").</summary>
+    public int lm = (1 << LayerTable.Default) | (1 << LayerTable.Water) | (1 << GameLayers.Player) | (1 << GameLayers.Enemy);
 
     public int lmAnticlip;
     public Camera? mainCamera;
@@ -173,7 +173,7 @@ public sealed partial class PlayerMovement
     private void SetUpCamera(PreferencesStore store)
     {
         crosshair?.SetActive(false);
-        lmAnticlip = lm ^ World.Get<PhysicsWorld>().Layers.GetMask("Player", "Water", "Enemy");
+        lmAnticlip = lm & ~World.Get<PhysicsWorld>().Layers.GetMask("Player", "Water", "Enemy");
         if (camType == CamType.side)
         {
             // The desktop keeps keyboard and mouse in both views, so the side view does not switch to touch.
@@ -236,9 +236,14 @@ public sealed partial class PlayerMovement
         var physics = World.Get<PhysicsWorld>();
         var holder = CameraHolder;
         var forward = holder.Forward;
-        var point = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out rHit, AimRange, lm, QueryTriggers.Ignore)
-            ? rHit.Point
-            : holder.Position + (AimRange * forward);
+        var struck = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out rHit, AimRange, lm, QueryTriggers.Ignore);
+        var point = struck ? rHit.Point : holder.Position + (AimRange * forward);
+        if (IsLocalHuman)
+        {
+            // A ray into the sky clears it too, so auto-fire never goes on at an enemy that has left the aim.
+            primaryFire = struck && IsEnemy(rHit.Entity.Layer, rHit.Entity.Tag);
+        }
+
         if (aimTarget is not null)
         {
             aimTarget.Transform.Position = IsOwner ? point : Vector3.Lerp(aimTarget.Transform.Position, point, 0.1f);
@@ -278,10 +283,10 @@ public sealed partial class PlayerMovement
         }
 
         var ray = mainCamera.ScreenPointToRay(new Vector2(mousePos.X, screen.Y - mousePos.Y));
-        var mask = lm ^ (1 << GameLayers.Player);
-        autoAimPoint = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out hitInfo, CursorRange, mask, QueryTriggers.Ignore)
-            ? hitInfo.Point
-            : ray.GetPoint(CursorFallback);
+        var mask = lm & ~(1 << GameLayers.Player);
+        var struck = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out hitInfo, CursorRange, mask, QueryTriggers.Ignore);
+        autoAimPoint = struck ? hitInfo.Point : ray.GetPoint(CursorFallback);
+        primaryFire = struck && IsEnemy(hitInfo.Entity.Layer, hitInfo.Entity.Tag);
         var origin = mainCamera.Transform.Position;
         if (aimTarget is not null)
         {
@@ -305,6 +310,9 @@ public sealed partial class PlayerMovement
         mainCamera.Transform.Position = position;
         mainCamera.Transform.LookAt(position + lookForwardVector - (0.05f * Vector3.UnitY));
     }
+
+    /// <summary>What auto-fire shoots at: another player's character, or a part tagged "Enemy".</summary>
+    private static bool IsEnemy(int layer, string tag) => layer == GameLayers.Player || tag == "Enemy";
 
     private void SetLook(Vector3 towards)
     {

@@ -86,6 +86,7 @@ public static class LevelSceneBuilder
                 var blocker = entity.CreateChild("blocker");
                 blocker.Transform.LocalPosition = center;
                 blocker.AddComponent(new BoxCollider { Size = blockSize });
+                blocker.AddComponent(new MaterialType { TypeOfMaterial = kind.Material });
             }
         }
 
@@ -155,6 +156,7 @@ public static class LevelSceneBuilder
         var floor = entity.CreateChild("floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, depth) });
+        floor.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
         if (ground.Road > 0f)
         {
             var road = entity.CreateChild("road");
@@ -179,6 +181,7 @@ public static class LevelSceneBuilder
             var edge = entity.CreateChild("edge");
             edge.Transform.LocalPosition = center;
             edge.AddComponent(new BoxCollider { Size = size });
+            edge.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
         }
     }
 
