@@ -90,9 +90,9 @@ public sealed class PP90Shooting : GunShootingBase
     /// <summary>Entity message relayed from the owner's "RPC_Reloading": the copy reloads as the owner does. Ignored out of hand.</summary>
     public void MSG_Reloading()
     {
-        Log.Info(nameof(MSG_Reloading));
         if (IsActiveAndEnabled)
         {
+            Log.Info(nameof(MSG_Reloading));
             StartRoutine(Reloading());
         }
     }
