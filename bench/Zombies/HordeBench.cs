@@ -91,7 +91,7 @@ public static class HordeBench
         }
     }
 
-    private static string? Option(string[] args, string name) =>
+    internal static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
     private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
@@ -110,7 +110,7 @@ public static class HordeBench
         return times;
     }
 
-    private static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
+    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
     {
         if (renderer is null)
         {
@@ -222,7 +222,7 @@ public static class HordeBench
     /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
     /// ground, all kinds in turn.
     /// </summary>
-    private static void SpawnHorde(World world, Vector3 centre, int count)
+    internal static void SpawnHorde(World world, Vector3 centre, int count)
     {
         var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();

@@ -37,7 +37,7 @@ public static class GunEffects
         (MaterialTypeEnum.Water, new(16, new(2f, 3.5f), new(0.06f, 0.12f), new(0.4f, 0.7f), new(0.85f, 0.92f, 1f, 0.9f), new(0.85f, 0.92f, 1f, 0f), 1f, 15f)),
     ];
 
-    private static readonly ImpactLook BodyLook = new(8, new(0.8f, 2f), new(0.06f, 0.12f), new(0.2f, 0.4f),
+    private static readonly ImpactLook BodyLook = new(6, new(0.8f, 2f), new(0.04f, 0.08f), new(0.2f, 0.35f),
         new(0.45f, 0.08f, 0.06f, 0.9f), new(0.3f, 0.05f, 0.04f, 0f), 0.8f, 30f);
 
     private static readonly ImpactLook FireLook = new(14, new(0.5f, 1.5f), new(0.15f, 0.35f), new(0.3f, 0.6f),
@@ -78,11 +78,11 @@ public static class GunEffects
     public static ParticleSystem Smoke() => new()
     {
         EmissionEnabled = false,
-        RateOverTime = 25f,
+        RateOverTime = 12f,
         StartSpeed = new FloatRange(0.3f, 0.8f),
-        StartSize = new FloatRange(0.08f, 0.16f),
-        StartLifetime = new FloatRange(0.4f, 0.8f),
-        SizeAtEnd = 3f,
+        StartSize = new FloatRange(0.06f, 0.12f),
+        StartLifetime = new FloatRange(0.3f, 0.6f),
+        SizeAtEnd = 2f,
         StartColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
         EndColor = new Color(0.7f, 0.7f, 0.7f, 0f),
         GravityModifier = -0.05f,
