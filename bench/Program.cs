@@ -23,6 +23,7 @@ public static class Program
         ["physics"] = _ => Done(PhysicsBench.Run),
         ["animation"] = AnimationBench.Run,
         ["rooms"] = args => Done(() => RoomBench.Run(args)),
+        ["hostile"] = HostileBench.Run,
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
         ["horde"] = HordeBench.Run,

@@ -20,7 +20,12 @@ internal static class RoomBench
     private static readonly RoomServerOptions Unlimited = new()
     {
         Port = 0,
-        Limits = new RoomHubLimits { MessagesPerSecond = int.MaxValue, MessageBurst = int.MaxValue },
+        Limits = new RoomHubLimits
+        {
+            MessagesPerSecond = int.MaxValue,
+            MessageBurst = int.MaxValue,
+            MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [BenchWorlds.Player] = 1 },
+        },
     };
 
     public static void Run(string[] args)

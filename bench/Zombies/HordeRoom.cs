@@ -18,7 +18,7 @@ internal sealed class HordeRoom : IDisposable
     /// <param name="prepare">Runs on each player's preferences before the level loads (a weapon table, say).</param>
     public HordeRoom(string level, int players, Action<PreferencesStore>? prepare = null)
     {
-        server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        server = new RoomServer(GameSetup.ServerOptions with { Port = 0 }, new Log());
         server.Start();
         var address = $"127.0.0.1:{server.Port}";
         for (var i = 0; i < players; i++)

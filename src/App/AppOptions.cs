@@ -6,6 +6,7 @@ using Sectorfall.Game.GameData;
 using System.Net;
 using System.Net.Sockets;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -46,6 +47,21 @@ public sealed record AppOptions
 
     /// <summary>With <see cref="Online"/>: run the room server inside this game, listening where <see cref="Server"/> says.</summary>
     public bool Host { get; init; }
+
+    /// <summary>Seed of the World's random source, or null to draw one from the system's entropy.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Advance every frame by exactly <see cref="AppRunner.FixedFrameSeconds"/>; headless runs are then not paced.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Where to record the player's input as an input script, or null.</summary>
+    public string? RecordInput { get; init; }
+
+    /// <summary>The input script to play instead of the keyboard, mouse and pad (read and checked), or null.</summary>
+    public InputScript? ReplayInput { get; init; }
+
+    /// <summary>Where to write the report at the end of the run, or null.</summary>
+    public string? Report { get; init; }
 
     /// <summary>
     /// Parses <paramref name="args"/> and calls <paramref name="run"/> with the options when they are valid.
@@ -107,11 +123,15 @@ public sealed record AppOptions
         frames.CustomParser = ParseFrames;
         level.CustomParser = ParseLevel;
         screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(CheckScreenshotPath);
+        join.Validators.Add(CheckRoomName);
 
         var root = new RootCommand("Sectorfall, a co-op zombie shooter.")
         {
             profile, headless, frames, screenshot, level, online, join, joinRandom, server, host,
         };
+        var scripted = new ScriptedPlayOptions();
+        scripted.AddTo(root);
         root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
         root.Subcommands.Add(ServerCommand(serve));
         root.Validators.Add(result =>
@@ -160,7 +180,7 @@ public sealed record AppOptions
             }
         });
 
-        root.SetAction(parsed => run(new AppOptions
+        root.SetAction(parsed => run(scripted.Apply(parsed, new AppOptions
         {
             Profile = parsed.GetValue(profile),
             Headless = parsed.GetValue(headless),
@@ -172,7 +192,7 @@ public sealed record AppOptions
             JoinRandom = parsed.GetValue(joinRandom),
             Server = parsed.GetValue(server),
             Host = parsed.GetValue(host),
-        }));
+        })));
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
@@ -197,6 +217,7 @@ public sealed record AppOptions
             Description = $"UDP port to listen on (default {RoomService.DefaultPort}).",
             HelpName = "N",
             DefaultValueFactory = _ => RoomService.DefaultPort,
+            CustomParser = ParsePort,
         };
         var bind = new Option<string>("--bind")
         {
@@ -204,13 +225,6 @@ public sealed record AppOptions
             HelpName = "ADDRESS",
             DefaultValueFactory = _ => "127.0.0.1",
         };
-        port.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() is < 1 or > 65535)
-            {
-                result.AddError("--port must be between 1 and 65535.");
-            }
-        });
         bind.Validators.Add(result =>
         {
             var text = result.GetValueOrDefault<string>() ?? "";
@@ -221,14 +235,38 @@ public sealed record AppOptions
         });
 
         var command = new Command("server", "Run the room server for online play until Ctrl+C.") { port, bind };
-        command.SetAction(parsed => serve(new RoomServerOptions
-        {
-            Port = parsed.GetValue(port),
-            Bind = parsed.GetValue(bind)!,
-            GameVersion = GameSetup.GameVersion,
-            Build = GameRelease.Name,
-        }));
+        command.SetAction(parsed => serve(GameSetup.ServerOptions with { Port = parsed.GetValue(port), Bind = parsed.GetValue(bind)! }));
         return command;
+    }
+
+    // Parsed by hand so that "abc", "1.5", "" and a number past any int get the message rather than a crash.
+    private static int ParsePort(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535)
+        {
+            return port;
+        }
+
+        result.AddError($"--port must be between 1 and 65535, not '{text}'.");
+        return 0;
+    }
+
+    private static void CheckRoomName(OptionResult result)
+    {
+        var name = result.GetValueOrDefault<string?>() ?? "";
+        if (!RoomService.IsValidRoomName(name))
+        {
+            result.AddError($"--join needs a room name of 1 to {RoomService.MaxRoomNameBytes} bytes.");
+        }
+    }
+
+    private static void CheckScreenshotPath(OptionResult result)
+    {
+        if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+        {
+            result.AddError("--screenshot needs a file name.");
+        }
     }
 
     private static void CheckServerAddress(OptionResult result)

@@ -2,6 +2,7 @@ using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
@@ -12,6 +13,7 @@ using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game;
@@ -26,6 +28,22 @@ public static class GameSetup
 {
     /// <summary>Only clients of the same game version meet in rooms.</summary>
     public const string GameVersion = "1.5";
+
+    /// <summary>
+    /// The room server's options for this game (change the port and address with <c>with</c>): its game version and
+    /// build, the game's remote-call names (any other is refused), and a member that is not the room master may create
+    /// only its own player character; zombies, bots and everything else come from the room master.
+    /// </summary>
+    public static RoomServerOptions ServerOptions => new()
+    {
+        GameVersion = GameVersion,
+        Build = GameRelease.Name,
+        Limits = new RoomHubLimits
+        {
+            MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [TemplateNames.Player] = 1 },
+            CallNames = RemoteCallNames.In(typeof(GameSetup).Assembly),
+        },
+    };
 
     public static void Install(World world, ProfileFolder profile, GameDevices devices, Action<Scene>? buildMenu = null)
     {

@@ -12,9 +12,6 @@ namespace Sectorfall.Game.Player;
 /// </summary>
 public sealed partial class PlayerMovement
 {
-    /// <summary>The owner's human player has an enemy (a zombie, another player) under the aim.</summary>
-    public bool primaryFire;
-
     /// <summary>Auto-fire holds "Fire1" down now.</summary>
     private bool autoFireHeld;
 

@@ -191,12 +191,14 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     }
 
     /// <summary>Remote call: dresses the character in skin <paramref name="num"/> (0 to 4) on every client.</summary>
+    [RemoteCall]
     public void RPC_SetSkin(int num) => characterModel?.Wear(num);
 
     /// <summary>
     /// Remote call from this character's automatic gun on its owner (the argument, its spare magazines, is not used):
     /// the local copies of its weapons start reloading too. Calls from anyone but the owner are dropped.
     /// </summary>
+    [RemoteCall]
     public void RPC_Reloading(int dummy)
     {
         Log.Info(nameof(RPC_Reloading));

@@ -141,6 +141,7 @@ public sealed partial class ZPlayerInput : Component
     public void MeleeKick(bool state) => updateButton("Melee", state);
 
     /// <summary>The owner's held buttons, on other clients' copies: only "Fire1", "Fire3" and "Weapon" are applied.</summary>
+    [RemoteCall]
     public void RPC_updateControls(bool p0, bool p1, bool p2, bool p3, bool p4)
     {
         updateButton("Fire1", p2);

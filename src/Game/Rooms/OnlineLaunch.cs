@@ -9,11 +9,17 @@ namespace Sectorfall.Game.Rooms;
 /// <summary>
 /// Starts online play without the menu, for scripts and soak runs: connects to the room server, then creates a listed
 /// room of four carrying the level in its properties (named after this device) and loads the level, or joins a room
-/// by name or at random and loads the level the room carries. Lives on an entity of the menu scene.
+/// by name or at random and loads the level the room carries. A random join reads the lobby's room list and tries,
+/// in list order, only the open rooms with a free place whose level is a level of this game, going on to the next
+/// when a join fails, until one is joined or none is left. Lives on an entity of the menu scene.
 /// </summary>
-public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, IJoinedRoom, ICreateRoomFailed, IJoinRoomFailed
+public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdated, ICreatedRoom, IJoinedRoom, ICreateRoomFailed, IJoinRoomFailed,
+    IDisconnected
 {
     public const int MaxPlayers = 4;
+
+    /// <summary>Random join: the rooms still to try, once the room list arrived.</summary>
+    private Queue<string>? roomsToTry;
 
     public OnlineLaunchMode Mode { get; init; }
 
@@ -44,10 +50,24 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
             case OnlineLaunchMode.JoinByName:
                 Rooms.JoinRoom(RoomName);
                 break;
+            case OnlineLaunchMode.JoinRandom when Rooms.InLobby:
+                OnRoomListUpdated();
+                break;
             default:
-                Rooms.JoinRandomRoom();
+                Rooms.JoinLobby();
                 break;
         }
+    }
+
+    public void OnRoomListUpdated()
+    {
+        if (Mode != OnlineLaunchMode.JoinRandom || roomsToTry is not null)
+        {
+            return;
+        }
+
+        roomsToTry = new(Rooms.RoomList.Where(r => r.IsOpen && r.PlayerCount < r.MaxPlayers && TryLevel(r.Properties, out _, out _)).Select(r => r.Name));
+        JoinNextRoom();
     }
 
     public void OnCreatedRoom()
@@ -64,12 +84,10 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
             return;
         }
 
-        var properties = Rooms.Room!.Properties;
-        if (properties.GetValueOrDefault("mapName") is not string location || properties.GetValueOrDefault("sectorID") is not int sector
-            || !LevelKey.TryMake(location, sector, out _))
+        if (!TryLevel(Rooms.Room!.Properties, out var location, out var sector))
         {
-            Stop("the room carries no level");
             Rooms.LeaveRoom();
+            Retry("the room carries no level");
             return;
         }
 
@@ -80,7 +98,10 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
 
     public void OnCreateRoomFailed(string reason) => Stop(reason);
 
-    public void OnJoinRoomFailed(string reason) => Stop(reason);
+    public void OnJoinRoomFailed(string reason) => Retry(reason);
+
+    /// <summary>The server could not be reached, refused this client or went away before the level was loaded.</summary>
+    public void OnDisconnected(string reason) => Stop(reason);
 
     /// <summary>The options and published properties of a room made for a level.</summary>
     public static RoomOptions RoomOptionsFor(string location, int sector) => new()
@@ -109,6 +130,39 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, ICreatedRoom, 
         else
         {
             rooms.Connect(GameSetup.GameVersion, Server);
+        }
+    }
+
+    /// <summary>True when the properties name a location of this game and one of its sectors.</summary>
+    private static bool TryLevel(IReadOnlyDictionary<string, object> properties, out string location, out int sector)
+    {
+        location = properties.GetValueOrDefault("mapName") as string ?? "";
+        sector = properties.GetValueOrDefault("sectorID") is int number ? number : -1;
+        return LevelKey.TryMake(location, sector, out _);
+    }
+
+    /// <summary>A random join goes on to the next room; any other start stops.</summary>
+    private void Retry(string reason)
+    {
+        if (Mode != OnlineLaunchMode.JoinRandom)
+        {
+            Stop(reason);
+            return;
+        }
+
+        Log.Info($"Could not join the room: {reason}; trying the next");
+        JoinNextRoom();
+    }
+
+    private void JoinNextRoom()
+    {
+        if (roomsToTry!.TryDequeue(out var name))
+        {
+            Rooms.JoinRoom(name);
+        }
+        else
+        {
+            Stop("no open room with a level of this game could be joined");
         }
     }
 

@@ -9,6 +9,6 @@ public enum OnlineLaunchMode
     /// <summary>Join the room of a given name, as the room browser does.</summary>
     JoinByName,
 
-    /// <summary>Join any open room with a free place.</summary>
+    /// <summary>Join an open room with a free place whose level is a level of this game, trying the next when one fails.</summary>
     JoinRandom,
 }

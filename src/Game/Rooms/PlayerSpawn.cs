@@ -15,7 +15,7 @@ namespace Sectorfall.Game.Rooms;
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
 /// carries this game's signature, follows players leaving, and returns to the main menu at the end.
 /// </summary>
-public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged
+public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged, IDisconnected
 {
     public const string OfflineRoomName = "localRoom";
 
@@ -40,6 +40,9 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     /// games on one device (one profile) never take each other's start.
     /// </summary>
     public int signature;
+
+    /// <summary>Room master: the player that first asked with each spawn signature, so that no one else can replay it.</summary>
+    private readonly Dictionary<int, int> signatureHolders = [];
 
     private bool joinHandled;
 
@@ -81,12 +84,36 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     public void OnPlayerLeft(RoomPlayer player)
     {
         Log.Info($"Player left: {player.ActorNumber}");
+        foreach (var (sig, _) in signatureHolders.Where(h => h.Value == player.ActorNumber).ToArray())
+        {
+            signatureHolders.Remove(sig);
+        }
+
         ZSpawner.zombiesGoal -= StoredKeys.LocationFragsMax.Read(World.Get<PreferencesStore>());
     }
 
-    /// <summary>Room master: picks a start for the requester and tells every client.</summary>
+    /// <summary>The room server went away mid-level: playing on alone would be a lie, so this says so and goes back to the menu.</summary>
+    public void OnDisconnected(string reason)
+    {
+        Log.Warning($"Lost the room server ({reason}); back to the main menu");
+        World.Scenes.LoadAsync(0);
+    }
+
+    /// <summary>
+    /// Room master: picks a start for the requester and tells every client. A signature answers only for the player
+    /// that first sent it: a request carrying another player's signature is a replay and is dropped.
+    /// </summary>
+    [RemoteCall]
     public void RPC_RequestSpawn(int sig)
     {
+        var sender = Rooms.CallSender;
+        if (signatureHolders.TryGetValue(sig, out var holder) && holder != sender)
+        {
+            Log.Warning($"RPC_RequestSpawn from player {sender} carries the signature of player {holder}, dropped");
+            return;
+        }
+
+        signatureHolders[sig] = sender;
         if (spawnersList.Count == 0)
         {
             Log.Error("RPC_RequestSpawn: this level has no spawn points");
@@ -100,6 +127,7 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
     }
 
     /// <summary>Every client: position, rotation and signature; only the client whose signature it carries acts.</summary>
+    [RemoteCall]
     public void RPC_SpawnCommand(object[] command)
     {
         if (command is not [Vector3 position, Quaternion rotation, int sig])

@@ -55,6 +55,9 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// <summary>Slot in hand: 0 pistol, 1 and 2 the rifle slots.</summary>
     public int weaponNumber;
 
+    /// <summary>Weapon class index of the weapon in hand (or being raised); negative while its slot is empty.</summary>
+    public int ClassInHand => IdIn(weaponNumber);
+
     /// <summary>One weapon entity per weapon class, in table order.</summary>
     public List<Entity> weapons = [];
 
@@ -84,6 +87,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// Remote call from the character's owner: its weapon class table as Base64 text. The copy takes that loadout; a
     /// table that cannot be used gives this copy the default one. Calls from anyone but the owner are dropped.
     /// </summary>
+    [RemoteCall]
     public void RPC_SetWeapons(string str)
     {
         Log.Info(nameof(RPC_SetWeapons));
@@ -101,6 +105,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     }
 
     /// <summary>Remote call from a copy that has just taken the loadout: the owner answers with the slot in hand.</summary>
+    [RemoteCall]
     public void RPC_RequestWeaponInHand()
     {
         if (IsOwner)
@@ -113,6 +118,7 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// Remote call from the owner: the slot it has in hand. Only a copy that asked takes it, switching there if it
     /// holds another slot; the switches it saw before the answer are already counted in it.
     /// </summary>
+    [RemoteCall]
     public void RPC_SetWeaponInHand(int slot)
     {
         StartUp();

@@ -2,7 +2,8 @@ namespace Sectorfall.Platform.Preferences;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content, never a mix:
-/// the bytes go to "&lt;path&gt;.tmp", are flushed to the disk, and the temp file is then renamed over the old one.
+/// the bytes go to "&lt;path&gt;.tmp", are flushed to the disk, the temp file is then renamed over the old one, and
+/// the folder is flushed so that the rename itself survives a power cut.
 /// A stray temp file from an interrupted write is simply overwritten by the next one.
 /// </summary>
 internal static class AtomicFile
@@ -27,5 +28,6 @@ internal static class AtomicFile
 
         tempFlushed?.Invoke(temp);
         File.Move(temp, path, overwrite: true);
+        FolderSync.Flush(string.IsNullOrEmpty(folder) ? "." : folder);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -60,7 +61,14 @@ internal static class PreferencesFileFormat
     /// <summary>Parses a file written by <see cref="Write"/>; throws (see <see cref="IsBadContent"/>) on anything else.</summary>
     public static Dictionary<string, object> Read(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        // An editor may have saved the file with a byte-order mark, which the JSON reader does not take.
+        var content = bytes.AsMemory();
+        if (content.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            content = content[Encoding.UTF8.Preamble.Length..];
+        }
+
+        using var document = JsonDocument.Parse(content);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object
             || !root.TryGetProperty(FormatProperty, out var format)

@@ -5,8 +5,9 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Platform.Rooms;
 
 /// <summary>
-/// Runs a remote call on the components of a view's entity: a method named after the call whose parameters take
-/// the arguments, or one taking a single object[] that receives them all. Methods are looked up once per type and name.
+/// Runs a remote call on the components of a view's entity: a method marked <see cref="RemoteCallAttribute"/> and named
+/// after the call whose parameters take the arguments, or one taking a single object[] that receives them all. Unmarked
+/// methods are never reached. Methods are looked up once per type and name.
 /// </summary>
 internal static class CallHandlers
 {
@@ -40,7 +41,7 @@ internal static class CallHandlers
 
         if (!handled)
         {
-            log.Warning($"Remote call {name} has no handler for its arguments on '{view.Entity.Path}' (view {view.ViewId}).");
+            log.Warning($"Remote call {name} dropped: no remote-call handler of that name takes its arguments on '{view.Entity.Path}' (view {view.ViewId}).");
         }
     }
 
@@ -83,7 +84,7 @@ internal static class CallHandlers
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             found.AddRange(t.GetMethods(InstanceMethods | BindingFlags.DeclaredOnly)
-                .Where(m => m.Name == name && !m.ContainsGenericParameters && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())));
+                .Where(m => m.Name == name && m.IsDefined(typeof(RemoteCallAttribute), inherit: true) && !m.ContainsGenericParameters && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())));
         }
 
         return found.ToArray();

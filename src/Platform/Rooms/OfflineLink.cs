@@ -23,9 +23,7 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
 
     public void Send(byte[] message, bool reliable) => hub.Received(LocalClient, message);
 
-    public void Poll()
-    {
-    }
+    public void Poll() => hub.Tick();
 
     public void Flush()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Wire;
 
@@ -15,6 +16,9 @@ namespace Sectorfall.Platform.Rooms;
 public sealed class RoomService : WorldSystem, IDisposable
 {
     public const int DefaultPort = 5055;
+
+    /// <summary>Room names are at most this many bytes of UTF-8.</summary>
+    public const int MaxRoomNameBytes = RoomProtocol.MaxNameLength;
 
     private readonly Queue<Action> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
@@ -78,6 +82,9 @@ public sealed class RoomService : WorldSystem, IDisposable
     public string GameVersion { get; private set; } = "";
 
     public bool IsConnected { get; private set; }
+
+    /// <summary>Why the connection to the room server last ended without this client asking (for the menu to show); null if it never did.</summary>
+    public string? LostReason { get; private set; }
 
     public bool InLobby { get; private set; }
 
@@ -143,6 +150,12 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Creates a room (an empty name lets the server choose one) and joins it as its room master.</summary>
     public void CreateRoom(string name, RoomOptions options)
     {
+        if (name.Length > 0 && !IsValidRoomName(name))
+        {
+            RefuseRoomName(name);
+            return;
+        }
+
         if (options.CustomProperties.Values.FirstOrDefault(v => !WireValues.IsSupported(v)) is { } bad)
         {
             RequireWorld().Log.Error($"Room property of type {bad.GetType().Name} cannot be sent.");
@@ -165,7 +178,23 @@ public sealed class RoomService : WorldSystem, IDisposable
         Request(writer);
     }
 
-    public void JoinRoom(string name) => Request(WireWriter.Message(MessageKind.JoinRoom).Text(name));
+    /// <summary>Joins the room of that name; a name no room can have (see <see cref="IsValidRoomName"/>) is refused with a log line.</summary>
+    public void JoinRoom(string name)
+    {
+        if (!IsValidRoomName(name))
+        {
+            RefuseRoomName(name);
+            return;
+        }
+
+        Request(WireWriter.Message(MessageKind.JoinRoom).Text(name));
+    }
+
+    private void RefuseRoomName(string name) =>
+        RequireWorld().Log.Error($"A room name is 1 to {MaxRoomNameBytes} bytes; '{name[..Math.Min(name.Length, 16)]}…' is not.");
+
+    /// <summary>True for a name a room can have: 1 to <see cref="MaxRoomNameBytes"/> bytes of UTF-8.</summary>
+    public static bool IsValidRoomName(string name) => name.Length > 0 && Encoding.UTF8.GetByteCount(name) <= MaxRoomNameBytes;
 
     /// <summary>Joins any open, visible room with a free place.</summary>
     public void JoinRandomRoom() => Request(WireWriter.Message(MessageKind.JoinRandomRoom));
@@ -331,6 +360,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         CloseLink();
         if (wasConnected)
         {
+            LostReason = reason;
+            World.Log.Warning($"Connection to the room server lost: {reason}");
             Report<IDisconnected>(c => c.OnDisconnected(reason));
         }
     });
@@ -468,12 +499,28 @@ public sealed class RoomService : WorldSystem, IDisposable
     private void RoomListChanged(WireReader reader)
     {
         var list = new List<RoomInfo>();
-        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 7); count > 0; count--)
+        var unreadable = 0;
+        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 9); count > 0; count--)
         {
-            list.Add(new RoomInfo(reader.Text(RoomProtocol.MaxNameLength), reader.Byte(), reader.Byte(), reader.Bool(), ReadProperties(reader)));
+            var entry = reader.Section(reader.UShort());
+            try
+            {
+                var room = new RoomInfo(entry.Text(RoomProtocol.MaxNameLength), entry.Byte(), entry.Byte(), entry.Bool(), ReadProperties(entry));
+                entry.End();
+                list.Add(room);
+            }
+            catch (WireFormatException)
+            {
+                unreadable++;
+            }
         }
 
         reader.End();
+        if (unreadable > 0)
+        {
+            World.Log.Warning($"Left {unreadable} unreadable rooms out of the room list.");
+        }
+
         roomList = list;
         Report<IRoomListUpdated>(c => c.OnRoomListUpdated());
     }
@@ -650,14 +697,12 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         var root = template.Build(world);
         var tree = root.GetComponentsInChildren<NetView>(includeInactive: true);
-        if (tree.Count is 0 or > RoomProtocol.MaxViewsPerInstantiation || nextView + tree.Count >= RoomProtocol.ViewsPerActor)
+        if (tree.Count is 0 or > RoomProtocol.MaxViewsPerInstantiation || FreeViews(tree.Count) is not { } first)
         {
             world.Log.Error($"Template '{templateName}' has {tree.Count} net views (1 to {RoomProtocol.MaxViewsPerInstantiation} are needed), or view ids ran out.");
             return null;
         }
 
-        var first = (LocalActor * RoomProtocol.ViewsPerActor) + nextView;
-        nextView += tree.Count;
         var owner = forRoom ? 0 : LocalActor;
 
         // The others must know the entity before any call its components send while coming to life.
@@ -665,6 +710,41 @@ public sealed class RoomService : WorldSystem, IDisposable
             .Int(first).Byte((byte)tree.Count).Bool(forRoom));
         Place(root, tree, first, owner, group, position, rotation);
         return root;
+    }
+
+    /// <summary>
+    /// The first of <paramref name="count"/> consecutive free view ids in the local player's block, searched from
+    /// where the last search ended and wrapping round, so that a long session reuses the ids of destroyed entities;
+    /// null when the block is full or the player number has no block.
+    /// </summary>
+    private int? FreeViews(int count)
+    {
+        if (!RoomProtocol.IsActor(LocalActor))
+        {
+            return null;
+        }
+
+        var last = RoomProtocol.ViewsPerActor - count;
+        for (var tried = 0; tried < RoomProtocol.ViewsPerActor; tried++)
+        {
+            if (nextView > last)
+            {
+                nextView = 1;
+            }
+
+            var first = RoomProtocol.ViewOf(LocalActor, nextView);
+            var taken = Enumerable.Range(first, count).LastOrDefault(views.ContainsKey);
+            if (taken == 0)
+            {
+                nextView += count;
+                return first;
+            }
+
+            tried += taken - first;
+            nextView += taken - first + 1;
+        }
+
+        return null;
     }
 
     private void Place(Entity root, List<NetView> tree, int first, int owner, int group, Vector3 position, Quaternion rotation)

@@ -114,6 +114,90 @@ public sealed class OnlineSpawnTests : IDisposable
         Assert.Single(master.World.Scenes.Active.FindAllWithTag("Player"), p => p.GetComponent<NetView>()!.IsMine);
     }
 
+    public static TheoryData<string, object[]> OrdinaryMethods => new()
+    {
+        { nameof(PlayerSpawn.ExitToMainMenu), [0] },
+        { nameof(PlayerSpawn.CreatePlayerObject), [Vector3.Zero, Quaternion.Identity] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrdinaryMethods))]
+    public void AnOrdinaryMethodCalledRemotely_RunsOnNoClient(string method, object[] args)
+    {
+        var (master, guest) = TwoPlayersInALevel();
+
+        using (guest.World.Enter())
+        {
+            Spawn(guest).m_NetView!.Call(method, CallTarget.Others, args);
+        }
+
+        // Long enough for a return to the menu (3 s) to have happened.
+        rig.Frames(240);
+        Assert.Equal(Level, master.World.Scenes.Active.Name);
+        Assert.True(master.World.Get<RoomService>().InRoom);
+        Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Single(rig.ServerLines.Messages, m => m.EndsWith($"call {method}: not a remote call of this game", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASpawnRequestReplayingAnotherPlayersSignature_IsDropped()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var victimSignature = Spawn(master).signature;
+
+        using (guest.World.Enter())
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Spawn(guest).m_NetView!.Call(nameof(PlayerSpawn.RPC_RequestSpawn), CallTarget.MasterClient, victimSignature);
+            }
+        }
+
+        rig.Frames(60);
+        Assert.Equal(2, master.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(2, guest.World.Scenes.Active.FindAllWithTag("Player").Count);
+        Assert.Equal(3, master.Lines.Messages.Count(m => m.Contains("carries the signature of player", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AGuestCreatingZombiesOrAnotherCharacter_IsSeenByNoOne()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+        var guestActor = guest.World.Get<RoomService>().LocalActor;
+
+        using (guest.World.Enter())
+        {
+            var rooms = guest.World.Get<RoomService>();
+            for (var i = 0; i < 5; i++)
+            {
+                rooms.Instantiate("ZMan" + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, Vector3.Zero, Quaternion.Identity);
+                rooms.Instantiate(TemplateNames.Player, Vector3.Zero, Quaternion.Identity);
+            }
+        }
+
+        rig.Frames(60);
+        var guestsThings = master.World.Scenes.Active.FindComponents<NetView>()
+            .Where(v => v.OwnerActor == guestActor && v.InstantiationId == v.ViewId).ToList();
+        Assert.Single(guestsThings);
+        Assert.Same(guestsThings[0].Entity, master.World.Scenes.Active.FindAllWithTag("Player").Single(p => !p.GetComponent<NetView>()!.IsMine));
+    }
+
+    [Fact]
+    public void ALevelThatLosesItsServer_SaysSo_AndGoesBackToTheMenu()
+    {
+        var (master, guest) = TwoPlayersInALevel();
+
+        rig.Server.Dispose();
+        foreach (var game in new[] { master, guest })
+        {
+            game.Steps.WaitUntil("back on the menu", () => game.World.Scenes.Active.BuildIndex == 0, frames: 600);
+            Assert.Contains(game.Lines.Messages, m => m.StartsWith("Connection to the room server lost: ", StringComparison.Ordinal));
+            Assert.Contains(game.Lines.Messages, m => m.StartsWith("Lost the room server (", StringComparison.Ordinal));
+            Assert.NotNull(game.World.Get<RoomService>().LostReason);
+        }
+    }
+
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel(bool onOneProfile = false)
     {
         var master = rig.Player("master");

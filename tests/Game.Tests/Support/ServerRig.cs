@@ -20,7 +20,7 @@ public sealed class ServerRig : IDisposable
     {
         var log = new Log();
         log.AddSink(ServerLines);
-        Server = new RoomServer(new RoomServerOptions { Port = 0, Clock = () => steppedSeconds }, log);
+        Server = new RoomServer(GameSetup.ServerOptions with { Port = 0, Clock = () => steppedSeconds }, log);
         Server.Start();
     }
 
@@ -97,6 +97,14 @@ public sealed class ServerRig : IDisposable
 
         steppedSeconds += 1.0 / 60;
         Thread.Sleep(1);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+        }
     }
 
     /// <summary>Steps until the condition holds; fails naming what did not happen.</summary>

@@ -237,6 +237,23 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void FileStartingWithAByteOrderMark_IsRead_AndLeftInPlace()
+    {
+        var store = Open();
+        store.SetInt("Version", 1004);
+        store.SetString("locationName", "map2");
+        store.Save();
+        File.WriteAllBytes(FilePath, [.. System.Text.Encoding.UTF8.Preamble, .. File.ReadAllBytes(FilePath)]);
+
+        var reopened = Open();
+
+        Assert.Equal(1004, reopened.GetInt("Version"));
+        Assert.Equal("map2", reopened.GetString("locationName"));
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
     public void DamagedFile_TakesTheNextFreeAsideName_AndTheStoreSavesAfresh()
     {
         File.WriteAllText(FilePath + ".corrupt-1", "older damage");

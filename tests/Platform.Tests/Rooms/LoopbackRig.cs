@@ -5,10 +5,10 @@ using Sectorfall.Platform.Rooms.Server;
 namespace Sectorfall.Platform.Tests.Rooms;
 
 /// <summary>
-/// A room server on a free loopback port and client Worlds in one process, stepped frame by frame together. The
-/// server counts time in the rig's frames (1/60 s each), however fast the machine steps them, so that clients meet
-/// its rate limit as they would in play; a test fails at once when the server drops a client's messages for their
-/// rate, unless it was made to flood.
+/// A room server on a free loopback port (with <see cref="RoomTestWorlds.Limits"/> unless told otherwise) and client
+/// Worlds in one process, stepped frame by frame together. The server counts time in the rig's frames (1/60 s each),
+/// however fast the machine steps them, so that clients meet its rate limit as they would in play; a test fails at
+/// once when the server drops a client's messages for their rate, unless it was made to flood.
 /// </summary>
 public sealed class LoopbackRig : IDisposable
 {
@@ -27,7 +27,7 @@ public sealed class LoopbackRig : IDisposable
         {
             Port = 0,
             TimeoutMilliseconds = timeoutMilliseconds,
-            Limits = limits ?? new RoomHubLimits(),
+            Limits = limits ?? RoomTestWorlds.Limits,
             Clock = () => steppedSeconds,
         };
         Server = new RoomServer(options, ServerLog);

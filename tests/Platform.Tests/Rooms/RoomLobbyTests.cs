@@ -1,5 +1,7 @@
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
+using Sectorfall.Platform.Rooms.Wire;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
@@ -31,6 +33,45 @@ public sealed class RoomLobbyTests
         Assert.Equal(10, host.Rooms.Room!.Properties["rate"]);
         Assert.Equal(["connected", "created", "joined"], host.World.Probe().Reports);
         Assert.Equal(["connected", "lobby", "list"], other.World.Probe().Reports);
+    }
+
+    [Fact]
+    public void ARoomNamedInInvalidUtf8_IsRefusedAtTheDoor_AndTheListStaysReadable()
+    {
+        using var rig = new LoopbackRig();
+        rig.InRoom(create: true, LevelRoom());
+        var raw = rig.Raw();
+        var name = Enumerable.Repeat((byte)0xFF, RoomProtocol.MaxNameLength).ToArray();
+        raw.Send(WireWriter.Message(MessageKind.CreateRoom).UShort(name.Length).Raw(name).Byte(4).Bool(true).Bool(true).UShort(0).UShort(0).ToArray());
+        rig.Settle();
+        var other = rig.Client();
+        rig.Until("connected", () => other.Rooms.IsConnected);
+
+        other.Rooms.JoinLobby();
+        rig.Until("room list", () => other.World.Probe().Saw("list"));
+        rig.Settle();
+
+        Assert.Equal(["r"], other.Rooms.RoomList.Select(r => r.Name));
+        Assert.Equal(1, rig.Server.RoomCount);
+        Assert.Contains(rig.ServerLines.Messages, m => m.Contains("not valid UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoomListWithAnUnreadableRoom_IsReadWithoutIt()
+    {
+        var (world, rooms) = RoomTestWorlds.Make();
+        using var _ = world;
+        var lines = new CaptureLogSink();
+        world.Log.AddSink(lines);
+        var bad = new WireWriter().UShort(3).Raw([0xFF, 0xFE, 0xFD]).Byte(1).Byte(4).Bool(true).UShort(0);
+        var good = new WireWriter().Text("good").Byte(1).Byte(4).Bool(true).UShort(0);
+
+        rooms.Arrive(WireWriter.Message(MessageKind.RoomListChanged).UShort(2)
+            .UShort(bad.Length).Raw(bad.Written).UShort(good.Length).Raw(good.Written).ToArray());
+        world.Step(1f / 60);
+
+        Assert.Equal(["good"], rooms.RoomList.Select(r => r.Name));
+        Assert.Contains("Left 1 unreadable rooms out of the room list.", lines.Messages);
     }
 
     [Theory]
@@ -107,6 +148,67 @@ public sealed class RoomLobbyTests
         rig.Until("refused", () => guest.World.Probe().SawStarting("join failed"));
         Assert.Equal($"join failed: {reason}", guest.World.Probe().Reports.Last());
         Assert.False(guest.Rooms.InRoom);
+    }
+
+    [Fact]
+    public void RoomsPerServer_AndThePublishedBytesOfARoom_AreCapped()
+    {
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { MaxRooms = 2, PublishedBytesPerRoom = 64 });
+        var creators = Enumerable.Range(0, 4).Select(_ => rig.Client()).ToArray();
+        rig.Until("connected", () => creators.All(c => c.Rooms.IsConnected));
+        var heavy = new RoomOptions { CustomProperties = new() { ["blob"] = new string('x', 1000) }, PublishedProperties = ["blob"] };
+
+        creators[0].Rooms.CreateRoom("heavy", heavy);
+        rig.Until("heavy refused", () => creators[0].World.Probe().SawStarting("create failed"));
+        for (var i = 1; i < creators.Length; i++)
+        {
+            creators[i].Rooms.CreateRoom($"room {i}", new RoomOptions());
+            rig.Until($"room {i} answered", () => creators[i].World.Probe().Reports.Count > 1);
+        }
+
+        Assert.Equal(2, rig.Server.RoomCount);
+        Assert.StartsWith("create failed: The published properties take", creators[0].World.Probe().Reports[^1], StringComparison.Ordinal);
+        Assert.Equal("create failed: The server holds as many rooms as it can; try later.", creators[3].World.Probe().Reports[^1]);
+    }
+
+    [Fact]
+    public void ARoomChangedOverAndOver_ReachesTheLobbyInFewLists_AndItsLastState()
+    {
+        using var rig = new LoopbackRig(limits: RoomTestWorlds.Limits with { RoomListSeconds = 0.2 });
+        var host = rig.InRoom(create: true);
+        var lobby = rig.Client();
+        rig.Until("connected", () => lobby.Rooms.IsConnected);
+        lobby.Rooms.JoinLobby();
+        rig.Until("first list", () => lobby.Rooms.RoomList.Count == 1);
+
+        for (var i = 0; i < 200; i++)
+        {
+            host.Rooms.Room!.IsOpen = i % 2 == 0;
+        }
+
+        rig.Until("the closed room left the list", () => lobby.Rooms.RoomList.Count == 0);
+        rig.Settle();
+
+        // Well under one list per change: the 200 changes took a few frames, and a list goes out at most every 0.2 s.
+        Assert.InRange(lobby.World.Probe().Reports.Count(r => r == "list"), 2, 20);
+        Assert.False(host.Rooms.Room!.IsOpen);
+    }
+
+    [Fact]
+    public void JoiningTheLobbyAgainAndAgain_BuysNoMoreLists()
+    {
+        using var rig = new LoopbackRig();
+        rig.InRoom(create: true, LevelRoom());
+        var raw = rig.Raw();
+
+        for (var i = 0; i < 100; i++)
+        {
+            raw.Send(WireWriter.Message(MessageKind.JoinLobby).ToArray());
+        }
+
+        rig.Settle();
+        Assert.Equal(1, raw.Received.Count(m => m[1] == (byte)MessageKind.RoomListChanged));
+        Assert.Equal(1, raw.Received.Count(m => m[1] == (byte)MessageKind.LobbyJoined));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class RoomServiceOfflineTests
         world.LevelView().Call("RPC_SetSkin", CallTarget.All, new DateOnly(2026, 1, 1));
 
         Assert.Empty(world.LevelCalls().Calls);
-        Assert.Contains(capture.Messages, m => m.Contains("has no handler", StringComparison.Ordinal));
+        Assert.Contains(capture.Messages, m => m.Contains("dropped: no remote-call handler", StringComparison.Ordinal));
         Assert.Contains(capture.Messages, m => m.Contains("cannot be sent", StringComparison.Ordinal));
     }
 

@@ -1,5 +1,6 @@
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
@@ -9,6 +10,12 @@ public static class RoomTestWorlds
     public const string PlayerTemplate = "Player";
     public const string ZombieTemplate = "Zombie";
     public const int LevelViewId = 1;
+
+    /// <summary>The server's limits for these worlds: a member that is not the room master may have one player character.</summary>
+    public static RoomHubLimits Limits { get; } = new()
+    {
+        MemberTemplates = new Dictionary<string, int>(StringComparer.Ordinal) { [PlayerTemplate] = 1 },
+    };
 
     /// <summary>A World with the room service whose running scene is "level" (probe, spawn exchange, scene view 1).</summary>
     public static (World World, RoomService Rooms) Make(bool offline = false, bool withSpawn = false)

@@ -28,12 +28,14 @@ public sealed class SpawnExchange : Component, IJoinedRoom
 
     public void OnJoinedRoom() => GetComponent<NetView>()!.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, Signature);
 
+    [RemoteCall]
     public void RPC_RequestSpawn(int signature)
     {
         Lines.Add($"request {signature}");
         GetComponent<NetView>()!.Call(nameof(RPC_SpawnCommand), CallTarget.All, new Vector3(1, 0, 2), Quaternion.Identity, signature);
     }
 
+    [RemoteCall]
     public void RPC_SpawnCommand(object[] command)
     {
         if ((int)command[2] != Signature)

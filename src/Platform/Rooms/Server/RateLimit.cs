@@ -6,6 +6,9 @@ internal sealed class RateLimit(int perSecond, int burst)
     private double tokens = burst;
     private double lastSeconds = double.NaN;
 
+    /// <summary>The budget of log lines the limits allow one source of trouble.</summary>
+    public static RateLimit LogLines(RoomHubLimits limits) => new(limits.LogLinesPerSecond, limits.LogLineBurst);
+
     /// <summary>Takes a token at time <paramref name="nowSeconds"/> (any steady clock); false when none is left.</summary>
     public bool TryTake(double nowSeconds)
     {

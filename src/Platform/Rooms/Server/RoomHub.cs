@@ -18,6 +18,8 @@ internal sealed class RoomHub
     private readonly Log log;
     private readonly Func<double> clockSeconds;
     private int roomsMade;
+    private bool listChanged;
+    private double listSentAt = double.NegativeInfinity;
 
     public RoomHub(string gameVersion, IHubOutput output, Log log, Func<double> clockSeconds, RoomHubLimits? limits = null)
     {
@@ -76,7 +78,9 @@ internal sealed class RoomHub
         }
     }
 
-    public void Connected(int clientId) => clients[clientId] = new HubClient(clientId, Limits);
+    /// <summary>A client was admitted; its log lines come out of <paramref name="warnings"/> (a budget of its own when null).</summary>
+    public void Connected(int clientId, RateLimit? warnings = null) =>
+        clients[clientId] = new HubClient(clientId, Limits, warnings ?? RateLimit.LogLines(Limits));
 
     /// <summary>A client left or timed out: it leaves its room as if it had asked to.</summary>
     public void Disconnected(int clientId)
@@ -123,6 +127,30 @@ internal sealed class RoomHub
         }
     }
 
+    /// <summary>
+    /// Sends a changed room list to every client in the lobby, at most once per <see cref="RoomHubLimits.RoomListSeconds"/>,
+    /// so that a member changing its room again and again cannot flood the lobby. Call it every round.
+    /// </summary>
+    public void Tick()
+    {
+        var now = clockSeconds();
+        if (!listChanged || now - listSentAt < Limits.RoomListSeconds)
+        {
+            return;
+        }
+
+        listChanged = false;
+        listSentAt = now;
+        byte[]? list = null;
+        foreach (var client in clients.Values)
+        {
+            if (client.InLobby && client.Room is null)
+            {
+                output.Send(client.Id, list ??= RoomList(), reliable: true);
+            }
+        }
+    }
+
     private void Malformed(HubClient client, string reason)
     {
         Warn(client, $"Dropped a malformed message from client {client.Id}: {reason}");
@@ -148,6 +176,13 @@ internal sealed class RoomHub
     private void JoinLobby(HubClient client, WireReader reader)
     {
         reader.End();
+        if (client.InLobby)
+        {
+            // It gets every change already: asking again would only buy whole lists at the message rate.
+            Refuse(client, "joining the lobby it is in");
+            return;
+        }
+
         client.InLobby = true;
         output.Send(client.Id, WireWriter.Message(MessageKind.LobbyJoined).ToArray(), reliable: true);
         output.Send(client.Id, RoomList(), reliable: true);
@@ -173,8 +208,11 @@ internal sealed class RoomHub
 
         reader.End();
         name = name.Length > 0 ? name : $"room-{++roomsMade}";
+        var publishedBytes = WriteProperties(new WireWriter(), published.Distinct(), properties).Length;
         var failure = client.Room is not null ? "Already in a room."
             : FindRoom(name) is not null ? $"A room named '{name}' exists already."
+            : rooms.Count >= Limits.MaxRooms ? "The server holds as many rooms as it can; try later."
+            : publishedBytes > Limits.PublishedBytesPerRoom ? $"The published properties take {publishedBytes} bytes, more than {Limits.PublishedBytesPerRoom}."
             : null;
         if (failure is not null)
         {
@@ -235,7 +273,7 @@ internal sealed class RoomHub
 
     private void Join(HubClient client, HubRoom room, bool created)
     {
-        client.Actor = room.NextActor++;
+        client.Actor = room.TakeActor();
         client.Room = room;
         client.InLobby = false;
         room.Members.Add(client);
@@ -244,7 +282,7 @@ internal sealed class RoomHub
         var joined = WireWriter.Message(MessageKind.RoomJoined)
             .Text(room.Name).Int(client.Actor).Int(room.Master.Actor).Byte((byte)room.MaxPlayers)
             .Bool(room.IsOpen).Bool(room.IsVisible).Bool(created).Float((float)(clockSeconds() - room.CreatedAt));
-        WriteProperties(joined, room.Properties.Keys, room);
+        WriteProperties(joined, room.Properties.Keys, room.Properties);
         joined.UShort(room.Members.Count);
         foreach (var member in room.Members)
         {
@@ -283,12 +321,7 @@ internal sealed class RoomHub
         room.Members.Remove(client);
         client.Room = null;
         client.Actor = 0;
-        foreach (var entity in room.Views.Values.Where(v => v.Owner == actor).Select(v => v.InstantiationId).Distinct().ToArray())
-        {
-            DropEntity(room, entity);
-        }
-
-        DropBuffered(room, item => item.Owner == actor);
+        DropEntities(room, room.OwnedBy(actor).ToArray(), item => item.Owner == actor);
         if (room.Members.Count == 0)
         {
             rooms.Remove(room);
@@ -354,6 +387,8 @@ internal sealed class RoomHub
             : first <= 0 || RoomProtocol.ActorOfView(first) != client.Actor || RoomProtocol.ActorOfView(last) != client.Actor ? $"view ids {first} to {last} are not its own"
             : Enumerable.Range(first, count).Any(room.Views.ContainsKey) ? $"view ids {first} to {last} are in use"
             : forRoom && room.Master != client ? "only the room master creates room entities"
+            : room.Master != client && !Limits.MemberTemplates.ContainsKey(template) ? "only the room master creates it"
+            : room.Master != client && client.LiveOf(template) >= Limits.MemberTemplates[template] ? $"over {Limits.MemberTemplates[template]} alive"
             : client.Instantiations >= Limits.InstantiationsPerClient ? "too many live entities"
             : null;
         if (failure is not null)
@@ -363,15 +398,12 @@ internal sealed class RoomHub
         }
 
         var owner = forRoom ? 0 : client.Actor;
-        for (var id = first; id <= last; id++)
-        {
-            room.Views[id] = new HubView(owner, first, client);
-        }
-
-        client.Instantiations++;
+        var entity = new HubEntity(owner, first, count, client, template);
+        room.Add(entity);
+        client.Created(template);
         var fact = WireWriter.Message(MessageKind.Instantiated)
             .Int(owner).Text(template).Int(group).Vector3(position).Quaternion(rotation).Int(first).Byte(count).ToArray();
-        room.Buffer.Add(new BufferedItem(first, null, owner, client, fact));
+        room.Buffer.Add(new BufferedItem(first, null, owner, client, fact, entity));
         SendToOthers(room, client, fact, reliable: true);
     }
 
@@ -396,8 +428,8 @@ internal sealed class RoomHub
             return;
         }
 
-        DropEntity(room, view.InstantiationId);
-        SendToOthers(room, client, WireWriter.Message(MessageKind.Destroyed).Int(view.InstantiationId).ToArray(), reliable: true);
+        DropEntities(room, [view], _ => false);
+        SendToOthers(room, client, WireWriter.Message(MessageKind.Destroyed).Int(view.First).ToArray(), reliable: true);
     }
 
     private void Call(HubClient client, WireReader reader)
@@ -417,6 +449,12 @@ internal sealed class RoomHub
         if (client.Room is not { } room || !Enum.IsDefined((CallTarget)target))
         {
             Refuse(client, $"call {name}: not in a room or no such target");
+            return;
+        }
+
+        if (Limits.CallNames is { } names && !names.Contains(name))
+        {
+            Refuse(client, $"call {name}: not a remote call of this game");
             return;
         }
 
@@ -463,7 +501,7 @@ internal sealed class RoomHub
         }
 
         client.BufferedCalls++;
-        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact));
+        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact, room.Views.GetValueOrDefault(viewId)));
     }
 
     private void Stream(HubClient client, WireReader reader)
@@ -527,36 +565,28 @@ internal sealed class RoomHub
             return true;
         }
 
-        var known = room.Views.TryGetValue(viewId, out var view);
-        owner = view.Owner;
+        var known = room.Views.TryGetValue(viewId, out var entity);
+        owner = entity?.Owner ?? 0;
         return known;
     }
 
-    /// <summary>Forgets a network entity: its views, its instantiation and every buffered call on its views.</summary>
-    private void DropEntity(HubRoom room, int instantiationId)
+    /// <summary>
+    /// Forgets network entities (their views, their creators' counts and every buffered call on their views) and the
+    /// other buffered items that <paramref name="alsoBuffered"/> matches, in one pass over the buffer.
+    /// </summary>
+    private static void DropEntities(HubRoom room, IReadOnlyCollection<HubEntity> gone, Predicate<BufferedItem> alsoBuffered)
     {
-        var ids = room.Views.Where(v => v.Value.InstantiationId == instantiationId).Select(v => v.Key).ToHashSet();
-        foreach (var id in ids)
+        foreach (var entity in gone)
         {
-            room.Views.Remove(id, out var view);
-            if (id == instantiationId)
-            {
-                view.Creator.Instantiations--;
-            }
+            room.Remove(entity);
+            entity.Creator.Dropped(entity.Template);
         }
 
-        DropBuffered(room, item => ids.Contains(item.ViewId));
+        var goneSet = gone.ToHashSet();
+        DropBuffered(room, item => (item.Entity is { } entity && goneSet.Contains(entity)) || alsoBuffered(item));
     }
 
-    private void DropEverything(HubRoom room)
-    {
-        foreach (var entity in room.Views.Values.Select(v => v.InstantiationId).Distinct().ToArray())
-        {
-            DropEntity(room, entity);
-        }
-
-        DropBuffered(room, _ => true);
-    }
+    private static void DropEverything(HubRoom room) => DropEntities(room, room.Entities.ToArray(), _ => true);
 
     private static void DropBuffered(HubRoom room, Predicate<BufferedItem> match)
     {
@@ -581,16 +611,11 @@ internal sealed class RoomHub
         }
     }
 
+    /// <summary>The room list changed: the lobby gets it now, or with the next <see cref="Tick"/> that is due.</summary>
     private void RefreshLobby()
     {
-        byte[]? list = null;
-        foreach (var client in clients.Values)
-        {
-            if (client.InLobby && client.Room is null)
-            {
-                output.Send(client.Id, list ??= RoomList(), reliable: true);
-            }
-        }
+        listChanged = true;
+        Tick();
     }
 
     private byte[] RoomList()
@@ -599,20 +624,24 @@ internal sealed class RoomHub
         var writer = WireWriter.Message(MessageKind.RoomListChanged).UShort(listed.Length);
         foreach (var room in listed)
         {
-            writer.Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
-            WriteProperties(writer, room.Published, room);
+            // Each entry behind its length, so that a client can leave out one it cannot read and read the rest.
+            var entry = new WireWriter().Text(room.Name).Byte((byte)room.Members.Count).Byte((byte)room.MaxPlayers).Bool(room.IsOpen);
+            WriteProperties(entry, room.Published, room.Properties);
+            writer.UShort(entry.Length).Raw(entry.Written);
         }
 
         return writer.ToArray();
     }
 
-    private static void WriteProperties(WireWriter writer, IEnumerable<string> keys, HubRoom room)
+    private static WireWriter WriteProperties(WireWriter writer, IEnumerable<string> keys, IReadOnlyDictionary<string, object> properties)
     {
-        var present = keys.Where(room.Properties.ContainsKey).ToArray();
+        var present = keys.Where(properties.ContainsKey).ToArray();
         writer.UShort(present.Length);
         foreach (var key in present)
         {
-            writer.Text(key).Value(room.Properties[key]);
+            writer.Text(key).Value(properties[key]);
         }
+
+        return writer;
     }
 }

@@ -20,28 +20,31 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private readonly NetManager manager;
     private readonly RoomHub hub;
     private readonly RoomServerOptions options;
+    private readonly AddressBudgets budgets;
+    private readonly Func<double> clock;
     private long lastUpdate = Stopwatch.GetTimestamp();
 
     public RoomServer(RoomServerOptions? options = null, Log? log = null)
     {
         this.options = options ?? new RoomServerOptions();
         Log = log ?? new Log();
-        var clock = this.options.Clock ?? (static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        clock = this.options.Clock ?? ClockSeconds;
         hub = new RoomHub(this.options.GameVersion, this, Log, clock, this.options.Limits);
+        budgets = new AddressBudgets(this.options.Limits);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += Admit;
         listener.PeerConnectedEvent += peer =>
         {
             peers[peer.Id] = peer;
-            hub.Connected(peer.Id);
-            Log.Info($"Client {peer.Id} connected from {peer}.");
+            hub.Connected(peer.Id, budgets.For(peer.Address));
+            Inform(peer.Address, $"Client {peer.Id} connected from {peer}.");
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peers.Remove(peer.Id))
             {
                 hub.Disconnected(peer.Id);
-                Log.Info($"Client {peer.Id} left: {info.Reason}.");
+                Inform(peer.Address, $"Client {peer.Id} left: {info.Reason}.");
             }
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
@@ -75,6 +78,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>Opens the socket; throws when the address or port cannot be used.</summary>
     public void Start()
     {
+        TransportLog.Add(Log);
         if (!manager.StartInManualMode(IPAddress.Parse(options.Bind), IPAddress.IPv6Any, options.Port))
         {
             throw new InvalidOperationException($"The room server cannot listen on {options.Bind}:{options.Port}.");
@@ -88,6 +92,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
     public void Poll()
     {
         manager.PollEvents();
+        hub.Tick();
         var now = Stopwatch.GetTimestamp();
         manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
         lastUpdate = now;
@@ -103,7 +108,11 @@ public sealed class RoomServer : IDisposable, IHubOutput
         }
     }
 
-    public void Dispose() => manager.Stop(sendDisconnectMessages: true);
+    public void Dispose()
+    {
+        TransportLog.Remove(Log);
+        manager.Stop(sendDisconnectMessages: true);
+    }
 
     void IHubOutput.Send(int clientId, byte[] message, bool reliable)
     {
@@ -130,7 +139,19 @@ public sealed class RoomServer : IDisposable, IHubOutput
             return;
         }
 
-        Log.Info($"Refused a client from {request.RemoteEndPoint}: {refusal}");
+        Inform(request.RemoteEndPoint.Address, $"Refused a client from {request.RemoteEndPoint}: {refusal}");
         request.Reject(new WireWriter().Text(refusal).ToArray());
+    }
+
+    /// <summary>The machine's steady clock, in seconds: the server's unless its options give another, and the transport lines' budget's.</summary>
+    internal static double ClockSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>A line about a remote address, within that address's budget of log lines.</summary>
+    private void Inform(IPAddress address, string line)
+    {
+        if (budgets.For(address).TryTake(clock()))
+        {
+            Log.Info(line);
+        }
     }
 }

@@ -4,7 +4,7 @@ namespace Sectorfall.Platform.Rooms.Wire;
 internal static class RoomProtocol
 {
     /// <summary>Raised whenever the layout of any message changes.</summary>
-    public const byte Version = 2;
+    public const byte Version = 3;
 
     public const int MaxMessageBytes = 16 * 1024;
 
@@ -25,7 +25,16 @@ internal static class RoomProtocol
 
     public const int MaxViewsPerInstantiation = 64;
 
+    /// <summary>The highest player number: every view id of its block still fits an int.</summary>
+    public const int MaxActor = (int.MaxValue / ViewsPerActor) - 1;
+
     public static bool IsSceneView(int viewId) => viewId is > 0 and < ViewsPerActor;
 
     public static int ActorOfView(int viewId) => viewId / ViewsPerActor;
+
+    /// <summary>True for a player number whose views have ids in range.</summary>
+    public static bool IsActor(int actor) => actor is > 0 and <= MaxActor;
+
+    /// <summary>The view id of a player's view at <paramref name="offset"/> (1 to <see cref="ViewsPerActor"/> - 1) in its block.</summary>
+    public static int ViewOf(int actor, int offset) => (actor * ViewsPerActor) + offset;
 }

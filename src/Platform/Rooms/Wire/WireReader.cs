@@ -10,6 +10,8 @@ namespace Sectorfall.Platform.Rooms.Wire;
 /// </summary>
 internal sealed class WireReader
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly byte[] data;
     private readonly int end;
 
@@ -46,7 +48,10 @@ internal sealed class WireReader
 
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    /// <summary>A text of at most <paramref name="maxLength"/> bytes.</summary>
+    /// <summary>
+    /// A text of at most <paramref name="maxLength"/> bytes of valid UTF-8. Invalid bytes are refused rather than
+    /// replaced: a replacement grows the text when it is written again, past the limit its readers hold to.
+    /// </summary>
     public string Text(int maxLength = RoomProtocol.MaxTextLength)
     {
         var count = UShort();
@@ -55,7 +60,15 @@ internal sealed class WireReader
             throw new WireFormatException($"A text of {count} bytes is longer than {maxLength}.");
         }
 
-        return Encoding.UTF8.GetString(Take(count));
+        var bytes = Take(count);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new WireFormatException("A text is not valid UTF-8.");
+        }
     }
 
     public Vector3 Vector3() => new(Float(), Float(), Float());
@@ -89,6 +102,14 @@ internal sealed class WireReader
         var span = data.AsSpan(Position, count);
         Position += count;
         return span;
+    }
+
+    /// <summary>A reader of the next <paramref name="count"/> bytes, read past here: a section that can fail on its own.</summary>
+    public WireReader Section(int count)
+    {
+        var start = Position;
+        Take(count);
+        return new WireReader(data, start, count);
     }
 
     /// <summary>Bytes already read, from <paramref name="start"/> on.</summary>

@@ -1,4 +1,0 @@
-namespace Sectorfall.Platform.Rooms.Server;
-
-/// <summary>A network-created view as the hub knows it: its owner (0: the room, steered by the room master) and the entity it belongs to.</summary>
-internal readonly record struct HubView(int Owner, int InstantiationId, HubClient Creator);
