@@ -120,11 +120,13 @@ public sealed class ImpactHandler : Component
         }
     }
 
+    // The layer is known from creation on: a gun may fire in the very frame it comes into hand, before this starts.
+    protected override void OnCreated() => playerLayer = World.Get<PhysicsWorld>().Layers.NameToLayer("Player");
+
     protected override void OnStart()
     {
         ZombieBehaviourAction.lastShootPlace = Vector3.Zero;
         ZombieBehaviourAction.lastShootTime = 0f;
-        playerLayer = World.Get<PhysicsWorld>().Layers.NameToLayer("Player");
     }
 
     private Template? Fallback => effects.Count > FallbackEffect ? effects[FallbackEffect].ImpactEffect : null;

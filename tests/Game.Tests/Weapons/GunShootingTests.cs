@@ -1,4 +1,5 @@
 using Sectorfall.Game.Content.Weapons;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Input;
@@ -99,6 +100,23 @@ public sealed class GunShootingTests
         Assert.Equal(1, range.Spawned(GunEffects.ImpactName(material ?? MaterialTypeEnum.Dirt)));
         Assert.Equal(1, range.SurfaceImpacts);
         Assert.Single(range.World.Scenes.Active.Roots, e => e.Name.StartsWith("One shot " + sound, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AShotAtAPlayerCharacter_LeavesNoMarkOnIt()
+    {
+        using var range = new GunRange();
+        var other = range.WallAhead();
+        other.Layer = GameLayers.Player;
+        var rounds = range.Gun.currentAmmo;
+
+        range.Click();
+
+        Assert.Equal(rounds - 1, range.Gun.currentAmmo);
+        Assert.Same(other, range.Gun.rHit.Collider.Entity);
+        Assert.Equal(0, range.SurfaceImpacts);
+        Assert.Equal(0, range.Spawned(GunEffects.BodyHitName));
+        Assert.Equal(0, range.ImpactSounds);
     }
 
     [Fact]
