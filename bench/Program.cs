@@ -29,6 +29,7 @@ public static class Program
         ["horde"] = HordeBench.Run,
         ["guns"] = GunsBench.Run,
         ["gallery"] = GunsGallery.Run,
+        ["gore"] = GoreBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 

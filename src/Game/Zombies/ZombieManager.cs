@@ -81,9 +81,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
     public bool optimizationGranted = true;
 
-    /// <summary>Weapon-type code of the last hit (38 pistol, 442 shotgun, 50 sniper …).</summary>
-    public int lastWeaponType;
-
     /// <summary>Pushes given to each body at death.</summary>
     public Dictionary<Body, float> bodyAccels = [];
 
@@ -141,24 +138,17 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
+        if (body is not null)
+        {
+            partRules = PartRules(body);
+        }
+
         DampBodies();
         optimizationGranted = true;
         CancelOptimizationOnHit(false);
         notOnFire = true;
         StartRoutine(VoiceRoutine());
         StartRoutine(RadarRoutine());
-    }
-
-    /// <summary>
-    /// A gun's hit on one of this zombie's body parts, on every client for its own copy: where the shot came from, where
-    /// it struck (metres, world space), the struck part, the weapon-type code and the surface normal. Until the damage
-    /// rules take it, the zombie only remembers which kind of weapon struck it last and stops being spared the
-    /// separate skin pieces' cost.
-    /// </summary>
-    public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
-    {
-        optimizationGranted = false;
-        lastWeaponType = weaponType;
     }
 
     /// <summary>Copies <see cref="sunDirection"/> into the projected shadow; a delayed call after creation.</summary>
@@ -282,20 +272,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         AnimVariant = t;
         animator.Setup = animVariants[t];
         animator.Play("Idle");
-    }
-
-    /// <summary>
-    /// Tests only, until zombies can be shot: the zombie dies on the spot and falls as a ragdoll on this client,
-    /// without a frag, a death call or a push.
-    /// </summary>
-    internal void KillForTest()
-    {
-        isDead = true;
-        if (ragdollControl is not null)
-        {
-            ragdollControl.shotByBullet = true;
-            ragdollControl.shotInHead = true;
-        }
     }
 
     /// <summary>Room master: another client sees this zombie.</summary>

@@ -74,6 +74,7 @@ public sealed class AutoFireTests
         var body = zombie.Find(ZombieTemplates.BodyName)!;
         var standing = body.Transform.Position;
         var manager = zombie.GetComponent<ZombieManager>()!;
+        var health = manager.health;
         var movement = range.Movement;
         for (var frame = 0; frame < 90 && manager.lastWeaponType == 0; frame++)
         {
@@ -87,7 +88,7 @@ public sealed class AutoFireTests
 
         Assert.True(range.Movement.primaryFire);
         Assert.Equal(38, manager.lastWeaponType);
-        Assert.True(range.Spawned(GunEffects.BodyHitName) > 0);
+        Assert.True(manager.health < health, "the zombie took the hit");
         Assert.Equal(0, range.SurfaceImpacts);
     }
 

@@ -76,7 +76,6 @@ public sealed class GunShootingTests
 
         Assert.Equal(rounds - 1, gun.currentAmmo);
         Assert.Equal(0, range.SurfaceImpacts);
-        Assert.Equal(0, range.Spawned(GunEffects.BodyHitName));
         Assert.Equal(0, range.ImpactSounds);
     }
 
@@ -115,7 +114,6 @@ public sealed class GunShootingTests
         Assert.Equal(rounds - 1, range.Gun.currentAmmo);
         Assert.Same(other, range.Gun.rHit.Collider.Entity);
         Assert.Equal(0, range.SurfaceImpacts);
-        Assert.Equal(0, range.Spawned(GunEffects.BodyHitName));
         Assert.Equal(0, range.ImpactSounds);
     }
 

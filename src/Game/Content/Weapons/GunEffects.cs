@@ -7,14 +7,13 @@ namespace Sectorfall.Game.Content.Weapons;
 
 /// <summary>
 /// The guns' spawned effects as templates: the muzzle flash, the bullet's trail, a strike on each surface material
-/// (in material order, so entry 7 is dirt, the fallback), the hit mark on a body, and the burst of the fire bullets.
+/// (in material order, so entry 7 is dirt, the fallback), and the burst of the fire bullets.
 /// Effects are particle bursts that play once; the gun or the impact handler removes them after a few seconds.
 /// </summary>
 public static class GunEffects
 {
     public const string MuzzleFlashName = "MuzzleFlash";
     public const string BulletTrailName = "BulletTrail";
-    public const string BodyHitName = "BodyHit";
     public const string FireBulletName = "FireBullet";
 
     /// <summary>Metres across the trail.</summary>
@@ -36,9 +35,6 @@ public static class GunEffects
         (MaterialTypeEnum.Glass, new(10, new(2f, 4f), new(0.03f, 0.06f), new(0.3f, 0.5f), new(0.8f, 0.92f, 1f, 0.9f), new(0.8f, 0.92f, 1f, 0f), 1f, 40f, Additive: true)),
         (MaterialTypeEnum.Water, new(16, new(2f, 3.5f), new(0.06f, 0.12f), new(0.4f, 0.7f), new(0.85f, 0.92f, 1f, 0.9f), new(0.85f, 0.92f, 1f, 0f), 1f, 15f)),
     ];
-
-    private static readonly ImpactLook BodyLook = new(6, new(0.8f, 2f), new(0.04f, 0.08f), new(0.2f, 0.35f),
-        new(0.45f, 0.08f, 0.06f, 0.9f), new(0.3f, 0.05f, 0.04f, 0f), 0.8f, 30f);
 
     private static readonly ImpactLook FireLook = new(14, new(0.5f, 1.5f), new(0.15f, 0.35f), new(0.3f, 0.6f),
         new(1f, 0.7f, 0.2f), new(0.9f, 0.2f, 0.05f, 0f), -0.3f, 40f, Additive: true);
@@ -67,9 +63,6 @@ public static class GunEffects
     /// <summary>A strike on each material, in material order (entry 7, dirt, is the fallback).</summary>
     public static IReadOnlyList<ImpactInfo> Impacts { get; } =
         [.. Looks.Select(entry => new ImpactInfo(entry.Material, Effect(ImpactName(entry.Material), entry.Look)))];
-
-    /// <summary>The hit mark where a bullet strikes a body: a dark spray.</summary>
-    public static Template BodyHit { get; } = Effect(BodyHitName, BodyLook);
 
     /// <summary>The flame burst at every hit while the fire bullets run.</summary>
     public static Template FireBullet { get; } = Effect(FireBulletName, FireLook);

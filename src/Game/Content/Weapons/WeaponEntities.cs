@@ -77,7 +77,6 @@ public static class WeaponEntities
         {
             effects = [.. GunEffects.Impacts],
             fireBulletEffect = GunEffects.FireBullet,
-            bulletBodyExplosion = GunEffects.BodyHit,
             metalImpact = GunSounds.MetalImpacts,
             concreteImpact = GunSounds.ConcreteImpacts,
             mudImpact = GunSounds.MudImpacts,
