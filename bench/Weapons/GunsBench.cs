@@ -17,7 +17,7 @@ namespace Sectorfall.Bench.Weapons;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
 /// its nearest zombie. Every client fires every player's shots, so the room master's frame carries all four guns.
 /// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
-/// fire, in alternating blocks;
+/// fire, in alternating blocks, each pair on a fresh horde;
 /// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
 /// screenshot while the guns fire. `level=NAME` picks the level.
 /// </summary>
@@ -28,9 +28,12 @@ public static class GunsBench
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 1800;
     private const int Blocks = 6;
+    private const int SettleFrames = 120;
     private const int ShotgunPressEvery = 30;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
+
+    private static readonly string[] GunParts = [nameof(PP90Shooting), nameof(ShotgunShooting), nameof(PistoleShooting), nameof(SniperShooting), nameof(ImpactHandler), "AutoFire"];
 
     public static int Run(string[] args)
     {
@@ -71,19 +74,33 @@ public static class GunsBench
             // Blocks of each in turn, so that a busy moment of the machine weighs on both alike.
             var (quietTimes, firingTimes) = (new List<double>(), new List<double>());
             var fired = 0;
+            var left = 0;
             for (var block = 0; block < Blocks; block++)
             {
+                // A fresh horde for each pair, since the guns thin it out.
+                HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
+                for (var i = 0; i < SettleFrames; i++)
+                {
+                    Step(firing: false);
+                }
+
                 Measure(MeasuredFrames / Blocks, quietTimes, () => Step(firing: false));
                 var rounds = shooters.Sum(s => s.Rounds);
                 Measure(MeasuredFrames / Blocks, firingTimes, () => Step(firing: true));
                 fired += shooters.Sum(s => s.Rounds) - rounds;
+                left += world.Scenes.Active.FindComponents<ZombieManager>().Count(z => !z.isDead);
             }
 
             var (quiet, firing) = (Median(quietTimes), Median(firingTimes));
-            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
             var mode = windowed ? "window" : "headless";
-            Console.WriteLine($"{mode} on {level}: {living} zombies, {Players} players (2 minigun, 2 shotgun), {fired} rounds fired in {MeasuredFrames} frames of fire");
+            Console.WriteLine($"{mode} on {level}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired} rounds fired in {MeasuredFrames} frames of fire, {left / (float)Blocks:F0} zombies left standing after each block of fire");
             Console.WriteLine($"  room master's frame median: {quiet:F3} ms aiming at the horde with shooting forbidden, {firing:F3} ms firing at it: firing adds {firing - quiet:F3} ms");
+            if (!windowed)
+            {
+                Profile(world, () => Step(firing: false), "aiming with shooting forbidden");
+                Profile(world, () => Step(firing: true), "firing");
+            }
+
             if (windowed)
             {
                 Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing");
@@ -108,6 +125,37 @@ public static class GunsBench
                 RenderWindow.Close();
             }
         }
+    }
+
+    /// <summary>Where the master's frames go over a fresh horde's first block, the costliest parts first.</summary>
+    private static void Profile(World world, Action step, string what)
+    {
+        var player = world.Scenes.Active.FindComponents<PlayerMovement>().First(p => p.IsOwner).Transform.Position;
+        HordeBench.SpawnHorde(world, player, Zombies);
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            step();
+        }
+
+        var profile = world.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        profile.ByPart = true;
+        for (var i = 0; i < MeasuredFrames / Blocks; i++)
+        {
+            step();
+        }
+
+        profile.Enabled = false;
+        Console.WriteLine($"  costliest parts per frame, {what}:");
+        var parts = profile.PartsPerFrame();
+        foreach (var (part, milliseconds) in parts.Take(8))
+        {
+            Console.WriteLine($"    {part,-48} {milliseconds:F3} ms");
+        }
+
+        var guns = parts.Where(p => GunParts.Any(name => p.Part.Contains(name, StringComparison.Ordinal))).Sum(p => p.Milliseconds);
+        Console.WriteLine($"    the guns' own parts ({string.Join(", ", GunParts)}): {guns:F3} ms");
     }
 
     private static void EquipMinigunAndShotgun(PreferencesStore store)
