@@ -64,17 +64,43 @@ public sealed class AutoFireTests
     public void AZombieUnderTheAim_IsShotWithoutAPress()
     {
         using var range = new GunRange();
+        var manager = ZombieInTheAim(range, 8f, out var health);
+
+        Assert.True(range.Movement.primaryFire);
+        Assert.Equal(38, manager.lastWeaponType);
+        Assert.True(manager.health < health, "the zombie took the hit");
+        Assert.Equal(0, range.SurfaceImpacts);
+    }
+
+    [Fact]
+    public void OneShotgunShotAtAZombieClose_HitsItWithManyPellets_EachOnItsOwn()
+    {
+        using var range = new GunRange("shotgun");
+        Switch(range, 1);
+        var manager = ZombieInTheAim(range, 4f, out var health);
+
+        Assert.Equal(442, manager.lastWeaponType);
+        // The zombie loses a point of health per hit: most of the fourteen pellets strike it.
+        Assert.InRange(health - manager.health, 8f, ShotgunShooting.Pellets);
+    }
+
+    /// <summary>
+    /// A zombie held standing <paramref name="distance"/> metres ahead, the look turned onto its chest until the first
+    /// shot strikes it (auto-fire fires); all the rays of that shot are cast in the same frame.
+    /// </summary>
+    private static ZombieManager ZombieInTheAim(GunRange range, float distance, out float health)
+    {
         Entity zombie;
         using (range.World.Enter())
         {
-            var at = (range.Holder.Position + (8f * range.Holder.Forward)) with { Y = range.Player.Position.Y };
+            var at = (range.Holder.Position + (distance * range.Holder.Forward)) with { Y = range.Player.Position.Y };
             zombie = range.World.Instantiate(ZombieTemplate, at, GameMath.LookRotation(range.Player.Position - at))!;
         }
 
         var body = zombie.Find(ZombieTemplates.BodyName)!;
         var standing = body.Transform.Position;
         var manager = zombie.GetComponent<ZombieManager>()!;
-        var health = manager.health;
+        health = manager.health;
         var movement = range.Movement;
         for (var frame = 0; frame < 90 && manager.lastWeaponType == 0; frame++)
         {
@@ -86,10 +112,7 @@ public sealed class AutoFireTests
             body.Transform.Position = standing;
         }
 
-        Assert.True(range.Movement.primaryFire);
-        Assert.Equal(38, manager.lastWeaponType);
-        Assert.True(manager.health < health, "the zombie took the hit");
-        Assert.Equal(0, range.SurfaceImpacts);
+        return manager;
     }
 
     /// <summary>Q <paramref name="times"/> times, then the weapon in hand.</summary>
