@@ -32,6 +32,10 @@ public static class StoredKeys
     public static readonly IntKey PlayerSkin = new("playerSkin", 0);
     public static readonly FloatKey ResolGain = new("resolGain", 1f);
     public static readonly IntKey ShowFps = new("showFPS", 0);
+
+    /// <summary>1: the phone layout's on-screen pads and buttons are shown on the desktop too (the display's settings window).</summary>
+    public static readonly IntKey ShowTouchControls = new("showTouchControls", 0);
+
     public static readonly IntKey TotalFrags = new("totalFrags", 0);
     public static readonly IntKey TotalFunds = new("totalFunds", 0);
     public static readonly IntKey TutorPassed = new("tutorPassed", 0);
@@ -42,7 +46,7 @@ public static class StoredKeys
     [
         FirstTimeLaunch, InvertY, RTShadows, SensX, SensY, Version, AdsPassed, AllPerks, CurrentLocationResult,
         GodMode, GrenadesBought, LastMap, LastWeapon, LocationFragsMax, LocationName, LocationNum, LocationNumInLevel,
-        PlayerSkin, ResolGain, ShowFps, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
+        PlayerSkin, ResolGain, ShowFps, ShowTouchControls, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
     ];
 
     /// <summary>The results list of a location: one number per sector joined by ';'.</summary>

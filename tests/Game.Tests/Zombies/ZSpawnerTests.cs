@@ -117,7 +117,8 @@ public sealed class ZSpawnerTests
     public void ABotSpawner_MakesOneBotOnTheRoomMaster_AndNoZombies()
     {
         using var level = new ZombieLevel("map_template", 0, new Vector3(-40f, 0f, 0f));
-        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true }));
+        // A spawner made mid-level resets the level's kill goal; a limit of its own keeps the level from being won at once.
+        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true, spawnLimit = 10 }));
 
         level.Run(10f);
 

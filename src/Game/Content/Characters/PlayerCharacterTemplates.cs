@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Weapons;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
@@ -66,6 +67,7 @@ public static class PlayerCharacterTemplates
         root.CreateChild("CommonRaycaster").Transform.LocalPosition = new Vector3(0, 1.35f, 0.3f);
         var display = root.CreateChild("Display");
         display.Transform.LocalPosition = new Vector3(0, Height + 0.35f, 0);
+        display.AddComponent<HUDProcessing>();
         root.AddComponent<PlayerMovement>();
 
         var hand = model.FindDeep("RightHand")!;
