@@ -268,7 +268,8 @@ public sealed partial class HUDProcessing
 
     /// <summary>
     /// Frees the pointer while a window is open (the character locks it again behind the shoulder), and keeps the mouse
-    /// off the look while a window the player opened is up. The objective, which opens by itself, leaves the look free.
+    /// off the look while the pause or settings window is up. The objective and the help, which open by themselves at
+    /// the start, leave the look to the mouse, so that a run plays the same on a first launch and on the next.
     /// </summary>
     private void HoldPointerForWindows()
     {
@@ -278,6 +279,6 @@ public sealed partial class HUDProcessing
         }
 
         movement.windowOpen = AnyWindowOpen;
-        movement.lookHeld = IsOpen(pauseMenu) || IsOpen(settingsMenu) || IsOpen(helpMenu);
+        movement.lookHeld = IsOpen(pauseMenu) || IsOpen(settingsMenu);
     }
 }

@@ -93,7 +93,7 @@ public sealed partial class PlayerMovement
     /// <summary>A window of the display is open: the pointer is free and shown for it until the display clears this.</summary>
     public bool windowOpen;
 
-    /// <summary>A window the player opened (pause, settings, help) takes the mouse: it moves the pointer, not the look.</summary>
+    /// <summary>The pause or settings window takes the mouse: it moves the pointer, not the look.</summary>
     public bool lookHeld;
 
     private PreferencesStore? preferences;

@@ -17,12 +17,16 @@ namespace Sectorfall.Game.Zombies;
 /// A zombie's central component, on the root of every zombie on every client. It sets the zombie up at creation
 /// (animation variant, tint, voice pitch, body name hashes, health, body damping, the single whole-body skin), keeps
 /// its movement state and voice up to date, reports it to the radar, decides attack and sprint by distance on the
-/// owner (the room master), and streams the animation state the other clients follow.
+/// owner (the room master), and streams its pose and animation state: the other clients' copies play that animation
+/// and are pulled onto that pose while their own navigation moves them between updates.
 /// </summary>
-public sealed partial class ZombieManager : Component, IStreamedState
+public sealed partial class ZombieManager : Component, IStreamedState, ILateFrameUpdate
 {
     /// <summary>Seconds between the radar's position reports.</summary>
     public const float RadarPeriod = 0.5f;
+
+    /// <summary>Fastest spin of a body part, in radians per second, so that a blow cannot set a fallen limb whirling.</summary>
+    public const float MaxBodySpin = 7f;
 
     private const int ZombieBodyCount = 16;
 
@@ -88,6 +92,9 @@ public sealed partial class ZombieManager : Component, IStreamedState
     public bool optCanceled;
     public readonly SyncData syncData = new();
     public NetView? pView;
+
+    private readonly StreamedPoseCorrection poseCorrection = new();
+    private bool warnedOfPose;
 
     /// <summary>The fire-bullets perk runs: every hit sets zombies on fire.</summary>
     public static bool fireBullets
@@ -280,6 +287,15 @@ public sealed partial class ZombieManager : Component, IStreamedState
     [RemoteCall]
     public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
+    /// <summary>A living copy moves its share towards the master's pose, after its navigation moved it this frame.</summary>
+    public void OnLateFrame()
+    {
+        if (pView is { IsMine: false } && !isDead)
+        {
+            poseCorrection.Apply(Animated.Transform, Time.UnscaledDeltaTime);
+        }
+    }
+
     public void OnStreamState(StateStream stream)
     {
         if (animator is null)
@@ -318,6 +334,11 @@ public sealed partial class ZombieManager : Component, IStreamedState
         animator.SetBool(ZombieParameters.Sprint, syncData.sprint);
         animator.SetBool(ZombieParameters.IsAware, syncData.isAware);
         animator.SetBool(ZombieParameters.Attack, syncData.attack);
+        if (!isDead && !poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu) && !warnedOfPose)
+        {
+            warnedOfPose = true;
+            Log.Warning($"{Entity.Path}: the streamed pose {syncData.pos} {syncData.qu} is not a pose; the copy keeps its own.");
+        }
     }
 
     private void SetUpShadow()
@@ -438,6 +459,7 @@ public sealed partial class ZombieManager : Component, IStreamedState
             bodyAccels[part] = 0f;
             part.AngularDrag = 0.5f;
             part.Drag = 0.1f;
+            part.MaxAngularVelocity = MaxBodySpin;
         }
     }
 

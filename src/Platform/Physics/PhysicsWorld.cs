@@ -51,12 +51,18 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);
         jitter.PostSubStep += AddJointLoads;
+        jitter.PreStep += LimitSpins;
+        jitter.PostStep += LimitSpins;
         rayPre = RayPreFilter;
     }
 
     public int Substeps { get; }
 
-    public bool MultiThreaded { get; }
+    /// <summary>
+    /// Whether a step may use the worker threads (from <see cref="ThreadedFromAwakeBodies"/> awake bodies). Threaded
+    /// steps solve contacts in an order that differs from run to run, so a run that must repeat exactly keeps them off.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Layer names; the game names its own layers here when it starts.</summary>
     public LayerTable Layers { get; } = new();
@@ -655,6 +661,27 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 {
                     pendingJoints.Add(joint);
                 }
+            }
+        }
+    }
+
+    /// <summary>Slows every dynamic body that spins faster than its <see cref="Body.MaxAngularVelocity"/> down to it.</summary>
+    private void LimitSpins(Jitter2.TimeStep step)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var limit = body.MaxAngularVelocity;
+            if (body.IsKinematic || float.IsPositiveInfinity(limit))
+            {
+                continue;
+            }
+
+            var rigid = body.Rigid!;
+            Vector3 spin = rigid.AngularVelocity;
+            if (spin.LengthSquared() > limit * limit)
+            {
+                rigid.AngularVelocity = spin * (limit / spin.Length());
             }
         }
     }

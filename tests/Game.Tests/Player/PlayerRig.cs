@@ -18,8 +18,10 @@ namespace Sectorfall.Game.Tests.Player;
 /// </summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
+    /// <param name="game">The game World to play the level in (its seed, its input device), disposed with the rig; a new one by default.</param>
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, GameWorld? game = null)
     {
+        Game = game ?? new GameWorld();
         StoredKeys.FirstTimeLaunch.Write(Game.Preferences, 1);
         settings?.Invoke(Game.Preferences);
         OfflineLaunch.Start(World, location, sector);
@@ -28,7 +30,7 @@ public sealed class PlayerRig : IDisposable
         Frames(30);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 

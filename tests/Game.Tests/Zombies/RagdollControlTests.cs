@@ -64,6 +64,32 @@ public sealed class RagdollControlTests : IDisposable
         Assert.True(hips.IsKinematic, "nothing switched the bodies again");
     }
 
+    [Fact]
+    public void AFallenZombiesLimbs_SpinNoFasterThanSevenRadiansASecond_HoweverHardTheBlow()
+    {
+        var zombie = FirstZombieWalking();
+        level.Steps
+            .Do("the zombie dies", zombie.KillForTest)
+            .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
+            .RunFor("the corpse falls", 1f);
+        var head = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Head)];
+
+        // A blow to the side of the head before every physics step (a frame of 0.02 s holds at least one).
+        var fastest = 0f;
+        for (var step = 0; step < 30; step++)
+        {
+            level.In(() =>
+            {
+                head.AddImpulse(new Vector3(0f, 0f, 40f), head.Position + new Vector3(0f, 0.15f, 0f));
+                level.World.Step(0.02f);
+                return 0;
+            });
+            fastest = Math.Max(fastest, zombie.bodies.Max(b => b.AngularVelocity.Length()));
+        }
+
+        Assert.InRange(fastest, 6.5f, 7.001f);
+    }
+
     private ZombieManager FirstZombieWalking()
     {
         level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
