@@ -81,10 +81,11 @@ public static class HudLayout
         Gauges(hud, root);
         Alarms(hud, root);
 
+        // Later windows draw over earlier ones: the settings open from the pause window and over it.
         hud.startMenu = ObjectiveWindow(hud, root);
+        hud.pauseMenu = PauseWindow(hud, root);
         hud.helpMenu = HelpWindow(hud, root);
         hud.settingsMenu = SettingsWindow(hud, root);
-        hud.pauseMenu = PauseWindow(hud, root);
         hud.finishMenu = EndScreen(root, "FinishMenu", "SECTOR CLEARED!", "Every undead here is down. Back to the base…", UiFactory.AccentColor);
         hud.failMenu = EndScreen(root, "FailMenu", "YOU DIED", "The sector is lost. Back to the base…", AlarmColor);
 
@@ -296,7 +297,7 @@ public static class HudLayout
     /// <summary>A closed window in the middle of the screen: a panel that stops presses, with its title at the top.</summary>
     private static Entity Window(Entity root, string name, Vector2 size, string title)
     {
-        var panel = UiFactory.Panel(root, name, Centre, Vector2.Zero, size, UiFactory.PanelColor.WithAlpha(0.92f));
+        var panel = UiFactory.Panel(root, name, Centre, Vector2.Zero, size, UiFactory.PanelColor.WithAlpha(0.97f));
         panel.BlocksPointer = true;
         var bar = UiFactory.Rect(panel.Entity, "TitleRule", Top, new Vector2(0f, -54f), new Vector2(size.X - 48f, 2f)).Entity.AddComponent<Image>();
         bar.Color = UiFactory.AccentColor.WithAlpha(0.8f);
