@@ -196,9 +196,8 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
         pi = movement.zInput;
         playerSpawner ??= movement.playerSpawner;
         audio = Entity.AddComponent(new AudioSource { SpatialBlend = 0f, Loop = false, PlayOnStart = false });
+        // The class-wide frag counters were zeroed when the level started (a late joiner keeps the deaths replayed to it).
         i_frags = 0;
-        i_frags_zombies = 0;
-        i_frags_players = 0;
         var store = World.Get<PreferencesStore>();
         if (StoredKeys.FirstTimeLaunch.Read(store) == 0)
         {

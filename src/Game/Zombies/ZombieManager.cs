@@ -138,6 +138,11 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
+        if (body is not null)
+        {
+            partRules = PartRules(body);
+        }
+
         DampBodies();
         optimizationGranted = true;
         CancelOptimizationOnHit(false);
@@ -267,20 +272,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         AnimVariant = t;
         animator.Setup = animVariants[t];
         animator.Play("Idle");
-    }
-
-    /// <summary>
-    /// Tests only, until zombies can be shot: the zombie dies on the spot and falls as a ragdoll on this client,
-    /// without a frag, a death call or a push.
-    /// </summary>
-    internal void KillForTest()
-    {
-        isDead = true;
-        if (ragdollControl is not null)
-        {
-            ragdollControl.shotByBullet = true;
-            ragdollControl.shotInHead = true;
-        }
     }
 
     /// <summary>Room master: another client sees this zombie.</summary>

@@ -1,5 +1,6 @@
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Player;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -103,6 +104,25 @@ public sealed class HudOutcomeTests
         Assert.False(hud.finishOnce);
         Assert.True(hud.finishMenu!.ActiveSelf);
         Assert.Equal(3, StoredInFile(rig.Game, StoredKeys.CurrentLocationResult));
+    }
+
+    [Fact]
+    public void TheFragsOfOneLevel_AreGoneInTheNext()
+    {
+        using var rig = new PlayerRig("map1", 0);
+        rig.Hud.f_health = 100f;
+        HUDProcessing.i_frags_zombies = 4;
+        HUDProcessing.i_frags_players = 1;
+        rig.Frames(1);
+        Assert.Equal("005", rig.Hud.frags!.Value);
+
+        OfflineLaunch.Start(rig.World, "map2", 0);
+        rig.Game.Steps.WaitUntil("the next level's character", () => rig.Game.Spawn?.LocalPlayer?.GetComponentInChildren<HUDProcessing>() is { hudCanvas: not null }, frames: 300);
+        var next = rig.Game.Spawn!.LocalPlayer!.GetComponentInChildren<HUDProcessing>()!;
+        rig.Frames(1);
+
+        Assert.Equal((0, 0), (HUDProcessing.i_frags_zombies, HUDProcessing.i_frags_players));
+        Assert.Equal("000", next.frags!.Value);
     }
 
     [Fact]

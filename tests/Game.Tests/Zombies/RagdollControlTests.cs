@@ -27,7 +27,7 @@ public sealed class RagdollControlTests : IDisposable
         Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
 
         level.Steps
-            .Do("the zombie dies", zombie.KillForTest)
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
             .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
             .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
             .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated))
@@ -52,12 +52,12 @@ public sealed class RagdollControlTests : IDisposable
     {
         var zombie = FirstZombieWalking();
         var ragdoll = zombie.ragdollControl!;
-        Kill(zombie);
+        ZombieShots.Hit(zombie, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
         level.Run(3f);
-        var hips = zombie.bodies[11];
+        var hips = zombie.bodies[BodyIndex.Hips];
         hips.IsKinematic = true;
 
-        Kill(zombie);
+        level.In(() => ragdoll.shotInHead = true);
         level.Run(1f);
 
         Assert.True(ragdoll.dead);
@@ -69,7 +69,7 @@ public sealed class RagdollControlTests : IDisposable
     {
         var zombie = FirstZombieWalking();
         level.Steps
-            .Do("the zombie dies", zombie.KillForTest)
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
             .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
             .RunFor("the corpse falls", 1f);
         var head = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Head)];
@@ -95,10 +95,4 @@ public sealed class RagdollControlTests : IDisposable
         level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
         return level.Zombies[0];
     }
-
-    private void Kill(ZombieManager zombie) => level.In(() =>
-    {
-        zombie.KillForTest();
-        return 0;
-    });
 }

@@ -61,10 +61,7 @@ public sealed class ZombieReplicationTests : IDisposable
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
         var victim = Zombies(master)[0];
         var copy = Zombies(guest).Single(z => z.pView!.ViewId == victim.pView!.ViewId);
-        using (master.World.Enter())
-        {
-            victim.KillForTest();
-        }
+        ZombieShots.Hit(victim, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
 
         rig.Until("the corpse is gone on both clients", () => victim.Entity.IsDestroyed && copy.Entity.IsDestroyed, frames: 60 * 30);
         using (master.World.Enter())
