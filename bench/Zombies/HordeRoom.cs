@@ -1,4 +1,5 @@
 using Sectorfall.Game;
+using Sectorfall.Game.Hud;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -37,6 +38,9 @@ internal sealed class HordeRoom : IDisposable
 
             game.Rooms.LoadScene(game.Location);
             Until($"player {i} in the level", () => game.LocalPlayer is not null);
+
+            // The crowd plays on past the level's goal: the display does not end the level and load the menu.
+            game.LocalPlayer!.GetComponentInChildren<HUDProcessing>()!.finishOnce = false;
         }
     }
 

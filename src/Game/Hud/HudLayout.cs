@@ -180,12 +180,12 @@ public static class HudLayout
         hud.mobGauges = gauges;
         var panel = UiFactory.Panel(gauges.Entity, "AmmoPanel", BottomRight, new Vector2(0f, 20f), new Vector2(300f, 96f), Panel);
         panel.Rect.Pivot = BottomRight;
-        var caption = UiFactory.Label(panel.Entity, "AmmoCaption", "AMMO", TopLeft, new Vector2(16f, -12f), new Vector2(80f, 20f), 16f, TextAlignment.MiddleLeft);
+        var caption = UiFactory.Label(panel.Entity, "AmmoCaption", "AMMO", TopLeft, new Vector2(16f, -8f), new Vector2(80f, 20f), 16f, TextAlignment.MiddleLeft);
         caption.Rect.Pivot = TopLeft;
         caption.Color = Caption;
-        hud.cartridges = UiFactory.Label(panel.Entity, "InMagazine", "0", new Vector2(0f, 0.5f), new Vector2(16f, -8f), new Vector2(96f, 56f), 50f, TextAlignment.MiddleLeft);
+        hud.cartridges = UiFactory.Label(panel.Entity, "InMagazine", "0", new Vector2(0f, 0.5f), new Vector2(16f, -14f), new Vector2(96f, 56f), 50f, TextAlignment.MiddleLeft);
         hud.cartridges.Rect.Pivot = new Vector2(0f, 0.5f);
-        hud.ammo = UiFactory.Label(panel.Entity, "Carried", "000", new Vector2(0f, 0.5f), new Vector2(110f, -14f), new Vector2(80f, 36f), 28f, TextAlignment.MiddleLeft);
+        hud.ammo = UiFactory.Label(panel.Entity, "Carried", "000", new Vector2(0f, 0.5f), new Vector2(110f, -18f), new Vector2(80f, 36f), 28f, TextAlignment.MiddleLeft);
         hud.ammo.Rect.Pivot = new Vector2(0f, 0.5f);
         hud.ammo.Color = Caption;
         hud.fireRate = UiFactory.Label(panel.Entity, "FireRate", "_", new Vector2(0f, 0.5f), new Vector2(184f, 0f), new Vector2(22f, 70f), 22f);
