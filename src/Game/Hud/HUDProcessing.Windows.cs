@@ -71,14 +71,14 @@ public sealed partial class HUDProcessing
         missionObjectives!.Value = Constants.ObjectiveOf(Constants.CurrentLevelKey(store)) + ObjectiveZombiesLine
             + ZSpawner.zombiesGoal.ToString(CultureInfo.InvariantCulture);
         startMenu!.SetActive(true);
-        Time.TimeScale = OnMobile ? MobileObjectiveTimeScale : 1f;
+        SetTimeScale(OnMobile ? MobileObjectiveTimeScale : 1f);
         HoldPointerForWindows();
     }
 
     /// <summary>The objective window was clicked (or F2): normal speed again.</summary>
     public void CloseObjectives()
     {
-        Time.TimeScale = 1f;
+        SetTimeScale(1f);
         startMenu?.SetActive(false);
         HoldPointerForWindows();
     }
@@ -169,6 +169,9 @@ public sealed partial class HUDProcessing
     }
 
     private bool StopsTime => World.Get<RoomService>().OfflineMode;
+
+    /// <summary>Sets the game's speed, unless the pause window holds time still (alone) until it closes.</summary>
+    private void SetTimeScale(float scale) => Time.TimeScale = pause && StopsTime ? PausedTimeScale : scale;
 
     private static bool IsOpen(Entity? window) => window is { ActiveSelf: true };
 

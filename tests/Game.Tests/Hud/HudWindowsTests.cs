@@ -67,6 +67,21 @@ public sealed class HudWindowsTests
     }
 
     [Fact]
+    public void TheObjective_OpeningOrClosingWhilePaused_LeavesTimeStopped()
+    {
+        using var rig = new PlayerRig("map1", 0);
+        var hud = rig.Hud;
+        Tap(rig, Key.Escape);
+        hud.ShowObjective();
+        Assert.Equal(HUDProcessing.PausedTimeScale, rig.World.Time.TimeScale);
+        hud.CloseObjectives();
+        Assert.Equal(HUDProcessing.PausedTimeScale, rig.World.Time.TimeScale);
+
+        Tap(rig, Key.Escape);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void PausingInAnOnlineRoom_ShowsTheWindow_ButTheGameRunsOnForEveryone()
     {
         using var rigs = new ServerRig();
