@@ -115,6 +115,8 @@ public sealed class HudWindowsTests
         Assert.False(later.Hud.helpMenu!.ActiveSelf);
         Tap(later, Key.F1);
         Assert.True(later.Hud.helpMenu.ActiveSelf);
+        Click(later, later.Hud.helpMenu.Find("CloseHelp")!.GetComponent<Platform.Ui.UiRect>()!.ScreenPosition);
+        Assert.False(later.Hud.helpMenu.ActiveSelf);
     }
 
     [Fact]
