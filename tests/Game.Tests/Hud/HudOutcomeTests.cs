@@ -47,7 +47,11 @@ public sealed class HudOutcomeTests
 
         rig.Game.Steps.WaitUntil("the main menu", () => rig.World.Scenes.Active.BuildIndex == 0, frames: 60 * 6);
         Assert.False(rig.World.Get<RoomService>().InRoom);
-        Assert.Equal(goal, StoredKeys.CurrentLocationResult.Read(rig.Game.Preferences));
+
+        // The menu books what the display stored.
+        rig.Frames(2);
+        Assert.Equal(goal, StoredKeys.TotalFrags.Read(rig.Game.Preferences));
+        Assert.Equal(0, StoredKeys.CurrentLocationResult.Read(rig.Game.Preferences));
     }
 
     [Fact]

@@ -32,12 +32,8 @@ public static class WeaponEntities
         for (var i = 0; i < table.Length; i++)
         {
             var model = WeaponModels.All[i];
-            var weapon = mount.CreateChild(model.Name);
+            var weapon = BuildModel(mount, i);
             weapon.Transform.LocalRotation = table[i].slot == WeaponManager.PistolSlot ? HandgunHold : LongGunHold;
-            foreach (var (color, mesh) in Meshes[i])
-            {
-                weapon.CreateChild(mesh.Name).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = new Material(color) { Name = mesh.Name } });
-            }
 
             var grip = weapon.CreateChild(WeaponManager.LeftHandTargetName);
             grip.Transform.LocalRotation = GameMath.LookRotation(Vector3.UnitZ, -model.LeftFingers);
@@ -52,6 +48,18 @@ public static class WeaponEntities
         }
 
         return weapons;
+    }
+
+    /// <summary>The model of weapon class <paramref name="index"/> alone (no hold, no gun), under <paramref name="parent"/>: for showcases.</summary>
+    public static Entity BuildModel(Entity parent, int index)
+    {
+        var model = parent.CreateChild(WeaponModels.All[index].Name);
+        foreach (var (color, mesh) in Meshes[index])
+        {
+            model.CreateChild(mesh.Name).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = new Material(color) { Name = mesh.Name } });
+        }
+
+        return model;
     }
 
     /// <summary>The weapon's turn under the mount that points it straight ahead, level, when the arms hold this aim pose.</summary>
