@@ -237,6 +237,20 @@ public sealed class HudWindowsTests
         Assert.False(hud.audio.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(2560, 1440, 2f)]
+    public void TheWindows_ScaleWithTheWindowSize(int width, int height, float scale)
+    {
+        using var rig = new PlayerRig("map1", 0);
+        rig.Device.SetScreen(width, height);
+        Tap(rig, Key.Escape);
+
+        var (_, size) = rig.Hud.pauseMenu!.GetComponent<Platform.Ui.UiRect>()!.ScreenBounds();
+        Assert.Equal(new Vector2(480f, 380f) * scale, size);
+    }
+
     [Fact]
     public void OnlyTheLocalHumansCharacter_RunsADisplay()
     {
