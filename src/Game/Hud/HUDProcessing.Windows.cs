@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -267,7 +268,7 @@ public sealed partial class HUDProcessing
     }
 
     /// <summary>No gun fires while the settings are open (the sliders take the mouse).</summary>
-    private static void SetShootingForbidden(bool forbidden) => PlayerMovement.forbidShoot = forbidden;
+    private static void SetShootingForbidden(bool forbidden) => GunShootingBase.forbidShoot = forbidden;
 
     /// <summary>
     /// Frees the pointer while a window is open (the character locks it again behind the shoulder), and keeps the mouse

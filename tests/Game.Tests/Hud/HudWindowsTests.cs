@@ -4,6 +4,7 @@ using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Player;
 using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -131,7 +132,7 @@ public sealed class HudWindowsTests
         Tap(rig, Key.F2);
         Assert.True(hud.settingsMenu!.ActiveSelf);
         Assert.Equal((3.5f, 2f, true), (hud.sensX!.Value, hud.sensY!.Value, hud.invertY!.IsOn));
-        Assert.True(PlayerMovement.forbidShoot);
+        Assert.True(GunShootingBase.forbidShoot);
 
         hud.sensX.Value = 5f;
         hud.invertY.IsOn = false;
@@ -141,7 +142,7 @@ public sealed class HudWindowsTests
 
         // The look turns by the new speed: five degrees per unit of "Mouse X".
         Tap(rig, Key.F2);
-        Assert.False(hud.settingsMenu.ActiveSelf || PlayerMovement.forbidShoot);
+        Assert.False(hud.settingsMenu.ActiveSelf || GunShootingBase.forbidShoot);
         var yaw = rig.Movement.rotationX;
         rig.Device.MovePointerBy(new Vector2(10f, 0f));
         rig.Frames(1);

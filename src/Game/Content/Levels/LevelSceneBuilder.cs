@@ -112,6 +112,7 @@ public static class LevelSceneBuilder
                 var blocker = entity.CreateChild("blocker");
                 blocker.Transform.LocalPosition = center;
                 blocker.AddComponent(new BoxCollider { Size = blockSize });
+                blocker.AddComponent(new MaterialType { TypeOfMaterial = kind.Material });
             }
         }
 
@@ -199,6 +200,7 @@ public static class LevelSceneBuilder
         }
 
         floor.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, depth) });
+        floor.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
 
         // Invisible edges keep everyone on the ground.
         foreach (var (center, size) in new[]
@@ -212,6 +214,7 @@ public static class LevelSceneBuilder
             var edge = entity.CreateChild("edge");
             edge.Transform.LocalPosition = center;
             edge.AddComponent(new BoxCollider { Size = size });
+            edge.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
         }
     }
 
