@@ -1,9 +1,15 @@
 using System.Diagnostics;
+using Raylib_cs;
+using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Desktop.Ui;
+using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Bench.Hud;
@@ -12,7 +18,9 @@ namespace Sectorfall.Bench.Hud;
 /// What the display costs a frame, against the frame it is part of: one player alone in map1_0 (or `level=NAME`),
 /// headless. It times the display's own per-frame work through the World's profile, and the widget layer's building of
 /// the frame's drawing commands (which the window does once a frame) with a stopwatch, each over 1200 frames, and
-/// reports both per frame and as a share of the whole frame.
+/// reports both per frame and as a share of the whole frame. `window shot=DIR` instead draws the display's ends in the
+/// window and saves them to DIR: the restricted-area alarm, the win and the defeat, each staged by setting what the
+/// display reads (the frags to the goal, the health to 0) as the damage would.
 /// </summary>
 public static class HudBench
 {
@@ -27,29 +35,41 @@ public static class HudBench
             return 2;
         }
 
-        using var game = new HordeGame("hud", levelName);
-        var world = game.World;
-        OfflineLaunch.Start(world, key.Location, key.Sector);
-        for (var i = 0; i < 600 && game.LocalPlayer?.GetComponentInChildren<HUDProcessing>() is not { hudCanvas: not null }; i++)
+        if (!args.Contains("window"))
         {
-            world.Step(1f / 60f);
+            return Measure(key);
         }
 
-        var hud = game.LocalPlayer?.GetComponentInChildren<HUDProcessing>();
-        if (hud?.hudCanvas is null)
+        var folder = HordeBench.Option(args, "shot") ?? ".";
+        if (!BenchWindow.TryOpen("hud bench"))
         {
-            Console.Error.WriteLine("The display did not start.");
             return 1;
         }
 
-        // Past the objective's ten seconds, with the counters fed as in play.
-        hud.f_health = 80f;
-        hud.f_armor = 50f;
-        hud.i_currentAmmo = 7;
-        hud.i_ammoInCartridge = 30;
-        hud.i_currentCartridges = 3;
-        world.RunFor(11f);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Shoot(key, Path.Combine(folder, "hud-alarm.png"), hud => hud.SetDeadzoneAlarm(true, 7));
+            Shoot(key, Path.Combine(folder, "hud-win.png"), _ => HUDProcessing.i_frags_zombies = ZSpawner.zombiesGoal);
+            Shoot(key, Path.Combine(folder, "hud-fail.png"), hud => hud.f_health = 0f);
+            return 0;
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
 
+    private static int Measure(LevelKey key)
+    {
+        using var game = new HordeGame("hud", key.ToString());
+        var hud = Start(game, key);
+        if (hud is null)
+        {
+            return 1;
+        }
+
+        var world = game.World;
         world.Profile.Enabled = true;
         world.Profile.ByPart = true;
         world.Profile.Reset();
@@ -57,7 +77,9 @@ public static class HudBench
         world.RunFrames(Frames);
         var frameMs = whole.Elapsed.TotalMilliseconds / Frames;
         world.Profile.Enabled = false;
-        var display = world.Profile.PartsPerFrame().Where(p => p.Part.StartsWith(nameof(HUDProcessing), StringComparison.Ordinal) || p.Part.StartsWith(nameof(BlinkingText), StringComparison.Ordinal)).Sum(p => p.Milliseconds);
+        var display = world.Profile.PartsPerFrame()
+            .Where(p => p.Part.StartsWith(nameof(HUDProcessing), StringComparison.Ordinal) || p.Part.StartsWith(nameof(BlinkingText), StringComparison.Ordinal))
+            .Sum(p => p.Milliseconds);
 
         var ui = world.Get<UiSystem>();
         var commands = 0;
@@ -74,5 +96,77 @@ public static class HudBench
         Console.WriteLine($"display on {key}: frame {frameMs:0.000} ms; the display's own work {display:0.0000} ms ({100 * display / frameMs:0.00} % of the frame); " +
             $"building the widgets' drawing {drawListMs:0.0000} ms for {commands} commands ({100 * drawListMs / frameMs:0.0} % of the frame)");
         return 0;
+    }
+
+    /// <summary>Plays the level in the window up to the display at rest, stages an end, and saves the frame a second later.</summary>
+    private static void Shoot(LevelKey key, string path, Action<HUDProcessing> stage)
+    {
+        using var game = new HordeGame("hud", key.ToString());
+        using var renderer = game.World.Provide(new DesktopRenderer());
+        using var painter = new RaylibUiPainter();
+        // The widgets lay out on the screen the input device reports: the window's.
+        (game.World.Get<Input>().Device as ScriptedInputDevice)?.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var hud = Start(game, key);
+        if (hud is null)
+        {
+            return;
+        }
+
+        using (game.World.Enter())
+        {
+            stage(hud);
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Raylib.BeginDrawing();
+            game.World.Step(HordeBench.Frame);
+            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            painter.Draw(game.World.Get<UiSystem>());
+            if (frame == 59)
+            {
+                // The widgets' drawing is still batched: flush it before reading the screen.
+                Rlgl.DrawRenderBatchActive();
+                RenderWindow.SaveScreenshot(path);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        Console.WriteLine($"saved {path}");
+    }
+
+    /// <summary>
+    /// Starts the level alone and runs it past the objective's ten seconds, with the help closed and the counters fed
+    /// as in play where nothing feeds them yet; null, said on standard error, when the display did not start.
+    /// </summary>
+    private static HUDProcessing? Start(HordeGame game, LevelKey key)
+    {
+        var world = game.World;
+        OfflineLaunch.Start(world, key.Location, key.Sector);
+        for (var i = 0; i < 600 && game.LocalPlayer?.GetComponentInChildren<HUDProcessing>() is not { hudCanvas: not null }; i++)
+        {
+            world.Step(HordeBench.Frame);
+        }
+
+        var hud = game.LocalPlayer?.GetComponentInChildren<HUDProcessing>();
+        if (hud?.hudCanvas is null)
+        {
+            Console.Error.WriteLine("The display did not start.");
+            return null;
+        }
+
+        using (world.Enter())
+        {
+            hud.CloseHelp();
+            if (!hud.HealthFed)
+            {
+                hud.f_health = 80f;
+                hud.f_armor = 50f;
+            }
+        }
+
+        world.RunFor(11f);
+        return hud;
     }
 }

@@ -86,8 +86,8 @@ public static class HudLayout
         hud.pauseMenu = PauseWindow(hud, root);
         hud.helpMenu = HelpWindow(hud, root);
         hud.settingsMenu = SettingsWindow(hud, root);
-        hud.finishMenu = EndScreen(root, "FinishMenu", "SECTOR CLEARED!", "Every undead here is down. Back to the base…", UiFactory.AccentColor);
-        hud.failMenu = EndScreen(root, "FailMenu", "YOU DIED", "The sector is lost. Back to the base…", AlarmColor);
+        hud.finishMenu = EndScreen(root, "FinishMenu", "SECTOR CLEARED!", "Every undead here is down. Back to the base.", UiFactory.AccentColor);
+        hud.failMenu = EndScreen(root, "FailMenu", "YOU DIED", "The sector is lost. Back to the base.", AlarmColor);
 
         hud.deadzoneSound = SoundLibrary.Alarm();
         hud.winSounds = [SoundLibrary.WinJingle(0), SoundLibrary.WinJingle(1)];
