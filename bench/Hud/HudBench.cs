@@ -76,6 +76,7 @@ public static class HudBench
         var whole = Stopwatch.StartNew();
         world.RunFrames(Frames);
         var frameMs = whole.Elapsed.TotalMilliseconds / Frames;
+        var callbackBytes = world.Profile.BytesPerFrame(FramePhase.FrameCallbacks);
         world.Profile.Enabled = false;
         var display = world.Profile.PartsPerFrame()
             .Where(p => p.Part.StartsWith(nameof(HUDProcessing), StringComparison.Ordinal) || p.Part.StartsWith(nameof(BlinkingText), StringComparison.Ordinal))
@@ -94,7 +95,8 @@ public static class HudBench
 
         var drawListMs = drawing.Elapsed.TotalMilliseconds / Frames;
         Console.WriteLine($"display on {key}: frame {frameMs:0.000} ms; the display's own work {display:0.0000} ms ({100 * display / frameMs:0.00} % of the frame); " +
-            $"building the widgets' drawing {drawListMs:0.0000} ms for {commands} commands ({100 * drawListMs / frameMs:0.0} % of the frame)");
+            $"building the widgets' drawing {drawListMs:0.0000} ms for {commands} commands ({100 * drawListMs / frameMs:0.0} % of the frame); " +
+            $"the per-frame callbacks (the display's among them) allocate {callbackBytes:0} bytes a frame");
         return 0;
     }
 

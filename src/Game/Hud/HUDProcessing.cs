@@ -96,6 +96,7 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
     public AudioClip[] failSounds = [];
 
     private float healthValue;
+    private NumberText? shownMagazine, shownCarried, shownFrags, shownFragsLeft, shownGrenades, shownHealth, shownArmor;
 
     /// <summary>Zombies killed in this level, as this client saw them die. One value per World.</summary>
     public static int i_frags_zombies
@@ -136,7 +137,9 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
 
     /// <summary>What <see cref="ammo"/> shows: every round carried, at least three digits.</summary>
     public static string AmmoText(int inMagazine, int perMagazine, int spareMagazines) =>
-        (inMagazine + (perMagazine * spareMagazines)).ToString("D3", CultureInfo.InvariantCulture);
+        RoundsCarried(inMagazine, perMagazine, spareMagazines).ToString("D3", CultureInfo.InvariantCulture);
+
+    private static int RoundsCarried(int inMagazine, int perMagazine, int spareMagazines) => inMagazine + (perMagazine * spareMagazines);
 
     public void MSG_SetPlayerSpawner(PlayerSpawn spawner) => playerSpawner = spawner;
 
@@ -153,8 +156,8 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
         angle1 += DecorStep;
         decor1!.Rotation = angle1;
         decor2!.Rotation = -2f * angle1;
-        ShowBar(armorSld!, armor!, f_armor);
-        ShowBar(healthSld!, health!, f_health);
+        ShowBar(armorSld!, shownArmor!, f_armor);
+        ShowBar(healthSld!, shownHealth!, f_health);
         ShowOutOfAmmo();
         ShowTouchControlsOnce();
         ReadKeys();
@@ -181,6 +184,8 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
 
         mainCam = RenderWorld.Of(World).MainCamera;
         HudLayout.Build(this);
+        (shownMagazine, shownCarried, shownFrags, shownFragsLeft) = (new(cartridges!), new(ammo!, "D3"), new(frags!, "D3"), new(fragsLeft!));
+        (shownGrenades, shownHealth, shownArmor) = (new(grenades!), new(health!), new(armor!));
         if (Entity.Scene!.FindWithTag(LocationCenterTag) is { } center)
         {
             targetPosition = center.Transform.Position with { Y = 0f };
@@ -213,20 +218,20 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
 
     private void ShowCounters()
     {
-        cartridges!.Value = i_currentAmmo.ToString(CultureInfo.InvariantCulture);
-        ammo!.Value = AmmoText(i_currentAmmo, i_ammoInCartridge, i_currentCartridges);
+        shownMagazine!.Show(i_currentAmmo);
+        shownCarried!.Show(RoundsCarried(i_currentAmmo, i_ammoInCartridge, i_currentCartridges));
         i_frags = i_frags_zombies + i_frags_players;
-        frags!.Value = i_frags.ToString("D3", CultureInfo.InvariantCulture);
-        fragsLeft!.Value = (ZSpawner.zombiesGoal - i_frags).ToString(CultureInfo.InvariantCulture);
-        grenades!.Value = i_currentGrenades.ToString(CultureInfo.InvariantCulture);
+        shownFrags!.Show(i_frags);
+        shownFragsLeft!.Show(ZSpawner.zombiesGoal - i_frags);
+        shownGrenades!.Show(i_currentGrenades);
     }
 
     /// <summary>A bar <paramref name="value"/> × 3.8 units wide (whole units, never negative) and 14 high, labelled with the value rounded.</summary>
-    private void ShowBar(Image bar, Text label, float value)
+    private void ShowBar(Image bar, NumberText label, float value)
     {
         size = new Vector2(MathF.Max(0f, MathF.Truncate(value * HudLayout.BarUnitsPerPoint)), HudLayout.BarHeight);
         bar.Rect.SizeDelta = size;
-        label.Value = MathF.Round(value).ToString(CultureInfo.InvariantCulture);
+        label.Show((int)MathF.Round(value));
     }
 
     private void ShowOutOfAmmo()
