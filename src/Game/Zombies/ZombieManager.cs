@@ -77,6 +77,9 @@ public sealed partial class ZombieManager : Component, IStreamedState
 
     public bool optimizationGranted = true;
 
+    /// <summary>Weapon-type code of the last hit (38 pistol, 442 shotgun, 50 sniper …).</summary>
+    public int lastWeaponType;
+
     /// <summary>Pushes given to each body at death.</summary>
     public Dictionary<Body, float> bodyAccels = [];
 
@@ -137,6 +140,18 @@ public sealed partial class ZombieManager : Component, IStreamedState
         notOnFire = true;
         StartRoutine(VoiceRoutine());
         StartRoutine(RadarRoutine());
+    }
+
+    /// <summary>
+    /// A gun's hit on one of this zombie's body parts, on every client for its own copy: where the shot came from, where
+    /// it struck (metres, world space), the struck part, the weapon-type code and the surface normal. Until the damage
+    /// rules take it, the zombie only remembers which kind of weapon struck it last and stops being spared the
+    /// separate skin pieces' cost.
+    /// </summary>
+    public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
+    {
+        optimizationGranted = false;
+        lastWeaponType = weaponType;
     }
 
     /// <summary>Copies <see cref="sunDirection"/> into the projected shadow; a delayed call after creation.</summary>
