@@ -92,6 +92,7 @@ public sealed class AttackHandler : Component, IFrameUpdate
     public int seconds = DeadzoneSeconds;
 
     private PlayerMovement? movement;
+    private RoutineHandle? countdown;
 
     /// <summary>The undead perk runs (written by the perk panel). One value per World.</summary>
     public static bool undead
@@ -214,7 +215,9 @@ public sealed class AttackHandler : Component, IFrameUpdate
 
         Log.Info("Entering dead zone");
         inDeadzone = true;
-        StartRoutine(DeadzoneCountdown());
+        // A countdown left for a moment may not have ended yet: it would count along with the new one.
+        StopRoutine(countdown);
+        countdown = StartRoutine(DeadzoneCountdown());
     }
 
     /// <summary>The character left the dead zone: the countdown starts from ten again next time.</summary>
