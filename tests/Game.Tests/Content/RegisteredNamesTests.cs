@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 
@@ -32,10 +33,20 @@ public sealed class RegisteredNamesTests : IDisposable
         Assert.All(kinds, kind => AssertBuilds(kind + TemplateNames.MobSuffix));
     }
 
+    [Theory]
+    [MemberData(nameof(CharacterTemplates))]
+    public void EveryBloodACharacterSpillsAtAHit_IsRegistered(string character)
+    {
+        var bloods = Bloods(character);
+
+        Assert.Equal(6, bloods.Count);
+        Assert.All(bloods, AssertBuilds);
+    }
+
     [Fact]
     public void EveryRegisteredTemplate_IsOneTheCodeAsksFor()
     {
-        var asked = Characters.Concat(SpawnerKinds().Select(kind => kind + TemplateNames.MobSuffix));
+        var asked = Characters.Concat(SpawnerKinds().Select(kind => kind + TemplateNames.MobSuffix)).Concat(Characters.SelectMany(Bloods)).Distinct();
 
         Assert.Equal(asked.Order(StringComparer.Ordinal), game.World.Templates.Names.Order(StringComparer.Ordinal));
     }
@@ -58,6 +69,14 @@ public sealed class RegisteredNamesTests : IDisposable
         {
             var spawner = game.World.Scenes.Active.CreateEntity("spawner").AddComponent(new ZSpawner());
             return [.. spawner.zNames];
+        }
+    }
+
+    private List<string> Bloods(string character)
+    {
+        using (game.World.Enter())
+        {
+            return game.World.Instantiate(character, Vector3.Zero, Quaternion.Identity)!.GetComponent<AttackHandler>()!.Bloods;
         }
     }
 
