@@ -6,6 +6,7 @@ using Sectorfall.Game.GameData;
 using System.Net;
 using System.Net.Sockets;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -46,6 +47,21 @@ public sealed record AppOptions
 
     /// <summary>With <see cref="Online"/>: run the room server inside this game, listening where <see cref="Server"/> says.</summary>
     public bool Host { get; init; }
+
+    /// <summary>Seed of the World's random source, or null to draw one from the system's entropy.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Advance every frame by exactly <see cref="AppRunner.FixedFrameSeconds"/>; headless runs are then not paced.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Where to record the player's input as an input script, or null.</summary>
+    public string? RecordInput { get; init; }
+
+    /// <summary>The input script to play instead of the keyboard, mouse and pad (read and checked), or null.</summary>
+    public InputScript? ReplayInput { get; init; }
+
+    /// <summary>Where to write the report at the end of the run, or null.</summary>
+    public string? Report { get; init; }
 
     /// <summary>
     /// Parses <paramref name="args"/> and calls <paramref name="run"/> with the options when they are valid.
@@ -114,6 +130,8 @@ public sealed record AppOptions
         {
             profile, headless, frames, screenshot, level, online, join, joinRandom, server, host,
         };
+        var scripted = new ScriptedPlayOptions();
+        scripted.AddTo(root);
         root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
         root.Subcommands.Add(ServerCommand(serve));
         root.Validators.Add(result =>
@@ -162,7 +180,7 @@ public sealed record AppOptions
             }
         });
 
-        root.SetAction(parsed => run(new AppOptions
+        root.SetAction(parsed => run(scripted.Apply(parsed, new AppOptions
         {
             Profile = parsed.GetValue(profile),
             Headless = parsed.GetValue(headless),
@@ -174,7 +192,7 @@ public sealed record AppOptions
             JoinRandom = parsed.GetValue(joinRandom),
             Server = parsed.GetValue(server),
             Host = parsed.GetValue(host),
-        }));
+        })));
 
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
 using Sectorfall.Game.Rooms;
@@ -7,6 +8,8 @@ using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Ui;
 using Sectorfall.Platform.Device;
+using Sectorfall.Platform.Navigation;
+using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -22,6 +25,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Exit code of a run that failed (no window, screenshot not written, faults logged).</summary>
     public const int Failure = 1;
 
+    /// <summary>Real seconds of every frame on a fixed step.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const string Title = "Sectorfall";
@@ -36,8 +42,15 @@ public sealed class AppRunner(AppOptions options)
 
         var profile = opened.Profile;
         using var logFile = opened.Log;
-        using var world = new World(new WorldOptions { LogSinks = [new ConsoleLogSink(), logFile] });
+        var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        using var world = new World(new WorldOptions { Seed = seed, LogSinks = [new ConsoleLogSink(), logFile] });
         world.Log.Info($"Sectorfall starting: profile {profile.Name ?? "default"} in {profile.Path}, {(options.Headless ? "headless" : "window")}");
+        world.Log.Info($"Seed {seed}{(options.Seed is null ? " (drawn for this run; --seed repeats it)" : "")}{(options.FixedStep ? ", fixed step of 1/60 s" : "")}");
+        using var input = new ScriptedInput(options, world);
+        if (!input.Open(seed))
+        {
+            return Failure;
+        }
 
         try
         {
@@ -47,8 +60,14 @@ public sealed class AppRunner(AppOptions options)
                 return Failure;
             }
 
-            GameSetup.Install(world, profile, PlatformServices.Devices(windowed: window is not null));
+            var devices = PlatformServices.Devices(windowed: window is not null);
+            var screen = devices.Screen ?? new HeadlessScreen();
+            GameSetup.Install(world, profile, devices with { Input = input.Device(devices.Input, screen), Screen = screen });
             var device = world.Get<DeviceServices>();
+            // A fixed step repeats a run exactly: the walkable area arrives on the same frame however fast the machine
+            // builds it, and physics keeps off the worker threads, whose contact order differs from run to run.
+            world.Get<NavigationSystem>().AwaitBuilds = options.FixedStep;
+            world.Get<PhysicsWorld>().MultiThreaded = !options.FixedStep;
             var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
@@ -69,7 +88,7 @@ public sealed class AppRunner(AppOptions options)
                 chooser.Choose(level);
             }
 
-            return RunLoop(world, device, window, host);
+            return RunLoop(world, device, window, host, seed);
         }
         finally
         {
@@ -174,20 +193,24 @@ public sealed class AppRunner(AppOptions options)
         return host;
     }
 
-    private int RunLoop(World world, DeviceServices device, DesktopWindow? window, DesktopFrameHost? host)
+    private int RunLoop(World world, DeviceServices device, DesktopWindow? window, DesktopFrameHost? host, int seed)
     {
         using var signal = new QuitSignal();
         var pacer = new FramePacer();
+        var times = new FrameTimes();
+        // On a fixed step a run without a window has nothing to keep pace with.
+        var unpaced = options.FixedStep && window is null;
         var frames = 0;
         while (!world.QuitRequested)
         {
-            var delta = pacer.WaitForNextFrame(device.TargetFrameRate);
+            var delta = unpaced ? pacer.Lap() : pacer.WaitForNextFrame(device.TargetFrameRate);
+            times.Add(delta);
             if (options.Screenshot is { } path && frames + 1 == options.Frames)
             {
                 host?.RequestScreenshot(path);
             }
 
-            world.Step(delta);
+            world.Step(options.FixedStep ? FixedFrameSeconds : delta);
             frames++;
             if (frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
             {
@@ -196,16 +219,19 @@ public sealed class AppRunner(AppOptions options)
         }
 
         world.Log.Info($"Quit after {frames} frames");
-        return Outcome(world.Log, host);
+        var reported = options.Report is not { } report
+            || RunReport.Write(report, RunReport.Of(world, seed, frames, frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit, times), world.Log);
+        return Outcome(world.Log, host, reported);
     }
 
-    private int Outcome(Log log, DesktopFrameHost? host)
+    private int Outcome(Log log, DesktopFrameHost? host, bool reported)
     {
-        var succeeded = true;
+        var succeeded = reported;
         if (options.Screenshot is { } path)
         {
-            succeeded = host?.ScreenshotSaved == true;
-            if (succeeded)
+            var saved = host?.ScreenshotSaved == true;
+            succeeded &= saved;
+            if (saved)
             {
                 log.Info($"Screenshot saved to {path}");
             }

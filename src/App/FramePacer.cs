@@ -40,6 +40,14 @@ public sealed class FramePacer
 
         now = clock.Elapsed;
         deadline = now - deadline > period ? now + period : deadline + period;
+        return SinceLastFrame(now);
+    }
+
+    /// <summary>Returns the real seconds since the previous call without waiting, for a loop that goes as fast as it can.</summary>
+    public float Lap() => SinceLastFrame(clock.Elapsed);
+
+    private float SinceLastFrame(TimeSpan now)
+    {
         var delta = now - lastFrame;
         lastFrame = now;
         return (float)delta.TotalSeconds;

@@ -5,6 +5,7 @@ using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Ui;
 using PlatformInput = Sectorfall.Platform.Input.Input;
 
 namespace Sectorfall.Game.Player;
@@ -22,6 +23,12 @@ public sealed partial class PlayerMovement
     private const float CursorFallback = 102f;
     private const float CursorGain = 10f;
     private const float ZoomStep = 0.1f;
+    private const string EnemyTag = "Enemy";
+
+    /// <summary>How far the camera keeps in front of what hides its holder, metres.</summary>
+    private const float AnticlipMargin = 0.5f;
+
+    private static readonly (float X, float Y)[] NearPlaneCorners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
 
     public Entity? gimbalPivot;
     public Entity? cameraHolder;
@@ -38,9 +45,10 @@ public sealed partial class PlayerMovement
     /// <summary>Side view: x metres back along the level forward, y metres up from the pivot, z metres along the level right.</summary>
     public Vector3 camDefSideLocalPos = new(9f, 2f, 0f);
 
-    /// <summary>Layers the aim rays and the ground test hit.</summary>
-    public int lm = (1 << LayerTable.Default) | (1 << GameLayers.Player) | (1 << GameLayers.Enemy);
+    /// <summary>Layers the aim rays and the ground test hit: the level, and the characters (zombie bodies are on "Water").</summary>
+    public int lm = (1 << LayerTable.Default) | (1 << LayerTable.Water) | (1 << GameLayers.Player) | (1 << GameLayers.Enemy);
 
+    /// <summary>Layers the camera keeps out of: <see cref="lm"/> without the characters, which the camera looks past.</summary>
     public int lmAnticlip;
     public Camera? mainCamera;
     public ScreenEffectProfile? pp;
@@ -61,8 +69,11 @@ public sealed partial class PlayerMovement
     public RaycastHit hitInfo;
     public RaycastHit rHit;
 
-    /// <summary>The on-screen reticle's position in screen pixels (y down).</summary>
-    public Vector2 pl_crosshair;
+    /// <summary>The owner's human player has an enemy (a zombie, another player) under the aim.</summary>
+    public bool primaryFire;
+
+    /// <summary>The on-screen reticle of the owner's human player, built when the World has a widget system.</summary>
+    public ScreenCrosshair? pl_crosshair;
 
     public RotationAxes axes = RotationAxes.MouseXAndY;
     public float sensitivityX = 2f;
@@ -173,7 +184,12 @@ public sealed partial class PlayerMovement
     private void SetUpCamera(PreferencesStore store)
     {
         crosshair?.SetActive(false);
-        lmAnticlip = lm ^ World.Get<PhysicsWorld>().Layers.GetMask("Player", "Water", "Enemy");
+        if (IsLocalHuman && World.TryGet<UiSystem>(out _))
+        {
+            pl_crosshair ??= ScreenCrosshair.Build(Entity);
+        }
+
+        lmAnticlip = lm & ~World.Get<PhysicsWorld>().Layers.GetMask("Player", "Water", "Enemy");
         if (camType == CamType.side)
         {
             // The desktop keeps keyboard and mouse in both views, so the side view does not switch to touch.
@@ -236,21 +252,29 @@ public sealed partial class PlayerMovement
         var physics = World.Get<PhysicsWorld>();
         var holder = CameraHolder;
         var forward = holder.Forward;
-        var point = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out rHit, AimRange, lm, QueryTriggers.Ignore)
-            ? rHit.Point
-            : holder.Position + (AimRange * forward);
+        var struck = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out rHit, AimRange, lm, QueryTriggers.Ignore);
+        var point = struck ? rHit.Point : holder.Position + (AimRange * forward);
+        if (IsLocalHuman)
+        {
+            // A ray into the sky clears it too, so the reticle never shows an enemy that has left the aim.
+            primaryFire = struck && IsEnemy(rHit.Entity.Layer, rHit.Entity.Tag);
+        }
+
         if (aimTarget is not null)
         {
             aimTarget.Transform.Position = IsOwner ? point : Vector3.Lerp(aimTarget.Transform.Position, point, 0.1f);
             aimTarget.Transform.LookAt(holder.Position);
-            var screen = ScreenSize;
-            pl_crosshair = new Vector2(MathF.Floor(screen.X / 2f), MathF.Floor(screen.Y / 2f));
             SetLook(aimTarget.Transform.Position - GimbalPivot.Position);
         }
 
-        if (physics.Linecast(GimbalPivot.Position, holder.Position, out anticlipHit, lmAnticlip, QueryTriggers.Ignore))
+        if (Anticlipped(physics, holder))
         {
-            camHolderAnticlipped = Vector3.Lerp(camHolderAnticlipped, anticlipHit.Point + (0.5f * anticlipHit.Normal), 0.1f);
+            // Half a metre back along the clear part of the segment: pushed off along the hit's normal instead, a camera
+            // that met the underside of a ledge would end beside the wall below it.
+            var pivot = GimbalPivot.Position;
+            var back = Normalised(holder.Position - pivot);
+            var inFront = pivot + (back * MathF.Max(0f, anticlipHit.Distance - AnticlipMargin));
+            camHolderAnticlipped = Vector3.Lerp(camHolderAnticlipped, inFront, 0.1f);
             lerper = GameMath.Lerp(lerper, 0.01f, 0.1f);
         }
         else
@@ -263,6 +287,58 @@ public sealed partial class PlayerMovement
         {
             mainCamera.Transform.SetPositionAndRotation(camHolderAnticlipped, holder.Rotation);
         }
+
+        if (pl_crosshair is not null && aimTarget is not null)
+        {
+            // Where the aim ray lands as the camera sees it: the screen centre, unless a wall has pulled the camera in.
+            pl_crosshair.Position = ScreenPointOf(aimTarget.Transform.Position);
+            pl_crosshair.OnEnemy = primaryFire;
+        }
+    }
+
+    /// <summary>A world point in screen pixels (y down); the screen centre for a point behind the camera or without one.</summary>
+    private Vector2 ScreenPointOf(Vector3 point)
+    {
+        var centre = ScreenSize / 2f;
+        if (mainCamera is null)
+        {
+            return centre;
+        }
+
+        var onScreen = mainCamera.WorldToScreenPoint(point);
+        return onScreen.Z > 0f ? new Vector2(onScreen.X, onScreen.Y) : centre;
+    }
+
+    /// <summary>
+    /// Tests the segment from the pivot to the camera holder against <see cref="lmAnticlip"/>, along its middle and along
+    /// each corner of the main camera's near plane, so that no edge of the picture dips into a wall the middle passes by.
+    /// The nearest hit, taken back onto the middle, is <see cref="anticlipHit"/>.
+    /// </summary>
+    private bool Anticlipped(PhysicsWorld physics, Transform holder)
+    {
+        var pivot = GimbalPivot.Position;
+        var blocked = physics.Linecast(pivot, holder.Position, out anticlipHit, lmAnticlip, QueryTriggers.Ignore);
+        if (mainCamera is null)
+        {
+            return blocked;
+        }
+
+        var near = mainCamera.NearClipPlane;
+        var halfHeight = near * MathF.Tan(0.5f * mainCamera.FieldOfView * GameMath.Deg2Rad);
+        var screen = ScreenSize;
+        var halfWidth = halfHeight * screen.X / MathF.Max(1f, screen.Y);
+        foreach (var (x, y) in NearPlaneCorners)
+        {
+            var corner = holder.TransformDirection(new Vector3(x * halfWidth, y * halfHeight, near));
+            if (physics.Linecast(pivot + corner, holder.Position + corner, out var hit, lmAnticlip, QueryTriggers.Ignore)
+                && (!blocked || hit.Distance < anticlipHit.Distance))
+            {
+                anticlipHit = hit with { Point = hit.Point - corner };
+                blocked = true;
+            }
+        }
+
+        return blocked;
     }
 
     /// <summary>Side view: a free cursor the owner aims with; the main camera watches the lane from the side.</summary>
@@ -278,16 +354,20 @@ public sealed partial class PlayerMovement
         }
 
         var ray = mainCamera.ScreenPointToRay(new Vector2(mousePos.X, screen.Y - mousePos.Y));
-        var mask = lm ^ (1 << GameLayers.Player);
-        autoAimPoint = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out hitInfo, CursorRange, mask, QueryTriggers.Ignore)
-            ? hitInfo.Point
-            : ray.GetPoint(CursorFallback);
+        var mask = lm & ~(1 << GameLayers.Player);
+        var struck = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out hitInfo, CursorRange, mask, QueryTriggers.Ignore);
+        autoAimPoint = struck ? hitInfo.Point : ray.GetPoint(CursorFallback);
+        primaryFire = struck && IsEnemy(hitInfo.Entity.Layer, hitInfo.Entity.Tag);
         var origin = mainCamera.Transform.Position;
         if (aimTarget is not null)
         {
             aimTarget.Transform.SetPositionAndRotation(autoAimPoint, mainCamera.Transform.Rotation);
-            var onScreen = mainCamera.WorldToScreenPoint(autoAimPoint);
-            pl_crosshair = Vector2.Lerp(pl_crosshair, new Vector2(onScreen.X, onScreen.Y), 0.9f);
+            if (pl_crosshair is not null)
+            {
+                pl_crosshair.Position = Vector2.Lerp(pl_crosshair.Position, ScreenPointOf(autoAimPoint), 0.9f);
+                pl_crosshair.OnEnemy = primaryFire;
+            }
+
             var scale = Vector3.One * (0.04f * Vector3.Distance(origin, autoAimPoint));
             crosshair?.Transform.LocalScale = scale;
             lasercrosshair?.Transform.LocalScale = scale;
@@ -305,6 +385,9 @@ public sealed partial class PlayerMovement
         mainCamera.Transform.Position = position;
         mainCamera.Transform.LookAt(position + lookForwardVector - (0.05f * Vector3.UnitY));
     }
+
+    /// <summary>What auto-fire shoots at: another player's character, or a part tagged "Enemy".</summary>
+    private static bool IsEnemy(int layer, string tag) => layer == GameLayers.Player || tag == EnemyTag;
 
     private void SetLook(Vector3 towards)
     {

@@ -55,6 +55,9 @@ public sealed class WeaponManager : Component, IFrameUpdate
     /// <summary>Slot in hand: 0 pistol, 1 and 2 the rifle slots.</summary>
     public int weaponNumber;
 
+    /// <summary>Weapon class index of the weapon in hand (or being raised); negative while its slot is empty.</summary>
+    public int ClassInHand => IdIn(weaponNumber);
+
     /// <summary>One weapon entity per weapon class, in table order.</summary>
     public List<Entity> weapons = [];
 

@@ -79,6 +79,9 @@ public sealed class ScriptedInputDevice(InputMap? map = null) : IInputDevice
         state.PointerPosition = position;
     }
 
+    /// <summary>Puts the pointer at a screen position in pixels (Y up) without counting movement, as a warp of the pointer does.</summary>
+    public void PlacePointer(Vector2 position) => state.PointerPosition = position;
+
     /// <summary>Moves the pointer by pixels (Y up), as a locked mouse reports it.</summary>
     public void MovePointerBy(Vector2 delta) => MovePointerTo(state.PointerPosition + delta);
 

@@ -36,6 +36,12 @@ public sealed class NavigationSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Makes every background build done at its first poll, waiting for it there: the walkable area then arrives on the
+    /// same frame however fast the machine builds it, as a replay on a fixed step needs. Off, the build never holds a frame.
+    /// </summary>
+    public bool AwaitBuilds { get; set; }
+
     /// <summary>Paths planned per frame at most, so many agents re-planning at once spread over a few frames.</summary>
     public int MaxPlansPerFrame { get; set; } = 16;
 
@@ -52,7 +58,7 @@ public sealed class NavigationSystem : WorldSystem
     public NavMeshBuild BuildInBackground(NavGeometry geometry, NavBuildSettings? settings = null)
     {
         var log = World.Log;
-        return new NavMeshBuild(() => NavMesh.Build(geometry, settings, log));
+        return new NavMeshBuild(() => NavMesh.Build(geometry, settings, log), AwaitBuilds);
     }
 
     internal void Register(NavAgent agent) => agents.Add(agent);

@@ -56,7 +56,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public int Substeps { get; }
 
-    public bool MultiThreaded { get; }
+    /// <summary>
+    /// Whether a step may use the worker threads (from <see cref="ThreadedFromAwakeBodies"/> awake bodies). Threaded
+    /// steps solve contacts in an order that differs from run to run, so a run that must repeat exactly keeps them off.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Layer names; the game names its own layers here when it starts.</summary>
     public LayerTable Layers { get; } = new();

@@ -28,6 +28,13 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "server", "--port", "70000" }, "--port must be between 1 and 65535")]
     [InlineData(new[] { "--host" }, "--host runs the room server for the room this game creates")]
     [InlineData(new[] { "server", "--bind", "example.org" }, "--bind must be an IPv4 address")]
+    [InlineData(new[] { "--seed", "-1" }, "--seed must be a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData(new[] { "--seed", "12345678901" }, "--seed must be a whole number")]
+    [InlineData(new[] { "--seed", "seven" }, "--seed must be a whole number")]
+    [InlineData(new[] { "--replay-input", "/nonexistent/walk.txt" }, "--replay-input cannot read '/nonexistent/walk.txt'")]
+    [InlineData(new[] { "--replay-input", "" }, "--replay-input cannot read ''")]
+    [InlineData(new[] { "--report", "" }, "--report needs a file name")]
+    [InlineData(new[] { "--record-input", " " }, "--record-input needs a file name")]
     [InlineData(new[] { "server", "--port", "abc" }, "--port must be between 1 and 65535, not 'abc'")]
     [InlineData(new[] { "server", "--port", "1.5" }, "--port must be between 1 and 65535, not '1.5'")]
     [InlineData(new[] { "server", "--port", "" }, "--port must be between 1 and 65535, not ''")]
@@ -67,6 +74,8 @@ public sealed class AppOptionsTests
         { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
         { ["--join-random"], new AppOptions { JoinRandom = true } },
         { ["--level", "map1_1", "--online", "--host", "--server", "0.0.0.0:6001"], new AppOptions { Level = At("map1", 1), Online = true, Host = true, Server = "0.0.0.0:6001" } },
+        { ["--headless", "--seed", "0", "--fixed-step", "--report", "out/r.json", "--record-input", "rec.txt"], new AppOptions { Headless = true, Seed = 0, FixedStep = true, Report = "out/r.json", RecordInput = "rec.txt" } },
+        { ["--seed", "2147483647"], new AppOptions { Seed = int.MaxValue } },
     };
 
     [Theory]
@@ -110,6 +119,51 @@ public sealed class AppOptionsTests
         server.Start();
 
         Assert.Contains($"Sectorfall {GameRelease.Version} room server for game version 1.5 listening on 127.0.0.1:{server.Port}.", sink.Messages);
+    }
+
+    [Fact]
+    public void AReplayScript_IsReadWhenTheCommandLineIsChecked_AndABadLineStopsTheRunWithItsNumber()
+    {
+        using var folder = new TemporaryFolder();
+        var bad = folder.Write("bad.txt", "# walk\n0 key W down\n\n1 key Ctrl down\n");
+        var good = folder.Write("good.txt", "0 key W down\n3 key W up\n");
+        var errors = new StringWriter();
+        AppOptions? seen = null;
+
+        Assert.Equal(AppOptions.UsageError, AppOptions.Run(["--replay-input", bad], o => { seen = o; return 0; }, _ => 0, errors));
+        Assert.Null(seen);
+        Assert.Contains($"--replay-input {bad}, line 4: unknown key 'Ctrl'", errors.ToString(), StringComparison.Ordinal);
+
+        Assert.Equal(7, AppOptions.Run(["--replay-input", good, "--headless"], o => { seen = o; return 7; }, _ => 0, errors));
+        Assert.Equal([0.0, 3.0], seen!.ReplayInput!.Events.Select(e => e.Seconds));
+    }
+
+    [Fact]
+    public void RecordingOverTheReplayedScript_IsRefused()
+    {
+        using var folder = new TemporaryFolder();
+        var script = folder.Write("walk.txt", "0 key W down\n");
+        var errors = new StringWriter();
+
+        var exit = AppOptions.Run(["--replay-input", script, "--record-input", script], _ => 0, _ => 0, errors);
+
+        Assert.Equal(AppOptions.UsageError, exit);
+        Assert.Contains("--record-input would overwrite the script --replay-input plays", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("0 key W down\n", File.ReadAllText(script));
+    }
+
+    private sealed class TemporaryFolder : IDisposable
+    {
+        private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("sectorfall-options-");
+
+        public string Write(string name, string text)
+        {
+            var path = Path.Combine(folder.FullName, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+
+        public void Dispose() => folder.Delete(recursive: true);
     }
 
     private static LevelKey At(string location, int sector) => new(LocationCatalogue.Locations.Single(l => l.Name == location), sector);

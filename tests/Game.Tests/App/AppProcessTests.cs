@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Sectorfall.App;
 
@@ -10,9 +9,9 @@ namespace Sectorfall.Game.Tests.App;
 /// </summary>
 public sealed class AppProcessTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("sectorfall-smoke-").FullName;
+    private readonly AppProcess app = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => app.Dispose();
 
     [Fact]
     public void Window_DrawsTheStartScreen_IntoTheScreenshotFile()
@@ -20,7 +19,7 @@ public sealed class AppProcessTests : IDisposable
         Assert.False(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
-        var shot = Path.Combine(folder, "nested", "start.png");
+        var shot = Path.Combine(app.Folder, "nested", "start.png");
 
         var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
 
@@ -48,7 +47,7 @@ public sealed class AppProcessTests : IDisposable
             Raylib.UnloadImage(image);
         }
 
-        Assert.True(File.Exists(Path.Combine(folder, "data", "sectorfall", "profiles", "smoke", "sectorfall.log")), "The profile's log file was not written.");
+        Assert.True(File.Exists(Path.Combine(app.Folder, "data", "sectorfall", "profiles", "smoke", "sectorfall.log")), "The profile's log file was not written.");
 
         // Without a sound card (a virtual screen has none) the game says so once; the sound libraries' own start-up
         // lines stay out of the terminal.
@@ -63,7 +62,7 @@ public sealed class AppProcessTests : IDisposable
         var (exit, output) = RunApp("--headless", "--frames", "12", "--level", "map1_0", "--profile", "soak");
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
-        var logText = File.ReadAllText(Path.Combine(folder, "data", "sectorfall", "profiles", "soak", "sectorfall.log"));
+        var logText = File.ReadAllText(Path.Combine(app.Folder, "data", "sectorfall", "profiles", "soak", "sectorfall.log"));
         Assert.Contains("Offline Mode, Create room...", logText, StringComparison.Ordinal);
         Assert.Contains("RPC_SpawnCommand: Local Player Joined, mode: offline", logText, StringComparison.Ordinal);
         Assert.Contains("Quit after 12 frames", logText, StringComparison.Ordinal);
@@ -72,10 +71,10 @@ public sealed class AppProcessTests : IDisposable
     [Fact]
     public void AProfileFolderThatCannotBeCreated_IsNamed_AndTheRunEndsWithExit1()
     {
-        var notAFolder = Path.Combine(folder, "data-is-a-file");
+        var notAFolder = Path.Combine(app.Folder, "data-is-a-file");
         File.WriteAllText(notAFolder, "");
 
-        var (exit, output) = RunAppIn(notAFolder, "--headless", "--frames", "2");
+        var (exit, output) = app.RunIn(notAFolder, "--headless", "--frames", "2");
 
         Assert.True(exit == AppRunner.Failure, $"The game exited with {exit}:\n{output}");
         Assert.Contains($"cannot create or write the profile folder under {notAFolder}", output, StringComparison.Ordinal);
@@ -92,31 +91,5 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal($"Sectorfall {GameRelease.Version} (room protocol: game version 1.5)", output.Trim());
     }
 
-    private (int Exit, string Output) RunApp(params string[] args) => RunAppIn(Path.Combine(folder, "data"), args);
-
-    /// <summary>Runs the game with <paramref name="dataHome"/> as the user's data folder.</summary>
-    private (int Exit, string Output) RunAppIn(string dataHome, params string[] args)
-    {
-        // The game's assembly is copied beside the tests with its runtime configuration; run it as its own process.
-        var app = typeof(AppOptions).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(app);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["XDG_DATA_HOME"] = dataHome;
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "The game did not quit within two minutes.\n" + stdout.Result + stderr.Result);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int Exit, string Output) RunApp(params string[] args) => app.Run(args);
 }

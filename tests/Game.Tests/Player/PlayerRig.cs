@@ -6,14 +6,17 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Player;
 
 /// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null)
+    /// <param name="game">The game World to play the level in (its seed, its input device), disposed with the rig; a new one by default.</param>
+    public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, GameWorld? game = null)
     {
+        Game = game ?? new GameWorld();
         settings?.Invoke(Game.Preferences);
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
@@ -21,7 +24,7 @@ public sealed class PlayerRig : IDisposable
         Frames(30);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
@@ -52,6 +55,28 @@ public sealed class PlayerRig : IDisposable
         box.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
         box.AddComponent(new BoxCollider { Size = size });
         return box;
+    }
+
+    /// <summary>
+    /// The reticle as the backend is handed it: the middle of the marks drawn in <paramref name="color"/> and how far the
+    /// ticks stand from it, in drawing pixels (y up). Fails unless its five marks are drawn in that colour.
+    /// </summary>
+    public (Vector2 Centre, float Spread) Reticle(UiColor color)
+    {
+        var marks = World.Get<UiSystem>().BuildDrawList().Commands
+            .Where(command => command.Kind == UiDrawKind.Quad && command.Color == color)
+            .Select(command => (command.Corners.LowerLeft + command.Corners.UpperRight) / 2)
+            .ToList();
+        Assert.Equal(5, marks.Count);
+        var centre = marks.Aggregate(Vector2.Zero, (sum, mark) => sum + mark) / marks.Count;
+        return (centre, marks.Max(mark => Vector2.Distance(mark, centre)));
+    }
+
+    /// <summary>Where a world point is drawn, in drawing pixels (y up).</summary>
+    public Vector2 Drawn(Vector3 point)
+    {
+        var onScreen = MainCamera.WorldToScreenPoint(point);
+        return new Vector2(onScreen.X, MainCamera.ScreenSize.Y - onScreen.Y);
     }
 
     public void Dispose() => Game.Dispose();

@@ -20,19 +20,20 @@ public sealed class GameWorld : IDisposable
     private readonly string profile;
     private readonly int seed;
 
-    public GameWorld(string profile = "player", int seed = 1)
-        : this(Directory.CreateTempSubdirectory("sectorfall-game-"), ownsFolder: true, profile, seed)
+    /// <param name="input">The device the game reads, made from the World and <see cref="Device"/> (a recording around it, a replay in its place); <see cref="Device"/> itself by default.</param>
+    public GameWorld(string profile = "player", int seed = 1, Func<World, IInputDevice, IInputDevice>? input = null)
+        : this(Directory.CreateTempSubdirectory("sectorfall-game-"), ownsFolder: true, profile, seed, input)
     {
     }
 
-    private GameWorld(DirectoryInfo folder, bool ownsFolder, string profile, int seed)
+    private GameWorld(DirectoryInfo folder, bool ownsFolder, string profile, int seed, Func<World, IInputDevice, IInputDevice>? input = null)
     {
         this.folder = folder;
         this.ownsFolder = ownsFolder;
         this.profile = profile;
         this.seed = seed;
         World = new World(new WorldOptions { Seed = seed, LogSinks = [Lines] });
-        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(Device, new SilentAudioBackend()));
+        GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), new GameDevices(input?.Invoke(World, Device) ?? Device, new SilentAudioBackend()));
         Preferences = World.Get<PreferencesStore>();
         Steps = new StepScript(World, Lines);
     }

@@ -48,4 +48,24 @@ public sealed class NavMeshBuildTests : IDisposable
         Assert.Null(build.Mesh);
         Assert.Equal("the level has no ground", build.Failure);
     }
+
+    [Fact]
+    public void A_build_is_not_done_while_it_runs_but_an_awaited_one_is_done_at_its_first_poll()
+    {
+        using var gate = new ManualResetEventSlim();
+        NavMesh Gated()
+        {
+            gate.Wait();
+            return NavMesh.Build(TestLevel.Floor(), TestLevel.Settings);
+        }
+
+        var polled = new NavMeshBuild(Gated);
+        Assert.False(polled.IsDone);
+
+        var awaited = new NavMeshBuild(Gated, awaited: true);
+        using var release = new Timer(_ => gate.Set(), null, TimeSpan.FromMilliseconds(100), Timeout.InfiniteTimeSpan);
+        Assert.True(awaited.IsDone);
+        Assert.NotNull(awaited.Mesh);
+        Assert.True(polled.Wait(Patience), "the build did not finish");
+    }
 }

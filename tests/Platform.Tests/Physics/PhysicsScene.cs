@@ -7,10 +7,10 @@ namespace Sectorfall.Platform.Tests.Physics;
 /// <summary>A World with physics and a captured log, and builders for the entities the physics tests use.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene(int substeps = 4)
+    public PhysicsScene(int substeps = 4, bool multiThreaded = true)
     {
         World = new World(new WorldOptions { LogSinks = [Log] });
-        Physics = World.Provide(new PhysicsWorld(substeps));
+        Physics = World.Provide(new PhysicsWorld(substeps, multiThreaded));
     }
 
     public World World { get; }

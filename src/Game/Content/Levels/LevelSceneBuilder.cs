@@ -34,7 +34,14 @@ public static class LevelSceneBuilder
         AddGround(scene, layout.Ground);
         var camera = scene.CreateEntity("Main Camera");
         camera.Tag = Camera.MainTag;
-        camera.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 400f, BackgroundColor = LevelColors.Parse(layout.Fog?.Color ?? "#8fa8c0") });
+        // The camera behind the shoulder works a few tenths of a metre from walls: a near plane of 10 cm keeps them out of the picture.
+        camera.AddComponent(new Camera
+        {
+            FieldOfView = 55f,
+            NearClipPlane = 0.1f,
+            FarClipPlane = 400f,
+            BackgroundColor = LevelColors.Parse(layout.Fog?.Color ?? "#8fa8c0"),
+        });
         camera.AddComponent<LevelCamera>();
         yield return 0.1f;
 
@@ -104,6 +111,7 @@ public static class LevelSceneBuilder
     {
         var piece = prop.CreateChild(part.Name);
         piece.Transform.LocalPosition = part.Offset;
+        piece.Transform.LocalRotation = part.Rotation;
         piece.Transform.LocalScale = part.Scale;
         var material = new Material(part.Color) { Name = part.Name };
         if (part.Glow > 0f)

@@ -1,0 +1,11 @@
+namespace Sectorfall.App;
+
+/// <summary>How a run ended, as the report names it.</summary>
+public enum RunOutcome
+{
+    /// <summary>The run stopped after its --frames with the level still being played ("running").</summary>
+    Running,
+
+    /// <summary>The player or the system asked the game to quit: the window closed, Ctrl+C, SIGTERM ("quit").</summary>
+    Quit,
+}
