@@ -17,11 +17,12 @@ namespace Sectorfall.Game.Player;
 /// <para>
 /// The client that owns the character keeps its health: every client runs every player's shots, so each would see the
 /// same bullet strike its own copy. Only the owner's copy applies a hit (the others spawn its blood) and tells the
-/// other clients the damage; the owner alone decides the death and tells the others, late joiners too. Only the
-/// local human's own character bleeds the screen. Main thread only.
+/// other clients the damage; the owner alone decides the death and tells the others, late joiners too. The owner
+/// also streams its health and armour, so that the bars over its copies show what zombies did to it (strikes are
+/// applied by the owner alone). Only the local human's own character bleeds the screen. Main thread only.
 /// </para>
 /// </summary>
-public sealed class AttackHandler : Component, IFrameUpdate
+public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
 {
     /// <summary>Seconds a zombie strike takes before its hit reaction starts.</summary>
     public const float StrikeReactionDelay = 0.1f;
@@ -260,10 +261,39 @@ public sealed class AttackHandler : Component, IFrameUpdate
         ShowBars();
     }
 
+    /// <summary>The owner's health and armour, ahead of the rest of the character's stream; copies show them.</summary>
+    public void OnStreamState(StateStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.Send(hp);
+            stream.Send(armor);
+            return;
+        }
+
+        var (health, armour) = (stream.ReceiveFloat(), stream.ReceiveFloat());
+        if (isDead || !float.IsFinite(health) || !float.IsFinite(armour))
+        {
+            return;
+        }
+
+        hp = Math.Clamp(health, 0f, 100f);
+        armor = Math.Clamp(armour, 0f, 100f);
+        ShowBars();
+    }
+
+    protected override void OnCreated()
+    {
+        // First in the view's stream: it is written and read from the start, whatever the others wait for.
+        pView = GetComponent<NetView>();
+        pView?.Observed.Insert(0, this);
+    }
+
+    protected override void OnDestroyed() => pView?.Observed.Remove(this);
+
     protected override void OnStart()
     {
         zInput = GetComponent<ZPlayerInput>();
-        pView = GetComponent<NetView>();
         movement = GetComponent<PlayerMovement>();
         canvas2?.SetActive(!IsLocalHuman);
         ShowBars();

@@ -42,6 +42,41 @@ public sealed class HealthReplicationTests
     }
 
     [Fact]
+    public void AZombieStrike_AppliedByTheOwnerAlone_ShowsOnTheBarsOverItsCopy()
+    {
+        using var server = new ServerRig();
+        var (master, guest) = TwoPlayersWithoutZombies(server);
+        var victim = Own(guest);
+        var copy = CopyOf(master, guest);
+        Entity? striker = null;
+        using (master.World.Enter())
+        {
+            striker = master.World.Scenes.Active.CreateEntity("striker");
+        }
+
+        using (guest.World.Enter())
+        {
+            var guestStriker = guest.World.Scenes.Active.CreateEntity("striker");
+            victim.armor = 40f;
+            victim.toGetHit(guestStriker);
+        }
+
+        using (master.World.Enter())
+        {
+            // The same zombie's hand meets the master's copy of the character too: that copy only reels.
+            copy.toGetHit(striker);
+        }
+
+        server.Until("the copy shows the owner's health", () => copy is { armor: 25f, hp: 95f });
+        server.Frames(150);
+
+        Assert.Equal((25f, 95f), (victim.armor, victim.hp));
+        Assert.Equal((25f, 95f), (copy.armor, copy.hp));
+        Assert.Equal((0.25f, 0.95f), (copy.armorBar!.Value, copy.healthBar!.Value));
+        Assert.Equal(0f, RenderWorld.Of(master.World).ScreenBlood.Current);
+    }
+
+    [Fact]
     public void ADeath_ShowsOnTheOtherClient_AndOnALateJoiner()
     {
         using var server = new ServerRig();
