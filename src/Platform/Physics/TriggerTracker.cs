@@ -22,6 +22,9 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private Dictionary<long, (Collider A, Collider B)> previous = [];
     private int step;
 
+    /// <summary>The layers of the posed colliders this step, as a mask.</summary>
+    private int posedLayers;
+
     private enum Report
     {
         Enter,
@@ -73,7 +76,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             {
                 var (position, orientation, box) = PosedNow(trigger);
                 SearchTree(tree, trigger, box, posedTrigger, position, orientation);
-                SearchPosed(posed, trigger, box, posedTrigger, position, orientation);
+                if (MeetsPosed(trigger))
+                {
+                    SearchPosed(posed, trigger, box, posedTrigger, position, orientation);
+                }
+
                 continue;
             }
 
@@ -81,7 +88,10 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             {
                 var body = shape.RigidBody;
                 SearchTree(tree, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
-                SearchPosed(posed, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
+                if (MeetsPosed(trigger))
+                {
+                    SearchPosed(posed, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
+                }
             }
         }
 
@@ -115,26 +125,30 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     /// <summary>
     /// The posed colliders a trigger could meet this step; none when no trigger's layer meets theirs. Each is posed
-    /// only when a trigger comes near its entity (posing costs a world transform per limb).
+    /// only when a trigger comes near its entity (posing costs a world transform per limb); a trigger whose layer
+    /// meets none of theirs does not search them (a crowd's triggers that look only for characters).
     /// </summary>
     private IReadOnlyList<Collider> PosedToSearch()
     {
         step++;
         var all = physics.PosedColliders;
-        var layers = 0;
+        posedLayers = 0;
         foreach (var collider in all)
         {
-            layers |= 1 << collider.Layer;
+            posedLayers |= 1 << collider.Layer;
         }
 
         var needed = false;
         foreach (var trigger in triggerColliders)
         {
-            needed |= trigger.PosedShape is not null || (physics.Collisions.CollisionMask(trigger.Layer) & layers) != 0;
+            needed |= MeetsPosed(trigger);
         }
 
         return needed ? all : [];
     }
+
+    /// <summary>Whether the trigger's layer meets any posed collider's: only then is the posed list searched for it.</summary>
+    private bool MeetsPosed(Collider trigger) => (physics.Collisions.CollisionMask(trigger.Layer) & posedLayers) != 0;
 
     /// <summary>Where a posed collider is this step, posed the first time this step asks.</summary>
     private (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedNow(Collider collider)

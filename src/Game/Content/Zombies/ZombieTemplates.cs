@@ -208,15 +208,15 @@ public static class ZombieTemplates
     }
 
     /// <summary>
-    /// The striking hands: a trigger sphere on each, on the "Ignore Raycast" layer so that no shot stops on it, posed
-    /// with the hand's body.
+    /// The striking hands: a trigger sphere on each, posed with the hand's body, on the layer that meets only player
+    /// characters (so that the crowd's hands need not look at each other's limbs).
     /// </summary>
     private static void AddAttackTriggers(ZombieManager manager, Dictionary<string, Entity> bones)
     {
         foreach (var hand in new[] { "LeftHand", "RightHand" })
         {
             var trigger = bones[hand].CreateChild("AttackTrigger");
-            trigger.Layer = LayerTable.IgnoreRaycast;
+            trigger.Layer = GameLayers.ZombieStrike;
             trigger.Transform.LocalPosition = new Vector3(0f, -0.1f, 0.02f);
             trigger.AddComponent(new SphereCollider { IsTrigger = true, Radius = AttackReach });
             trigger.AddComponent(new ZAttackTrigger { animObj = manager.animator });
