@@ -175,7 +175,9 @@ public sealed class AttackHandlerTests : IDisposable
             .Do("a medical kit", () => health.LutMedical(50f))
             .Do("a strike", () => health.toGetHit(striker))
             .RunFor("a moment", 0.2f)
-            .Check("still dead at 0", () => health is { isDead: true, hp: 0f });
+            .Check("the corpse reels", () => animator.GetBool(PlayerParameters.IsHit1))
+            .RunFor("the reaction ends", 0.5f)
+            .Check("still dead at 0, and no kick back", () => health is { isDead: true, hp: 0f } && !animator.GetBool(PlayerParameters.IsMelee));
 
         Assert.False(Hit(44, 1f));
         Assert.Equal(0f, health.hp);
