@@ -26,6 +26,7 @@ public static class Program
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
         ["horde"] = HordeBench.Run,
+        ["gore"] = GoreBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 

@@ -29,10 +29,10 @@ public static class HordeBench
     private const int WarmUpFrames = 1200;
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
-    private const float Frame = 1f / 60f;
+    internal const float Frame = 1f / 60f;
 
     // A shot passes through its own shooter.
-    private const int ShotLayers = LayerTable.DefaultRaycastLayers & ~(1 << GameLayers.Player);
+    internal const int ShotLayers = LayerTable.DefaultRaycastLayers & ~(1 << GameLayers.Player);
 
     public static int Run(string[] args)
     {
@@ -91,7 +91,7 @@ public static class HordeBench
         }
     }
 
-    private static string? Option(string[] args, string name) =>
+    internal static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
     private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
@@ -110,7 +110,7 @@ public static class HordeBench
         return times;
     }
 
-    private static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
+    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
     {
         if (renderer is null)
         {
@@ -222,7 +222,7 @@ public static class HordeBench
     /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
     /// ground, all kinds in turn.
     /// </summary>
-    private static void SpawnHorde(World world, Vector3 centre, int count)
+    internal static void SpawnHorde(World world, Vector3 centre, int count)
     {
         var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();
@@ -239,9 +239,20 @@ public static class HordeBench
         scene.FindComponent<LevelNavigation>()?.Building?.Wait(Timeout.InfiniteTimeSpan);
         var navigation = world.Get<NavigationSystem>();
         world.RunUntil(() => navigation.Mesh is not null, 10);
-        var mesh = navigation.Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
+        PlaceZombies(world, centre, count, 0);
+    }
+
+    /// <summary>
+    /// Places zombies round a point on the walkable ground, 6 to 24 m off, all kinds in turn, trying places from
+    /// <paramref name="firstTry"/> on; returns the next place to try.
+    /// </summary>
+    internal static int PlaceZombies(World world, Vector3 centre, int count, int firstTry)
+    {
+        var rooms = world.Get<RoomService>();
+        var mesh = world.Get<NavigationSystem>().Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
         var spawned = 0;
-        for (var attempt = 0; spawned < count && attempt < (count + 1) * 20; attempt++)
+        var attempt = firstTry;
+        for (; spawned < count && attempt < firstTry + ((count + 1) * 20); attempt++)
         {
             var angle = attempt * 2.4f;
             var distance = 6f + (attempt * 7 % 19);
@@ -251,9 +262,11 @@ public static class HordeBench
                 continue;
             }
 
-            var kind = ZombieTemplates.Kinds[spawned % ZombieTemplates.Kinds.Count];
+            var kind = ZombieTemplates.Kinds[(firstTry + spawned) % ZombieTemplates.Kinds.Count];
             rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
             spawned++;
         }
+
+        return attempt;
     }
 }

@@ -153,7 +153,10 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         }
 
         monsterIdleState = true;
-        shotByBullet = shotInHead = kicked = dead = false;
+
+        // A death that arrived before the first frame (a late joiner replaying the room's calls) still stands.
+        shotByBullet = false;
+        dead = false;
         animController = GetComponent<AnimationController>();
         rgs = Entity.GetComponentsInChildren<Body>();
         foreach (var body in rgs)

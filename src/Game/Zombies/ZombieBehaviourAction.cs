@@ -86,7 +86,8 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
         root.Rotation = Quaternion.Normalize(Quaternion.Lerp(root.Rotation, navCompass.Transform.Rotation, Math.Min(1f, 2f * Time.DeltaTime)));
         if (navAgent is not null)
         {
-            navAgent.Speed = zm.isSprint ? walkSpeed * sprintFactor : walkSpeed;
+            // The animation's "Sprint" is the owner's decision on the owner and the streamed one on every copy.
+            navAgent.Speed = anim?.GetBool(ZombieParameters.Sprint) == true ? walkSpeed * sprintFactor : walkSpeed;
         }
     }
 

@@ -17,12 +17,16 @@ namespace Sectorfall.Game.Zombies;
 /// A zombie's central component, on the root of every zombie on every client. It sets the zombie up at creation
 /// (animation variant, tint, voice pitch, body name hashes, health, body damping, the single whole-body skin), keeps
 /// its movement state and voice up to date, reports it to the radar, decides attack and sprint by distance on the
-/// owner (the room master), and streams the animation state the other clients follow.
+/// owner (the room master), and streams its pose and animation state: the other clients' copies play that animation
+/// and are pulled onto that pose while their own navigation moves them between updates.
 /// </summary>
-public sealed partial class ZombieManager : Component, IStreamedState
+public sealed partial class ZombieManager : Component, IStreamedState, ILateFrameUpdate
 {
     /// <summary>Seconds between the radar's position reports.</summary>
     public const float RadarPeriod = 0.5f;
+
+    /// <summary>Fastest spin of a body part, in radians per second, so that a blow cannot set a fallen limb whirling.</summary>
+    public const float MaxBodySpin = 7f;
 
     private const int ZombieBodyCount = 16;
 
@@ -77,9 +81,6 @@ public sealed partial class ZombieManager : Component, IStreamedState
 
     public bool optimizationGranted = true;
 
-    /// <summary>Weapon-type code of the last hit (38 pistol, 442 shotgun, 50 sniper …).</summary>
-    public int lastWeaponType;
-
     /// <summary>Pushes given to each body at death.</summary>
     public Dictionary<Body, float> bodyAccels = [];
 
@@ -91,6 +92,9 @@ public sealed partial class ZombieManager : Component, IStreamedState
     public bool optCanceled;
     public readonly SyncData syncData = new();
     public NetView? pView;
+
+    private readonly StreamedPoseCorrection poseCorrection = new();
+    private bool warnedOfPose;
 
     /// <summary>The fire-bullets perk runs: every hit sets zombies on fire.</summary>
     public static bool fireBullets
@@ -134,24 +138,17 @@ public sealed partial class ZombieManager : Component, IStreamedState
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
+        if (body is not null)
+        {
+            partRules = PartRules(body);
+        }
+
         DampBodies();
         optimizationGranted = true;
         CancelOptimizationOnHit(false);
         notOnFire = true;
         StartRoutine(VoiceRoutine());
         StartRoutine(RadarRoutine());
-    }
-
-    /// <summary>
-    /// A gun's hit on one of this zombie's body parts, on every client for its own copy: where the shot came from, where
-    /// it struck (metres, world space), the struck part, the weapon-type code and the surface normal. Until the damage
-    /// rules take it, the zombie only remembers which kind of weapon struck it last and stops being spared the
-    /// separate skin pieces' cost.
-    /// </summary>
-    public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
-    {
-        optimizationGranted = false;
-        lastWeaponType = weaponType;
     }
 
     /// <summary>Copies <see cref="sunDirection"/> into the projected shadow; a delayed call after creation.</summary>
@@ -277,23 +274,18 @@ public sealed partial class ZombieManager : Component, IStreamedState
         animator.Play("Idle");
     }
 
-    /// <summary>
-    /// Tests only, until zombies can be shot: the zombie dies on the spot and falls as a ragdoll on this client,
-    /// without a frag, a death call or a push.
-    /// </summary>
-    internal void KillForTest()
-    {
-        isDead = true;
-        if (ragdollControl is not null)
-        {
-            ragdollControl.shotByBullet = true;
-            ragdollControl.shotInHead = true;
-        }
-    }
-
     /// <summary>Room master: another client sees this zombie.</summary>
     [RemoteCall]
     public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
+
+    /// <summary>A living copy moves its share towards the master's pose, after its navigation moved it this frame.</summary>
+    public void OnLateFrame()
+    {
+        if (pView is { IsMine: false } && !isDead)
+        {
+            poseCorrection.Apply(Animated.Transform, Time.UnscaledDeltaTime);
+        }
+    }
 
     public void OnStreamState(StateStream stream)
     {
@@ -333,6 +325,11 @@ public sealed partial class ZombieManager : Component, IStreamedState
         animator.SetBool(ZombieParameters.Sprint, syncData.sprint);
         animator.SetBool(ZombieParameters.IsAware, syncData.isAware);
         animator.SetBool(ZombieParameters.Attack, syncData.attack);
+        if (!isDead && !poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu) && !warnedOfPose)
+        {
+            warnedOfPose = true;
+            Log.Warning($"{Entity.Path}: the streamed pose {syncData.pos} {syncData.qu} is not a pose; the copy keeps its own.");
+        }
     }
 
     private void SetUpShadow()
@@ -453,6 +450,7 @@ public sealed partial class ZombieManager : Component, IStreamedState
             bodyAccels[part] = 0f;
             part.AngularDrag = 0.5f;
             part.Drag = 0.1f;
+            part.MaxAngularVelocity = MaxBodySpin;
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class Body : Component
     private float bounciness;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private float maxAngularVelocity = float.PositiveInfinity;
     private PhysicsWorld? physics;
 
     /// <summary>Mass in kilograms; a value that is not above 0 is refused.</summary>
@@ -123,6 +124,25 @@ public sealed class Body : Component
             {
                 angularDrag = value;
                 ApplyDamping();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fastest spin of a dynamic body in radians per second, without limit at first. The physics world brings a faster
+    /// spin down to it (keeping its axis) before and after every step, so a hard blow cannot set a ragdoll's limb
+    /// whirling. Within a step the joints and contacts may turn it faster: clamped in every substep, a ragdoll's joints
+    /// could not pull its limbs together and it would creep on the ground instead of settling. A kinematic body turns as
+    /// its entity does. A value that is not above 0 is refused.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set
+        {
+            if (!Refuse(value, value > 0f, "maximum angular velocity"))
+            {
+                maxAngularVelocity = value;
             }
         }
     }

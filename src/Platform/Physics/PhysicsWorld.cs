@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);
         jitter.PostSubStep += AddJointLoads;
+        jitter.PreStep += LimitSpins;
+        jitter.PostStep += LimitSpins;
         rayPre = RayPreFilter;
     }
 
@@ -659,6 +661,27 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 {
                     pendingJoints.Add(joint);
                 }
+            }
+        }
+    }
+
+    /// <summary>Slows every dynamic body that spins faster than its <see cref="Body.MaxAngularVelocity"/> down to it.</summary>
+    private void LimitSpins(Jitter2.TimeStep step)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var limit = body.MaxAngularVelocity;
+            if (body.IsKinematic || float.IsPositiveInfinity(limit))
+            {
+                continue;
+            }
+
+            var rigid = body.Rigid!;
+            Vector3 spin = rigid.AngularVelocity;
+            if (spin.LengthSquared() > limit * limit)
+            {
+                rigid.AngularVelocity = spin * (limit / spin.Length());
             }
         }
     }

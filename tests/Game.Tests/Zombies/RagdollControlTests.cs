@@ -27,7 +27,7 @@ public sealed class RagdollControlTests : IDisposable
         Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
 
         level.Steps
-            .Do("the zombie dies", zombie.KillForTest)
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
             .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
             .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
             .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated))
@@ -52,16 +52,42 @@ public sealed class RagdollControlTests : IDisposable
     {
         var zombie = FirstZombieWalking();
         var ragdoll = zombie.ragdollControl!;
-        Kill(zombie);
+        ZombieShots.Hit(zombie, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
         level.Run(3f);
-        var hips = zombie.bodies[11];
+        var hips = zombie.bodies[BodyIndex.Hips];
         hips.IsKinematic = true;
 
-        Kill(zombie);
+        level.In(() => ragdoll.shotInHead = true);
         level.Run(1f);
 
         Assert.True(ragdoll.dead);
         Assert.True(hips.IsKinematic, "nothing switched the bodies again");
+    }
+
+    [Fact]
+    public void AFallenZombiesLimbs_SpinNoFasterThanSevenRadiansASecond_HoweverHardTheBlow()
+    {
+        var zombie = FirstZombieWalking();
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
+            .RunFor("the corpse falls", 1f);
+        var head = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Head)];
+
+        // A blow to the side of the head before every physics step (a frame of 0.02 s holds at least one).
+        var fastest = 0f;
+        for (var step = 0; step < 30; step++)
+        {
+            level.In(() =>
+            {
+                head.AddImpulse(new Vector3(0f, 0f, 40f), head.Position + new Vector3(0f, 0.15f, 0f));
+                level.World.Step(0.02f);
+                return 0;
+            });
+            fastest = Math.Max(fastest, zombie.bodies.Max(b => b.AngularVelocity.Length()));
+        }
+
+        Assert.InRange(fastest, 6.5f, 7.001f);
     }
 
     private ZombieManager FirstZombieWalking()
@@ -69,10 +95,4 @@ public sealed class RagdollControlTests : IDisposable
         level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);
         return level.Zombies[0];
     }
-
-    private void Kill(ZombieManager zombie) => level.In(() =>
-    {
-        zombie.KillForTest();
-        return 0;
-    });
 }

@@ -15,6 +15,7 @@ public sealed class ZSpawnerTests
     public void Spawners_FillToTheirLimits_WithinTheLevelsCap(string location, int sector, float playerX, int goal, int[] createdBySpawner)
     {
         using var level = new ZombieLevel(location, sector, new Vector3(playerX, 0f, 0f));
+        StillFeet.In(level.Game);
 
         level.Run(150f);
 
@@ -51,7 +52,7 @@ public sealed class ZSpawnerTests
         level.Run(30f);
         level.Steps
             .Check("no second zombie while full", () => level.Zombies.Count == 1)
-            .Do("the zombie dies", () => (first = level.Zombies[0]).KillForTest())
+            .Do("the zombie dies", () => ZombieShots.Hit(first = level.Zombies[0], BodyIndex.UpperTorso, ZombieWeaponHits.Kill))
             .WaitUntil("the corpse is gone", () => first!.Entity.IsDestroyed, frames: 60 * 30)
             .Check("its slot is free", () => ZSpawner.zombiesTotalOnScene == ZSpawner.MostOnScene)
             .WaitUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);

@@ -8,7 +8,7 @@ public sealed class BadInputTests
 {
     public static TheoryData<string> BadCalls => new()
     {
-        "velocity", "angular velocity", "force", "force at NaN", "explosion centre", "explosion force", "move", "mass", "drag",
+        "velocity", "angular velocity", "force", "force at NaN", "explosion centre", "explosion force", "move", "mass", "maximum angular velocity", "drag",
     };
 
     private static void Call(string name, Body body)
@@ -24,6 +24,7 @@ public sealed class BadInputTests
             "explosion force" => () => body.AddExplosionForce(float.NaN, Vector3.Zero, 5f),
             "move" => () => body.MovePosition(nan),
             "mass" => () => body.Mass = -2f,
+            "maximum angular velocity" => () => body.MaxAngularVelocity = float.NaN,
             _ => () => body.Drag = float.NaN,
         };
         call();

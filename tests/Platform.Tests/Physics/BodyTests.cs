@@ -182,6 +182,28 @@ public sealed class BodyTests
         Assert.Equal(expectedVelocity, body.Velocity.X, 0.001f);
     }
 
+    // An impulse of 5 N·s half a metre off the centre of a 1 kg cube (inertia 1/6) spins it at 15 rad/s.
+    [Theory]
+    [InlineData(7f, 7f)]
+    [InlineData(float.PositiveInfinity, 15f)]
+    public void ABlowSpinsABody_NoFasterThanItsMaximumAngularVelocity(float limit, float spin)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var cube = scene.DynamicBox("Limb", Vector3.Zero, Vector3.One);
+        cube.AngularDrag = 0f;
+        cube.MaxAngularVelocity = limit;
+        scene.World.Step(0.02f);
+
+        cube.AddImpulse(new Vector3(5f, 0f, 0f), cube.Position + new Vector3(0f, 0.5f, 0f));
+        scene.World.RunFor(0.2f, 0.02f);
+
+        Assert.Equal(spin, cube.AngularVelocity.Length(), 0.05f);
+        Assert.Equal(-Vector3.UnitZ, Vector3.Normalize(cube.AngularVelocity), new Vector3Comparer(0.01f));
+        Assert.Equal(spin * 0.2f * GameMath.Rad2Deg, GameMath.Angle(Quaternion.Identity, cube.Rotation), 2f);
+        Assert.Equal(5f, cube.Velocity.X, 0.01f);
+    }
+
     [Fact]
     public void CollidersOnChildEntitiesJoinTheNearestBody()
     {

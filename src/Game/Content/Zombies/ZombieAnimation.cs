@@ -9,7 +9,7 @@ namespace Sectorfall.Game.Content.Zombies;
 /// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
 /// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning; leaving it clears the trigger), "Burning"
 /// on the trigger "FireAttack" (its last state: it holds at the end), "Crawl" for good once "crowing" is set, and
-/// "GetupFront", reached only from code.
+/// "GetupFront" and "Death", reached only from code; the start of "Death" drops the zombie's loot.
 /// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
 public static class ZombieAnimation
@@ -22,11 +22,13 @@ public static class ZombieAnimation
     public const string Burning = "Burning";
     public const string Crawl = "Crawl";
     public const string GetupFront = "GetupFront";
+    public const string Death = "Death";
 
     // The set-up raises "IsAware" while the zombie moves on its prey and lowers it when it stands idle.
     private static readonly SetBoolOnEnter Hunting = new(ZombieParameters.IsAware, true);
     private static readonly SetBoolOnEnter Calm = new(ZombieParameters.IsAware, false);
     private static readonly resetState EndOfHit = new();
+    private static readonly DropLootOnEnter DropsLoot = new();
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
     public static AnimationSetup[] CreateVariants() => [.. ZombieClips.Gaits.Select(Create)];
@@ -47,7 +49,8 @@ public static class ZombieAnimation
             .Add(new AnimationState(HitFrontal, Blend(ZombieParameters.HitRandom, ZombieActionClips.Hits, -1f)) { Loop = false, Callbacks = [EndOfHit] })
             .Add(new AnimationState(Burning, Blend(ZombieParameters.FireVariation, ZombieActionClips.Burning, 0f)) { Loop = false })
             .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
-            .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false });
+            .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false })
+            .Add(new AnimationState(Death, new ClipMotion(ZombieActionClips.Hits[0])) { Loop = false, Callbacks = [DropsLoot] });
         layer.Transition(Idle, Walk, 0.35f).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
         layer.Transition(Walk, Idle, 0.35f).When(ZombieParameters.Speed, ConditionMode.Less, 0.1f);
         layer.Transition(Walk, Sprint, 0.3f).When(ZombieParameters.Sprint, ConditionMode.If);

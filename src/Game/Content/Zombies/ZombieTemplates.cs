@@ -89,6 +89,8 @@ public static class ZombieTemplates
         manager.headForSound = head;
         manager.flame = AddFlame(byName[ZombieSkeleton.UpperTorso]);
         AddSounds(manager, ZombieSounds.Of(look));
+        manager.bloods = [.. ZombieBlood.Templates];
+        manager.ammoLut = ZombieLoot.AmmoBox;
         return root;
     }
 
@@ -243,14 +245,25 @@ public static class ZombieTemplates
         }
     }
 
-    /// <summary>The loose copies of forearms-with-hands, hands and lower legs, hidden until a limb is torn off.</summary>
+    /// <summary>
+    /// The loose copies of forearms-with-hands, hands and lower legs-with-feet, hidden until a limb is torn off. Each
+    /// copy is a body with one collider round its pieces; the forearm copy's second piece is its own hand.
+    /// </summary>
     private static void AddLooseLimbs(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look, ZombieMaterials materials)
     {
+        var skin = materials.Of(SkinColour.Skin);
+        var shoes = materials.Of(SkinColour.Shoes);
+        var trousers = materials.Of(SkinColour.Trousers);
         foreach (var side in new[] { "Left", "Right" })
         {
-            var elbow = Loose(bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.09f), new(0f, -0.22f, 0f), 1.8f, look, materials, bones[side + "UpperArm"]);
-            var palm = Loose(bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, materials, bones[side + "Forearm"]);
-            var leg = Loose(bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.12f), new(0f, -0.24f, 0f), 4.5f, look, materials, null);
+            LoosePiece forearm = new(PieceShape.Capsule, new(0.08f, 0.25f, 0.08f), new(0f, -0.14f, 0f), skin);
+            LoosePiece hand = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.35f, 0.01f), skin);
+            var elbow = Loose(bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.1f), new(0f, -0.22f, 0f), 1.8f, look, [forearm, hand], bones[side + "UpperArm"]);
+            LoosePiece palmPiece = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), skin);
+            var palm = Loose(bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, [palmPiece], bones[side + "Forearm"]);
+            LoosePiece shin = new(PieceShape.Capsule, new(0.12f, 0.42f, 0.12f), new(0f, -0.2f, 0f), trousers);
+            LoosePiece foot = new(PieceShape.Box, new(0.11f, 0.08f, 0.26f), new(0f, -0.45f, 0.06f), shoes);
+            var leg = Loose(bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.14f), new(0f, -0.24f, 0.02f), 4.5f, look, [shin, foot], null);
             if (side == "Left")
             {
                 (manager.LeftElbow_Phys, manager.LeftPalm_Phys, manager.LeftDownLeg_Phys) = (elbow, palm, leg);
@@ -262,17 +275,22 @@ public static class ZombieTemplates
         }
     }
 
-    private static Entity Loose(Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, ZombieMaterials materials, Entity? tiedTo)
+    private static Entity Loose(Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, LoosePiece[] pieces, Entity? tiedTo)
     {
         var copy = bone.CreateChild(name);
         copy.Tag = "Enemy";
         copy.Layer = GameLayers.NoCollision;
         var girth = new Vector3(look.LimbGirth, 1f, look.LimbGirth);
-        var piece = copy.CreateChild(name + " piece");
-        piece.Transform.LocalPosition = centre;
-        piece.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Capsule(size.X * look.LimbGirth / 2f, size.Y, 8, 2), SharedMaterial = materials.Of(SkinColour.Skin) });
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var (shape, pieceSize, at, material) = pieces[i];
+            var piece = copy.CreateChild($"{name} piece {i}");
+            piece.Transform.LocalPosition = at;
+            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(new BonePiece(shape, pieceSize * girth, Vector3.Zero)), SharedMaterial = material });
+        }
+
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass });
+        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sectorfall.Bench.Rendering;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// Four players shooting a crowd of 30 zombies to pieces: on the room master, which resolves every player's shots,
+/// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
+/// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
+/// times the master's frames (median, p99) over 30 s and reports the memory and entities before and after; with
+/// `window` it reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before
+/// measuring (10 s at first), so that memory can be compared once corpses come and go at their steady rate. Headless it ends with where the frames go. `level=NAME` as for the horde.
+/// </summary>
+public static class GoreBench
+{
+    private const int Crowd = 30;
+    private const int Players = 4;
+    private const int WarmUpSeconds = 10;
+    private const int MeasuredFrames = 1800;
+    private const int Pellets = 8;
+
+    /// <summary>The parts the players aim at, in turn.</summary>
+    private static readonly int[] Aims =
+    [
+        BodyIndex.Head, BodyIndex.LeftForearm, BodyIndex.RightUpperArm, BodyIndex.Belly, BodyIndex.LeftLowerLeg, BodyIndex.RightThigh,
+        BodyIndex.UpperTorso, BodyIndex.LeftUpperArm, BodyIndex.RightLowerLeg, BodyIndex.Hips, BodyIndex.RightForearm, BodyIndex.LeftThigh,
+    ];
+
+    public static int Run(string[] args)
+    {
+        var windowed = args.Contains("window");
+        var level = HordeBench.Option(args, "level") ?? "map_survive_0";
+        var shot = HordeBench.Option(args, "shot");
+        var warmUpFrames = 60 * (int.TryParse(HordeBench.Option(args, "warmup"), out var seconds) && seconds >= 0 ? seconds : WarmUpSeconds);
+        if (windowed && !BenchWindow.TryOpen("gore bench"))
+        {
+            return 1;
+        }
+
+        try
+        {
+            using var room = new HordeRoom(level, Players);
+            var world = room.Master.World;
+            using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
+            var centre = room.Master.LocalPlayer!.Transform.Position;
+            HordeBench.SpawnHorde(world, centre, Crowd);
+            var players = new Shooters(world);
+            var frame = 0;
+            for (; frame < warmUpFrames; frame++)
+            {
+                players.Fire(frame);
+                HordeBench.StepMaster(world, renderer);
+                room.StepOthers();
+            }
+
+            GC.Collect();
+            var memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
+            var entitiesBefore = world.Scenes.Active.AllEntities().Count();
+            var times = new List<double>(MeasuredFrames);
+            var clock = new Stopwatch();
+            for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
+            {
+                clock.Restart();
+                players.Fire(frame);
+                HordeBench.StepMaster(world, renderer);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                room.StepOthers();
+            }
+
+            times.Sort();
+            var median = times[times.Count / 2];
+            var p99 = times[(int)(times.Count * 0.99)];
+            var memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
+            var entitiesAfter = world.Scenes.Active.AllEntities().Count();
+            Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots} shots, {players.Kills} kills in {MeasuredFrames / 60} s; " +
+                $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
+            Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}");
+            if (!windowed)
+            {
+                Profile(room, players, frame);
+            }
+
+            if (shot is not null && renderer is not null)
+            {
+                HordeBench.StepMaster(world, renderer, shot);
+                Console.WriteLine($"  screenshot {shot}");
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (windowed)
+            {
+                RenderWindow.Close();
+            }
+        }
+    }
+
+    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
+    private static void Profile(HordeRoom room, Shooters players, int frame)
+    {
+        var world = room.Master.World;
+        var profile = world.Profile;
+        profile.Enabled = true;
+        profile.ByPart = true;
+        for (var i = 0; i < 300; i++, frame++)
+        {
+            players.Fire(frame);
+            world.Step(HordeBench.Frame);
+            room.StepOthers();
+        }
+
+        profile.Enabled = false;
+        var physics = world.Get<PhysicsWorld>();
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+        }
+
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
+        {
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
+        }
+    }
+
+    /// <summary>The four players' guns as the master resolves them: rays from each player's eyes, hits to the struck zombie.</summary>
+    private sealed class Shooters(World world)
+    {
+        private readonly Random random = new(5);
+        private int aim;
+        private int nextPlace = 1000;
+
+        public int Shots { get; private set; }
+
+        public int Kills { get; private set; }
+
+        public void Fire(int frame)
+        {
+            using (world.Enter())
+            {
+                var scene = world.Scenes.Active;
+                var living = scene.FindComponents<ZombieManager>().Where(z => !z.isDead).ToList();
+                var characters = scene.FindAllWithTag("Player");
+                if (living.Count < Crowd && characters.Count > 0)
+                {
+                    nextPlace = HordeBench.PlaceZombies(world, characters[0].Transform.Position, Crowd - living.Count, nextPlace);
+                }
+
+                for (var player = 0; player < characters.Count && living.Count > 0; player++)
+                {
+                    var shotgun = player % 2 == 1;
+                    if (frame % (shotgun ? 60 : 6) != player)
+                    {
+                        continue;
+                    }
+
+                    var eye = characters[player].Transform.Position + new Vector3(0f, 1.5f, 0f);
+                    var target = living.OrderBy(z => Vector3.DistanceSquared(z.Transform.Position, eye)).ElementAt(random.Next(Math.Min(4, living.Count)));
+                    var part = target.bodies[Aims[aim++ % Aims.Length]].Transform.Position;
+                    for (var pellet = 0; pellet < (shotgun ? Pellets : 1); pellet++)
+                    {
+                        var spread = shotgun ? new Vector3(Jitter(), Jitter(), Jitter()) * 0.15f : Vector3.Zero;
+                        Shoot(eye, part + spread, shotgun ? 442 : 556);
+                    }
+                }
+            }
+        }
+
+        private void Shoot(Vector3 eye, Vector3 at, int code)
+        {
+            var physics = world.Get<PhysicsWorld>();
+            Shots++;
+            if (!physics.Raycast(eye, at - eye, out var hit, 100f, HordeBench.ShotLayers) || hit.Entity.Tag != "Enemy"
+                || hit.Entity.GetComponentInParent<ZombieManager>() is not { } zombie)
+            {
+                return;
+            }
+
+            var wasDead = zombie.isDead;
+            zombie.BulletImpact(eye, hit.Point, hit.Entity, code, hit.Normal);
+            Kills += !wasDead && zombie.isDead ? 1 : 0;
+        }
+
+        private float Jitter() => (float)((random.NextDouble() * 2.0) - 1.0);
+    }
+}
