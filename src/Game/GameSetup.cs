@@ -1,5 +1,4 @@
 using Sectorfall.Game.Content.Characters;
-using Sectorfall.Game.Content.Effects;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.GameData;
@@ -64,7 +63,6 @@ public static class GameSetup
 
         PlayerCharacterTemplates.Register(world);
         ZombieTemplates.Register(world);
-        BloodTemplates.Register(world);
         LevelScenes.Register(world, buildMenu);
         world.Scenes.Load(0);
     }

@@ -1,9 +1,8 @@
 namespace Sectorfall.Game.GameData;
 
 /// <summary>
-/// The names of the templates the game asks for: those it creates over the room service, where every client builds the
-/// template of the same name (the player character, the bots, and the zombie kinds' texts with the phone-version
-/// suffix), and the effects each client makes alone.
+/// The names of the templates the game creates over the room service, where every client builds the template of the
+/// same name: the player character, the bots, and the zombie kinds' texts with the phone-version suffix.
 /// </summary>
 public static class TemplateNames
 {
@@ -21,11 +20,4 @@ public static class TemplateNames
 
     /// <summary>Marks the phone versions of scenes and templates; the spawner appends it to a zombie kind's text.</summary>
     public const string MobSuffix = "_mob";
-
-    /// <summary>
-    /// The blood effects at a player character's bullet hits, made on each client alone: four hit spurts, the
-    /// sniper's exit spurt and a corpse's pool, in that order.
-    /// </summary>
-    public static IReadOnlyList<string> PlayerBloods { get; } =
-        ["BloodSpurt_1", "BloodSpurt_2", "BloodSpurt_3", "BloodSpurt_4", "BloodExit", "BloodPool"];
 }

@@ -76,7 +76,7 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     public FloatingBar? armorBar;
 
     /// <summary>Blood templates: 0 to 3 hit spurts, 4 the sniper's exit spurt, 5 a corpse's pool.</summary>
-    public List<string> Bloods = [];
+    public List<Template> Bloods = [];
 
     public ZPlayerInput? zInput;
     public NetView? pView;
@@ -464,9 +464,9 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
 
     private void Spawn(int index, Vector3 at, Quaternion rotation, float lifetime)
     {
-        if (index < Bloods.Count && World.Instantiate(Bloods[index], at, rotation) is { } blood)
+        if (index < Bloods.Count && Entity.Scene is { } scene)
         {
-            World.Destroy(blood, lifetime);
+            World.Destroy(scene.Instantiate(Bloods[index], at, rotation), lifetime);
         }
     }
 

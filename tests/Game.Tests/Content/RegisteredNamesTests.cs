@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
-using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 
@@ -33,20 +32,10 @@ public sealed class RegisteredNamesTests : IDisposable
         Assert.All(kinds, kind => AssertBuilds(kind + TemplateNames.MobSuffix));
     }
 
-    [Theory]
-    [MemberData(nameof(CharacterTemplates))]
-    public void EveryBloodACharacterSpillsAtAHit_IsRegistered(string character)
-    {
-        var bloods = Bloods(character);
-
-        Assert.Equal(6, bloods.Count);
-        Assert.All(bloods, AssertBuilds);
-    }
-
     [Fact]
     public void EveryRegisteredTemplate_IsOneTheCodeAsksFor()
     {
-        var asked = Characters.Concat(SpawnerKinds().Select(kind => kind + TemplateNames.MobSuffix)).Concat(Characters.SelectMany(Bloods)).Distinct();
+        var asked = Characters.Concat(SpawnerKinds().Select(kind => kind + TemplateNames.MobSuffix));
 
         Assert.Equal(asked.Order(StringComparer.Ordinal), game.World.Templates.Names.Order(StringComparer.Ordinal));
     }
@@ -69,14 +58,6 @@ public sealed class RegisteredNamesTests : IDisposable
         {
             var spawner = game.World.Scenes.Active.CreateEntity("spawner").AddComponent(new ZSpawner());
             return [.. spawner.zNames];
-        }
-    }
-
-    private List<string> Bloods(string character)
-    {
-        using (game.World.Enter())
-        {
-            return game.World.Instantiate(character, Vector3.Zero, Quaternion.Identity)!.GetComponent<AttackHandler>()!.Bloods;
         }
     }
 

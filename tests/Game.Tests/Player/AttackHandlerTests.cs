@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -64,6 +63,26 @@ public sealed class AttackHandlerTests : IDisposable
         Assert.Equal((armourAfter, healthAfter), (health.armor, health.hp));
         Assert.Equal(healthAfter == 0f, dead);
         Assert.Equal(healthAfter == 0f, health.isDead);
+    }
+
+    // Which of the four spurts a code may spray (the sniper's also sprays the exit spurt); each goes after a few seconds.
+    [Theory]
+    [InlineData(38, new[] { "BloodSpurt1" })]
+    [InlineData(556, new[] { "BloodSpurt1" })]
+    [InlineData(380, new[] { "BloodSpurt1", "BloodSpurt2" })]
+    [InlineData(44, new[] { "BloodSpurt2", "BloodSpurt3" })]
+    [InlineData(442, new[] { "BloodSpurt2", "BloodSpurt3" })]
+    [InlineData(50, new[] { "BloodSpurt3", "BloodExit" })]
+    [InlineData(441, new[] { "BloodSpurt1" })]
+    public void ABullet_SpraysTheBloodOfItsCode_ForAFewSeconds(int code, string[] allowed)
+    {
+        Hit(code, 1f);
+        var sprayed = Bloods();
+
+        Assert.Equal(code == BulletDamage.SniperCode ? 2 : 1, sprayed.Count);
+        Assert.All(sprayed, name => Assert.Contains(name, allowed));
+        Assert.Equal(code == BulletDamage.SniperCode, sprayed.Contains("BloodExit"));
+        rig.Game.Steps.RunFor("the blood is old", AttackHandler.LongBloodSeconds + 0.1f).Check("and gone", () => Bloods().Count == 0);
     }
 
     [Theory]
@@ -181,7 +200,7 @@ public sealed class AttackHandlerTests : IDisposable
 
         Assert.False(Hit(44, 1f));
         Assert.Equal(0f, health.hp);
-        Assert.NotNull(rig.World.Scenes.Active.Find(TemplateNames.PlayerBloods[5]));
+        Assert.NotNull(rig.World.Scenes.Active.Find(health.Bloods[5].Name));
     }
 
     [Fact]
@@ -246,6 +265,9 @@ public sealed class AttackHandlerTests : IDisposable
             .RunFor("the last second", 0.6f)
             .Check("dead", () => health.isDead);
     }
+
+    private List<string> Bloods() =>
+        [.. rig.World.Scenes.Active.AllEntities().Select(e => e.Name).Where(name => health.Bloods.Any(b => b.Name == name))];
 
     private void Set(float armour)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Sounds;
-using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
@@ -13,7 +12,7 @@ namespace Sectorfall.Game.Content.Characters;
 
 /// <summary>
 /// What a player character is hurt through: its health component with the voice that cries out, the sprint hull, the
-/// bars floating over its head (health red above, armour blue below), the blood templates, and the kicking foot's
+/// bars floating over its head (health red above, armour blue below), the blood it spills, and the kicking foot's
 /// trigger. The hull and the foot are trigger volumes on bodies of their own outside the simulation, on the
 /// "Ignore Raycast" layer, so no shot stops on them and they follow the animated bones.
 /// </summary>
@@ -46,7 +45,7 @@ public static class PlayerHealthParts
             canvas2 = bars,
             healthBar = Bar(bars, "HealthBar", 0.05f, HealthFill),
             armorBar = Bar(bars, "ArmorBar", -0.04f, ArmorFill),
-            Bloods = [.. TemplateNames.PlayerBloods],
+            Bloods = [.. PlayerBlood.Templates],
         });
     }
 
