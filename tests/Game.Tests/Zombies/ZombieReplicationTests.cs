@@ -102,10 +102,12 @@ public sealed class ZombieReplicationTests : IDisposable
 
         var late = rig.Player("late");
         rig.EnterLevel(late, Level, create: false);
-        StillFeet.In(late);
+        // Every client gets a character more, the late joiner's, whose feet must keep still too.
+        rig.Until("the others have the late joiner's character", () =>
+            new[] { master, guest }.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == 3));
+        StillFeet.In(master, guest, late);
         UntilWalkable(late);
         rig.Until("the late joiner has every zombie", () => Zombies(master).All(z => Zombies(late).Any(c => c.pView!.ViewId == z.pView!.ViewId)), frames: 60 * 5);
-        StillFeet.In(late);
 
         // A few seconds of chasing, then every copy is measured against the master's zombie for two seconds.
         RunSeconds(6f);
