@@ -6,6 +6,7 @@ using Sectorfall.Bench.Navigation;
 using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Rooms;
+using Sectorfall.Bench.Weapons;
 using Sectorfall.Bench.Zombies;
 
 namespace Sectorfall.Bench;
@@ -26,6 +27,8 @@ public static class Program
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
         ["horde"] = HordeBench.Run,
+        ["guns"] = GunsBench.Run,
+        ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };

@@ -1,5 +1,6 @@
 using Sectorfall.Game;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -14,7 +15,8 @@ internal sealed class HordeRoom : IDisposable
     private readonly RoomServer server;
     private readonly List<HordeGame> games = [];
 
-    public HordeRoom(string level, int players)
+    /// <param name="prepare">Runs on each player's preferences before the level loads (a weapon table, say).</param>
+    public HordeRoom(string level, int players, Action<PreferencesStore>? prepare = null)
     {
         server = new RoomServer(GameSetup.ServerOptions with { Port = 0 }, new Log());
         server.Start();
@@ -22,6 +24,7 @@ internal sealed class HordeRoom : IDisposable
         for (var i = 0; i < players; i++)
         {
             var game = new HordeGame($"player{i}", level);
+            prepare?.Invoke(game.World.Get<PreferencesStore>());
             games.Add(game);
             game.Rooms.Connect(GameSetup.GameVersion, address);
             Until($"player {i} connected", () => game.Rooms.IsConnected);
@@ -41,6 +44,8 @@ internal sealed class HordeRoom : IDisposable
     }
 
     public HordeGame Master => games[0];
+
+    public IReadOnlyList<HordeGame> Games => games;
 
     /// <summary>One frame of the other players' games and the server (the master is stepped by the caller).</summary>
     public void StepOthers()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
@@ -139,7 +140,7 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     {
         if (IsLocalHuman)
         {
-            PlayerMovement.forbidShoot = true;
+            GunShootingBase.forbidShoot = true;
         }
 
         if (!attackInProgress)
@@ -415,7 +416,7 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
         attackInProgress = false;
         if (IsLocalHuman)
         {
-            PlayerMovement.forbidShoot = false;
+            GunShootingBase.forbidShoot = false;
         }
     }
 

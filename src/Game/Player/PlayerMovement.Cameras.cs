@@ -256,7 +256,7 @@ public sealed partial class PlayerMovement
         var point = struck ? rHit.Point : holder.Position + (AimRange * forward);
         if (IsLocalHuman)
         {
-            // A ray into the sky clears it too, so the reticle never shows an enemy that has left the aim.
+            // A ray into the sky clears it too, so neither the reticle nor auto-fire stays on an enemy that has left the aim.
             primaryFire = struck && IsEnemy(rHit.Entity.Layer, rHit.Entity.Tag);
         }
 

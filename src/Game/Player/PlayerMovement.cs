@@ -37,8 +37,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     /// <summary>A sprint starts only above this input length and ends when the input falls to it (rest).</summary>
     private const float SprintInputMagnitude = 0.5f;
 
-    private static readonly ClassValue<bool> ForbidShootValue = new(false);
-
     private readonly List<Collider> groundHits = [];
 
     /// <summary>The animated body: carries the animation controller.</summary>
@@ -103,13 +101,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     /// <summary>Where the side-view lane runs: the start position; the lane offset is measured along the level forward from it.</summary>
     private Vector3 laneOrigin;
 
-    /// <summary>Set while a sprint is on; the guns do not shoot then. One value per World.</summary>
-    public static bool forbidShoot
-    {
-        get => ForbidShootValue.Value;
-        set => ForbidShootValue.Value = value;
-    }
-
     /// <summary>This client drives the character (its human player or its bot).</summary>
     public bool IsOwner => m_NetView?.IsMine ?? true;
 
@@ -173,6 +164,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             stream.Send(moveStartAngle);
             stream.Send(syncData.sprintDown);
             stream.Send(syncData.sprintUp);
+            stream.Send(aimTarget?.Transform.Position ?? Vector3.Zero);
             syncData.sprintDown = false;
             syncData.sprintUp = false;
             return;
@@ -193,6 +185,8 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         // Edges are latched until the copy's next frame handles them.
         syncData.sprintDown |= stream.ReceiveBool();
         syncData.sprintUp |= stream.ReceiveBool();
+        syncData.aimPoint = stream.ReceiveVector3();
+        syncData.hasAimPoint = true;
         CameraHolder.SetPositionAndRotation(syncData.campos, syncData.camqu);
     }
 
@@ -200,11 +194,19 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     [RemoteCall]
     public void RPC_SetSkin(int num) => characterModel?.Wear(num);
 
-    /// <summary>Remote call from this character's gun on its owner: the local copies of its weapons start reloading too.</summary>
+    /// <summary>
+    /// Remote call from this character's automatic gun on its owner (the argument, its spare magazines, is not used):
+    /// the local copies of its weapons start reloading too. Calls from anyone but the owner are dropped.
+    /// </summary>
     [RemoteCall]
     public void RPC_Reloading(int dummy)
     {
-        Log.Info("RPC_Reloading");
+        Log.Info(nameof(RPC_Reloading));
+        if (GetComponent<WeaponManager>() is { } manager && !manager.SentByOwner(nameof(RPC_Reloading)))
+        {
+            return;
+        }
+
         foreach (var weapon in Weapons())
         {
             weapon.SendMessage("MSG_Reloading");
@@ -265,6 +267,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             StartRoutine(SkinRoutine());
         }
 
+        StartRoutine(AutoFire());
         isReady = true;
     }
 
@@ -428,7 +431,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         if (zInput.GetButtonDown("Sprint") && inputMagnitude > SprintInputMagnitude)
         {
             StartSprint();
-            forbidShoot = true;
+            GunShootingBase.forbidShoot = true;
             syncData.sprintDown = true;
         }
 
@@ -436,7 +439,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         if (zInput.GetButtonUp("Sprint") || (sprinting && inputMagnitude <= SprintInputMagnitude))
         {
             EndSprint();
-            forbidShoot = false;
+            GunShootingBase.forbidShoot = false;
             syncData.sprintUp = true;
         }
     }
@@ -498,7 +501,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             anim?.ResetTrigger(PlayerParameters.SprintEnd);
             sprinting = false;
             isFallingTrig = true;
-            forbidShoot = false;
+            GunShootingBase.forbidShoot = false;
         }
     }
 

@@ -86,6 +86,9 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Why the connection to the room server last ended without this client asking (for the menu to show); null if it never did.</summary>
     public string? LostReason { get; private set; }
 
+    /// <summary>Forgets <see cref="LostReason"/> once the player was told, so that it is told once.</summary>
+    public void ForgetLostReason() => LostReason = null;
+
     public bool InLobby { get; private set; }
 
     /// <summary>The default lobby's open, visible rooms, as last reported.</summary>

@@ -14,12 +14,12 @@ public sealed class AppProcessTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Fact]
-    public void Window_DrawsTheStartScreen_IntoTheScreenshotFile()
+    public void Window_DrawsTheMainMenu_IntoTheScreenshotFile()
     {
         Assert.False(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
-        var shot = Path.Combine(app.Folder, "nested", "start.png");
+        var shot = Path.Combine(app.Folder, "nested", "menu.png");
 
         var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
 
@@ -39,7 +39,7 @@ public sealed class AppProcessTests : IDisposable
                 }
             }
 
-            // The start screen has a gradient, panels, buttons and text: far more than a handful of colours.
+            // The menu has its 3D backdrop, panels, buttons and text: far more than a handful of colours.
             Assert.True(colours.Count > 20, $"The screenshot looks blank: {colours.Count} distinct colours.");
         }
         finally

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Player;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -108,7 +109,7 @@ public sealed class AttackHandlerTests : IDisposable
             .RunFor("a moment", 0.2f)
             .Check("only the first counted", () => health.armor == 80f && health.attackInProgress)
             .RunFor("the first strike is over (0.1 s and the recovery)", 1f)
-            .Check("no strike is handled", () => !health.attackInProgress && !PlayerMovement.forbidShoot)
+            .Check("no strike is handled", () => !health.attackInProgress && !GunShootingBase.forbidShoot)
             .Do("a third strike", () => health.toGetHit(striker))
             .RunFor("a moment", 0.2f)
             .Check("the third counted", () => health.armor == 60f);
@@ -121,7 +122,7 @@ public sealed class AttackHandlerTests : IDisposable
         var animator = movement.anim!;
         rig.Game.Steps
             .Do("a strike", () => health.toGetHit(striker))
-            .Check("no shooting during the strike", () => PlayerMovement.forbidShoot)
+            .Check("no shooting during the strike", () => GunShootingBase.forbidShoot)
             .Check("a cry of pain", () => health.hurtSounds.Contains(health.hurtSource!.Clip!) && health.hurtSource.IsPlaying)
             .RunFor("the reaction starts", 0.15f)
             .Check("the body reels and stands", () => animator.GetBool(PlayerParameters.IsHit1) && movement.isBusy && movement.inputMagnitude == 0f)

@@ -31,6 +31,12 @@ internal sealed class TouchRig : IDisposable
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
         // The weapon slots read "Weapon" every frame and would take its press edges first: these tests read them.
         Player.GetComponent<WeaponManager>()!.Enabled = false;
+        // So do the guns with "Fire1".
+        foreach (var gun in Player.Entity.GetComponentsInChildren<GunShootingBase>(includeInactive: true))
+        {
+            gun.Enabled = false;
+        }
+
         // Past the start, so that a first release is not taken for the second of a double tap.
         World.RunFor(1f);
     }

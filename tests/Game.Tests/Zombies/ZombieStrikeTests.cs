@@ -1,15 +1,22 @@
 using Sectorfall.Game.Player;
+using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
-/// <summary>Zombies that reach a player hurt it through their hands' triggers, and kill a player who stays.</summary>
+/// <summary>
+/// Zombies that reach a player hurt it through their hands' triggers, and kill a player who stays without fighting
+/// back: its weapons are put away (auto-fire would shoot the zombies down) and its feet kept still (it would kick back).
+/// </summary>
 public sealed class ZombieStrikeTests
 {
     [Fact]
     public void APlayerWhoStaysAmongZombies_IsStruckArmourFirst_AndDies()
     {
         using var level = new ZombieLevel("map1", 1);
+        level.Steps.Do("the weapons are put away", () => level.Player.GetComponent<WeaponManager>()!.weapons.ForEach(weapon => weapon.SetActive(false)));
+        StillFeet.In(level.Game);
         var health = level.In(() => level.Player.GetComponent<AttackHandler>()!);
         var blood = level.In(() => RenderWorld.Of(level.World).ScreenBlood);
         var seen = new List<(float Armour, float Health)>();

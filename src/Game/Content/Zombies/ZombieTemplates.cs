@@ -94,6 +94,27 @@ public static class ZombieTemplates
         return root;
     }
 
+    /// <summary>
+    /// A zombie's look and walk alone, for backdrops: the animated body with its skin pieces and hair or helmet, and
+    /// nothing that hunts, collides, sounds or is sent to others.
+    /// </summary>
+    public static Entity BuildLook(World world, string name, ZombieLook look, out AnimationController animator)
+    {
+        var root = new Entity(name);
+        var body = root.CreateChild(BodyName);
+        body.Transform.LocalScale = new Vector3(look.Height);
+        var byName = ZombieSkeleton.Definition.Build(body).ToDictionary(b => b.Name);
+        animator = body.AddComponent(new AnimationController { Setup = VariantsOf(world)[0], ApplyRootMotion = false });
+        var materials = new ZombieMaterials(look);
+        foreach (var piece in ZombieSkinTable.Pieces)
+        {
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin");
+        }
+
+        AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
+        return root;
+    }
+
     /// <summary>The controller set-ups of the variants, built once per World and shared by its zombies.</summary>
     private static AnimationSetup[] VariantsOf(World world)
     {

@@ -1,7 +1,6 @@
 using Sectorfall.Platform.Core;
-using Sectorfall.Platform.Rooms.Server;
 
-namespace Sectorfall.App;
+namespace Sectorfall.Platform.Rooms.Server;
 
 /// <summary>
 /// A room server inside the game's own process, for a player who hosts a co-op session: it runs on a thread of its
