@@ -47,14 +47,21 @@ internal sealed class HordeRoom : IDisposable
 
     public IReadOnlyList<HordeGame> Games => games;
 
-    /// <summary>One frame of the other players' games and the server (the master is stepped by the caller).</summary>
-    public void StepOthers()
+    /// <summary>
+    /// One frame of the other players' games and the server (the master is stepped by the caller); returns the bytes
+    /// the clients' frames and the server's poll allocated on this thread.
+    /// </summary>
+    public (long Clients, long Server) StepOthers()
     {
+        var start = GC.GetAllocatedBytesForCurrentThread();
         server.Poll();
+        var polled = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i < games.Count; i++)
         {
             games[i].World.Step(1f / 60f);
         }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - polled, polled - start);
     }
 
     public void Dispose()

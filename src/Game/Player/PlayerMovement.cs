@@ -488,7 +488,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         groundHits.Clear();
         World.Get<PhysicsWorld>().OverlapSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, groundHits, lm, QueryTriggers.Ignore);
-        if (groundHits.Exists(hit => hit.AttachedBody != body))
+        if (TouchesGroundBesidesItself())
         {
             anim?.SetBool(PlayerParameters.IsFalling, false);
             isFallingTrig = false;
@@ -503,6 +503,20 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             isFallingTrig = true;
             GunShootingBase.forbidShoot = false;
         }
+    }
+
+    /// <summary>Whether the ground probe found a collider not of this character's own body (a loop: it runs every frame, a lambda would allocate).</summary>
+    private bool TouchesGroundBesidesItself()
+    {
+        foreach (var hit in groundHits)
+        {
+            if (hit.AttachedBody != body)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The owner's capsule takes the clips' root motion as its ground velocity and keeps its own fall speed; in the air it keeps its run-up.</summary>
