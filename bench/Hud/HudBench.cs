@@ -139,8 +139,8 @@ public static class HudBench
     }
 
     /// <summary>
-    /// Starts the level alone and runs it past the objective's ten seconds, with the help closed and the counters fed
-    /// as in play where nothing feeds them yet; null, said on standard error, when the display did not start.
+    /// Starts the level alone and runs it past the objective's ten seconds, with the help closed; null, said on standard
+    /// error, when the display did not start.
     /// </summary>
     private static HUDProcessing? Start(HordeGame game, LevelKey key)
     {
@@ -161,11 +161,6 @@ public static class HudBench
         using (world.Enter())
         {
             hud.CloseHelp();
-            if (!hud.HealthFed)
-            {
-                hud.f_health = 80f;
-                hud.f_armor = 50f;
-            }
         }
 
         world.RunFor(11f);

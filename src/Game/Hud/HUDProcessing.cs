@@ -55,6 +55,15 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
     /// <summary>Grenades carried; written by the character.</summary>
     public int i_currentGrenades;
 
+    /// <summary>
+    /// The player's health, 0 to 100, written by the character's health from its start on (before this display's first
+    /// frame, which would take a health never given for a death).
+    /// </summary>
+    public float f_health;
+
+    /// <summary>The player's armour, 0 to 100, written by the character's health.</summary>
+    public float f_armor;
+
     /// <summary><see cref="i_frags_zombies"/> + <see cref="i_frags_players"/>, worked out every frame.</summary>
     public int i_frags;
 
@@ -95,7 +104,6 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
     public AudioClip[] winSounds = [];
     public AudioClip[] failSounds = [];
 
-    private float healthValue;
     private NumberText? shownMagazine, shownCarried, shownFrags, shownFragsLeft, shownGrenades, shownHealth, shownArmor;
 
     /// <summary>Zombies killed in this level, as this client saw them die. One value per World.</summary>
@@ -112,25 +120,6 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
         set => FragsPlayers.Value = value;
     }
 
-    /// <summary>The player's health, 0 to 100; fed by the character's health from its start on.</summary>
-    public float f_health
-    {
-        get => healthValue;
-        set
-        {
-            healthValue = value;
-            HealthFed = true;
-        }
-    }
-
-    /// <summary>The player's armour, 0 to 100.</summary>
-    public float f_armor;
-
-    /// <summary>
-    /// True once the character has fed its health. Until then the display cannot tell a dead player from a character
-    /// that keeps no health, so it does not declare the level lost.
-    /// </summary>
-    public bool HealthFed { get; private set; }
 
     /// <summary>The frags booked for a won level: frags per player, a room that reports no players counting as one.</summary>
     public static int FragsPerPlayer(int fragsTotal, int players) => fragsTotal / Math.Max(1, players);
@@ -161,7 +150,7 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
         ShowOutOfAmmo();
         ShowTouchControlsOnce();
         ReadKeys();
-        if (f_health <= 0f && HealthFed && finishOnce)
+        if (f_health <= 0f && finishOnce)
         {
             Died();
         }

@@ -1,5 +1,6 @@
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Player;
 using Sectorfall.Game.Tests.Support;
@@ -130,14 +131,42 @@ public sealed class HudOutcomeTests
     }
 
     [Fact]
-    public void ACharacterThatNeverFedItsHealth_IsNotDeclaredDead()
+    public void TheCharactersHealthAndArmour_FeedTheDisplayFromItsStart_AndItsHurtShowsAtOnce()
     {
         using var rig = new PlayerRig("map1", 0);
-        rig.World.RunFor(2f);
+        var health = rig.Character.GetComponent<AttackHandler>()!;
+        var hud = rig.Hud;
+        Assert.Equal((100f, 100f), (hud.f_health, hud.f_armor));
+        Assert.Equal(("100", 380f), (hud.health!.Value, hud.healthSld!.Rect.Size.X));
+        Assert.True(hud.finishOnce);
 
-        Assert.False(rig.Hud.HealthFed);
-        Assert.True(rig.Hud.finishOnce);
-        Assert.DoesNotContain("Died!", rig.Game.Lines.Messages);
+        // Two pistol bullets (15 each) taken by the full armour.
+        var chest = rig.Character.Transform.Position + new System.Numerics.Vector3(0f, 1.2f, 0f);
+        for (var i = 0; i < 2; i++)
+        {
+            health.BulletImpact(chest + new System.Numerics.Vector3(0f, 0f, 5f), chest, rig.Character, 44, System.Numerics.Vector3.UnitZ);
+        }
+
+        rig.Frames(1);
+        Assert.Equal(("100", "70"), (hud.health.Value, hud.armor!.Value));
+        Assert.Equal((380f, 266f), (hud.healthSld.Rect.Size.X, hud.armorSld!.Rect.Size.X));
+    }
+
+    [Fact]
+    public void TheRestrictedAreaCountdown_ShowsOnTheDisplay_AndItsEndIsADeath()
+    {
+        using var rig = new PlayerRig("map1", 0);
+        var health = rig.Character.GetComponent<AttackHandler>()!;
+        var hud = rig.Hud;
+        health.EnterDeadzone();
+        rig.Frames(1);
+        Assert.Equal("RESTRICTED AREA!\n10", hud.deadzoneAlarm!.Value);
+        Assert.True(hud.deadzoneAlarm.Entity.ActiveSelf);
+
+        rig.Game.Steps.WaitUntil("the countdown ends", () => !hud.finishOnce, frames: 60 * 12);
+        Assert.Equal("RESTRICTED AREA!\n0", hud.deadzoneAlarm.Value);
+        Assert.True(hud.failMenu!.ActiveSelf);
+        Assert.Equal(HUDProcessing.DiedResult, StoredInFile(rig.Game, StoredKeys.CurrentLocationResult));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class ZSpawnerTests
     public void Spawners_FillToTheirLimits_WithinTheLevelsCap(string location, int sector, float playerX, int goal, int[] createdBySpawner)
     {
         using var level = new ZombieLevel(location, sector, new Vector3(playerX, 0f, 0f));
+        StillFeet.In(level.Game);
 
         level.Run(150f);
 

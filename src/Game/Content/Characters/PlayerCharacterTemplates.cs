@@ -18,7 +18,8 @@ namespace Sectorfall.Game.Content.Characters;
 /// The player character templates: "Mult_MainPlayerLocal_S" for players and "…_M" / "…_F" for bots, one build
 /// with other looks. The root carries the net view and an upright capsule body on the "Player" layer; under it the
 /// skeleton with a mesh piece per bone, and the points the character's components reach for: the gimbal pivot with
-/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand with the ten weapons, and the display.
+/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand with the ten weapons, and the display; and the
+/// parts it is hurt through (<see cref="PlayerHealthParts"/>).
 /// </summary>
 public static class PlayerCharacterTemplates
 {
@@ -74,6 +75,7 @@ public static class PlayerCharacterTemplates
         var mount = hand.CreateChild("WeaponMount");
         mount.Transform.LocalPosition = new Vector3(0, -0.12f, 0.04f);
         root.AddComponent(new WeaponManager { weapons = WeaponEntities.Build(mount) });
+        PlayerHealthParts.Add(root, model);
         return root;
     }
 

@@ -36,6 +36,28 @@ public static class SoundLibrary
             .Build($"groan{seed}");
     }
 
+    /// <summary>A player's grunt of pain: a short, hoarse voice that drops, with a hiss of breath.</summary>
+    public static AudioClip Pain(uint seed = 1)
+    {
+        var pitch = 150f + (seed % 4 * 14f);
+        return new SoundSynth(0.32f)
+            .Tone(0f, 0.32f, pitch * 1.3f, pitch * 0.8f, Waveform.Saw, new Envelope(0.01f, 0.08f, 0.6f, 0.15f), 0.6f, 0.03f)
+            .Tone(0f, 0.3f, pitch * 2f, pitch * 1.3f, Waveform.Triangle, new Envelope(0.01f, 0.08f, 0.5f, 0.15f), 0.3f)
+            .Noise(0f, 0.32f, Envelope.Percussive(0.28f), 2400f, seed, 0.7f)
+            .Build($"pain{seed}");
+    }
+
+    /// <summary>A player's dying cry: a long falling voice that fades to a breath.</summary>
+    public static AudioClip DeathCry(uint seed = 1)
+    {
+        var pitch = 170f + (seed % 3 * 12f);
+        return new SoundSynth(1.2f)
+            .Tone(0f, 1.1f, pitch * 1.4f, pitch * 0.5f, Waveform.Saw, new Envelope(0.02f, 0.3f, 0.6f, 0.5f), 0.6f, 0.05f)
+            .Tone(0f, 1.1f, pitch * 2.1f, pitch * 0.8f, Waveform.Triangle, new Envelope(0.02f, 0.3f, 0.5f, 0.5f), 0.25f, 0.06f)
+            .Noise(0f, 1.2f, new Envelope(0.05f, 0.4f, 0.4f, 0.6f), 1500f, seed + 11, 0.5f)
+            .Build($"deathcry{seed}");
+    }
+
     public static AudioClip Footstep(uint seed = 1) =>
         new SoundSynth(0.12f)
             .Noise(0f, 0.12f, Envelope.Percussive(0.07f), 900f, seed)
