@@ -4,6 +4,7 @@ using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Zombies;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -19,8 +20,8 @@ namespace Sectorfall.Bench.Hud;
 /// headless. It times the display's own per-frame work through the World's profile, and the widget layer's building of
 /// the frame's drawing commands (which the window does once a frame) with a stopwatch, each over 1200 frames, and
 /// reports both per frame and as a share of the whole frame. `window shot=DIR` instead draws the display's ends in the
-/// window and saves them to DIR: the restricted-area alarm, the win and the defeat, each staged by setting what the
-/// display reads (the frags to the goal, the health to 0) as the damage would.
+/// window and saves them to DIR: the restricted-area alarm counting down and the death it ends in (the character told
+/// that it stands in the restricted area), and the win (staged by setting the frags to the goal, as the kills would).
 /// </summary>
 public static class HudBench
 {
@@ -49,9 +50,9 @@ public static class HudBench
         try
         {
             Directory.CreateDirectory(folder);
-            Shoot(key, Path.Combine(folder, "hud-alarm.png"), hud => hud.SetDeadzoneAlarm(true, 7));
-            Shoot(key, Path.Combine(folder, "hud-win.png"), _ => HUDProcessing.i_frags_zombies = ZSpawner.zombiesGoal);
-            Shoot(key, Path.Combine(folder, "hud-fail.png"), hud => hud.f_health = 0f);
+            Shoot(key, Path.Combine(folder, "hud-alarm.png"), EnterTheRestrictedArea, 3.5f);
+            Shoot(key, Path.Combine(folder, "hud-win.png"), _ => HUDProcessing.i_frags_zombies = ZSpawner.zombiesGoal, 1f);
+            Shoot(key, Path.Combine(folder, "hud-fail.png"), EnterTheRestrictedArea, 11f);
             return 0;
         }
         finally
@@ -100,8 +101,11 @@ public static class HudBench
         return 0;
     }
 
-    /// <summary>Plays the level in the window up to the display at rest, stages an end, and saves the frame a second later.</summary>
-    private static void Shoot(LevelKey key, string path, Action<HUDProcessing> stage)
+    /// <summary>The character's health hears that it stands in the restricted area: ten seconds to leave it.</summary>
+    private static void EnterTheRestrictedArea(HUDProcessing hud) => hud.Entity.GetComponentInParent<AttackHandler>()!.EnterDeadzone();
+
+    /// <summary>Plays the level in the window up to the display at rest, stages an end, and saves the frame some seconds later.</summary>
+    private static void Shoot(LevelKey key, string path, Action<HUDProcessing> stage, float seconds)
     {
         using var game = new HordeGame("hud", key.ToString());
         using var renderer = game.World.Provide(new DesktopRenderer());
@@ -119,13 +123,14 @@ public static class HudBench
             stage(hud);
         }
 
-        for (var frame = 0; frame < 60; frame++)
+        var frames = (int)(seconds * 60f);
+        for (var frame = 0; frame < frames; frame++)
         {
             Raylib.BeginDrawing();
             game.World.Step(HordeBench.Frame);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(game.World.Get<UiSystem>());
-            if (frame == 59)
+            if (frame == frames - 1)
             {
                 // The widgets' drawing is still batched: flush it before reading the screen.
                 Rlgl.DrawRenderBatchActive();
