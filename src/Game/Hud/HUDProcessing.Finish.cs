@@ -62,9 +62,19 @@ public sealed partial class HUDProcessing
         deadzoneAlarm.Value = DeadzoneAlarmText + secondsToDie.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The player leaves the level without a result (Backspace, or the pause window's button).</summary>
+    /// <summary>
+    /// The player leaves the level without a result (Backspace, or the pause window's button). Once the level is won or
+    /// lost the stored outcome stands: leaving then only goes to the menu sooner.
+    /// </summary>
     public void ExitToMainMenu()
     {
+        if (!finishOnce)
+        {
+            CancelScheduled(loadMainMenu);
+            loadMainMenu();
+            return;
+        }
+
         var spawner = playerSpawner ?? Entity.Scene?.FindComponent<PlayerSpawn>();
         if (spawner is null)
         {

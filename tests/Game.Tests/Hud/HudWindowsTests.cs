@@ -218,6 +218,23 @@ public sealed class HudWindowsTests
     }
 
     [Fact]
+    public void Backspace_AfterAWin_KeepsTheStoredOutcome_AndGoesToTheMenuAtOnce()
+    {
+        using var rig = new PlayerRig("map1", 0);
+        HUDProcessing.i_frags_zombies = ZSpawner.zombiesGoal;
+        rig.Frames(1);
+        Assert.False(rig.Hud.finishOnce);
+
+        var goal = ZSpawner.zombiesGoal;
+        Tap(rig, Key.Backspace);
+        rig.Game.Steps.WaitUntil("the main menu", () => rig.World.Scenes.Active.BuildIndex == 0, frames: 10);
+
+        // The menu booked the win, not a departure without a result.
+        rig.Frames(2);
+        Assert.Equal(goal, Stored(rig).GetInt(StoredKeys.TotalFrags.Name, 0));
+    }
+
+    [Fact]
     public void TheRestrictedAreaAlarm_CountsDownWithItsSiren_AndGivesWayToNothingWhenLeft()
     {
         using var rig = new PlayerRig("map1", 0);
