@@ -109,6 +109,7 @@ public sealed partial class HUDProcessing
         Log.Info("Died!");
         StoredKeys.CurrentLocationResult.Write(World.Get<PreferencesStore>(), DiedResult);
         finishOnce = false;
+        LevelWon = false;
         finishMenu!.SetActive(false);
         failMenu!.SetActive(true);
         StartRoutine(PlayFinishSound(Fail));
@@ -119,6 +120,7 @@ public sealed partial class HUDProcessing
         var players = World.Get<RoomService>().Room?.Players.Count ?? 0;
         StoredKeys.CurrentLocationResult.Write(World.Get<PreferencesStore>(), FragsPerPlayer(i_frags, players));
         finishOnce = false;
+        LevelWon = true;
         finishMenu!.SetActive(true);
         StartRoutine(PlayFinishSound(Win));
     }

@@ -70,6 +70,9 @@ public sealed partial class HUDProcessing : Component, IFrameUpdate
     /// <summary>True until the level has been won or lost, so that each outcome is handled once.</summary>
     public bool finishOnce = true;
 
+    /// <summary>How the level ended for this player, once its outcome is stored: true won, false died; null while it is played.</summary>
+    public bool? LevelWon { get; private set; }
+
     /// <summary>The pause window is open.</summary>
     public bool pause;
 
