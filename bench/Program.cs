@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
+using Sectorfall.Bench.Hud;
 using Sectorfall.Bench.Levels;
 using Sectorfall.Bench.Navigation;
 using Sectorfall.Bench.Physics;
@@ -30,6 +31,7 @@ public static class Program
         ["guns"] = GunsBench.Run,
         ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
+        ["hud"] = HudBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 

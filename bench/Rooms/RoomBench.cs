@@ -20,6 +20,7 @@ internal static class RoomBench
     // The per-client rate limit would cut a tight ping loop; the overhead is what is measured here.
     private static readonly RoomServerOptions Unlimited = new()
     {
+        GameVersion = "1.5",
         Port = 0,
         Limits = new RoomHubLimits
         {

@@ -1,4 +1,6 @@
 using Sectorfall.Game;
+using Sectorfall.Game.Hud;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
@@ -8,7 +10,8 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// A room server on a loopback port and the players' games in one room of one level: the first game is the room
-/// master, which runs the zombies; the others are the other players' clients, stepped along untimed.
+/// master, which runs the zombies; the others are the other players' clients, stepped along untimed. No player's
+/// character kicks.
 /// </summary>
 internal sealed class HordeRoom : IDisposable
 {
@@ -40,6 +43,20 @@ internal sealed class HordeRoom : IDisposable
 
             game.Rooms.LoadScene(game.Location);
             Until($"player {i} in the level", () => game.LocalPlayer is not null);
+
+            // The crowd plays on past the level's goal: the display does not end the level and load the menu.
+            game.LocalPlayer!.GetComponentInChildren<HUDProcessing>()!.finishOnce = false;
+        }
+
+        // A struck player kicks back, and a kick on any client's copy can kill its zombie for the room: the players
+        // here stand still, feet too, so that the horde keeps its size.
+        Until("every player on every client", () => games.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == players));
+        foreach (var game in games)
+        {
+            foreach (var kick in game.World.Scenes.Active.FindComponents<ZKickHandler>(includeInactive: true))
+            {
+                kick.Enabled = false;
+            }
         }
     }
 

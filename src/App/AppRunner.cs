@@ -185,6 +185,7 @@ public sealed class AppRunner(AppOptions options)
         // On a fixed step a run without a window has nothing to keep pace with.
         var unpaced = options.FixedStep && window is null;
         var frames = 0;
+        RunOutcome? ended = null;
         while (!world.QuitRequested)
         {
             var delta = unpaced ? pacer.Lap() : pacer.WaitForNextFrame(device.TargetFrameRate);
@@ -197,15 +198,17 @@ public sealed class AppRunner(AppOptions options)
             world.Step(options.FixedStep ? FixedFrameSeconds : delta);
             window?.SetFullScreen(StoredKeys.FullScreen.Read(world.Get<PreferencesStore>()) > 0);
             frames++;
-            if (frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
+            // A reporting run ends with its level: the outcome is stored by then, and the report says which it was.
+            ended ??= options.Report is null ? null : RunReport.LevelEnding(world);
+            if (ended is not null || frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
             {
                 world.RequestQuit();
             }
         }
 
         world.Log.Info($"Quit after {frames} frames");
-        var reported = options.Report is not { } report
-            || RunReport.Write(report, RunReport.Of(world, seed, frames, frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit, times), world.Log);
+        var outcome = ended ?? (frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit);
+        var reported = options.Report is not { } report || RunReport.Write(report, RunReport.Of(world, seed, frames, outcome, times), world.Log);
         return Outcome(world.Log, host, reported);
     }
 

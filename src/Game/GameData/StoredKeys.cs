@@ -42,6 +42,10 @@ public static class StoredKeys
     public static readonly TextKey RoomServer = new("roomServer", DefaultRoomServer);
 
     public static readonly IntKey ShowFps = new("showFPS", 0);
+
+    /// <summary>1: the phone layout's on-screen pads and buttons are shown on the desktop too (the display's settings window).</summary>
+    public static readonly IntKey ShowTouchControls = new("showTouchControls", 0);
+
     public static readonly IntKey TotalFrags = new("totalFrags", 0);
     public static readonly IntKey TotalFunds = new("totalFunds", 0);
     public static readonly IntKey TutorPassed = new("tutorPassed", 0);
@@ -52,7 +56,7 @@ public static class StoredKeys
     [
         FirstTimeLaunch, InvertY, RTShadows, SensX, SensY, Version, AdsPassed, AllPerks, CurrentLocationResult,
         FullScreen, GodMode, GrenadesBought, LastMap, LastWeapon, LocationFragsMax, LocationName, LocationNum, LocationNumInLevel,
-        PlayerSkin, ResolGain, RoomServer, ShowFps, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
+        PlayerSkin, ResolGain, RoomServer, ShowFps, ShowTouchControls, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
     ];
 
     /// <summary>The results list of a location: one number per sector joined by ';'.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
@@ -261,6 +262,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         grenadeCount = (StoredKeys.TotalFrags.Read(store) / 500) + StoredKeys.GrenadesBought.Read(store) + 3;
+        Entity.GetComponentInChildren<HUDProcessing>(includeInactive: true)?.i_currentGrenades = grenadeCount;
         SetUpCamera(store);
         if (IsOwner)
         {

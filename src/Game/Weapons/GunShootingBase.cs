@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
@@ -134,6 +135,9 @@ public abstract class GunShootingBase : Component
     public float killRate = 0.5f;
 
     public ZPlayerInput? zInput;
+
+    /// <summary>The character's display, which shows this gun's rounds while it is in the local player's hand.</summary>
+    public HUDProcessing? hud;
     public NetView? pView;
     public PlayerMovement? pm;
 
@@ -204,7 +208,9 @@ public abstract class GunShootingBase : Component
         cartridges -= 1;
         currentAmmo = ammoInCartidge;
         setUpTime = Time.RealTimeSinceStartup;
+        hud = root.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         isNotInit = false;
+        ShowAmmo();
     }
 
     /// <summary>Shot sound, the zombies' notice of it, and for the local player's own gun one round less.</summary>
@@ -237,8 +243,28 @@ public abstract class GunShootingBase : Component
         if (IsLocalPlayers)
         {
             currentAmmo -= 1;
+            ShowAmmo();
         }
     }
+
+    /// <summary>
+    /// Shows the rounds in the magazine, the spare magazines and the magazine's size on the local human player's
+    /// display (copies and bots have none running): after the set-up, on coming into hand, after each shot and reload.
+    /// </summary>
+    public void ShowAmmo()
+    {
+        if (hud is null || !IsLocalPlayers)
+        {
+            return;
+        }
+
+        hud.i_currentAmmo = currentAmmo;
+        hud.i_currentCartridges = cartridges;
+        hud.i_ammoInCartridge = ammoInCartidge;
+    }
+
+    /// <summary>Entity message: shows the gun's rounds on the display again (after the all-ammunition perk refills them).</summary>
+    public void MSG_RefreshHUD() => ShowAmmo();
 
     /// <summary>The reload sound, if the gun has one.</summary>
     public void PlayReload()
@@ -298,6 +324,10 @@ public abstract class GunShootingBase : Component
     {
         ammoPicked[weaponSlot] -= 1;
         cartridges += pickCartridges;
+        if (IsActiveAndEnabled)
+        {
+            ShowAmmo();
+        }
     }
 
     /// <summary>
@@ -321,6 +351,7 @@ public abstract class GunShootingBase : Component
 
         GetLutPossibility();
         animatorObj?.SetFloat(PlayerParameters.PistolNumber, pistolNumber);
+        ShowAmmo();
     }
 
     protected override void OnDestroyed() => Array.Clear(ammoPicked);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
@@ -9,7 +10,8 @@ namespace Sectorfall.Game.Weapons;
 /// <summary>
 /// Turns a gun's hit into what it does, on every client for every player's shots: a hit on a zombie's body part goes
 /// to that zombie's <see cref="ZombieManager.BulletImpact"/> (the zombie decides what it does on this client); a hit
-/// on a player character leaves no mark on the scenery (the character's own health takes it); any other surface
+/// on a player character goes to its <see cref="AttackHandler.BulletImpact"/> (blood on every client, the damage on
+/// its owner's) and leaves no mark on the scenery; any other surface
 /// shows the effect of its material and plays its sound. While the fire-bullets perk runs every hit also bursts into
 /// flame. Effects are spawned locally and removed after a few seconds. Main thread only.
 /// </summary>
@@ -69,7 +71,11 @@ public sealed class ImpactHandler : Component
             Spawn(bulletBodyExplosion, hitPoint, hitNormal, ExplosionSeconds);
             hitTarget.GetComponentInParent<ZombieManager>()?.BulletImpact(hitSource, hitPoint, hitTarget, weaponType, hitNormal);
         }
-        else if (hitTarget.Layer != playerLayer)
+        else if (hitTarget.Layer == playerLayer)
+        {
+            hitTarget.GetComponentInParent<AttackHandler>()?.BulletImpact(hitSource, hitPoint, hitTarget, weaponType, hitNormal);
+        }
+        else
         {
             ImpactCreator(hitTarget, hitPoint, hitNormal);
         }

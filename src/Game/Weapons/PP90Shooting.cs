@@ -69,10 +69,12 @@ public sealed class PP90Shooting : GunShootingBase
         {
             PlayReload();
             cartridges -= 1;
+            ShowAmmo();
             SetReloadAnim(true);
             yield return Wait.Seconds(reloadTime);
             SetReloadAnim(false);
             currentAmmo = ammoInCartidge;
+            ShowAmmo();
             if (IsLocalPlayers)
             {
                 forbidShoot = false;

@@ -62,6 +62,7 @@ public abstract class SingleShotGun : GunShootingBase, IFrameUpdate
                 PlayReload();
                 currentAmmo = ammoInCartidge;
                 cartridges -= 1;
+                ShowAmmo();
                 SetReloadAnim(true);
                 yield return Wait.Seconds(reloadTime);
                 SetReloadAnim(false);

@@ -155,9 +155,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return all;
     }
 
-    /// <summary>Whether a trigger may meet any posed collider: it is posed itself or its layer meets theirs.</summary>
-    private bool MeetsPosed(Collider trigger) =>
-        trigger.PosedShape is not null || (physics.Collisions.CollisionMask(trigger.Layer) & posedLayers) != 0;
+    /// <summary>
+    /// Whether a trigger may meet any posed collider: its layer meets theirs. A posed trigger is no exception, since a
+    /// pair needs layers that collide: a crowd's triggers that look only for characters never search the crowd's limbs.
+    /// </summary>
+    private bool MeetsPosed(Collider trigger) => (physics.Collisions.CollisionMask(trigger.Layer) & posedLayers) != 0;
 
     /// <summary>Where a posed collider is this step, posed the first time this step asks.</summary>
     private (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedNow(Collider collider)

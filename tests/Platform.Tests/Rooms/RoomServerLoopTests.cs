@@ -10,7 +10,7 @@ public sealed class RoomServerLoopTests
     [Fact]
     public void TheShippedLoopServesTwoClientsAndStopsWhenCancelled()
     {
-        using var server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        using var server = new RoomServer(new RoomServerOptions { GameVersion = "1.5", Port = 0 }, new Log());
         server.Start();
         using var stop = new CancellationTokenSource();
         var loop = new Thread(() => server.Run(stop.Token)) { IsBackground = true };

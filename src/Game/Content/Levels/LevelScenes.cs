@@ -5,14 +5,13 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Game.Content.Levels;
 
 /// <summary>
-/// Registers the game's scenes: the main menu first (scene index 0; the game's own unless another builder is given),
-/// then every location by its name.
+/// Registers the game's scenes: the main menu first (scene index 0), then every location by its name.
 /// </summary>
 public static class LevelScenes
 {
-    public static void Register(World world, Action<Scene>? buildMenu = null)
+    public static void Register(World world)
     {
-        world.Scenes.Register(Constants.MainMenuScene, buildMenu ?? MainMenuScene.Build);
+        world.Scenes.Register(Constants.MainMenuScene, MainMenuScene.Build);
         foreach (var location in LocationCatalogue.Locations)
         {
             var name = location.Name;

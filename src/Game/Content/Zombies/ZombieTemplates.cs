@@ -19,11 +19,14 @@ namespace Sectorfall.Game.Content.Zombies;
 /// ("ZombieBody", with the controller, the navigation agent, the projected shadow and the ragdoll switch) and the
 /// heading compass. Each of the sixteen body bones carries a kinematic body, a collider and a joint to its parent's
 /// body, tagged "Enemy" on the "Water" layer; the skin pieces, the whole-body skin, the hair or helmet, the gut
-/// pieces, the loose limb copies, the voice and the flames hang on the bones.
+/// pieces, the loose limb copies, the striking hands' triggers, the voice and the flames hang on the bones.
 /// </summary>
 public static class ZombieTemplates
 {
     public const string BodyName = "ZombieBody";
+
+    /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
+    public const float AttackReach = 0.22f;
 
     /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
     public static IReadOnlyList<ZombieLook> Kinds { get; } = [ZombieLook.Man, ZombieLook.Fat, ZombieLook.Soldier, ZombieLook.Woman];
@@ -74,6 +77,7 @@ public static class ZombieTemplates
         manager.hair_Skin = AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
         AddGuts(manager, byName[ZombieSkeleton.Belly], materials);
         AddLooseLimbs(manager, byName, look, materials);
+        AddAttackTriggers(manager, byName);
 
         var sensor = body.CreateChild("ForwardSensor");
         sensor.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.2f);
@@ -224,6 +228,22 @@ public static class ZombieTemplates
         }
 
         return hair;
+    }
+
+    /// <summary>
+    /// The striking hands: a trigger sphere on each, posed with the hand's body, on the layer that meets only player
+    /// characters (so that the crowd's hands need not look at each other's limbs).
+    /// </summary>
+    private static void AddAttackTriggers(ZombieManager manager, Dictionary<string, Entity> bones)
+    {
+        foreach (var hand in new[] { "LeftHand", "RightHand" })
+        {
+            var trigger = bones[hand].CreateChild("AttackTrigger");
+            trigger.Layer = GameLayers.ZombieStrike;
+            trigger.Transform.LocalPosition = new Vector3(0f, -0.1f, 0.02f);
+            trigger.AddComponent(new SphereCollider { IsTrigger = true, Radius = AttackReach });
+            trigger.AddComponent(new ZAttackTrigger { animObj = manager.animator });
+        }
     }
 
     /// <summary>Gut pieces, hidden until the belly is torn: three loose in the wound, two that fly out.</summary>

@@ -37,9 +37,9 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private long lastUpdate = Stopwatch.GetTimestamp();
     private long handled;
 
-    public RoomServer(RoomServerOptions? options = null, Log? log = null)
+    public RoomServer(RoomServerOptions options, Log? log = null)
     {
-        this.options = options ?? new RoomServerOptions();
+        this.options = options;
         Log = log ?? new Log();
         clock = this.options.Clock ?? ClockSeconds;
         hub = new RoomHub(this.options.GameVersion, this, Log, clock, this.options.Limits);
