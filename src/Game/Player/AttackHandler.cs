@@ -83,7 +83,7 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     public ZPlayerInput? zInput;
     public NetView? pView;
 
-    /// <summary>The character's display: shows the health, the armour and the restricted-area alarm of the local human.</summary>
+    /// <summary>The character's display: shows the health, the armour and the restricted-area alarms of the local human.</summary>
     public HUDProcessing? hud;
 
     /// <summary>The previous hit variant; the next one always differs.</summary>
@@ -238,6 +238,12 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
         inDeadzone = false;
         ShowDeadzoneAlarm(false, DeadzoneSeconds);
     }
+
+    /// <summary>The character came near a dead zone: the display warns of the restricted area ahead.</summary>
+    public void EnterProximity() => hud?.SetProximityAlarm(true);
+
+    /// <summary>The character moved away from the dead zone's edge: the warning goes.</summary>
+    public void LeftProximity() => hud?.SetProximityAlarm(false);
 
     /// <summary>Remote call from the owner: its copy took a bullet or grenade hit of <paramref name="damage"/> before armour.</summary>
     [RemoteCall]

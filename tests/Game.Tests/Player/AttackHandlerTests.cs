@@ -267,6 +267,18 @@ public sealed class AttackHandlerTests : IDisposable
             .Check("dead", () => health.isDead);
     }
 
+    [Fact]
+    public void NearingTheDeadZone_WarnsOnTheDisplay_UntilTheCharacterMovesAway()
+    {
+        var warning = rig.Hud.proximityAlarm!.Entity;
+        rig.Game.Steps
+            .Check("no warning at first", () => !warning.ActiveSelf)
+            .Do("come near the dead zone", health.EnterProximity)
+            .Check("the warning shows", () => warning.ActiveSelf)
+            .Do("move away", health.LeftProximity)
+            .Check("the warning is gone", () => !warning.ActiveSelf);
+    }
+
     private List<string> Bloods() =>
         [.. rig.World.Scenes.Active.AllEntities().Select(e => e.Name).Where(name => health.Bloods.Any(b => b.Name == name))];
 
