@@ -25,6 +25,12 @@ public static class ZombieTemplates
 {
     public const string BodyName = "ZombieBody";
 
+    /// <summary>
+    /// Metres a lying limb, gut piece or loose copy may tremble by and still go to sleep, so a corpse at rest costs
+    /// no simulation (see <see cref="Body.StillDistance"/>).
+    /// </summary>
+    public const float LimbTremble = 0.05f;
+
     /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
     public static IReadOnlyList<ZombieLook> Kinds { get; } = [ZombieLook.Man, ZombieLook.Fat, ZombieLook.Soldier, ZombieLook.Woman];
 
@@ -124,6 +130,7 @@ public static class ZombieTemplates
                 IsSimulated = false,
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
+                StillDistance = LimbTremble,
             }));
         }
 
@@ -217,7 +224,7 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f });
+                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble });
             }
 
             gut.SetActive(false);
@@ -270,7 +277,7 @@ public static class ZombieTemplates
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f });
+        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f, StillDistance = LimbTremble });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
