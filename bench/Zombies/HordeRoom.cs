@@ -42,6 +42,9 @@ internal sealed class HordeRoom : IDisposable
 
     public HordeGame Master => games[0];
 
+    /// <summary>Every player's game, the master's first.</summary>
+    public IReadOnlyList<HordeGame> Games => games;
+
     /// <summary>One frame of the other players' games and the server (the master is stepped by the caller).</summary>
     public void StepOthers()
     {
