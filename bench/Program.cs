@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Running;
 using Sectorfall.Bench.Animation;
 using Sectorfall.Bench.Core;
+using Sectorfall.Bench.Hud;
 using Sectorfall.Bench.Levels;
 using Sectorfall.Bench.Navigation;
 using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Rooms;
+using Sectorfall.Bench.Weapons;
 using Sectorfall.Bench.Zombies;
 
 namespace Sectorfall.Bench;
@@ -26,7 +28,10 @@ public static class Program
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
         ["horde"] = HordeBench.Run,
+        ["guns"] = GunsBench.Run,
+        ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
+        ["hud"] = HudBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
     };
 

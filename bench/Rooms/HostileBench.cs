@@ -43,7 +43,7 @@ internal static class HostileBench
 
     private static List<double> RoundTrips(int rounds, bool flood)
     {
-        using var server = new RoomServer(new RoomServerOptions { Port = 0 }, new Log());
+        using var server = new RoomServer(new RoomServerOptions { GameVersion = "1.5", Port = 0 }, new Log());
         server.Start();
         using var serverThread = new PollingThread(server.Poll);
         var clients = Enumerable.Range(0, 2).Select(_ => BenchWorlds.Client($"127.0.0.1:{server.Port}")).ToList();
@@ -121,7 +121,7 @@ internal static class HostileBench
     private static (double LongestMs, int Entities, int Views) LongestPollOfALeave(RoomHubLimits limits)
     {
         // Setting up the entities goes past the rate limit; the limit on entities is the server's own.
-        using var server = new RoomServer(new RoomServerOptions { Port = 0, Limits = limits with { MessagesPerSecond = int.MaxValue, MessageBurst = int.MaxValue } }, new Log());
+        using var server = new RoomServer(new RoomServerOptions { GameVersion = "1.5", Port = 0, Limits = limits with { MessagesPerSecond = int.MaxValue, MessageBurst = int.MaxValue } }, new Log());
         server.Start();
         var peers = Enumerable.Range(0, 4).Select(_ => new BarePeer(relay: false, echo: false)).ToList();
         void PollAll()

@@ -9,7 +9,8 @@ namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
 /// The room service on loopback: a remote call's round trip through our server against a bare LiteNetLib relay of
-/// the same path (client, server, client, server, client) in the same run; the streamed bytes per client of four
+/// the same path (client, server, client, server, client) in the same run, through the server's shipped loop and through
+/// one polled in a tight loop; the processor time of an idle server; the streamed bytes per client of four
 /// players and thirty room-master entities; and the messages per second one server relays to four clients.
 /// </summary>
 internal static class RoomBench
@@ -19,6 +20,7 @@ internal static class RoomBench
     // The per-client rate limit would cut a tight ping loop; the overhead is what is measured here.
     private static readonly RoomServerOptions Unlimited = new()
     {
+        GameVersion = "1.5",
         Port = 0,
         Limits = new RoomHubLimits
         {
@@ -33,14 +35,33 @@ internal static class RoomBench
         var rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2000;
         Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, {rounds} round trips each.");
         var bare = Summary(BareRoundTrips(rounds));
-        var ours = Summary(RoomRoundTrips(rounds, tightPolling: true));
         var served = Summary(RoomRoundTrips(rounds, tightPolling: false));
-        Console.WriteLine($"bare LiteNetLib relay round trip: median {bare.Median:F3} ms, p99 {bare.P99:F3} ms");
-        Console.WriteLine($"remote call through the room server: median {ours.Median:F3} ms, p99 {ours.P99:F3} ms");
-        Console.WriteLine($"overhead ratio (median): {ours.Median / bare.Median:F2}x, (p99): {ours.P99 / bare.P99:F2}x");
-        Console.WriteLine($"remote call through a server in its own Run loop (1 ms waits): median {served.Median:F3} ms, p99 {served.P99:F3} ms");
+        var polled = Summary(RoomRoundTrips(rounds, tightPolling: true));
+        Console.WriteLine($"bare LiteNetLib relay round trip (relay polled in a tight loop): median {bare.Median:F3} ms, p99 {bare.P99:F3} ms");
+        Console.WriteLine($"remote call through the room server's shipped loop (Run): median {served.Median:F3} ms, p99 {served.P99:F3} ms");
+        Console.WriteLine($"  against the bare relay (median): {served.Median / bare.Median:F2}x, (p99): {served.P99 / bare.P99:F2}x");
+        Console.WriteLine($"remote call through a room server polled in a tight loop, for reference: median {polled.Median:F3} ms, p99 {polled.P99:F3} ms ({polled.Median / bare.Median:F2}x)");
+        Console.WriteLine($"processor time of an idle room server's shipped loop, one client connected: {IdleServerCpu(seconds: 3):F0} ms per second");
         StreamingLoad(seconds: 10);
         RelayRate(messages: 50_000);
+    }
+
+    /// <summary>Processor milliseconds per second the shipped loop's thread uses while one connected client is silent.</summary>
+    private static double IdleServerCpu(int seconds)
+    {
+        using var server = new RoomServer(Unlimited, new Log());
+        server.Start();
+        var client = BenchWorlds.Client($"127.0.0.1:{server.Port}");
+        using (new PollingThread(server.Poll))
+        {
+            SpinUntil(() => client.Rooms.IsConnected, () => StepAll([client], 1));
+        }
+
+        var loop = new ShippedLoop(server);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        loop.Dispose();
+        client.World.Dispose();
+        return loop.ProcessorTime.TotalMilliseconds / seconds;
     }
 
     private static (double Median, double P99) Summary(List<double> samples)
@@ -87,10 +108,7 @@ internal static class RoomBench
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var cancel = new CancellationTokenSource();
-        using var serverThread = tightPolling ? new PollingThread(server.Poll) : null;
-        var runThread = tightPolling ? null : new Thread(() => server.Run(cancel.Token)) { IsBackground = true };
-        runThread?.Start();
+        using IDisposable serverThread = tightPolling ? new PollingThread(server.Poll) : new ShippedLoop(server);
         var clients = Room(server.Port, 2);
         var (a, b) = (clients[0].World, clients[1].World);
         var view = a.Scenes.Active.Find("level")!.GetComponent<NetView>()!;
@@ -114,8 +132,6 @@ internal static class RoomBench
         }
 
         Dispose(clients);
-        cancel.Cancel();
-        runThread?.Join();
         return samples;
     }
 
@@ -123,7 +139,7 @@ internal static class RoomBench
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
-        using var serverThread = new PollingThread(server.Poll);
+        using var serverThread = new ShippedLoop(server);
         var clients = Room(server.Port, 4);
         foreach (var (_, rooms) in clients)
         {

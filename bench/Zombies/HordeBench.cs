@@ -4,6 +4,7 @@ using Raylib_cs;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -19,8 +20,10 @@ namespace Sectorfall.Bench.Zombies;
 /// player. Headless it times the room master's frames (the game logic: where a frame goes, per zombie, how many times
 /// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
 /// view and reports the frame rate. `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
-/// screenshot of the window at the end, `zombies=N` sets the horde's size. The level's own spawners are switched
-/// off so the horde keeps its size. The warm-up is twenty seconds long: the first seconds of a run still compile.
+/// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` runs each size in turn
+/// headless and ends with the cost per zombie at each. Headless it also prints the bytes each game allocates per
+/// frame. The level's own spawners are switched off so the horde keeps its size. The warm-up is twenty seconds long:
+/// the first seconds of a run still compile.
 /// </summary>
 public static class HordeBench
 {
@@ -39,8 +42,95 @@ public static class HordeBench
         var windowed = args.Contains("window");
         var level = Option(args, "level") ?? "map_survive_0";
         var shot = Option(args, "shot");
-        var zombies = int.TryParse(Option(args, "zombies"), out var asked) && asked >= 0 ? asked : Zombies;
-        if (windowed && !BenchWindow.TryOpen("horde bench"))
+        var sizes = Sizes(Option(args, "zombies"));
+        if (sizes is null)
+        {
+            Console.Error.WriteLine("zombies= takes counts of 0 or more separated by commas, e.g. zombies=30,100,200");
+            return 2;
+        }
+
+        if (windowed)
+        {
+            return RunWindowed(level, shot, sizes[0]);
+        }
+
+        var perZombie = new List<(int Zombies, double Microseconds, double ProcessorMicroseconds)>();
+        foreach (var zombies in sizes)
+        {
+            using var room = new HordeRoom(level, Players);
+            var world = room.Master.World;
+            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
+            for (var frame = 0; frame < WarmUpFrames; frame++)
+            {
+                world.Step(Frame);
+                room.StepOthers();
+            }
+
+            using var sampler = new AllocationSampler { On = true };
+            var run = Measure(room, null, MeasuredFrames);
+            sampler.On = false;
+            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
+            var median = run.Median;
+            Console.WriteLine($"headless on {level}: {living} zombies, {Players} players, room master's frame median {median:F3} ms, p95 {run.P95:F3} ms (load average {LoadAverage()})");
+            Console.WriteLine($"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 * Frame / median:F1}× real time; processor time of the master's thread per frame, median {run.ProcessorMedian:F3} ms ({run.ProcessorMedian * 1000.0 / Math.Max(1, living):F1} µs per zombie)");
+            Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (the server's polls, same thread, {run.ServerBytes:F0} bytes)");
+            Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
+            perZombie.Add((living, median * 1000.0 / Math.Max(1, living), run.ProcessorMedian * 1000.0 / Math.Max(1, living)));
+            Profile(room);
+            ComparePhysics(room, median);
+            TimeShots(room);
+        }
+
+        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
+        if (perZombie.Count > 1)
+        {
+            Console.WriteLine($"cost per zombie offline (one game on this thread): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
+            var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
+            var processorSpread = perZombie.Max(p => p.ProcessorMicroseconds) / perZombie.Min(p => p.ProcessorMicroseconds);
+            Console.WriteLine($"cost per zombie (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}×");
+        }
+
+        return 0;
+    }
+
+    /// <summary>The same horde played alone, offline: the frame and the bytes it allocates; returns the cost per zombie.</summary>
+    private static (int Zombies, double Microseconds) MeasureOffline(string level, int zombies)
+    {
+        using var game = new HordeGame("alone", level);
+        var world = game.World;
+        OfflineLaunch.Start(world, game.Location, game.Sector);
+        for (var frame = 0; frame < 1200 && game.LocalPlayer is null; frame++)
+        {
+            world.Step(Frame);
+        }
+
+        SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies);
+        for (var frame = 0; frame < WarmUpFrames; frame++)
+        {
+            world.Step(Frame);
+        }
+
+        var times = new List<double>(MeasuredFrames);
+        var clock = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < MeasuredFrames; frame++)
+        {
+            clock.Restart();
+            world.Step(Frame);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
+        times.Sort();
+        var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
+        var median = times[times.Count / 2];
+        Console.WriteLine($"offline on {level}: {living} zombies, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes");
+        return (living, median * 1000.0 / Math.Max(1, living));
+    }
+
+    private static int RunWindowed(string level, string? shot, int zombies)
+    {
+        if (!BenchWindow.TryOpen("horde bench"))
         {
             return 1;
         }
@@ -49,7 +139,7 @@ public static class HordeBench
         {
             using var room = new HordeRoom(level, Players);
             var world = room.Master.World;
-            using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
+            using var renderer = world.Provide(new DesktopRenderer());
             SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
             for (var frame = 0; frame < WarmUpFrames; frame++)
             {
@@ -57,57 +147,88 @@ public static class HordeBench
                 room.StepOthers();
             }
 
-            var split = windowed ? new FrameSplit() : null;
-            var frameTimes = Measure(room, renderer, MeasuredFrames, split);
+            var split = new FrameSplit();
+            var run = Measure(room, renderer, MeasuredFrames, split);
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            var median = frameTimes[frameTimes.Count / 2];
-            Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {living} zombies, {Players} players, room master's frame median {median:F3} ms, p95 {frameTimes[(int)(frameTimes.Count * 0.95)]:F3} ms");
-            if (windowed)
+            Console.WriteLine($"window on {level}: {living} zombies, {Players} players, room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms");
+            var drawn = renderer.LastFrame;
+            Console.WriteLine($"  {1000.0 / run.Median:F0} frames per second; {split}");
+            Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
+            if (shot is not null)
             {
-                var drawn = renderer!.LastFrame;
-                Console.WriteLine($"  {1000.0 / median:F0} frames per second; {split}");
-                Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
-                if (shot is not null)
-                {
-                    StepMaster(world, renderer, shot);
-                    Console.WriteLine($"  screenshot {shot}");
-                }
-
-                return 0;
+                StepMaster(world, renderer, shot);
+                Console.WriteLine($"  screenshot {shot}");
             }
 
-            Console.WriteLine($"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 * Frame / median:F1}× real time");
-            Profile(room);
-            ComparePhysics(room, median);
-            TimeShots(room);
             return 0;
         }
         finally
         {
-            if (windowed)
-            {
-                RenderWindow.Close();
-            }
+            RenderWindow.Close();
         }
     }
+
+    /// <summary>The horde sizes asked for ("30,100,200"), the default size without the option, null when malformed.</summary>
+    private static List<int>? Sizes(string? option)
+    {
+        if (option is null)
+        {
+            return [Zombies];
+        }
+
+        var sizes = new List<int>();
+        foreach (var part in option.Split(','))
+        {
+            if (!int.TryParse(part, out var size) || size < 0)
+            {
+                return null;
+            }
+
+            sizes.Add(size);
+        }
+
+        return sizes;
+    }
+
+    /// <summary>The machine's one-minute load average (Linux), to read the timings against: the machine is shared.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     internal static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
-    private static List<double> Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
+    /// <summary>
+    /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
+    /// and the server's polls apart).
+    /// </summary>
+    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
     {
         var times = new List<double>(frames);
+        var processorTimes = new List<double>(frames);
         var clock = new Stopwatch();
+        long master = 0;
+        long clients = 0;
+        long server = 0;
         for (var frame = 0; frame < frames; frame++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
             StepMaster(room.Master.World, renderer, split: split);
+            clock.Stop();
+            processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
+            var stepped = GC.GetAllocatedBytesForCurrentThread();
             times.Add(clock.Elapsed.TotalMilliseconds);
-            room.StepOthers();
+            var (others, polls) = room.StepOthers();
+            master += stepped - before;
+            clients += others;
+            server += polls;
         }
 
         times.Sort();
-        return times;
+        processorTimes.Sort();
+        var otherGames = Math.Max(1, Players - 1);
+        return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
     internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
@@ -143,10 +264,10 @@ public static class HordeBench
         profile.Enabled = false;
         var states = room.Master.World.Scenes.Active.FindComponents<ZombieManager>().GroupBy(z => z.zState).Select(g => $"{g.Count()} {g.Key}");
         Console.WriteLine($"  zombies now: {string.Join(", ", states)}");
-        Console.WriteLine("  per frame, by phase:");
+        Console.WriteLine("  per frame, by phase (time, bytes allocated):");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
-            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms {profile.BytesPerFrame(phase),8:F0} B");
         }
 
         Console.WriteLine("  costliest parts:");

@@ -25,6 +25,7 @@ internal sealed class HordeGame : IDisposable
         GameSetup.Install(World, ProfileFolder.Resolve(profile, folder.FullName), GameDevices.Headless());
         Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), level.Location, level.Sector);
         Location = level.Location;
+        Sector = level.Sector;
         Rooms = World.Get<RoomService>();
     }
 
@@ -34,6 +35,8 @@ internal sealed class HordeGame : IDisposable
 
     /// <summary>The level's scene: its location's name.</summary>
     public string Location { get; }
+
+    public int Sector { get; }
 
     public Entity? LocalPlayer => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer;
 

@@ -1,5 +1,8 @@
 using Sectorfall.Game;
+using Sectorfall.Game.Hud;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -7,14 +10,16 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// A room server on a loopback port and the players' games in one room of one level: the first game is the room
-/// master, which runs the zombies; the others are the other players' clients, stepped along untimed.
+/// master, which runs the zombies; the others are the other players' clients, stepped along untimed. No player's
+/// character kicks.
 /// </summary>
 internal sealed class HordeRoom : IDisposable
 {
     private readonly RoomServer server;
     private readonly List<HordeGame> games = [];
 
-    public HordeRoom(string level, int players)
+    /// <param name="prepare">Runs on each player's preferences before the level loads (a weapon table, say).</param>
+    public HordeRoom(string level, int players, Action<PreferencesStore>? prepare = null)
     {
         server = new RoomServer(GameSetup.ServerOptions with { Port = 0 }, new Log());
         server.Start();
@@ -22,6 +27,7 @@ internal sealed class HordeRoom : IDisposable
         for (var i = 0; i < players; i++)
         {
             var game = new HordeGame($"player{i}", level);
+            prepare?.Invoke(game.World.Get<PreferencesStore>());
             games.Add(game);
             game.Rooms.Connect(GameSetup.GameVersion, address);
             Until($"player {i} connected", () => game.Rooms.IsConnected);
@@ -37,6 +43,20 @@ internal sealed class HordeRoom : IDisposable
 
             game.Rooms.LoadScene(game.Location);
             Until($"player {i} in the level", () => game.LocalPlayer is not null);
+
+            // The crowd plays on past the level's goal: the display does not end the level and load the menu.
+            game.LocalPlayer!.GetComponentInChildren<HUDProcessing>()!.finishOnce = false;
+        }
+
+        // A struck player kicks back, and a kick on any client's copy can kill its zombie for the room: the players
+        // here stand still, feet too, so that the horde keeps its size.
+        Until("every player on every client", () => games.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == players));
+        foreach (var game in games)
+        {
+            foreach (var kick in game.World.Scenes.Active.FindComponents<ZKickHandler>(includeInactive: true))
+            {
+                kick.Enabled = false;
+            }
         }
     }
 
@@ -45,14 +65,21 @@ internal sealed class HordeRoom : IDisposable
     /// <summary>Every player's game, the master's first.</summary>
     public IReadOnlyList<HordeGame> Games => games;
 
-    /// <summary>One frame of the other players' games and the server (the master is stepped by the caller).</summary>
-    public void StepOthers()
+    /// <summary>
+    /// One frame of the other players' games and the server (the master is stepped by the caller); returns the bytes
+    /// the clients' frames and the server's poll allocated on this thread.
+    /// </summary>
+    public (long Clients, long Server) StepOthers()
     {
+        var start = GC.GetAllocatedBytesForCurrentThread();
         server.Poll();
+        var polled = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i < games.Count; i++)
         {
             games[i].World.Step(1f / 60f);
         }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - polled, polled - start);
     }
 
     public void Dispose()

@@ -114,7 +114,7 @@ public sealed record AppOptions
         };
         var server = new Option<string?>("--server")
         {
-            Description = $"The room server to play on (default 127.0.0.1:{RoomService.DefaultPort}).",
+            Description = $"The room server to play on, remembered for the menu's online play (default 127.0.0.1:{RoomService.DefaultPort}).",
             HelpName = "HOST:PORT",
         };
 
@@ -157,9 +157,10 @@ public sealed record AppOptions
                 result.AddError("--host runs the room server for the room this game creates: add --online and --level.");
             }
 
-            if (result.GetResult(server) is not null && starts == 0)
+            // Alone, it is the server the menu's online play uses (and remembers); a level alone plays offline.
+            if (result.GetResult(server) is not null && starts == 0 && result.GetResult(level) is not null)
             {
-                result.AddError("--server is for online play: add --online, --join or --join-random.");
+                result.AddError("--server is for online play: a level alone plays offline; add --online.");
             }
         });
         root.Validators.Add(result =>

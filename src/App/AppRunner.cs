@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
-using Sectorfall.App.StartScreen;
 using Sectorfall.Game;
-using Sectorfall.Game.Rooms;
+using Sectorfall.Game.FrontEnd;
+using Sectorfall.Game.GameData;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
@@ -68,24 +68,19 @@ public sealed class AppRunner(AppOptions options)
             // builds it, and physics keeps off the worker threads, whose contact order differs from run to run.
             world.Get<NavigationSystem>().AwaitBuilds = options.FixedStep;
             world.Get<PhysicsWorld>().MultiThreaded = !options.FixedStep;
-            var chooser = new LevelChooser(world);
             // Declared after the window so that its GPU resources go before the window closes.
             using var renderer = window is null ? null : new DesktopRenderer();
             using var painter = window is null ? null : new RaylibUiPainter();
-            var host = window is null ? null : AddScreens(world, window, renderer!, painter!, chooser);
-            using var hosted = options.Host ? StartHostedServer(world.Log) : null;
-            if (options.Host && hosted is null)
+            var host = window is null ? null : AddScreens(world, window, renderer!, painter!);
+            if (renderer is not null)
             {
-                return Failure;
+                // The menu stores the gain; it applies from the next start.
+                renderer.ResolutionScale = StoredKeys.ResolGain.Read(world.Get<PreferencesStore>());
             }
 
-            if (OnlineStart() is { } online)
+            if (!StartAsAsked(world))
             {
-                world.Scenes.Active.CreateEntity("Online start").AddComponent(online);
-            }
-            else if (options.Level is { } level)
-            {
-                chooser.Choose(level);
+                return Failure;
             }
 
             return RunLoop(world, device, window, host, seed);
@@ -121,53 +116,42 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    /// <summary>The scripted online start the options ask for, or null to start offline or on the start screen.</summary>
-    private OnlineLaunch? OnlineStart()
+    /// <summary>
+    /// Does what the options ask for at start through the menu's own ways in, as its buttons would: the room server to
+    /// use (remembered), hosting it here, a level alone or online, a room by name or at random. False when hosting fails.
+    /// </summary>
+    private bool StartAsAsked(World world)
     {
-        if (options.Online && options.Level is { } level)
-        {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.Create, Location = level.Location, Sector = level.Sector, Server = ClientAddress() };
-        }
-
-        if (options.Join is { } room)
-        {
-            return new OnlineLaunch { Mode = OnlineLaunchMode.JoinByName, RoomName = room, Server = options.Server };
-        }
-
-        return options.JoinRandom ? new OnlineLaunch { Mode = OnlineLaunchMode.JoinRandom, Server = options.Server } : null;
-    }
-
-    /// <summary>The room server to connect to: the one asked for, reached over loopback when this game hosts it on every network.</summary>
-    private string? ClientAddress()
-    {
-        if (!options.Host || options.Server is not { } server)
-        {
-            return options.Server;
-        }
-
-        RoomService.TryParseServer(server, out var address, out var port);
-        return address == "0.0.0.0" ? $"127.0.0.1:{port}" : server;
-    }
-
-    private HostedRoomServer? StartHostedServer(Log log)
-    {
-        var (address, port) = ("127.0.0.1", RoomService.DefaultPort);
+        var menu = world.Scenes.Active.FindComponent<MainMenu>()!;
         if (options.Server is { } server)
         {
-            RoomService.TryParseServer(server, out address, out port);
+            StoredKeys.RoomServer.Write(world.Get<PreferencesStore>(), server);
+            menu.ServerAddress = server;
         }
 
-        try
+        if (options.Host)
         {
-            var hosted = new HostedRoomServer(GameSetup.ServerOptions with { Bind = address, Port = port }, log);
-            log.Info($"Hosting the room server on {address}:{hosted.Port}");
-            return hosted;
+            RoomService.TryParseServer(menu.ServerAddress, out var bind, out _);
+            if (!menu.HostHere(options.Server is null ? "127.0.0.1" : bind))
+            {
+                return false;
+            }
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or System.Net.Sockets.SocketException)
+
+        if (options.Level is { } level)
         {
-            log.Error($"Cannot host the room server on {address}:{port}: {e.Message}");
-            return null;
+            menu.PlayLevel(level, options.Online, asNamed: true);
         }
+        else if (options.Join is { } room)
+        {
+            menu.JoinRoom(room);
+        }
+        else if (options.JoinRandom)
+        {
+            menu.JoinRandomRoom();
+        }
+
+        return true;
     }
 
     private static DesktopWindow? TryOpenWindow(Log log)
@@ -183,12 +167,12 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    private static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter, LevelChooser chooser)
+    /// <summary>Draws the World in the window: the 3D scene, then the widgets over it.</summary>
+    public static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter)
     {
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));
         host.AddLayer(new WidgetLayer(world.Get<UiSystem>(), painter));
-        host.AddLayer(new StartScreenView(world.Provide(new StartScreenPointer(chooser)), chooser));
         world.Provide(host);
         return host;
     }
@@ -201,6 +185,7 @@ public sealed class AppRunner(AppOptions options)
         // On a fixed step a run without a window has nothing to keep pace with.
         var unpaced = options.FixedStep && window is null;
         var frames = 0;
+        RunOutcome? ended = null;
         while (!world.QuitRequested)
         {
             var delta = unpaced ? pacer.Lap() : pacer.WaitForNextFrame(device.TargetFrameRate);
@@ -211,16 +196,19 @@ public sealed class AppRunner(AppOptions options)
             }
 
             world.Step(options.FixedStep ? FixedFrameSeconds : delta);
+            window?.SetFullScreen(StoredKeys.FullScreen.Read(world.Get<PreferencesStore>()) > 0);
             frames++;
-            if (frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
+            // A reporting run ends with its level: the outcome is stored by then, and the report says which it was.
+            ended ??= options.Report is null ? null : RunReport.LevelEnding(world);
+            if (ended is not null || frames == options.Frames || signal.Requested || device.QuitRequested || window?.CloseRequested == true)
             {
                 world.RequestQuit();
             }
         }
 
         world.Log.Info($"Quit after {frames} frames");
-        var reported = options.Report is not { } report
-            || RunReport.Write(report, RunReport.Of(world, seed, frames, frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit, times), world.Log);
+        var outcome = ended ?? (frames == options.Frames ? RunOutcome.Running : RunOutcome.Quit);
+        var reported = options.Report is not { } report || RunReport.Write(report, RunReport.Of(world, seed, frames, outcome, times), world.Log);
         return Outcome(world.Log, host, reported);
     }
 

@@ -8,4 +8,10 @@ public enum RunOutcome
 
     /// <summary>The player or the system asked the game to quit: the window closed, Ctrl+C, SIGTERM ("quit").</summary>
     Quit,
+
+    /// <summary>A reporting run's level was won: the frags reached the goal ("won").</summary>
+    Won,
+
+    /// <summary>A reporting run's player died ("died").</summary>
+    Died,
 }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
@@ -12,11 +14,11 @@ using Sectorfall.Platform.Rooms;
 namespace Sectorfall.App;
 
 /// <summary>
-/// What a run ended with, as one JSON object: the level, the seed, frames and game seconds, how it ended, the level's
-/// kill goal, the local character's position and the weapon class in its hand, the zombies alive, the players in the room, the faults logged by game
-/// code, the frame times (median, 95th and 99th percentile, maximum, in milliseconds) and the peak memory. A field the
-/// run has nothing for (no level loaded, no character yet) is left out; so are the frags, health, armour, ammo and
-/// kills, which the game does not have yet.
+/// What a run ended with, as one JSON object: the level, the seed, frames and game seconds, how it ended, the frags
+/// and the level's kill goal, the local character's health, armour, position, the weapon class in its hand and the
+/// rounds it carries, the zombies alive and killed, the players in the room, the faults logged by game code, the frame
+/// times (median, 95th and 99th percentile, maximum, in milliseconds) and the peak memory. A field the run has nothing
+/// for (no level loaded, no character yet, no gun in hand) is left out.
 /// </summary>
 public static class RunReport
 {
@@ -31,6 +33,8 @@ public static class RunReport
         var scene = world.Scenes.Active;
         var inLevel = scene.FindComponent<LevelManager>() is not null;
         var character = scene.FindComponent<PlayerSpawn>()?.LocalPlayer is { IsDestroyed: false } local ? local : null;
+        var health = character?.GetComponent<AttackHandler>();
+        var gun = GunInHand(character);
         var room = world.TryGet<RoomService>(out var rooms) ? rooms.Room : null;
         using var process = Process.GetCurrentProcess();
         var fields = new (string Name, JsonNode? Value)[]
@@ -40,10 +44,15 @@ public static class RunReport
             ("frames", frames),
             ("gameSeconds", Math.Round(world.Time.GameTime, 4)),
             ("outcome", outcome.ToString().ToLowerInvariant()),
+            ("frags", inLevel ? HUDProcessing.i_frags_zombies + HUDProcessing.i_frags_players : null),
             ("fragsGoal", inLevel ? ZSpawner.zombiesGoal : null),
+            ("health", health is null ? null : Math.Round(health.hp, 2)),
+            ("armor", health is null ? null : Math.Round(health.armor, 2)),
             ("position", character is null ? null : new JsonArray(character.Transform.Position.X, character.Transform.Position.Y, character.Transform.Position.Z)),
             ("weapon", WeaponInHand(character)),
+            ("ammo", gun is null ? null : new JsonObject { ["magazine"] = gun.currentAmmo, ["spare"] = gun.cartridges * gun.ammoInCartidge }),
             ("zombiesAlive", inLevel ? scene.FindComponents<ZombieManager>().Count(z => !z.isDead) : null),
+            ("zombiesKilled", inLevel ? HUDProcessing.i_frags_zombies : null),
             ("players", room?.Players.Count),
             ("faults", world.Log.Faults.Count),
             ("frameMs", times.Count == 0 ? null : new JsonObject
@@ -64,6 +73,25 @@ public static class RunReport
 
         return report;
     }
+
+    /// <summary>How the local player's level ended, once it has: won or died; null while it is played or outside a level.</summary>
+    public static RunOutcome? LevelEnding(World world)
+    {
+        using var scope = world.Enter();
+        var character = world.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer;
+        return character?.GetComponentInChildren<HUDProcessing>()?.LevelWon switch
+        {
+            true => RunOutcome.Won,
+            false => RunOutcome.Died,
+            null => null,
+        };
+    }
+
+    /// <summary>The gun in the character's hand, or null without one (a flamethrower, or no character).</summary>
+    private static GunShootingBase? GunInHand(Entity? character) =>
+        character?.GetComponent<WeaponManager>() is { ClassInHand: >= 0 and var id } weapons && id < weapons.weapons.Count
+            ? weapons.weapons[id].GetComponent<GunShootingBase>()
+            : null;
 
     /// <summary>The class name of the weapon in the character's hand ("pistole"), or null without one.</summary>
     private static string? WeaponInHand(Entity? character) =>

@@ -45,7 +45,7 @@ public static class GameSetup
         },
     };
 
-    public static void Install(World world, ProfileFolder profile, GameDevices devices, Action<Scene>? buildMenu = null)
+    public static void Install(World world, ProfileFolder profile, GameDevices devices)
     {
         world.Provide(new PreferencesStore(profile.PreferencesFile, world.Log));
         world.Provide(new DeviceServices(profile, world.Log, devices.Screen));
@@ -63,7 +63,7 @@ public static class GameSetup
 
         PlayerCharacterTemplates.Register(world);
         ZombieTemplates.Register(world);
-        LevelScenes.Register(world, buildMenu);
+        LevelScenes.Register(world);
         world.Scenes.Load(0);
     }
 }

@@ -85,6 +85,21 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>True while the window covers its monitor as a borderless window (the monitor's mode is never changed).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Covers the monitor with the window, borderless, or gives the window back its size and place; does nothing when
+    /// it already is as asked.
+    /// </summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on != IsFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
     public void Dispose()
     {
         if (open)

@@ -9,6 +9,9 @@ public static class StoredKeys
     /// <summary>The store format the main menu expects; any other "Version" makes it wipe the store.</summary>
     public const int FormatVersion = 1004;
 
+    /// <summary>The room server the menu's online play connects to, "host:port".</summary>
+    public const string DefaultRoomServer = "127.0.0.1:5055";
+
     public static readonly IntKey FirstTimeLaunch = new("FirstTimeLaunch", 0);
     public static readonly FloatKey InvertY = new("InvertY", -1f);
     public static readonly IntKey RTShadows = new("RTShadows", 0);
@@ -18,6 +21,9 @@ public static class StoredKeys
     public static readonly IntKey AdsPassed = new("adsPassed", 0);
     public static readonly IntKey AllPerks = new("allPerks", 0);
     public static readonly IntKey CurrentLocationResult = new("currentLocationResult", 0);
+    /// <summary>1: the window covers the whole screen (toggled in the settings, by F11 or by Alt+Enter).</summary>
+    public static readonly IntKey FullScreen = new("fullScreen", 0);
+
     public static readonly IntKey GodMode = new("godmode", 0);
     public static readonly IntKey GrenadesBought = new("grenadesBought", 0);
     public static readonly IntKey LastMap = new("lastMap", 0);
@@ -31,7 +37,15 @@ public static class StoredKeys
 
     public static readonly IntKey PlayerSkin = new("playerSkin", 0);
     public static readonly FloatKey ResolGain = new("resolGain", 1f);
+
+    /// <summary>The room server of online play, "host:port"; set by the command line's server option.</summary>
+    public static readonly TextKey RoomServer = new("roomServer", DefaultRoomServer);
+
     public static readonly IntKey ShowFps = new("showFPS", 0);
+
+    /// <summary>1: the phone layout's on-screen pads and buttons are shown on the desktop too (the display's settings window).</summary>
+    public static readonly IntKey ShowTouchControls = new("showTouchControls", 0);
+
     public static readonly IntKey TotalFrags = new("totalFrags", 0);
     public static readonly IntKey TotalFunds = new("totalFunds", 0);
     public static readonly IntKey TutorPassed = new("tutorPassed", 0);
@@ -41,8 +55,8 @@ public static class StoredKeys
     public static IReadOnlyList<StoredKey> All { get; } =
     [
         FirstTimeLaunch, InvertY, RTShadows, SensX, SensY, Version, AdsPassed, AllPerks, CurrentLocationResult,
-        GodMode, GrenadesBought, LastMap, LastWeapon, LocationFragsMax, LocationName, LocationNum, LocationNumInLevel,
-        PlayerSkin, ResolGain, ShowFps, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
+        FullScreen, GodMode, GrenadesBought, LastMap, LastWeapon, LocationFragsMax, LocationName, LocationNum, LocationNumInLevel,
+        PlayerSkin, ResolGain, RoomServer, ShowFps, ShowTouchControls, TotalFrags, TotalFunds, TutorPassed, WeaponsClass,
     ];
 
     /// <summary>The results list of a location: one number per sector joined by ';'.</summary>

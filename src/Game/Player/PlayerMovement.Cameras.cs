@@ -90,6 +90,12 @@ public sealed partial class PlayerMovement
     public Vector3 lookFwdXZ;
     public float aimingWalkGain = 1f;
 
+    /// <summary>A window of the display is open: the pointer is free and shown for it until the display clears this.</summary>
+    public bool windowOpen;
+
+    /// <summary>The pause or settings window takes the mouse: it moves the pointer, not the look.</summary>
+    public bool lookHeld;
+
     private PreferencesStore? preferences;
     private bool? pointerHeld;
 
@@ -97,7 +103,8 @@ public sealed partial class PlayerMovement
 
     private Transform CameraHolder => cameraHolder!.Transform;
 
-    private bool IsLocalHuman => IsOwner && !IsBot;
+    /// <summary>This client's human player drives the character (not a bot, not another client's copy).</summary>
+    public bool IsLocalHuman => IsOwner && !IsBot;
 
     private Vector2 ScreenSize => mainCamera?.ScreenSize ?? RenderWorld.Of(World).ScreenSize;
 
@@ -218,12 +225,13 @@ public sealed partial class PlayerMovement
     {
         var input = zInput!;
         var clamp = camType != CamType.fps;
-        if (axes != RotationAxes.MouseY && !IsBot)
+        var mouseLooks = !IsBot && !lookHeld;
+        if (axes != RotationAxes.MouseY && mouseLooks)
         {
             rotationX += input.GetAxis("Mouse X") * sensitivityX;
         }
 
-        if (axes != RotationAxes.MouseX && !IsBot)
+        if (axes != RotationAxes.MouseX && mouseLooks)
         {
             rotationY += input.GetAxis("Mouse Y") * sensitivityY * invertY;
         }
@@ -256,7 +264,7 @@ public sealed partial class PlayerMovement
         var point = struck ? rHit.Point : holder.Position + (AimRange * forward);
         if (IsLocalHuman)
         {
-            // A ray into the sky clears it too, so the reticle never shows an enemy that has left the aim.
+            // A ray into the sky clears it too, so neither the reticle nor auto-fire stays on an enemy that has left the aim.
             primaryFire = struck && IsEnemy(rHit.Entity.Layer, rHit.Entity.Tag);
         }
 
@@ -429,9 +437,10 @@ public sealed partial class PlayerMovement
         pp?.Vignette = vigSettings;
     }
 
-    /// <summary>Desktop: the pointer is locked and hidden behind the shoulder and free in the side view.</summary>
+    /// <summary>Desktop: the pointer is locked and hidden behind the shoulder and free in the side view or over a window.</summary>
     private void HoldPointer(bool locked)
     {
+        locked &= !windowOpen;
         if (!IsLocalHuman || pointerHeld == locked || !World.TryGet<PlatformInput>(out var platform))
         {
             return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
@@ -36,8 +37,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
     /// <summary>A sprint starts only above this input length and ends when the input falls to it (rest).</summary>
     private const float SprintInputMagnitude = 0.5f;
-
-    private static readonly ClassValue<bool> ForbidShootValue = new(false);
 
     private readonly List<Collider> groundHits = [];
 
@@ -103,13 +102,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     /// <summary>Where the side-view lane runs: the start position; the lane offset is measured along the level forward from it.</summary>
     private Vector3 laneOrigin;
 
-    /// <summary>Set while a sprint is on; the guns do not shoot then. One value per World.</summary>
-    public static bool forbidShoot
-    {
-        get => ForbidShootValue.Value;
-        set => ForbidShootValue.Value = value;
-    }
-
     /// <summary>This client drives the character (its human player or its bot).</summary>
     public bool IsOwner => m_NetView?.IsMine ?? true;
 
@@ -173,6 +165,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             stream.Send(moveStartAngle);
             stream.Send(syncData.sprintDown);
             stream.Send(syncData.sprintUp);
+            stream.Send(aimTarget?.Transform.Position ?? Vector3.Zero);
             syncData.sprintDown = false;
             syncData.sprintUp = false;
             return;
@@ -193,6 +186,8 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         // Edges are latched until the copy's next frame handles them.
         syncData.sprintDown |= stream.ReceiveBool();
         syncData.sprintUp |= stream.ReceiveBool();
+        syncData.aimPoint = stream.ReceiveVector3();
+        syncData.hasAimPoint = true;
         CameraHolder.SetPositionAndRotation(syncData.campos, syncData.camqu);
     }
 
@@ -200,11 +195,19 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     [RemoteCall]
     public void RPC_SetSkin(int num) => characterModel?.Wear(num);
 
-    /// <summary>Remote call from this character's gun on its owner: the local copies of its weapons start reloading too.</summary>
+    /// <summary>
+    /// Remote call from this character's automatic gun on its owner (the argument, its spare magazines, is not used):
+    /// the local copies of its weapons start reloading too. Calls from anyone but the owner are dropped.
+    /// </summary>
     [RemoteCall]
     public void RPC_Reloading(int dummy)
     {
-        Log.Info("RPC_Reloading");
+        Log.Info(nameof(RPC_Reloading));
+        if (GetComponent<WeaponManager>() is { } manager && !manager.SentByOwner(nameof(RPC_Reloading)))
+        {
+            return;
+        }
+
         foreach (var weapon in Weapons())
         {
             weapon.SendMessage("MSG_Reloading");
@@ -259,12 +262,14 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         }
 
         grenadeCount = (StoredKeys.TotalFrags.Read(store) / 500) + StoredKeys.GrenadesBought.Read(store) + 3;
+        Entity.GetComponentInChildren<HUDProcessing>(includeInactive: true)?.i_currentGrenades = grenadeCount;
         SetUpCamera(store);
         if (IsOwner)
         {
             StartRoutine(SkinRoutine());
         }
 
+        StartRoutine(AutoFire());
         isReady = true;
     }
 
@@ -428,7 +433,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         if (zInput.GetButtonDown("Sprint") && inputMagnitude > SprintInputMagnitude)
         {
             StartSprint();
-            forbidShoot = true;
+            GunShootingBase.forbidShoot = true;
             syncData.sprintDown = true;
         }
 
@@ -436,7 +441,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
         if (zInput.GetButtonUp("Sprint") || (sprinting && inputMagnitude <= SprintInputMagnitude))
         {
             EndSprint();
-            forbidShoot = false;
+            GunShootingBase.forbidShoot = false;
             syncData.sprintUp = true;
         }
     }
@@ -485,7 +490,7 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     {
         groundHits.Clear();
         World.Get<PhysicsWorld>().OverlapSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, groundHits, lm, QueryTriggers.Ignore);
-        if (groundHits.Exists(hit => hit.AttachedBody != body))
+        if (TouchesGroundBesidesItself())
         {
             anim?.SetBool(PlayerParameters.IsFalling, false);
             isFallingTrig = false;
@@ -498,8 +503,22 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             anim?.ResetTrigger(PlayerParameters.SprintEnd);
             sprinting = false;
             isFallingTrig = true;
-            forbidShoot = false;
+            GunShootingBase.forbidShoot = false;
         }
+    }
+
+    /// <summary>Whether the ground probe found a collider not of this character's own body (a loop: it runs every frame, a lambda would allocate).</summary>
+    private bool TouchesGroundBesidesItself()
+    {
+        foreach (var hit in groundHits)
+        {
+            if (hit.AttachedBody != body)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The owner's capsule takes the clips' root motion as its ground velocity and keeps its own fall speed; in the air it keeps its run-up.</summary>

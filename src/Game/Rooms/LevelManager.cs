@@ -1,4 +1,5 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Preferences;
@@ -8,7 +9,7 @@ using Sectorfall.Platform.Rooms;
 namespace Sectorfall.Game.Rooms;
 
 /// <summary>
-/// One per level scene: switches on the zone of the sector being played and no other, tells the lamps whether this
+/// One per level scene: zeroes the level's frag counters, switches on the zone of the sector being played and no other, tells the lamps whether this
 /// is a night level, and gives the sun hard shadows when real-time shadows are on. A sector without a zone here
 /// cannot be played (no start, no room): the level says so and goes back to the menu.
 /// </summary>
@@ -25,6 +26,10 @@ public sealed class LevelManager : Component
 
     protected override void OnCreated()
     {
+        // Frags count from the level's start, before any death is replayed to a late joiner, not from the start of
+        // the player's character: a client that joins late has seen the deaths the others have.
+        HUDProcessing.i_frags_zombies = 0;
+        HUDProcessing.i_frags_players = 0;
         foreach (var zone in zones)
         {
             zone.SetActive(false);

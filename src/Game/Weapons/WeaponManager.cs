@@ -296,8 +296,8 @@ public sealed class WeaponManager : Component, IFrameUpdate
         }
     }
 
-    /// <summary>True for a remote call from the character's owner; logs and refuses one from anyone else.</summary>
-    private bool SentByOwner(string call)
+    /// <summary>True for a remote call about this character from its owner; logs and refuses one from anyone else.</summary>
+    public bool SentByOwner(string call)
     {
         if (!World.TryGet<RoomService>(out var rooms) || m_NetView is not { } view || rooms.CallSender == view.OwnerActor)
         {

@@ -181,7 +181,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
                 continue;
             }
 
-            allPlayers = Entity.Scene!.FindAllWithTag("Player");
+            Entity.Scene!.FindAllWithTag("Player", allPlayers);
             var best = 999f;
             foreach (var candidate in allPlayers)
             {

@@ -19,6 +19,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly GpuResources gpu = new();
     private readonly LitShader[] variants = new LitShader[4];
     private readonly ShadowMap shadowMap;
+    private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
@@ -64,6 +65,16 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         set => shadowMap.Distance = value;
     }
 
+    /// <summary>
+    /// The world's drawing resolution as a fraction of the window's (0.25 to 1): below 1 the world is drawn smaller and
+    /// stretched over the window, the screen effects and widgets at full size.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get;
+        set => field = Math.Clamp(value, 0.25f, 1f);
+    } = 1f;
+
     /// <summary>Counts from the last drawn frame.</summary>
     public RenderStats LastFrame => stats;
 
@@ -98,6 +109,12 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             DrawShadowMap();
         }
 
+        var reduced = ResolutionScale < 1f;
+        if (reduced)
+        {
+            scaled.Begin(width, height, ResolutionScale);
+        }
+
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
         BeginWorldView(camera, render.ScreenSize);
         DrawOpaque(camera, shadowed);
@@ -110,6 +127,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         EndWorldView();
+        if (reduced)
+        {
+            scaled.End(width, height);
+        }
 
         DrawScreenEffects(render, camera, width, height);
     }
@@ -150,6 +171,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         gpu.Dispose();
         batch.Dispose();
         shadowMap.Dispose();
+        scaled.Dispose();
         foreach (var variant in variants)
         {
             variant.Dispose();

@@ -40,7 +40,19 @@ public sealed class Entity
     public int Layer
     {
         get;
-        set => field = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+        set
+        {
+            if (value is < 0 or >= 32)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+            }
+
+            if (field != value)
+            {
+                field = value;
+                Scene?.World.NoteLayerChange();
+            }
+        }
     }
 
     public Transform Transform { get; }
@@ -335,6 +347,7 @@ public sealed class Entity
     {
         if (Parent is not null)
         {
+            Transform.LeaveParent();
             Parent.children.Remove(this);
             Parent = null;
         }

@@ -5,8 +5,8 @@ namespace Sectorfall.Platform.Core;
 
 /// <summary>
 /// Where a World's frames spend their time, for benchmarks and diagnostics: per phase of the frame and, with
-/// <see cref="ByPart"/>, per component type and callback, routine and system. Off until enabled; when on, every
-/// timed piece costs two clock reads.
+/// <see cref="ByPart"/>, per component type and callback, routine and system; and the bytes each phase allocates on
+/// the World's thread. Off until enabled; when on, every timed piece costs two clock reads.
 /// </summary>
 [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The profiler measures where real time goes: it reads the machine's clock.")]
 public sealed class FrameProfile
@@ -14,6 +14,8 @@ public sealed class FrameProfile
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     private readonly long[] phaseTicks = new long[PhaseCount];
+    private readonly long[] phaseBytes = new long[PhaseCount];
+    private long phaseStartBytes;
     private readonly Dictionary<(Type Type, string What), long> partTicks = [];
 
     public bool Enabled { get; set; }
@@ -29,6 +31,7 @@ public sealed class FrameProfile
     public void Reset()
     {
         Array.Clear(phaseTicks);
+        Array.Clear(phaseBytes);
         partTicks.Clear();
         Frames = 0;
     }
@@ -36,13 +39,26 @@ public sealed class FrameProfile
     /// <summary>Milliseconds spent in a phase per counted frame.</summary>
     public double MillisecondsPerFrame(FramePhase phase) => PerFrame(phaseTicks[(int)phase]);
 
+    /// <summary>Bytes allocated on the World's thread in a phase per counted frame.</summary>
+    public double BytesPerFrame(FramePhase phase) => Frames == 0 ? 0 : (double)phaseBytes[(int)phase] / Frames;
+
     /// <summary>Milliseconds per counted frame of every part timed, the costliest first ("Type.What").</summary>
     public IReadOnlyList<(string Part, double Milliseconds)> PartsPerFrame() =>
         partTicks.OrderByDescending(pair => pair.Value)
             .Select(pair => ($"{pair.Key.Type.Name}.{pair.Key.What}", PerFrame(pair.Value)))
             .ToList();
 
-    internal long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    /// <summary>Starts timing a phase (phases do not nest).</summary>
+    internal long Begin()
+    {
+        if (!Enabled)
+        {
+            return 0;
+        }
+
+        phaseStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
 
     internal long BeginPart() => TimesParts ? Stopwatch.GetTimestamp() : 0;
 
@@ -51,6 +67,7 @@ public sealed class FrameProfile
         if (Enabled)
         {
             phaseTicks[(int)phase] += Stopwatch.GetTimestamp() - start;
+            phaseBytes[(int)phase] += GC.GetAllocatedBytesForCurrentThread() - phaseStartBytes;
         }
     }
 

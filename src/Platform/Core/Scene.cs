@@ -127,6 +127,19 @@ public sealed class Scene
     /// <summary>The active entities with the tag, in the order they got it.</summary>
     public List<Entity> FindAllWithTag(string tag) => TaggedWith(tag).Where(e => e.ActiveInHierarchy).ToList();
 
+    /// <summary>Like <see cref="FindAllWithTag(string)"/>, into a list of the caller's (cleared first), so a repeated search allocates nothing.</summary>
+    public void FindAllWithTag(string tag, List<Entity> into)
+    {
+        into.Clear();
+        foreach (var entity in TaggedWith(tag))
+        {
+            if (entity.ActiveInHierarchy)
+            {
+                into.Add(entity);
+            }
+        }
+    }
+
     /// <summary>Keeps the tag index up to date as an entity joins or leaves the scene or changes its tag.</summary>
     internal void Retag(Entity entity, string? from, string? to)
     {

@@ -17,6 +17,13 @@ public sealed class Transform
     private bool dirty = true;
     private bool inverseDirty = true;
 
+    /// <summary>
+    /// The children whose world values are cached: the only ones a change here has to reach. A child is cached only
+    /// while its parent is, so any child not listed is stale already, and so is everything below it.
+    /// </summary>
+    private List<Transform>? cachedChildren;
+    private bool listedInParent;
+
     internal Transform(Entity entity)
     {
         Entity = entity;
@@ -220,11 +227,29 @@ public sealed class Transform
 
         dirty = true;
         inverseDirty = true;
-        var children = Entity.ChildList;
+        if (cachedChildren is not { Count: > 0 } children)
+        {
+            return;
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Transform.MarkDirty();
+            children[i].listedInParent = false;
+            children[i].MarkDirty();
         }
+
+        children.Clear();
+    }
+
+    /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
+    internal void LeaveParent()
+    {
+        if (listedInParent && Parent is { } parent)
+        {
+            parent.cachedChildren!.Remove(this);
+        }
+
+        listedInParent = false;
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
@@ -238,6 +263,11 @@ public sealed class Transform
         {
             localToWorld = local * parent.LocalToWorld;
             rotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            if (!listedInParent)
+            {
+                (parent.cachedChildren ??= []).Add(this);
+                listedInParent = true;
+            }
         }
         else
         {

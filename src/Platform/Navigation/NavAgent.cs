@@ -27,6 +27,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     private const int DeepestQueue = 16;
 
     private readonly NavPath path = new();
+    private readonly List<int> neighbours = [];
     private NavigationSystem? system;
     private NavMesh? mesh;
     private HashSet<string>? warned;
@@ -390,7 +391,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var push = Vector2.Zero;
         var crowd = system!.Crowd;
         var here = new Vector2(ground.X, ground.Z);
-        for (var i = 0; i < crowd.Length; i++)
+        foreach (var i in Neighbours(here, 0f))
         {
             ref readonly var other = ref crowd[i];
             var apart = here - other.Position;
@@ -424,7 +425,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var last = path.Corners[^1];
         var end = new Vector2(last.X, last.Z);
         var depth = int.MaxValue;
-        for (var i = 0; i < crowd.Length; i++)
+        foreach (var i in Neighbours(here, TouchSlack))
         {
             ref readonly var other = ref crowd[i];
             var reach = radius + other.Radius;
@@ -446,6 +447,14 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
 
         return depth <= DeepestQueue ? depth : -1;
+    }
+
+    /// <summary>The crowd members that may stand within <paramref name="slack"/> of touching this agent, in crowd order.</summary>
+    private List<int> Neighbours(Vector2 here, float slack)
+    {
+        neighbours.Clear();
+        system!.FindCrowdNear(here, radius, slack, neighbours);
+        return neighbours;
     }
 
     /// <summary>The direction follows the wish at once, so the agent stays on its path; the speed changes at the acceleration.</summary>

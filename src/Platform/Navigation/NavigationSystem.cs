@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Navigation;
@@ -13,8 +14,10 @@ public sealed class NavigationSystem : WorldSystem
 {
     private readonly List<NavAgent> waiting = [];
     private readonly List<NavAgent> agents = [];
+    private readonly PlanarGrid crowdGrid = new();
     private CrowdMember[] crowd = [];
     private int crowdCount;
+    private float widestRadius;
     private NavMesh? mesh;
 
     public NavigationSystem(NavMesh? mesh = null)
@@ -50,6 +53,17 @@ public sealed class NavigationSystem : WorldSystem
 
     /// <summary>The agents that keep apart, as they stood at the start of the frame.</summary>
     internal ReadOnlySpan<CrowdMember> Crowd => crowd.AsSpan(0, crowdCount);
+
+    /// <summary>
+    /// Adds to <paramref name="found"/>, in crowd order, the members that may stand within <paramref name="reach"/>
+    /// of an agent of <paramref name="radius"/> at <paramref name="position"/> (X, Z) counting both radii: a search of
+    /// the cells round it, not of the whole crowd.
+    /// </summary>
+    internal void FindCrowdNear(Vector2 position, float radius, float reach, List<int> found)
+    {
+        var half = new Vector2(radius + widestRadius + reach);
+        crowdGrid.FindWithin(position - half, position + half, found);
+    }
 
     /// <summary>
     /// Starts building a walkable area off the main thread, so that a big level loads without freezing the window.
@@ -101,12 +115,21 @@ public sealed class NavigationSystem : WorldSystem
         }
 
         crowdCount = 0;
+        widestRadius = 0f;
         foreach (var agent in agents)
         {
             if (agent.AsCrowdMember() is { } member)
             {
                 crowd[crowdCount++] = member;
+                widestRadius = MathF.Max(widestRadius, member.Radius);
             }
+        }
+
+        // Cells about as wide as two agents touching, so a search looks at a few cells round the agent.
+        crowdGrid.Clear(MathF.Max(0.5f, 2f * widestRadius));
+        for (var i = 0; i < crowdCount; i++)
+        {
+            crowdGrid.Add(crowd[i].Position);
         }
     }
 }

@@ -11,11 +11,38 @@ namespace Sectorfall.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> posed = [];
+    private int posedLayers;
+    private bool posedLayersKnown;
+    private int posedLayersAtChange;
 
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
     public int PosedColliderCount => posed.Count;
 
     internal IReadOnlyList<Collider> PosedColliders => posed;
+
+    /// <summary>
+    /// The layers the posed colliders are on, as a mask: a query whose mask misses them all skips the posed colliders
+    /// without looking at each. Gathered again after a posed collider came or went or an entity changed its layer.
+    /// </summary>
+    internal int PosedLayers
+    {
+        get
+        {
+            if (!posedLayersKnown || posedLayersAtChange != World.LayerChanges)
+            {
+                posedLayers = 0;
+                foreach (var collider in posed)
+                {
+                    posedLayers |= 1 << collider.Layer;
+                }
+
+                posedLayersKnown = true;
+                posedLayersAtChange = World.LayerChanges;
+            }
+
+            return posedLayers;
+        }
+    }
 
     private void AddPosed(Collider collider, Body body)
     {
@@ -28,11 +55,13 @@ public sealed partial class PhysicsWorld
         collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
         posed.Add(collider);
+        posedLayersKnown = false;
     }
 
     private void RemovePosed(Collider collider)
     {
         posed.Remove(collider);
+        posedLayersKnown = false;
         collider.PosedShape = null;
         collider.AttachedBody = null;
     }
@@ -45,6 +74,9 @@ public sealed partial class PhysicsWorld
         var position = transform.Position + Vector3.Transform(collider.ScaledCenter(transform.LossyScale, this), rotation);
         return (position, rotation * collider.ShapeRotation);
     }
+
+    /// <summary>Whether the query's mask meets any posed collider's layer.</summary>
+    private bool MeetsPosed => (queryMask & PosedLayers) != 0;
 
     private bool PosedCounts(Collider collider) =>
         LayerTable.Contains(queryMask, collider.Layer) && (queryTriggers == QueryTriggers.Collide || !collider.IsTrigger);
@@ -71,6 +103,11 @@ public sealed partial class PhysicsWorld
     private Collider? ClosestPosedHit(in JVector origin, in JVector direction, ref float best, ref JVector bestNormal)
     {
         Collider? hit = null;
+        if (!MeetsPosed)
+        {
+            return null;
+        }
+
         foreach (var collider in posed)
         {
             if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal) && lambda < best)
@@ -89,6 +126,11 @@ public sealed partial class PhysicsWorld
         JVector from = origin;
         JVector along = direction;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!MeetsPosed)
+        {
+            return;
+        }
+
         foreach (var collider in posed)
         {
             if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
@@ -100,6 +142,11 @@ public sealed partial class PhysicsWorld
 
     private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst)
     {
+        if (!MeetsPosed)
+        {
+            return;
+        }
+
         foreach (var collider in posed)
         {
             if (!PosedCounts(collider) || results.Contains(collider))

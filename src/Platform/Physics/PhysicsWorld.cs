@@ -39,6 +39,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private int nextColliderId;
     private bool disposed;
 
+    /// <summary>
+    /// Something that may let a waiting joint be built happened since the last look: a joint or a simulated body
+    /// came. Joints wait long (a living zombie's wait for its ragdoll), so they are not searched every step.
+    /// </summary>
+    private bool jointsMayBuild;
+
     /// <param name="substeps">Substeps per 0.02 s step; ragdolls need 2 to 4 to settle.</param>
     /// <param name="multiThreaded">Whether the simulation may use its worker threads inside a step.</param>
     public PhysicsWorld(int substeps = 4, bool multiThreaded = true)
@@ -184,6 +190,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         bodies.Insert(index, body);
+        jointsMayBuild = true;
 
         // Colliders already live below take this body as theirs (a collider may be enabled before its body).
         ClaimColliders(body.Entity, body);
@@ -581,6 +588,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         if (!joint.IsBroken && !pendingJoints.Contains(joint) && !joints.Contains(joint))
         {
             pendingJoints.Add(joint);
+            jointsMayBuild = true;
         }
     }
 
@@ -595,6 +603,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     private void BuildPendingJoints()
     {
+        if (!jointsMayBuild)
+        {
+            return;
+        }
+
+        jointsMayBuild = false;
         for (var i = pendingJoints.Count - 1; i >= 0; i--)
         {
             var joint = pendingJoints[i];
@@ -663,6 +677,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 if (joint.IsActiveAndEnabled)
                 {
                     pendingJoints.Add(joint);
+                    jointsMayBuild = true;
                 }
             }
         }

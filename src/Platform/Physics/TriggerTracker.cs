@@ -9,17 +9,25 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
 /// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
-/// bodies out of the simulation are posed at most once a step, when a trigger comes near their entity.
+/// bodies out of the simulation are found through a grid of their entities' places made once a step, and posed at
+/// most once a step, when a trigger comes near their entity.
 /// A pair needs a body on at least one side and layers that collide. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
 {
+    /// <summary>Metres of a cell of the posed colliders' grid: about a character's width.</summary>
+    private const float PosedCellSize = 2f;
+
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly PlanarGrid posedGrid = new();
+    private readonly List<int> posedNear = [];
     private readonly List<long> ended = [];
     private readonly List<(long Key, Collider A, Collider B, Report Report)> reports = [];
     private Dictionary<long, (Collider A, Collider B)> current = [];
     private Dictionary<long, (Collider A, Collider B)> previous = [];
+    private int posedLayers;
+    private float widestPosedReach;
     private int step;
 
     private enum Report
@@ -114,27 +122,44 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     }
 
     /// <summary>
-    /// The posed colliders a trigger could meet this step; none when no trigger's layer meets theirs. Each is posed
-    /// only when a trigger comes near its entity (posing costs a world transform per limb).
+    /// The posed colliders a trigger could meet this step, with the grid of their entities' places; none when no
+    /// trigger's layer meets theirs. Each is posed only when a trigger comes near its entity (posing costs a world
+    /// transform per limb).
     /// </summary>
     private IReadOnlyList<Collider> PosedToSearch()
     {
         step++;
         var all = physics.PosedColliders;
-        var layers = 0;
-        foreach (var collider in all)
-        {
-            layers |= 1 << collider.Layer;
-        }
+        posedLayers = physics.PosedLayers;
 
         var needed = false;
         foreach (var trigger in triggerColliders)
         {
-            needed |= trigger.PosedShape is not null || (physics.Collisions.CollisionMask(trigger.Layer) & layers) != 0;
+            needed |= MeetsPosed(trigger);
         }
 
-        return needed ? all : [];
+        if (!needed)
+        {
+            return [];
+        }
+
+        widestPosedReach = 0f;
+        posedGrid.Clear(PosedCellSize);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var place = all[i].Transform.Position;
+            posedGrid.Add(new Vector2(place.X, place.Z));
+            widestPosedReach = MathF.Max(widestPosedReach, all[i].PosedReach);
+        }
+
+        return all;
     }
+
+    /// <summary>
+    /// Whether a trigger may meet any posed collider: its layer meets theirs. A posed trigger is no exception, since a
+    /// pair needs layers that collide: a crowd's triggers that look only for characters never search the crowd's limbs.
+    /// </summary>
+    private bool MeetsPosed(Collider trigger) => (physics.Collisions.CollisionMask(trigger.Layer) & posedLayers) != 0;
 
     /// <summary>Where a posed collider is this step, posed the first time this step asks.</summary>
     private (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedNow(Collider collider)
@@ -166,7 +191,16 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     private void SearchPosed(IReadOnlyList<Collider> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
     {
-        for (var i = 0; i < posed.Count; i++)
+        if (posed.Count == 0 || !MeetsPosed(trigger))
+        {
+            return;
+        }
+
+        Vector3 low = box.Min;
+        Vector3 high = box.Max;
+        posedNear.Clear();
+        posedGrid.FindWithin(new Vector2(low.X - widestPosedReach, low.Z - widestPosedReach), new Vector2(high.X + widestPosedReach, high.Z + widestPosedReach), posedNear);
+        foreach (var i in posedNear)
         {
             var collider = posed[i];
             if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))

@@ -123,9 +123,35 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>
+    /// Copies the stored file beside itself as <c>{file}.{label}-{n}</c> with the first free n, before the caller
+    /// replaces what it holds (a store wipe keeps the player's old progress this way). Returns the copy's path, or null
+    /// when there is no file yet or the copy failed (logged).
+    /// </summary>
+    public string? CopyAside(string label)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(label);
+        if (!File.Exists(FilePath))
+        {
+            return null;
+        }
+
+        var aside = FreeAsidePath(label);
+        try
+        {
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences file {FilePath} could not be copied to {aside} ({e.Message}).");
+            return null;
+        }
+    }
+
     private void MoveAside(string reason)
     {
-        var aside = FreeAsidePath();
+        var aside = FreeAsidePath("corrupt");
         try
         {
             File.Move(FilePath, aside);
@@ -137,11 +163,11 @@ public sealed class PreferencesStore
         }
     }
 
-    private string FreeAsidePath()
+    private string FreeAsidePath(string label)
     {
         for (var number = 1; ; number++)
         {
-            var path = $"{FilePath}.corrupt-{number}";
+            var path = $"{FilePath}.{label}-{number}";
             if (!Path.Exists(path))
             {
                 return path;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Sectorfall.Platform.Core;
@@ -13,30 +14,47 @@ internal static class CallHandlers
 {
     private const BindingFlags InstanceMethods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), CallHandler[]> Cache = new();
 
     /// <summary>Runs the call; logs when no component has a handler that takes these arguments.</summary>
     public static void Run(NetView view, string name, object[] args, Log log)
     {
         var handled = false;
-        foreach (var component in view.Entity.Components.ToArray())
+
+        // A handler may add or remove components: the call goes to the components there were, copied into a pooled array.
+        var list = view.Entity.Components;
+        var count = list.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (component.IsDestroyed || Pick(component.GetType(), name, args) is not { } method)
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                components[i] = list[i];
             }
 
-            handled = true;
-            var parameters = method.GetParameters();
-            var passed = parameters.Length == args.Length && Takes(parameters, args) ? args : [args];
-            try
+            for (var i = 0; i < count; i++)
             {
-                method.Invoke(component, passed);
+                var component = components[i];
+                if (component.IsDestroyed || Pick(component.GetType(), name, args) is not { } handler)
+                {
+                    continue;
+                }
+
+                handled = true;
+                try
+                {
+                    handler.Invoke(component, args);
+                }
+                catch (TargetInvocationException exception) when (exception.InnerException is not null)
+                {
+                    log.Fault(exception.InnerException, $"{view.Entity.Path} {component.GetType().Name}.{name}");
+                }
             }
-            catch (TargetInvocationException exception) when (exception.InnerException is not null)
-            {
-                log.Fault(exception.InnerException, $"{view.Entity.Path} {component.GetType().Name}.{name}");
-            }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
 
         if (!handled)
@@ -45,40 +63,26 @@ internal static class CallHandlers
         }
     }
 
-    private static MethodInfo? Pick(Type type, string name, object[] args)
+    private static CallHandler? Pick(Type type, string name, object[] args)
     {
-        MethodInfo? takesList = null;
-        foreach (var method in Cache.GetOrAdd((type, name), static key => Find(key.Type, key.Name)))
+        CallHandler? takesList = null;
+        foreach (var handler in Cache.GetOrAdd((type, name), static key => Find(key.Type, key.Name)))
         {
-            var parameters = method.GetParameters();
-            if (parameters.Length == args.Length && Takes(parameters, args))
+            if (handler.Takes(args))
             {
-                return method;
+                return handler;
             }
 
-            if (parameters.Length == 1 && parameters[0].ParameterType == typeof(object[]))
+            if (handler.TakesList)
             {
-                takesList = method;
+                takesList = handler;
             }
         }
 
         return takesList;
     }
 
-    private static bool Takes(ParameterInfo[] parameters, object[] args)
-    {
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            if (!parameters[i].ParameterType.IsInstanceOfType(args[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static MethodInfo[] Find(Type type, string name)
+    private static CallHandler[] Find(Type type, string name)
     {
         var found = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -87,6 +91,6 @@ internal static class CallHandlers
                 .Where(m => m.Name == name && m.IsDefined(typeof(RemoteCallAttribute), inherit: true) && !m.ContainsGenericParameters && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())));
         }
 
-        return found.ToArray();
+        return found.ConvertAll(m => new CallHandler(m)).ToArray();
     }
 }

@@ -5,8 +5,8 @@ internal interface IRoomLink : IDisposable
 {
     bool IsOffline { get; }
 
-    /// <summary>Sends one request; unreliable ones (streamed state) may be lost or overtaken.</summary>
-    void Send(byte[] message, bool reliable);
+    /// <summary>Sends one request (the bytes are copied before it returns); unreliable ones (streamed state) may be lost or overtaken.</summary>
+    void Send(ReadOnlySpan<byte> message, bool reliable);
 
     /// <summary>Main thread, once per frame: hands what arrived to the service's inbox.</summary>
     void Poll();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using LiteNetLib;
@@ -42,9 +43,12 @@ internal sealed class NetworkLink : IRoomLink
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {
-            var message = reader.GetRemainingBytes();
+            // Into a pooled buffer, handed back once the message has been applied.
+            var length = reader.AvailableBytes;
+            var message = ArrayPool<byte>.Shared.Rent(length);
+            reader.GetRemainingBytesSpan().CopyTo(message);
             reader.Recycle();
-            service.Arrive(message);
+            service.Arrive(message, length, pooled: true);
         };
         manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false };
         manager.StartInManualMode(0);
@@ -54,7 +58,7 @@ internal sealed class NetworkLink : IRoomLink
 
     public bool IsOffline => false;
 
-    public void Send(byte[] message, bool reliable) =>
+    public void Send(ReadOnlySpan<byte> message, bool reliable) =>
         server?.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
 
     public void Poll() => manager.PollEvents();

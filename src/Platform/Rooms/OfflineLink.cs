@@ -21,7 +21,7 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
 
     public bool IsOffline => true;
 
-    public void Send(byte[] message, bool reliable) => hub.Received(LocalClient, message);
+    public void Send(ReadOnlySpan<byte> message, bool reliable) => hub.Received(LocalClient, message.ToArray());
 
     public void Poll() => hub.Tick();
 
@@ -29,7 +29,7 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
     {
     }
 
-    void IHubOutput.Send(int clientId, byte[] message, bool reliable) => service.Arrive(message);
+    void IHubOutput.Send(int clientId, byte[] message, bool reliable) => service.Arrive(message, message.Length, pooled: false);
 
     void IHubOutput.Drop(int clientId, string reason) => service.Lost(reason);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -20,11 +21,18 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Room names are at most this many bytes of UTF-8.</summary>
     public const int MaxRoomNameBytes = RoomProtocol.MaxNameLength;
 
-    private readonly Queue<Action> inbox = new();
+    private readonly Queue<InboxItem> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
     private readonly Dictionary<int, NetView> views = [];
     private readonly Dictionary<int, NetEntity> entities = [];
     private readonly StateStreamer streamer = new();
+    private readonly List<NetView> mine = [];
+    private readonly WireWriter callWriter = new();
+    private readonly WireReader arrived = new([]);
+    private readonly KnownTexts callNames = new();
+    private readonly object[]?[] argumentLists = new object[]?[16];
+    private readonly Func<int, NetView?> streamedCopy;
+    private readonly Action<ReadOnlySpan<byte>> sendStream;
     private List<RoomInfo> roomList = [];
     private IRoomLink? link;
     private SceneLoad? loading;
@@ -34,6 +42,8 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     public RoomService()
     {
+        streamedCopy = id => views.TryGetValue(id, out var view) && !IsMine(view) ? view : null;
+        sendStream = SendStream;
         facts = new()
         {
             [MessageKind.LobbyJoined] = LobbyJoined,
@@ -48,7 +58,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             [MessageKind.Instantiated] = Instantiated,
             [MessageKind.Destroyed] = r => DestroyHere(EndWith(r, r.Int())),
             [MessageKind.Called] = Called,
-            [MessageKind.Streamed] = r => StateStreamer.Read(r, id => views.TryGetValue(id, out var view) && !IsMine(view) ? view : null, World.Log),
+            [MessageKind.Streamed] = r => streamer.Read(r, streamedCopy, World.Log),
             [MessageKind.SceneLoadOrdered] = r => LoadScene(EndWith(r, r.Text(RoomProtocol.MaxNameLength))),
         };
     }
@@ -85,6 +95,9 @@ public sealed class RoomService : WorldSystem, IDisposable
 
     /// <summary>Why the connection to the room server last ended without this client asking (for the menu to show); null if it never did.</summary>
     public string? LostReason { get; private set; }
+
+    /// <summary>Forgets <see cref="LostReason"/> once the player was told, so that it is told once.</summary>
+    public void ForgetLostReason() => LostReason = null;
 
     public bool InLobby { get; private set; }
 
@@ -331,7 +344,8 @@ public sealed class RoomService : WorldSystem, IDisposable
         var send = target == CallTarget.MasterClient ? !IsMasterClient : buffered || !alone;
         if (send)
         {
-            var writer = WireWriter.Message(MessageKind.Call).Int(view.ViewId).Text(name).Byte((byte)target)
+            // The writer is reused: a call is sent every frame.
+            var writer = callWriter.Restart(MessageKind.Call).Int(view.ViewId).Text(name).Byte((byte)target)
                 .Bool(buffered && target != CallTarget.MasterClient).UShort(args.Length);
             foreach (var arg in args)
             {
@@ -348,13 +362,13 @@ public sealed class RoomService : WorldSystem, IDisposable
     }
 
     /// <summary>Called by the link on the main thread: the server admitted the connection.</summary>
-    internal void Reached() => inbox.Enqueue(() =>
+    internal void Reached() => inbox.Enqueue(new InboxItem(() =>
     {
         IsConnected = true;
         Report<IConnectedToMaster>(c => c.OnConnectedToMaster());
-    });
+    }, null, 0, Pooled: false));
 
-    internal void Lost(string reason) => inbox.Enqueue(() =>
+    internal void Lost(string reason) => inbox.Enqueue(new InboxItem(() =>
     {
         var wasConnected = link is not null;
         CloseLink();
@@ -364,12 +378,13 @@ public sealed class RoomService : WorldSystem, IDisposable
             World.Log.Warning($"Connection to the room server lost: {reason}");
             Report<IDisconnected>(c => c.OnDisconnected(reason));
         }
-    });
+    }, null, 0, Pooled: false));
 
-    internal void Arrive(byte[] message)
+    /// <summary>A message of <paramref name="length"/> bytes arrived; a pooled buffer goes back to the shared pool once applied.</summary>
+    internal void Arrive(byte[] message, int length, bool pooled)
     {
-        BytesReceived += message.Length;
-        inbox.Enqueue(() => Apply(message));
+        BytesReceived += length;
+        inbox.Enqueue(new InboxItem(null, message, length, pooled));
     }
 
     public override SystemOrder Order => SystemOrder.Rooms;
@@ -406,7 +421,7 @@ public sealed class RoomService : WorldSystem, IDisposable
             return;
         }
 
-        var message = writer.ToArray();
+        var message = writer.Written;
         BytesSent += message.Length;
         link.Send(message, reliable: true);
         if (link.IsOffline)
@@ -433,11 +448,25 @@ public sealed class RoomService : WorldSystem, IDisposable
                     var next = inbox.Dequeue();
                     try
                     {
-                        next();
+                        if (next.Event is { } happened)
+                        {
+                            happened();
+                        }
+                        else
+                        {
+                            Apply(next.Message!, next.Length);
+                        }
                     }
                     catch (Exception exception) when (exception is not OutOfMemoryException)
                     {
                         World.Log.Fault(exception, nameof(RoomService));
+                    }
+                    finally
+                    {
+                        if (next.Pooled)
+                        {
+                            ArrayPool<byte>.Shared.Return(next.Message!);
+                        }
                     }
                 }
             }
@@ -448,11 +477,13 @@ public sealed class RoomService : WorldSystem, IDisposable
         }
     }
 
-    private void Apply(byte[] message)
+    private void Apply(byte[] message, int length)
     {
         try
         {
-            var reader = new WireReader(message);
+            // One reader for every message: delivery never runs inside a delivery.
+            var reader = arrived;
+            reader.Reset(message, 0, length);
             var kind = reader.Header();
             if (!facts.TryGetValue(kind, out var apply))
             {
@@ -648,21 +679,30 @@ public sealed class RoomService : WorldSystem, IDisposable
     {
         var sender = reader.Int();
         var viewId = reader.Int();
-        var name = reader.Text(RoomProtocol.MaxNameLength);
-        var args = new object[reader.Count(RoomProtocol.MaxArrayLength)];
-        for (var i = 0; i < args.Length; i++)
+        var name = callNames.Read(reader, RoomProtocol.MaxNameLength);
+        var count = reader.Count(RoomProtocol.MaxArrayLength);
+        var args = count < argumentLists.Length ? argumentLists[count] ??= new object[count] : new object[count];
+        try
         {
-            args[i] = reader.Value();
-        }
+            for (var i = 0; i < args.Length; i++)
+            {
+                args[i] = reader.Value();
+            }
 
-        reader.End();
-        if (!views.TryGetValue(viewId, out var view))
+            reader.End();
+            if (!views.TryGetValue(viewId, out var view))
+            {
+                World.Log.Warning($"Remote call {name} for unknown view {viewId} dropped.");
+                return;
+            }
+
+            RunCall(view, name, args, sender, World.Log);
+        }
+        finally
         {
-            World.Log.Warning($"Remote call {name} for unknown view {viewId} dropped.");
-            return;
+            // Reused for the next call of as many arguments; handlers that take the whole list get a copy.
+            Array.Clear(args);
         }
-
-        RunCall(view, name, args, sender, World.Log);
     }
 
     private void SendStreams()
@@ -673,11 +713,22 @@ public sealed class RoomService : WorldSystem, IDisposable
             return;
         }
 
-        streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, views.Values.Where(IsMine).ToArray(), World.Log, message =>
+        mine.Clear();
+        foreach (var view in views.Values)
         {
-            BytesSent += message.Length;
-            link.Send(message, reliable: false);
-        });
+            if (IsMine(view))
+            {
+                mine.Add(view);
+            }
+        }
+
+        streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, mine, World.Log, sendStream);
+    }
+
+    private void SendStream(ReadOnlySpan<byte> message)
+    {
+        BytesSent += message.Length;
+        link?.Send(message, reliable: false);
     }
 
     private Entity? Create(string templateName, Vector3 position, Quaternion rotation, int group, bool forRoom)

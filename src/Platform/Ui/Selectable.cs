@@ -29,6 +29,9 @@ public abstract class Selectable : Widget
 
     public bool IsHovered { get; private set; }
 
+    /// <summary>Shown as hovered while set: the keyboard's focus is on the widget.</summary>
+    public bool IsFocused { get; set; }
+
     /// <summary>True while a finger that went down on this widget is still down.</summary>
     public bool IsPressed { get; private set; }
 
@@ -47,7 +50,7 @@ public abstract class Selectable : Widget
 
     /// <summary>The colour the widget's image is tinted with now.</summary>
     public UiColor StateColor =>
-        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HoverColor : NormalColor;
 
     protected internal override void Paint(UiDrawList list)
     {

@@ -70,6 +70,7 @@ public sealed class AppOptionsTests
         { ["--frames", "1"], new AppOptions { Frames = 1 } },
         { ["--level", "map_tutor_1"], new AppOptions { Level = At("map_tutor", 1) } },
         { ["--level", "map_template_2", "--headless"], new AppOptions { Level = At("map_template", 2), Headless = true } },
+        { ["--server", "10.0.0.2:6000"], new AppOptions { Server = "10.0.0.2:6000" } },
         { ["--level", "map_survive_0", "--online", "--server", "10.0.0.2:6000"], new AppOptions { Level = At("map_survive", 0), Online = true, Server = "10.0.0.2:6000" } },
         { ["--join", "some room", "--headless"], new AppOptions { Join = "some room", Headless = true } },
         { ["--join-random"], new AppOptions { JoinRandom = true } },

@@ -14,12 +14,12 @@ public sealed class AppProcessTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Fact]
-    public void Window_DrawsTheStartScreen_IntoTheScreenshotFile()
+    public void Window_DrawsTheMainMenu_IntoTheScreenshotFile()
     {
         Assert.False(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
-        var shot = Path.Combine(app.Folder, "nested", "start.png");
+        var shot = Path.Combine(app.Folder, "nested", "menu.png");
 
         var (exit, output) = RunApp("--screenshot", shot, "--frames", "20", "--profile", "smoke");
 
@@ -39,7 +39,7 @@ public sealed class AppProcessTests : IDisposable
                 }
             }
 
-            // The start screen has a gradient, panels, buttons and text: far more than a handful of colours.
+            // The menu has its 3D backdrop, panels, buttons and text: far more than a handful of colours.
             Assert.True(colours.Count > 20, $"The screenshot looks blank: {colours.Count} distinct colours.");
         }
         finally
@@ -54,6 +54,32 @@ public sealed class AppProcessTests : IDisposable
         var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
         Assert.True(lines.Count(line => line.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, $"More than one line about sound:\n{output}");
+    }
+
+    [Fact]
+    public void Window_DrawsTheHudOverALevel_ItsVitalsCompassFragsAndAmmunition()
+    {
+        Assert.False(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens the game's window and needs a display: run the tests with ./test, which starts a virtual screen when none answers.");
+        var shot = Path.Combine(app.Folder, "hud.png");
+
+        var (exit, output) = RunApp("--level", "map1_0", "--screenshot", shot, "--frames", "40", "--profile", "hud");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Light caption text on the dark panels in three corners, and the compass's orange north and rings at the top.
+            Assert.True(Count(image, 30, 30, 110, 90, IsText) > 20, "no health and armour captions at the upper left");
+            Assert.True(Count(image, 1130, 30, 1250, 110, IsText) > 20, "no frags at the upper right");
+            Assert.True(Count(image, 970, 600, 1250, 700, IsText) > 20, "no ammunition at the lower right");
+            Assert.True(Count(image, 570, 10, 710, 140, IsAccent) > 30, "no compass at the top");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     [Fact]
@@ -89,6 +115,25 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.Equal(typeof(AppOptions).Assembly.GetName().Version!.ToString(3), GameRelease.Version);
         Assert.Equal($"Sectorfall {GameRelease.Version} (room protocol: game version 1.5)", output.Trim());
+    }
+
+    private static bool IsText(Color c) => c.R > 190 && c.G > 190 && c.B > 190;
+
+    private static bool IsAccent(Color c) => c.R > 180 && c.G is > 90 and < 185 && c.B < 100;
+
+    /// <summary>Pixels in the box (image pixels from the top left, every second one) that pass <paramref name="test"/>.</summary>
+    private static int Count(Raylib_cs.Image image, int left, int top, int right, int bottom, Func<Color, bool> test)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y += 2)
+        {
+            for (var x = left; x < right; x += 2)
+            {
+                count += test(Raylib.GetImageColor(image, x, y)) ? 1 : 0;
+            }
+        }
+
+        return count;
     }
 
     private (int Exit, string Output) RunApp(params string[] args) => app.Run(args);

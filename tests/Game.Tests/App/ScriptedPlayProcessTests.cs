@@ -9,9 +9,12 @@ namespace Sectorfall.Game.Tests.App;
 /// </summary>
 public sealed class ScriptedPlayProcessTests : IDisposable
 {
-    /// <summary>Every field the game can fill today; frags, health, armour, ammo and kills come with their parts.</summary>
+    /// <summary>Every field of a report of a level being played with a gun in hand.</summary>
     private static readonly string[] TodaysFields =
-        ["level", "seed", "frames", "gameSeconds", "outcome", "fragsGoal", "position", "weapon", "zombiesAlive", "players", "faults", "frameMs", "peakMemoryMB"];
+    [
+        "level", "seed", "frames", "gameSeconds", "outcome", "frags", "fragsGoal", "health", "armor", "position", "weapon", "ammo",
+        "zombiesAlive", "zombiesKilled", "players", "faults", "frameMs", "peakMemoryMB",
+    ];
 
     private const string HoldW = """
         # hold W for 3 s, behind the shoulder

@@ -14,6 +14,9 @@ public sealed class SoundLibraryTests
         { "footstep", 0.05f, 0.2f },
         { "click", 0.03f, 0.1f },
         { "music", 9f, 10f },
+        { "win", 2f, 2.5f },
+        { "fail", 2.4f, 3f },
+        { "alarm", 0.9f, 1.1f },
     };
 
     [Theory]
@@ -35,6 +38,8 @@ public sealed class SoundLibraryTests
     [InlineData("groan")]
     [InlineData("footstep")]
     [InlineData("music")]
+    [InlineData("win")]
+    [InlineData("fail")]
     public void StockClip_IsTheSameForASeed_AndDiffersAcrossSeeds(string name)
     {
         Assert.Equal(Make(name, 3).Samples, Make(name, 3).Samples);
@@ -49,6 +54,9 @@ public sealed class SoundLibraryTests
         "groan" => SoundLibrary.Groan(seed),
         "footstep" => SoundLibrary.Footstep(seed),
         "click" => SoundLibrary.Click(),
+        "win" => SoundLibrary.WinJingle(seed),
+        "fail" => SoundLibrary.FailJingle(seed),
+        "alarm" => SoundLibrary.Alarm(),
         _ => SoundLibrary.MusicLoop(seed),
     };
 }

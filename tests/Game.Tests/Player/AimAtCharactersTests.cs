@@ -3,6 +3,7 @@ using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Support;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rooms;
@@ -113,6 +114,9 @@ public sealed class AimAtCharactersTests
         for (var frame = 0; frame < 90; frame++)
         {
             LookAt(owner, ChestAt(zombie));
+            // Only the aim is watched here: auto-fire would shoot the zombie down on both clients.
+            HoldFire(master);
+            HoldFire(guest);
             server.Step();
             Body(zombie).Transform.Position = hold;
             Body(guestZombie).Transform.Position = guestHold;
@@ -122,6 +126,14 @@ public sealed class AimAtCharactersTests
         Assert.True(Owns(guestZombie, copy.rHit.Entity), $"the copy's aim ray meets {copy.rHit.Collider?.Entity.Path}");
         var miss = Vector3.Distance(copy.aimTarget!.Transform.Position, ChestAt(guestZombie));
         Assert.True(miss < 0.4f, $"the copy's aim point lies {miss} m from its zombie's chest");
+    }
+
+    private static void HoldFire(GameWorld game)
+    {
+        using (game.World.Enter())
+        {
+            GunShootingBase.forbidShoot = true;
+        }
     }
 
     private static Entity? CopyIn(GameWorld game, int viewId) =>

@@ -113,6 +113,8 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void HoldingAim_BringsTheFieldOfViewToTheGunsAndSlowsTheWalk()
     {
+        // The gun that comes into hand gives its own aiming values; this test gives another after it.
+        Assert.True(rig.World.RunUntil(() => Movement.LHandIK_Weapon is not null, 300), "the pistol in hand");
         Movement.currentAimingFOV = 20f;
         rig.Device.SetPointerButton(PointerButton.Right, true);
         rig.Frames(40);

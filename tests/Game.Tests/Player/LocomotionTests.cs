@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Player;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
@@ -76,7 +77,7 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop));
         using (rig.World.Enter())
         {
-            Assert.True(PlayerMovement.forbidShoot);
+            Assert.True(GunShootingBase.forbidShoot);
         }
 
         before = rig.Position;
@@ -89,7 +90,7 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(Anim.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
         using (rig.World.Enter())
         {
-            Assert.False(PlayerMovement.forbidShoot);
+            Assert.False(GunShootingBase.forbidShoot);
         }
     }
 
@@ -107,7 +108,7 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(Movement.syncData.sprintUp, "the copies hear the sprint end");
         using (rig.World.Enter())
         {
-            Assert.False(PlayerMovement.forbidShoot);
+            Assert.False(GunShootingBase.forbidShoot);
         }
 
         rig.Frames(40);
@@ -140,7 +141,7 @@ public sealed class LocomotionTests : IDisposable
         rig.Frames(1);
         using (rig.World.Enter())
         {
-            Assert.False(PlayerMovement.forbidShoot);
+            Assert.False(GunShootingBase.forbidShoot);
         }
 
         Assert.False(Movement.syncData.sprintDown);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -10,13 +12,17 @@ using Sectorfall.Platform.Ui;
 
 namespace Sectorfall.Game.Tests.Player;
 
-/// <summary>A level loaded offline with scripted keyboard and mouse, up to the local character's first frames.</summary>
+/// <summary>
+/// A level loaded offline with scripted keyboard and mouse, up to the local character's first frames. The player has
+/// played before (the first-launch help stays closed) unless <paramref name="settings"/> says otherwise.
+/// </summary>
 public sealed class PlayerRig : IDisposable
 {
     /// <param name="game">The game World to play the level in (its seed, its input device), disposed with the rig; a new one by default.</param>
     public PlayerRig(string location, int sector, Action<Platform.Preferences.PreferencesStore>? settings = null, GameWorld? game = null)
     {
         Game = game ?? new GameWorld();
+        StoredKeys.FirstTimeLaunch.Write(Game.Preferences, 1);
         settings?.Invoke(Game.Preferences);
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character is ready", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer?.GetComponent<PlayerMovement>() is { isReady: true }, frames: 300);
@@ -33,6 +39,9 @@ public sealed class PlayerRig : IDisposable
     public PlayerMovement Movement { get; }
 
     public Entity Character => Movement.Entity;
+
+    /// <summary>The local character's display.</summary>
+    public HUDProcessing Hud => Character.GetComponentInChildren<HUDProcessing>()!;
 
     public Vector3 Position => Character.Transform.Position;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
@@ -25,14 +26,27 @@ internal sealed class TouchRig : IDisposable
     public TouchRig(string level = "map_template", float resolutionGain = 1f)
     {
         StoredKeys.ResolGain.Write(Game.Preferences, resolutionGain);
+        // A returning desktop player who turned the phone layout's pads on in the settings.
+        StoredKeys.ShowTouchControls.Write(Game.Preferences, 1);
+        StoredKeys.FirstTimeLaunch.Write(Game.Preferences, 1);
         Device.SetScreen(Width, Height, Dpi);
         OfflineLaunch.Start(World, level, 0);
         Game.Steps.WaitUntil("the local character", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!.GetComponent<ZPlayerInput>()!;
         // The weapon slots read "Weapon" every frame and would take its press edges first: these tests read them.
         Player.GetComponent<WeaponManager>()!.Enabled = false;
-        // Past the start, so that a first release is not taken for the second of a double tap.
+        // So do the guns with "Fire1".
+        foreach (var gun in Player.Entity.GetComponentsInChildren<GunShootingBase>(includeInactive: true))
+        {
+            gun.Enabled = false;
+        }
+
+        // Past the start, so that a first release is not taken for the second of a double tap; the objective that
+        // opens at one second is read and closed, as a player would, so that it does not take the touches.
         World.RunFor(1f);
+        var hud = Player.Entity.GetComponentInChildren<HUDProcessing>()!;
+        Game.Steps.WaitUntil("the objective", () => hud.startMenu!.ActiveSelf, frames: 30);
+        hud.CloseObjectives();
     }
 
     public GameWorld Game { get; } = new();

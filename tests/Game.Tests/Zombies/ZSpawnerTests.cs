@@ -15,6 +15,7 @@ public sealed class ZSpawnerTests
     public void Spawners_FillToTheirLimits_WithinTheLevelsCap(string location, int sector, float playerX, int goal, int[] createdBySpawner)
     {
         using var level = new ZombieLevel(location, sector, new Vector3(playerX, 0f, 0f));
+        StillFeet.In(level.Game);
 
         level.Run(150f);
 
@@ -117,7 +118,8 @@ public sealed class ZSpawnerTests
     public void ABotSpawner_MakesOneBotOnTheRoomMaster_AndNoZombies()
     {
         using var level = new ZombieLevel("map_template", 0, new Vector3(-40f, 0f, 0f));
-        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true }));
+        // A spawner made mid-level resets the level's kill goal; a limit of its own keeps the level from being won at once.
+        level.In(() => level.World.Scenes.Active.CreateEntity("bot spawner").AddComponent(new ZSpawner { spawnHumanBot = true, alwaysVisible = true, spawnLimit = 10 }));
 
         level.Run(10f);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -23,6 +24,8 @@ internal sealed class ZombieLevel : IDisposable
         Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
         Game.Steps.WaitUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
+        // The zombies may kill the player, who does not fight back: the level plays on rather than ending in the menu.
+        Player.GetComponentInChildren<HUDProcessing>(includeInactive: true)!.finishOnce = false;
         if (playerAt is { } at)
         {
             Player.Transform.Position = at;

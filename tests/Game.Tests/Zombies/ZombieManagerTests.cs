@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Physics;
@@ -74,15 +75,15 @@ public sealed class ZombieManagerTests : IDisposable
     {
         var zombie = Make();
         game.World.RunFor(0.1f);
-        Assert.Single(Hud.radarProcessing.ZombiesIn(game.World));
+        Assert.Single(radarProcessing.ZombiesIn(game.World));
 
         zombie.animator!.Entity.Transform.Position = new Vector3(3f, 0f, 4f);
         game.World.RunFor(0.6f);
-        Assert.Equal(new Vector3(3f, 0f, 4f), Hud.radarProcessing.ZombiesIn(game.World).Single().Value);
+        Assert.Equal(new Vector3(3f, 0f, 4f), radarProcessing.ZombiesIn(game.World).Single().Value);
 
         zombie.isDead = true;
         game.World.RunFor(0.6f);
-        Assert.Empty(Hud.radarProcessing.ZombiesIn(game.World));
+        Assert.Empty(radarProcessing.ZombiesIn(game.World));
     }
 
     // The zombie stands at the origin facing +Z; a target is chased within 50 m anywhere, within 100 m when it

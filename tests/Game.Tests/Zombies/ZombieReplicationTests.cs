@@ -102,6 +102,10 @@ public sealed class ZombieReplicationTests : IDisposable
 
         var late = rig.Player("late");
         rig.EnterLevel(late, Level, create: false);
+        // Every client gets a character more, the late joiner's, whose feet must keep still too.
+        rig.Until("the others have the late joiner's character", () =>
+            new[] { master, guest }.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == 3));
+        StillFeet.In(master, guest, late);
         UntilWalkable(late);
         rig.Until("the late joiner has every zombie", () => Zombies(master).All(z => Zombies(late).Any(c => c.pView!.ViewId == z.pView!.ViewId)), frames: 60 * 5);
 
@@ -189,10 +193,11 @@ public sealed class ZombieReplicationTests : IDisposable
     private void UntilWalkable(params GameWorld[] games) =>
         rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 60 * 120);
 
-    /// <summary>The shared two-player set-up, then both walkable areas in navigation.</summary>
+    /// <summary>The shared two-player set-up with the players' feet still, then both walkable areas in navigation.</summary>
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
+        StillFeet.In(master, guest);
         UntilWalkable(master, guest);
         return (master, guest);
     }

@@ -90,6 +90,57 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => root.SetParent(child));
     }
 
+    /// <summary>
+    /// Cached world values stay right through any mix of changes, reads and reparenting in a tree: each read is checked
+    /// against the world matrix composed afresh from the local values up the chain.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedWorldValues_MatchTheLocalValuesComposedAfresh(int seed)
+    {
+        var random = new Random(seed);
+        var entities = new List<Entity> { new("e0") };
+        for (var i = 1; i < 14; i++)
+        {
+            entities.Add(entities[random.Next(i)].CreateChild($"e{i}"));
+        }
+
+        for (var step = 0; step < 3000; step++)
+        {
+            var entity = entities[random.Next(entities.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    entity.Transform.LocalPosition = RandomVector(random);
+                    break;
+                case 1:
+                    entity.Transform.LocalRotation = GameMath.Euler(RandomVector(random) * 90f);
+                    break;
+                case 2:
+                    entity.Transform.LocalScale = new Vector3(0.5f + (float)random.NextDouble());
+                    break;
+                case 3:
+                    entity.Transform.Position = RandomVector(random);
+                    break;
+                case 4:
+                    var parent = entities[random.Next(entities.Count)];
+                    if (!IsBelow(parent, entity))
+                    {
+                        entity.SetParent(random.Next(4) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    }
+
+                    break;
+                default:
+                    var fresh = Composed(entity);
+                    AssertNear(fresh.Translation, entity.Transform.Position);
+                    AssertNear(Vector3.TransformNormal(Vector3.UnitZ, fresh), entity.Transform.TransformVector(Vector3.UnitZ));
+                    break;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 0, 0)]
@@ -128,6 +179,35 @@ public sealed class TransformTests
         }
 
         Assert.Equal(1f, value, 2);
+    }
+
+    private static Vector3 RandomVector(Random random) =>
+        new((float)random.NextDouble() * 4f - 2f, (float)random.NextDouble() * 4f - 2f, (float)random.NextDouble() * 4f - 2f);
+
+    private static bool IsBelow(Entity entity, Entity ancestor)
+    {
+        for (var up = entity; up is not null; up = up.Parent)
+        {
+            if (up == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Close relative to the size: deep chains of scaled parents reach far.</summary>
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
+
+    /// <summary>The world matrix from the local values alone, no cache involved.</summary>
+    private static Matrix4x4 Composed(Entity entity)
+    {
+        var transform = entity.Transform;
+        var local = Matrix4x4.CreateScale(transform.LocalScale) * Matrix4x4.CreateFromQuaternion(transform.LocalRotation)
+            * Matrix4x4.CreateTranslation(transform.LocalPosition);
+        return entity.Parent is { } parent ? local * Composed(parent) : local;
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -80,6 +80,25 @@ public sealed class PosedBodyTests
         Assert.Equal(0, scene.Physics.PosedColliderCount);
     }
 
+    /// <summary>Queries skip posed colliders by layer as a whole; a limb that changes layer is seen on its new one at once.</summary>
+    [Fact]
+    public void APosedLimbThatChangesLayerIsQueriedOnItsNewLayerAtOnce()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene, at: new Vector3(0f, 1f, 6f));
+        const int OtherLayer = 6;
+        var onOther = 1 << OtherLayer;
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, onOther));
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 100f, onOther));
+
+        limb.Entity.Layer = OtherLayer;
+
+        Assert.Equal(["Limb"], scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, onOther).Select(c => c.Entity.Name));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit, 100f, onOther));
+        Assert.Equal("Limb", hit.Entity.Name);
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0f, 1f, 6f), 0.6f, 1 << LimbLayer));
+    }
+
     [Fact]
     public void APosedLimbWalkedThroughATriggerReportsEnterStayAndExitToBothSides()
     {
@@ -98,6 +117,39 @@ public sealed class PosedBodyTests
 
         Assert.Equal(["Enter Limb", "Stay Limb", "Exit Limb"], zoneReports.Folded());
         Assert.Equal(["Enter Zone", "Stay Zone", "Exit Zone"], limbReports.Folded());
+    }
+
+    /// <summary>
+    /// A trigger among a scattered crowd of posed limbs meets exactly the limbs a sphere query (which looks at every
+    /// posed collider) finds in its place, step after step as the crowd moves.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ATriggerInACrowdOfPosedLimbsMeetsTheLimbsASphereQueryFinds(int seed)
+    {
+        using var scene = new PhysicsScene();
+        var random = new Random(seed);
+        var zone = scene.Entity("Zone", new Vector3(0f, 1f, 0f));
+        zone.AddComponent(new SphereCollider { Radius = 2.5f, IsTrigger = true });
+        var reports = zone.AddComponent<TriggerRecorder>();
+        var limbs = Enumerable.Range(0, 150).Select(i => Limb(scene, $"Limb{i}", Vector3.Zero)).ToList();
+        for (var step = 0; step < 5; step++)
+        {
+            foreach (var limb in limbs)
+            {
+                limb.Transform.SetPositionAndRotation(
+                    new Vector3(Spread(random, 7f), 1f + Spread(random, 1f), Spread(random, 7f)),
+                    GameMath.Euler(Spread(random, 180f), Spread(random, 180f), 0f));
+            }
+
+            reports.Reports.Clear();
+            scene.World.Step(scene.World.Time.FixedDeltaTime);
+
+            var met = reports.Reports.Where(r => !r.StartsWith("Exit", StringComparison.Ordinal)).Select(r => r.Split(' ')[1]).Order();
+            var found = scene.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 2.5f, 1 << LimbLayer).Select(c => c.Entity.Name).Order();
+            Assert.Equal(found, met);
+        }
     }
 
     [Fact]
@@ -122,6 +174,8 @@ public sealed class PosedBodyTests
         Assert.Equal(0, scene.Physics.TriggerPairCount);
         Assert.Contains("Exit Ball", reports.Reports);
     }
+
+    private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2f - 1f) * half;
 
     [Fact]
     public void APosedBodyMakesNoContacts()

@@ -55,6 +55,16 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             Assert.Equal((960, 400), (width, height));
             Assert.Equal(new Vector2(960, 400), RenderWorld.Of(world).ScreenSize);
             Assert.True(FindMarker(pixels, width).Left > width / 2);
+
+            // At half the drawing resolution the same scene is stretched over the whole window.
+            renderer.ResolutionScale = 0.5f;
+            RunFrames(world, 3);
+            var (halved, _, _) = RenderWindow.ReadScreen();
+            Save("rendering-960x400-half.png");
+            var (halvedMarker, halvedLeft) = FindMarker(halved, width);
+            Assert.True(halvedMarker > FindMarker(pixels, width).Count / 2, $"the marker shrank to {halvedMarker} pixels at half resolution");
+            Assert.True(halvedLeft > width / 2, $"the marker drew at x = {halvedLeft} at half resolution");
+            Assert.True(CountColours(halved) > 300, "the half-resolution picture is nearly uniform");
         }
         finally
         {

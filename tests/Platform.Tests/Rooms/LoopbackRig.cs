@@ -25,6 +25,7 @@ public sealed class LoopbackRig : IDisposable
         ServerLog.AddSink(ServerLines);
         var options = new RoomServerOptions
         {
+            GameVersion = "1.5",
             Port = 0,
             TimeoutMilliseconds = timeoutMilliseconds,
             Limits = limits ?? RoomTestWorlds.Limits,

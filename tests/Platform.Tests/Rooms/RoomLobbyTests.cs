@@ -66,8 +66,9 @@ public sealed class RoomLobbyTests
         var bad = new WireWriter().UShort(3).Raw([0xFF, 0xFE, 0xFD]).Byte(1).Byte(4).Bool(true).UShort(0);
         var good = new WireWriter().Text("good").Byte(1).Byte(4).Bool(true).UShort(0);
 
-        rooms.Arrive(WireWriter.Message(MessageKind.RoomListChanged).UShort(2)
-            .UShort(bad.Length).Raw(bad.Written).UShort(good.Length).Raw(good.Written).ToArray());
+        var list = WireWriter.Message(MessageKind.RoomListChanged).UShort(2)
+            .UShort(bad.Length).Raw(bad.Written).UShort(good.Length).Raw(good.Written).ToArray();
+        rooms.Arrive(list, list.Length, pooled: false);
         world.Step(1f / 60);
 
         Assert.Equal(["good"], rooms.RoomList.Select(r => r.Name));

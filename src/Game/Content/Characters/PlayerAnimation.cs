@@ -26,6 +26,9 @@ public static class PlayerAnimation
     public const string Reload = "Rifle_Reload_2";
     public const string Empty = "Empty";
 
+    /// <summary>The layer of the additive recoil loop.</summary>
+    public const string ShootLayer = "Shoot";
+
     /// <summary>Seconds the weapon in hand takes to come down at a switch, and the next one to come up after it.</summary>
     public const float SwitchLowerSeconds = 0.3f;
     public const float SwitchRaiseSeconds = 0.5f;
@@ -95,7 +98,7 @@ public static class PlayerAnimation
         upper.Transition(null, Hit, 0.05f).When(PlayerParameters.IsHit1, ConditionMode.If);
         upper.Transition(Hit, Aim, 0.2f).When(PlayerParameters.IsHit1, ConditionMode.IfNot);
 
-        var shoot = setup.AddLayer(new AnimationLayerSetup("Shoot") { Additive = true, Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
+        var shoot = setup.AddLayer(new AnimationLayerSetup(ShootLayer) { Additive = true, Mask = BoneMask.Below(HumanoidSkeleton.Spine) })
             .Add(AnimationState.Empty(Empty))
             .Add(new AnimationState(ShootLoop, new ClipMotion(PlayerActionClips.ShootRecoil)));
         shoot.Transition(Empty, ShootLoop, 0.02f).When(PlayerParameters.IsShoot, ConditionMode.If);

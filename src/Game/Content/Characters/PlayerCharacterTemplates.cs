@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Weapons;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Weapons;
@@ -17,7 +18,8 @@ namespace Sectorfall.Game.Content.Characters;
 /// The player character templates: "Mult_MainPlayerLocal_S" for players and "…_M" / "…_F" for bots, one build
 /// with other looks. The root carries the net view and an upright capsule body on the "Player" layer; under it the
 /// skeleton with a mesh piece per bone, and the points the character's components reach for: the gimbal pivot with
-/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand with the ten weapons, and the display.
+/// the camera holder, the aim target, the crosshairs, the weapon mount in the right hand with the ten weapons, and the display; and the
+/// parts it is hurt through (<see cref="PlayerHealthParts"/>).
 /// </summary>
 public static class PlayerCharacterTemplates
 {
@@ -66,12 +68,14 @@ public static class PlayerCharacterTemplates
         root.CreateChild("CommonRaycaster").Transform.LocalPosition = new Vector3(0, 1.35f, 0.3f);
         var display = root.CreateChild("Display");
         display.Transform.LocalPosition = new Vector3(0, Height + 0.35f, 0);
+        display.AddComponent<HUDProcessing>();
         root.AddComponent<PlayerMovement>();
 
         var hand = model.FindDeep("RightHand")!;
         var mount = hand.CreateChild("WeaponMount");
         mount.Transform.LocalPosition = new Vector3(0, -0.12f, 0.04f);
         root.AddComponent(new WeaponManager { weapons = WeaponEntities.Build(mount) });
+        PlayerHealthParts.Add(root, model);
         return root;
     }
 

@@ -62,8 +62,27 @@ public static class LevelSceneBuilder
         manager.zones = zones;
     }
 
-    /// <summary>Builds one scenery piece under a parent; walls, fences and sandbags run between their two points.</summary>
-    public static Entity AddProp(Entity parent, PropLayout prop)
+    /// <summary>
+    /// A location's look for a backdrop: the sun, the lighting, the ground, the shared scenery and that of one sector,
+    /// drawn only (no colliders: nothing walks or shoots there).
+    /// </summary>
+    public static void BuildBackdrop(Scene scene, LevelLayout layout, int sector)
+    {
+        AddSun(scene, layout.Sun);
+        ApplyLighting(scene, layout);
+        AddGround(scene, layout.Ground, solid: false);
+        var scenery = scene.CreateEntity("Scenery");
+        foreach (var prop in layout.Props.Concat(layout.Sectors[sector].Props))
+        {
+            AddProp(scenery, prop, solid: false);
+        }
+    }
+
+    /// <summary>
+    /// Builds one scenery piece under a parent; walls, fences and sandbags run between their two points. A
+    /// <paramref name="solid"/> piece that blocks movement gets its colliders.
+    /// </summary>
+    public static Entity AddProp(Entity parent, PropLayout prop, bool solid = true)
     {
         var kind = PropKinds.Find(prop.Kind)!;
         var at = ToVector(prop.At);
@@ -86,13 +105,14 @@ public static class LevelSceneBuilder
             AddPart(entity, part);
         }
 
-        if (kind.BlocksMovement)
+        if (solid && kind.BlocksMovement)
         {
             foreach (var (center, blockSize) in model.Blockers)
             {
                 var blocker = entity.CreateChild("blocker");
                 blocker.Transform.LocalPosition = center;
                 blocker.AddComponent(new BoxCollider { Size = blockSize });
+                blocker.AddComponent(new MaterialType { TypeOfMaterial = kind.Material });
             }
         }
 
@@ -148,7 +168,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static void AddGround(Scene scene, GroundLayout ground)
+    private static void AddGround(Scene scene, GroundLayout ground, bool solid = true)
     {
         var (width, depth) = (ground.Size[0], ground.Size[1]);
         var entity = scene.CreateEntity("Ground");
@@ -162,7 +182,6 @@ public static class LevelSceneBuilder
         });
         var floor = entity.CreateChild("floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, depth) });
         if (ground.Road > 0f)
         {
             var road = entity.CreateChild("road");
@@ -174,6 +193,14 @@ public static class LevelSceneBuilder
                 ShadowMode = ShadowMode.Off,
             });
         }
+
+        if (!solid)
+        {
+            return;
+        }
+
+        floor.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, depth) });
+        floor.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
 
         // Invisible edges keep everyone on the ground.
         foreach (var (center, size) in new[]
@@ -187,6 +214,7 @@ public static class LevelSceneBuilder
             var edge = entity.CreateChild("edge");
             edge.Transform.LocalPosition = center;
             edge.AddComponent(new BoxCollider { Size = size });
+            edge.AddComponent(new MaterialType { TypeOfMaterial = MaterialTypeEnum.Dirt });
         }
     }
 

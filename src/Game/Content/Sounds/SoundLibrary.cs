@@ -36,6 +36,28 @@ public static class SoundLibrary
             .Build($"groan{seed}");
     }
 
+    /// <summary>A player's grunt of pain: a short, hoarse voice that drops, with a hiss of breath.</summary>
+    public static AudioClip Pain(uint seed = 1)
+    {
+        var pitch = 150f + (seed % 4 * 14f);
+        return new SoundSynth(0.32f)
+            .Tone(0f, 0.32f, pitch * 1.3f, pitch * 0.8f, Waveform.Saw, new Envelope(0.01f, 0.08f, 0.6f, 0.15f), 0.6f, 0.03f)
+            .Tone(0f, 0.3f, pitch * 2f, pitch * 1.3f, Waveform.Triangle, new Envelope(0.01f, 0.08f, 0.5f, 0.15f), 0.3f)
+            .Noise(0f, 0.32f, Envelope.Percussive(0.28f), 2400f, seed, 0.7f)
+            .Build($"pain{seed}");
+    }
+
+    /// <summary>A player's dying cry: a long falling voice that fades to a breath.</summary>
+    public static AudioClip DeathCry(uint seed = 1)
+    {
+        var pitch = 170f + (seed % 3 * 12f);
+        return new SoundSynth(1.2f)
+            .Tone(0f, 1.1f, pitch * 1.4f, pitch * 0.5f, Waveform.Saw, new Envelope(0.02f, 0.3f, 0.6f, 0.5f), 0.6f, 0.05f)
+            .Tone(0f, 1.1f, pitch * 2.1f, pitch * 0.8f, Waveform.Triangle, new Envelope(0.02f, 0.3f, 0.5f, 0.5f), 0.25f, 0.06f)
+            .Noise(0f, 1.2f, new Envelope(0.05f, 0.4f, 0.4f, 0.6f), 1500f, seed + 11, 0.5f)
+            .Build($"deathcry{seed}");
+    }
+
     public static AudioClip Footstep(uint seed = 1) =>
         new SoundSynth(0.12f)
             .Noise(0f, 0.12f, Envelope.Percussive(0.07f), 900f, seed)
@@ -47,6 +69,53 @@ public static class SoundLibrary
         new SoundSynth(0.06f)
             .Tone(0f, 0.06f, 1400f, 900f, Waveform.Triangle, Envelope.Percussive(0.05f))
             .Build("click");
+
+    /// <summary>
+    /// A short bright fanfare for a won level: a rising major arpeggio over a held chord. Seed 0 and 1 are the two the
+    /// display picks from (other seeds transpose it).
+    /// </summary>
+    public static AudioClip WinJingle(uint seed = 0)
+    {
+        var root = 261.63f * MathF.Pow(2f, (seed % 3) * 2f / 12f);
+        var synth = new SoundSynth(2.2f);
+        ReadOnlySpan<float> steps = seed % 2 == 0 ? [1f, 1.26f, 1.5f, 2f] : [1f, 1.5f, 1.26f, 2f];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            synth.Tone(i * 0.16f, 0.3f, root * steps[i], root * steps[i], Waveform.Square, new Envelope(0.01f, 0.12f, 0.5f, 0.1f), 0.28f);
+        }
+
+        foreach (var ratio in (ReadOnlySpan<float>)[2f, 2.52f, 3f])
+        {
+            synth.Tone(0.64f, 1.5f, root * ratio, root * ratio, Waveform.Triangle, new Envelope(0.02f, 0.3f, 0.6f, 0.8f), 0.3f, 0.006f);
+        }
+
+        return synth.Build($"win{seed}");
+    }
+
+    /// <summary>A slow falling minor phrase for a lost level, ending on a low held note. Seeds as for <see cref="WinJingle"/>.</summary>
+    public static AudioClip FailJingle(uint seed = 0)
+    {
+        var root = 220f * MathF.Pow(2f, -(seed % 3f) / 12f);
+        var synth = new SoundSynth(2.6f);
+        ReadOnlySpan<float> steps = seed % 2 == 0 ? [1.5f, 1.19f, 1.06f, 1f] : [1.19f, 1.12f, 1.06f, 0.75f];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var at = i * 0.38f;
+            var hz = root * steps[i];
+            var last = i == steps.Length - 1;
+            synth.Tone(at, last ? 1.3f : 0.45f, hz, last ? hz * 0.97f : hz, Waveform.Saw, new Envelope(0.02f, 0.2f, 0.5f, last ? 0.9f : 0.15f), 0.3f, last ? 0.01f : 0f);
+        }
+
+        synth.Tone(1.14f, 1.4f, root / 2f, root / 2.05f, Waveform.Sine, new Envelope(0.05f, 0.4f, 0.6f, 0.9f), 0.6f);
+        return synth.Build($"fail{seed}");
+    }
+
+    /// <summary>A two-tone siren pulse for the restricted-area alarm, about one second long.</summary>
+    public static AudioClip Alarm() =>
+        new SoundSynth(1f)
+            .Tone(0f, 0.45f, 880f, 880f, Waveform.Square, new Envelope(0.01f, 0.05f, 0.8f, 0.05f), 0.35f)
+            .Tone(0.5f, 0.45f, 660f, 660f, Waveform.Square, new Envelope(0.01f, 0.05f, 0.8f, 0.05f), 0.35f)
+            .Build("alarm");
 
     /// <summary>
     /// A loopable bar-based track at <paramref name="beatsPerMinute"/>: kick, hats, a saw bass line and a minor pad.

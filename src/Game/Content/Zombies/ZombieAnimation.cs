@@ -7,9 +7,9 @@ namespace Sectorfall.Game.Content.Zombies;
 /// <summary>
 /// The zombies' controller set-ups, one per animation variant (the same names, different movement): "Idle",
 /// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
-/// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning), "Burning" on the trigger "FireAttack" (its last
-/// state: it holds at the end), "Crawl" for good once "crowing" is set, and "GetupFront" and "Death", reached only
-/// from code; the start of "Death" drops the zombie's loot.
+/// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning; leaving it clears the trigger), "Burning"
+/// on the trigger "FireAttack" (its last state: it holds at the end), "Crawl" for good once "crowing" is set, and
+/// "GetupFront" and "Death", reached only from code; the start of "Death" drops the zombie's loot.
 /// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
 public static class ZombieAnimation
@@ -27,6 +27,7 @@ public static class ZombieAnimation
     // The set-up raises "IsAware" while the zombie moves on its prey and lowers it when it stands idle.
     private static readonly SetBoolOnEnter Hunting = new(ZombieParameters.IsAware, true);
     private static readonly SetBoolOnEnter Calm = new(ZombieParameters.IsAware, false);
+    private static readonly resetState EndOfHit = new();
     private static readonly DropLootOnEnter DropsLoot = new();
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
@@ -45,7 +46,7 @@ public static class ZombieAnimation
             .Add(new AnimationState(Walk, new ClipMotion(clips.Walk)) { Callbacks = [Hunting] })
             .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)) { Callbacks = [Hunting] })
             .Add(new AnimationState(Attack, Blend(ZombieParameters.AttackType, ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
-            .Add(new AnimationState(HitFrontal, Blend(ZombieParameters.HitRandom, ZombieActionClips.Hits, -1f)) { Loop = false })
+            .Add(new AnimationState(HitFrontal, Blend(ZombieParameters.HitRandom, ZombieActionClips.Hits, -1f)) { Loop = false, Callbacks = [EndOfHit] })
             .Add(new AnimationState(Burning, Blend(ZombieParameters.FireVariation, ZombieActionClips.Burning, 0f)) { Loop = false })
             .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
             .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false })

@@ -19,7 +19,7 @@ namespace Sectorfall.Game.Content.Zombies;
 /// ("ZombieBody", with the controller, the navigation agent, the projected shadow and the ragdoll switch) and the
 /// heading compass. Each of the sixteen body bones carries a kinematic body, a collider and a joint to its parent's
 /// body, tagged "Enemy" on the "Water" layer; the skin pieces, the whole-body skin, the hair or helmet, the gut
-/// pieces, the loose limb copies, the voice and the flames hang on the bones.
+/// pieces, the loose limb copies, the striking hands' triggers, the voice and the flames hang on the bones.
 /// </summary>
 public static class ZombieTemplates
 {
@@ -30,6 +30,9 @@ public static class ZombieTemplates
     /// no simulation (see <see cref="Body.StillDistance"/>).
     /// </summary>
     public const float LimbTremble = 0.05f;
+
+    /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
+    public const float AttackReach = 0.22f;
 
     /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
     public static IReadOnlyList<ZombieLook> Kinds { get; } = [ZombieLook.Man, ZombieLook.Fat, ZombieLook.Soldier, ZombieLook.Woman];
@@ -80,6 +83,7 @@ public static class ZombieTemplates
         manager.hair_Skin = AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
         AddGuts(manager, byName[ZombieSkeleton.Belly], materials);
         AddLooseLimbs(manager, byName, look, materials);
+        AddAttackTriggers(manager, byName);
 
         var sensor = body.CreateChild("ForwardSensor");
         sensor.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.2f);
@@ -93,6 +97,27 @@ public static class ZombieTemplates
         AddSounds(manager, ZombieSounds.Of(look));
         manager.bloods = [.. ZombieBlood.Templates];
         manager.ammoLut = ZombieLoot.AmmoBox;
+        return root;
+    }
+
+    /// <summary>
+    /// A zombie's look and walk alone, for backdrops: the animated body with its skin pieces and hair or helmet, and
+    /// nothing that hunts, collides, sounds or is sent to others.
+    /// </summary>
+    public static Entity BuildLook(World world, string name, ZombieLook look, out AnimationController animator)
+    {
+        var root = new Entity(name);
+        var body = root.CreateChild(BodyName);
+        body.Transform.LocalScale = new Vector3(look.Height);
+        var byName = ZombieSkeleton.Definition.Build(body).ToDictionary(b => b.Name);
+        animator = body.AddComponent(new AnimationController { Setup = VariantsOf(world)[0], ApplyRootMotion = false });
+        var materials = new ZombieMaterials(look);
+        foreach (var piece in ZombieSkinTable.Pieces)
+        {
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin");
+        }
+
+        AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
         return root;
     }
 
@@ -210,6 +235,22 @@ public static class ZombieTemplates
         }
 
         return hair;
+    }
+
+    /// <summary>
+    /// The striking hands: a trigger sphere on each, posed with the hand's body, on the layer that meets only player
+    /// characters (so that the crowd's hands need not look at each other's limbs).
+    /// </summary>
+    private static void AddAttackTriggers(ZombieManager manager, Dictionary<string, Entity> bones)
+    {
+        foreach (var hand in new[] { "LeftHand", "RightHand" })
+        {
+            var trigger = bones[hand].CreateChild("AttackTrigger");
+            trigger.Layer = GameLayers.ZombieStrike;
+            trigger.Transform.LocalPosition = new Vector3(0f, -0.1f, 0.02f);
+            trigger.AddComponent(new SphereCollider { IsTrigger = true, Radius = AttackReach });
+            trigger.AddComponent(new ZAttackTrigger { animObj = manager.animator });
+        }
     }
 
     /// <summary>Gut pieces, hidden until the belly is torn: three loose in the wound, two that fly out.</summary>

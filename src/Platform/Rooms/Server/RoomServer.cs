@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
 using LiteNetLib;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Wire;
@@ -16,6 +18,16 @@ namespace Sectorfall.Platform.Rooms.Server;
 [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The room server runs outside any World: its rate limits and the transport's timers read the machine's clock.")]
 public sealed class RoomServer : IDisposable, IHubOutput
 {
+    /// <summary>Longest sleep between two rounds when nothing arrives: the transport's timers run on these rounds.</summary>
+    private const int IdleWaitMicroseconds = 5000;
+
+    /// <summary>
+    /// After a round that handled something the loop keeps polling this long before it sleeps: answers to what it
+    /// just relayed tend to follow within a fraction of a millisecond, and on a busy machine a sleeping thread can wait
+    /// longer than that for a processor once woken.
+    /// </summary>
+    private static readonly TimeSpan AwakeAfterTraffic = TimeSpan.FromMilliseconds(0.25);
+
     private readonly Dictionary<int, NetPeer> peers = [];
     private readonly NetManager manager;
     private readonly RoomHub hub;
@@ -23,10 +35,11 @@ public sealed class RoomServer : IDisposable, IHubOutput
     private readonly AddressBudgets budgets;
     private readonly Func<double> clock;
     private long lastUpdate = Stopwatch.GetTimestamp();
+    private long handled;
 
-    public RoomServer(RoomServerOptions? options = null, Log? log = null)
+    public RoomServer(RoomServerOptions options, Log? log = null)
     {
-        this.options = options ?? new RoomServerOptions();
+        this.options = options;
         Log = log ?? new Log();
         clock = this.options.Clock ?? ClockSeconds;
         hub = new RoomHub(this.options.GameVersion, this, Log, clock, this.options.Limits);
@@ -51,6 +64,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
         {
             var message = reader.GetRemainingBytes();
             reader.Recycle();
+            handled++;
             hub.Received(peer.Id, message);
         };
         manager = new NetManager(listener) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
@@ -98,13 +112,52 @@ public sealed class RoomServer : IDisposable, IHubOutput
         lastUpdate = now;
     }
 
-    /// <summary>Polls about once a millisecond until cancelled.</summary>
+    /// <summary>
+    /// Handles what arrives as it arrives until cancelled: between rounds the thread sleeps on the socket and wakes at
+    /// the next datagram, or after <see cref="IdleWaitMicroseconds"/> for the transport's resends and pings, so a
+    /// request is answered at once and an idle server uses no processor time.
+    /// </summary>
     public void Run(CancellationToken cancel)
     {
+        var socket = ListeningSocket();
+        if (socket is null)
+        {
+            Log.Warning("The transport's socket cannot be waited on; the server polls every millisecond instead.");
+        }
+
+        var lastTraffic = 0L;
         while (!cancel.IsCancellationRequested)
         {
+            var before = handled;
             Poll();
-            cancel.WaitHandle.WaitOne(1);
+            var now = Stopwatch.GetTimestamp();
+            if (handled != before)
+            {
+                lastTraffic = now;
+            }
+
+            if (Stopwatch.GetElapsedTime(lastTraffic, now) < AwakeAfterTraffic)
+            {
+                Thread.Yield();
+                continue;
+            }
+
+            try
+            {
+                if (socket is null)
+                {
+                    cancel.WaitHandle.WaitOne(1);
+                }
+                else
+                {
+                    socket.Poll(IdleWaitMicroseconds, SelectMode.SelectRead);
+                }
+            }
+            catch (ObjectDisposedException)
+            {
+                // Disposed from another thread: the socket is closed, nothing more can arrive.
+                return;
+            }
         }
     }
 
@@ -129,6 +182,13 @@ public sealed class RoomServer : IDisposable, IHubOutput
             peer.Disconnect(new WireWriter().Text(reason).ToArray());
         }
     }
+
+    /// <summary>
+    /// The transport's IPv4 socket, to sleep on between rounds: the transport does not expose it, so it is read from
+    /// the transport's field (the library's version is pinned). Null if that ever changes.
+    /// </summary>
+    private Socket? ListeningSocket() =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(manager) as Socket;
 
     private void Admit(ConnectionRequest request)
     {

@@ -9,8 +9,8 @@ public sealed record RoomServerOptions
     /// <summary>The local IPv4 address to listen on; loopback unless told otherwise.</summary>
     public string Bind { get; init; } = "127.0.0.1";
 
-    /// <summary>Only clients of this game version are admitted.</summary>
-    public string GameVersion { get; init; } = "1.5";
+    /// <summary>Only clients of this game version are admitted; the game names it.</summary>
+    public required string GameVersion { get; init; }
 
     /// <summary>The program and version that serve, named in the banner (e.g. "Sectorfall 1.5.0"); empty for none.</summary>
     public string Build { get; init; } = "";

@@ -12,8 +12,8 @@ internal sealed class WireReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly byte[] data;
-    private readonly int end;
+    private byte[] data;
+    private int end;
 
     public WireReader(byte[] data)
         : this(data, 0, data.Length)
@@ -28,6 +28,20 @@ internal sealed class WireReader
     }
 
     public int Position { get; private set; }
+
+    /// <summary>
+    /// Reads <paramref name="count"/> bytes from <paramref name="start"/> of another reader's message from now on: a
+    /// part of a message read on its own without copying it.
+    /// </summary>
+    public void Over(WireReader message, int start, int count) => Reset(message.data, start, count);
+
+    /// <summary>Reads another message (or part of one) from now on.</summary>
+    public void Reset(byte[] message, int start, int count)
+    {
+        data = message;
+        Position = start;
+        end = start + count;
+    }
 
     public int Remaining => end - Position;
 
@@ -54,13 +68,7 @@ internal sealed class WireReader
     /// </summary>
     public string Text(int maxLength = RoomProtocol.MaxTextLength)
     {
-        var count = UShort();
-        if (count > maxLength)
-        {
-            throw new WireFormatException($"A text of {count} bytes is longer than {maxLength}.");
-        }
-
-        var bytes = Take(count);
+        var bytes = TextBytes(maxLength);
         try
         {
             return StrictUtf8.GetString(bytes);
@@ -69,6 +77,31 @@ internal sealed class WireReader
         {
             throw new WireFormatException("A text is not valid UTF-8.");
         }
+    }
+
+    /// <summary>Decodes a text's bytes into <paramref name="into"/> (as long as the bytes at least), refusing invalid UTF-8 as <see cref="Text"/> does; returns the characters written.</summary>
+    public static int Decode(ReadOnlySpan<byte> bytes, Span<char> into)
+    {
+        try
+        {
+            return StrictUtf8.GetChars(bytes, into);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new WireFormatException("A text is not valid UTF-8.");
+        }
+    }
+
+    /// <summary>The UTF-8 bytes of a text of at most <paramref name="maxLength"/> bytes, not yet checked.</summary>
+    public ReadOnlySpan<byte> TextBytes(int maxLength = RoomProtocol.MaxTextLength)
+    {
+        var count = UShort();
+        if (count > maxLength)
+        {
+            throw new WireFormatException($"A text of {count} bytes is longer than {maxLength}.");
+        }
+
+        return Take(count);
     }
 
     public Vector3 Vector3() => new(Float(), Float(), Float());

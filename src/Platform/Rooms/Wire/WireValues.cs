@@ -8,28 +8,53 @@ namespace Sectorfall.Platform.Rooms.Wire;
 /// </summary>
 internal static class WireValues
 {
+    public const byte IntTag = 1;
+    public const byte FloatTag = 2;
+    public const byte BoolTag = 3;
+    public const byte TextTag = 4;
+    public const byte Vector3Tag = 5;
+    public const byte QuaternionTag = 6;
+
     private const byte ListTag = 13;
 
     /// <summary>An array's tag is its item's tag plus this.</summary>
     private const byte ArrayOffset = 6;
 
+    // Flags arrive in every control call: they come back as these two boxes instead of a new one each.
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     private static readonly Kind[] Kinds =
     [
-        Scalar<int>(1, (w, v) => w.Int(v), r => r.Int(), 4),
-        Scalar<float>(2, (w, v) => w.Float(v), r => r.Float(), 4),
-        Scalar<bool>(3, (w, v) => w.Bool(v), r => r.Bool(), 1),
-        Scalar<string>(4, (w, v) => w.Text(v), r => r.Text(), 2),
-        Scalar<Vector3>(5, (w, v) => w.Vector3(v), r => r.Vector3(), 12),
-        Scalar<Quaternion>(6, (w, v) => w.Quaternion(v), r => r.Quaternion(), 16),
+        Scalar<int>(IntTag, (w, v) => w.Int(v), r => r.Int(), 4),
+        Scalar<float>(FloatTag, (w, v) => w.Float(v), r => r.Float(), 4),
+        Scalar<bool>(BoolTag, (w, v) => w.Bool(v), r => r.Bool(), 1),
+        Scalar<string>(TextTag, (w, v) => w.Text(v), r => r.Text(), 2),
+        Scalar<Vector3>(Vector3Tag, (w, v) => w.Vector3(v), r => r.Vector3(), 12),
+        Scalar<Quaternion>(QuaternionTag, (w, v) => w.Quaternion(v), r => r.Quaternion(), 16),
     ];
 
     /// <summary>True for a value the wire carries (checked before anything is sent).</summary>
     public static bool IsSupported(object? value, int depth = 0) => value switch
     {
         null => false,
-        object[] list => depth < RoomProtocol.MaxNesting && list.Length <= RoomProtocol.MaxArrayLength && Array.TrueForAll(list, v => IsSupported(v, depth + 1)),
+        object[] list => depth < RoomProtocol.MaxNesting && list.Length <= RoomProtocol.MaxArrayLength && AllSupported(list, depth + 1),
         _ => Find(value.GetType()) is not null,
     };
+
+    /// <summary>A loop, not a lambda: a lambda capturing the depth would cost an allocation on every value checked.</summary>
+    private static bool AllSupported(object[] list, int depth)
+    {
+        foreach (var item in list)
+        {
+            if (!IsSupported(item, depth))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public static WireWriter Write(WireWriter writer, object? value, int depth)
     {
@@ -87,10 +112,25 @@ internal static class WireValues
         throw new WireFormatException($"Unknown value tag {tag}.");
     }
 
+    private static object Boxed<T>(T value)
+        where T : notnull =>
+        value is bool flag ? (flag ? True : False) : value;
+
     private static int CheckLength(int length) =>
         length <= RoomProtocol.MaxArrayLength ? length : throw new ArgumentException($"Arrays carry at most {RoomProtocol.MaxArrayLength} items.");
 
-    private static Kind? Find(Type type) => Array.Find(Kinds, k => k.Type == type || k.ArrayType == type);
+    private static Kind? Find(Type type)
+    {
+        foreach (var kind in Kinds)
+        {
+            if (kind.Type == type || kind.ArrayType == type)
+            {
+                return kind;
+            }
+        }
+
+        return null;
+    }
 
     private static Kind Scalar<T>(byte tag, Action<WireWriter, T> write, Func<WireReader, T> read, int minBytes)
         where T : notnull =>
@@ -114,7 +154,7 @@ internal static class WireValues
             {
                 if (!isArray)
                 {
-                    return read(reader);
+                    return Boxed(read(reader));
                 }
 
                 var array = new T[reader.Count(RoomProtocol.MaxArrayLength, minBytes)];

@@ -12,12 +12,17 @@ internal sealed class WireWriter
     public int Length { get; private set; }
 
     /// <summary>Starts a message with the protocol version and its kind.</summary>
-    public static WireWriter Message(MessageKind kind)
+    public static WireWriter Message(MessageKind kind) => new WireWriter().Restart(kind);
+
+    /// <summary>Forgets what was written, keeping the buffer.</summary>
+    public WireWriter Clear()
     {
-        var writer = new WireWriter();
-        writer.Byte(RoomProtocol.Version).Byte((byte)kind);
-        return writer;
+        Length = 0;
+        return this;
     }
+
+    /// <summary>Starts a new message in this writer's buffer: the protocol version and its kind.</summary>
+    public WireWriter Restart(MessageKind kind) => Clear().Byte(RoomProtocol.Version).Byte((byte)kind);
 
     public WireWriter Byte(byte value)
     {

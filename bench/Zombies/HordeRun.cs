@@ -1,0 +1,8 @@
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// One measured stretch of the horde: the median and 95th percentile of the room master's frame in milliseconds, the
+/// median processor time of its thread per frame, and the bytes allocated per frame by the master, by each other
+/// client and by the server's polls.
+/// </summary>
+internal readonly record struct HordeRun(double Median, double P95, double ProcessorMedian, double MasterBytes, double ClientBytes, double ServerBytes);

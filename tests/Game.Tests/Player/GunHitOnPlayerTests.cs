@@ -1,0 +1,37 @@
+using Sectorfall.Game.Content.Characters;
+using Sectorfall.Game.GameData;
+using Sectorfall.Game.Player;
+using Sectorfall.Game.Tests.Weapons;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Game.Tests.Player;
+
+/// <summary>A real gun's shot, through the real ray and impact handler, at a body on the "Player" layer that has health above it.</summary>
+public sealed class GunHitOnPlayerTests
+{
+    [Fact]
+    public void AShotAtAPlayerCharactersBody_HurtsItByTheGunsCode_AndBleeds()
+    {
+        using var range = new GunRange();
+        var body = range.WallAhead();
+        body.Layer = GameLayers.Player;
+        AttackHandler health;
+        using (range.World.Enter())
+        {
+            var character = range.World.Scenes.Active.CreateEntity("struck character");
+            health = character.AddComponent(new AttackHandler { Bloods = [.. PlayerBlood.Templates] });
+            body.SetParent(character);
+            body.AddComponent(new Body { IsKinematic = true });
+        }
+
+        range.Player.Frames(2);
+        var code = range.Gun.weaponType;
+        range.Click();
+        range.Player.Frames(3);
+
+        Assert.Same(body, range.Gun.rHit.Collider.Entity);
+        Assert.Equal((100f - BulletDamage.Of(code, 0f), 100f), (health.armor, health.hp));
+        Assert.Single(range.World.Scenes.Active.Roots, e => health.Bloods.Any(b => b.Name == e.Name));
+        Assert.Equal(0, range.SurfaceImpacts);
+    }
+}
