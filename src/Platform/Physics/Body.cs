@@ -156,7 +156,8 @@ public sealed class Body : Component
     /// body whose origin stays within this distance of where it was, turning less than <see cref="StillAngle"/>, for
     /// <see cref="StillSeconds"/> is still. Once every dynamic body it touches or is jointed to is still too (or below the
     /// physics' own sleep speeds) they are all put to sleep together, and cost nothing until a push, a blow or a moving
-    /// body wakes them. A negative value is refused.
+    /// body wakes them. Not for a body jointed to a kinematic one: the group's sleep does not see an animated limb move,
+    /// so what hangs from it would stay behind. A negative value is refused.
     /// </summary>
     public float StillDistance
     {

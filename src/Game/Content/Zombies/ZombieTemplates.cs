@@ -26,8 +26,8 @@ public static class ZombieTemplates
     public const string BodyName = "ZombieBody";
 
     /// <summary>
-    /// Metres a lying limb, gut piece or loose copy may tremble by and still go to sleep, so a corpse at rest costs
-    /// no simulation (see <see cref="Body.StillDistance"/>).
+    /// Metres a lying limb or gut piece may tremble by and still go to sleep, so a corpse at rest costs no simulation
+    /// (see <see cref="Body.StillDistance"/>). Not for the loose limb copies: they hang from the living zombie's animated limbs.
     /// </summary>
     public const float LimbTremble = 0.05f;
 
@@ -318,7 +318,7 @@ public static class ZombieTemplates
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f, StillDistance = LimbTremble });
+        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
