@@ -20,7 +20,7 @@ internal sealed class BareJitterCopy : IDisposable
     public BareJitterCopy(PhysicsWorld physics, IReadOnlyList<Body> characterBodies)
     {
         var source = physics.Jitter;
-        World = new JitterWorld { SubstepCount = source.SubstepCount, Gravity = source.Gravity, BroadPhaseFilter = new JointedPairFilter() };
+        World = new JitterWorld { SubstepCount = source.SubstepCount, Gravity = source.Gravity, SolveMode = source.SolveMode, BroadPhaseFilter = new JointedPairFilter() };
         var copies = new Dictionary<RigidBody, RigidBody> { [source.NullBody] = World.NullBody };
         foreach (var body in source.RigidBodies)
         {

@@ -20,7 +20,7 @@ internal sealed class HordeBarePhysics : IDisposable
     {
         ours = physics;
         var source = physics.Jitter;
-        World = new JitterWorld { SubstepCount = source.SubstepCount, Gravity = source.Gravity };
+        World = new JitterWorld { SubstepCount = source.SubstepCount, Gravity = source.Gravity, SolveMode = source.SolveMode };
         foreach (var body in source.RigidBodies)
         {
             if (body == source.NullBody)

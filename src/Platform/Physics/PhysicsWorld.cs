@@ -16,6 +16,9 @@ namespace Sectorfall.Platform.Physics;
 /// entities, steps the simulation in <see cref="Substeps"/> substeps, writes dynamic bodies' poses to their
 /// entities, breaks overstressed joints and reports triggers. Steps, queries and changes run on the main thread;
 /// the simulation itself may use worker threads inside the step.
+/// The simulation solves contacts and joints group by group in the order of their identities, not in the order its
+/// broad phase found the pairs: that order follows its pair table, hashed with a seed drawn afresh in every process,
+/// so a ragdoll's contacts solved in it would land the same run a little differently from one process to the next.
 /// </summary>
 public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 {
@@ -52,7 +55,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(substeps, 1);
         Substeps = substeps;
         MultiThreaded = multiThreaded;
-        jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f) };
+        jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f), SolveMode = Jitter2.SolveMode.Deterministic };
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
         jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);

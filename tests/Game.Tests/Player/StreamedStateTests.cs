@@ -74,8 +74,8 @@ public sealed class StreamedStateTests : IDisposable
         Assert.Equal(before * 0.9f, after, 0.002f);
     }
 
-    [Fact]
-    public void OneSprintPress_SprintsTheCopyOnce_AndTheReleaseEndsIt()
+    /// <summary>Two players in the level, the master's character walking forward and then sprinting, and the guest's copy of it sprinting too.</summary>
+    private (GameWorld Master, PlayerMovement Owner, PlayerMovement Copy) ACopySprinting()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
         var owner = Own(master);
@@ -88,6 +88,13 @@ public sealed class StreamedStateTests : IDisposable
 
         master.Device.SetButton("Sprint", true);
         rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
+        return (master, owner, copy);
+    }
+
+    [Fact]
+    public void OneSprintPress_SprintsTheCopyOnce_AndTheReleaseEndsIt()
+    {
+        var (master, _, copy) = ACopySprinting();
         master.Device.SetButton("Sprint", false);
         rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
         for (var i = 0; i < 60; i++)
@@ -100,17 +107,7 @@ public sealed class StreamedStateTests : IDisposable
     [Fact]
     public void TheOwnerLettingTheDirectionGo_EndsTheCopysSprint_WhileTheSprintButtonIsStillHeld()
     {
-        var (master, guest) = rig.TwoPlayersInALevel(Level, Sector);
-        var owner = Own(master);
-        var copy = CopyOf(guest, owner);
-        master.Device.SetAxis("Vertical", 1f);
-        for (var i = 0; i < 20; i++)
-        {
-            rig.Step();
-        }
-
-        master.Device.SetButton("Sprint", true);
-        rig.Until("the copy sprints", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.SprintLoop), frames: 60);
+        var (master, owner, copy) = ACopySprinting();
         master.Device.SetAxis("Vertical", 0f);
         rig.Until("the owner's sprint ends", () => owner.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
         rig.Until("the copy's sprint ends", () => copy.anim!.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion), frames: 60);
