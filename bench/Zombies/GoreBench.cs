@@ -14,13 +14,14 @@ namespace Sectorfall.Bench.Zombies;
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
 /// times the master's frames (median, p99) over 30 s and reports the memory and entities before and after; with
 /// `window` it reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before
-/// measuring (10 s at first), so that memory can be compared once corpses come and go at their steady rate. Headless it ends with where the frames go. `level=NAME` as for the horde.
+/// measuring (60 s at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is
+/// only comparable once they come and go at their steady rate). Headless it ends with where the frames go. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
     private const int Crowd = 30;
     private const int Players = 4;
-    private const int WarmUpSeconds = 10;
+    private const int WarmUpSeconds = 60;
     private const int MeasuredFrames = 1800;
     private const int Pellets = 8;
 
@@ -59,8 +60,11 @@ public static class GoreBench
             }
 
             GC.Collect();
+            var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
             var entitiesBefore = world.Scenes.Active.AllEntities().Count();
+            var othersBefore = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
+            var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
             var times = new List<double>(MeasuredFrames);
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
@@ -72,14 +76,18 @@ public static class GoreBench
                 room.StepOthers();
             }
 
+            var collected = $"{GC.CollectionCount(0) - collections.Item1}/{GC.CollectionCount(1) - collections.Item2}/{GC.CollectionCount(2) - collections.Item3}";
             times.Sort();
             var median = times[times.Count / 2];
             var p99 = times[(int)(times.Count * 0.99)];
             var memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
             var entitiesAfter = world.Scenes.Active.AllEntities().Count();
-            Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots} shots, {players.Kills} kills in {MeasuredFrames / 60} s; " +
+            var othersAfter = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
+            Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
-            Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}");
+            Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}; " +
+                $"collections while measured {collected} (generation 0/1/2)");
+            Console.WriteLine($"  the other players' entities {othersBefore} -> {othersAfter}");
             if (!windowed)
             {
                 Profile(room, players, frame);
@@ -118,7 +126,7 @@ public static class GoreBench
 
         profile.Enabled = false;
         var physics = world.Get<PhysicsWorld>();
-        Console.WriteLine($"  bodies simulated: {physics.BodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");

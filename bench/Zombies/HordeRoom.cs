@@ -62,6 +62,7 @@ internal sealed class HordeRoom : IDisposable
 
     public HordeGame Master => games[0];
 
+    /// <summary>Every player's game, the master's first.</summary>
     public IReadOnlyList<HordeGame> Games => games;
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class Body : Component
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private float maxAngularVelocity = float.PositiveInfinity;
+    private float stillDistance;
+    private float stillAngle = 15f;
+    private float stillSeconds = 0.3f;
     private PhysicsWorld? physics;
 
     /// <summary>Mass in kilograms; a value that is not above 0 is refused.</summary>
@@ -147,6 +150,53 @@ public sealed class Body : Component
         }
     }
 
+    /// <summary>
+    /// Metres a dynamic body may tremble by and still count as at rest; 0 at first (off: only the physics' own sleep
+    /// speeds put it to sleep). Jointed limbs lying on the ground tremble above those speeds without getting anywhere: a
+    /// body whose origin stays within this distance of where it was, turning less than <see cref="StillAngle"/>, for
+    /// <see cref="StillSeconds"/> is still. Once every dynamic body it touches or is jointed to is still too (or below the
+    /// physics' own sleep speeds) they are all put to sleep together, and cost nothing until a push, a blow or a moving
+    /// body wakes them. Not for a body jointed to a kinematic one: the group's sleep does not see an animated limb move,
+    /// so what hangs from it would stay behind. A negative value is refused.
+    /// </summary>
+    public float StillDistance
+    {
+        get => stillDistance;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "still distance"))
+            {
+                stillDistance = value;
+            }
+        }
+    }
+
+    /// <summary>Degrees a still body may turn by (15 at first); see <see cref="StillDistance"/>. A negative value is refused.</summary>
+    public float StillAngle
+    {
+        get => stillAngle;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "still angle"))
+            {
+                stillAngle = value;
+            }
+        }
+    }
+
+    /// <summary>Game seconds a body must stay within its still distance and angle before it counts as still (0.3 at first).</summary>
+    public float StillSeconds
+    {
+        get => stillSeconds;
+        set
+        {
+            if (!Refuse(value, float.IsFinite(value) && value >= 0f, "still time"))
+            {
+                stillSeconds = value;
+            }
+        }
+    }
+
     /// <summary>Stops all turning (characters stay upright).</summary>
     public bool FreezeRotation
     {
@@ -247,6 +297,16 @@ public sealed class Body : Component
     internal Quaternion SyncedRotation { get; set; }
 
     internal Vector3? MoveTarget { get; set; }
+
+    /// <summary>Where the body was when it last moved beyond its still distance or angle, and the seconds since.</summary>
+    internal Vector3 StillPosition { get; set; }
+
+    internal Quaternion StillRotation { get; set; }
+
+    internal float StillFor { get; set; }
+
+    /// <summary>Has stayed within its still distance and angle for its still time.</summary>
+    internal bool IsStill => StillFor >= stillSeconds;
 
     internal Quaternion? RotateTarget { get; set; }
 

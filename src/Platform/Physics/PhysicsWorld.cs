@@ -142,6 +142,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             awake += bodies[i].Rigid!.IsActive ? 1 : 0;
         }
 
+        AwakeBodyCount = awake;
+
         // After the bodies took their entities' poses, so a joint is made where the entities are.
         BuildPendingJoints();
         jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwakeBodies);
@@ -152,6 +154,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         CheckJoints(stepSeconds);
+        SleepStillIslands(stepSeconds);
         triggers.Update();
     }
 

@@ -48,6 +48,31 @@ public sealed class RagdollControlTests : IDisposable
     }
 
     [Fact]
+    public void ASettledCorpse_SleepsLongBeforeItSinks_WakesWhenShot_AndSleepsAgain()
+    {
+        var zombie = FirstZombieWalking();
+        var ragdoll = zombie.ragdollControl!;
+        var head = zombie.bodies[BodyIndex.Head];
+        var headBefore = Vector3.Zero;
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
+            .WaitUntil("the corpse at rest is asleep", () => zombie.bodies.All(b => b.IsSleeping), frames: 60 * 8)
+            .Check("it still lies there as a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll)
+            .Do("a shotgun blast in the head", () =>
+            {
+                headBefore = head.Position;
+                ZombieShots.Hit(zombie, BodyIndex.Head, 442);
+            })
+            .WaitUntil("the blast wakes the corpse", () => zombie.bodies.Any(b => !b.IsSleeping), frames: 3)
+            .RunFor("the head is thrown", 0.3f)
+            .Check("the head moved", () => Vector3.Distance(head.Position, headBefore) > 0.05f)
+            .WaitUntil("the corpse sleeps again", () => zombie.bodies.All(b => b.IsSleeping), frames: 60 * 6)
+            .Check("still before its sinking", () => ragdoll.Stage == CorpseStage.Ragdoll)
+            .WaitUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 20);
+    }
+
+    [Fact]
     public void ASecondDeathRequest_DoesNotRagdollAgain()
     {
         var zombie = FirstZombieWalking();

@@ -247,6 +247,62 @@ public sealed class BodyTests
         Assert.True(body.Transform.Position.X > x + 0.1f);
     }
 
+    [Theory]
+    [InlineData(0.05f, true)]
+    [InlineData(0f, false)]
+    public void ABodyTremblingInPlace_SleepsOnlyWithAStillDistance(float stillDistance, bool sleeps)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.DynamicBox("Limb", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 2f);
+        box.StillDistance = stillDistance;
+        box.Entity.AddComponent<TrembleInPlace>();
+
+        scene.World.RunFor(2f, 0.02f);
+
+        Assert.Equal(sleeps, box.IsSleeping);
+        Assert.Equal(0f, box.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
+    public void ATremblingBodyPutToSleep_WakesWhenPushed_AndSleepsAgainOnceStill()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.DynamicBox("Limb", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 2f);
+        box.StillDistance = 0.05f;
+        box.Entity.AddComponent<TrembleInPlace>();
+        scene.World.RunFor(2f, 0.02f);
+        Assert.True(box.IsSleeping);
+
+        box.AddImpulse(new Vector3(0f, 8f, 0f));
+        scene.World.RunFor(0.1f, 0.02f);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Transform.Position.Y > 0.7f, $"the push threw it up, to y {box.Transform.Position.Y}");
+
+        scene.World.RunFor(3f, 0.02f);
+        Assert.True(box.IsSleeping, $"at {box.Transform.Position} moving {box.Velocity} turning {box.AngularVelocity}");
+    }
+
+    [Fact]
+    public void TremblingBodiesSleep_OnlyOnceWhatTheyTouchIsAtRestToo()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var limb = scene.DynamicBox("Limb", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 2f);
+        limb.StillDistance = 0.05f;
+        limb.Entity.AddComponent<TrembleInPlace>();
+
+        // A crate pushed along against the limb the whole time: the two touch, and the crate keeps moving.
+        var crate = scene.DynamicBox("Crate", new Vector3(1.2f, 0.5f, 0f), Vector3.One, mass: 2f);
+        crate.Entity.AddComponent<WalkAtVelocity>().Horizontal = new Vector3(-0.5f, 0f, 0f);
+
+        scene.World.RunFor(2f, 0.02f);
+
+        Assert.False(limb.IsSleeping);
+        Assert.False(crate.IsSleeping);
+    }
+
     [Fact]
     public void DisablingABodyTakesItOutAndEnablingPutsItBack()
     {

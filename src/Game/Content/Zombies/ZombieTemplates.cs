@@ -25,6 +25,12 @@ public static class ZombieTemplates
 {
     public const string BodyName = "ZombieBody";
 
+    /// <summary>
+    /// Metres a lying limb or gut piece may tremble by and still go to sleep, so a corpse at rest costs no simulation
+    /// (see <see cref="Body.StillDistance"/>). Not for the loose limb copies: they hang from the living zombie's animated limbs.
+    /// </summary>
+    public const float LimbTremble = 0.05f;
+
     /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
     public const float AttackReach = 0.22f;
 
@@ -149,6 +155,7 @@ public static class ZombieTemplates
                 IsSimulated = false,
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
+                StillDistance = LimbTremble,
             }));
         }
 
@@ -258,7 +265,7 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f });
+                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble });
             }
 
             gut.SetActive(false);
