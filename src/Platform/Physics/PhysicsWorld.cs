@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     /// <summary>
     /// Something that may let a waiting joint be built happened since the last look: a joint or a simulated body
-    /// came. Joints wait long (a living zombie's wait for its ragdoll), so they are not searched every step.
+    /// came. Joints wait long (a posed body's joints wait until it turns into a ragdoll), so they are not searched every step.
     /// </summary>
     private bool jointsMayBuild;
 

@@ -17,7 +17,7 @@ public sealed record RoomHubLimits
 
     /// <summary>
     /// What a member that is not the room master may create: template names, each with how many of it the member may
-    /// have alive at once (its own character and what that character owns). Everything else (zombies, bots, room
+    /// have alive at once (its own character and what that character owns). Everything else (the room's own
     /// objects) comes only from the room master. Empty: members create nothing.
     /// </summary>
     public IReadOnlyDictionary<string, int> MemberTemplates { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
