@@ -114,6 +114,7 @@ public sealed class NavigationSystem : WorldSystem
             crowd = new CrowdMember[Math.Max(agents.Count, crowd.Length * 2)];
         }
 
+        var previousCount = crowdCount;
         crowdCount = 0;
         widestRadius = 0f;
         foreach (var agent in agents)
@@ -123,6 +124,12 @@ public sealed class NavigationSystem : WorldSystem
                 crowd[crowdCount++] = member;
                 widestRadius = MathF.Max(widestRadius, member.Radius);
             }
+        }
+
+        // Slots the last snapshot used beyond this one's would keep agents that left (and their entities) alive.
+        if (previousCount > crowdCount)
+        {
+            Array.Clear(crowd, crowdCount, previousCount - crowdCount);
         }
 
         // Cells about as wide as two agents touching, so a search looks at a few cells round the agent.
