@@ -28,7 +28,7 @@ namespace Sectorfall.Bench.Zombies;
 public static class HordeBench
 {
     private const int Zombies = 30;
-    private const int Players = 4;
+    internal const int Players = 4;
     private const int WarmUpFrames = 1200;
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
@@ -51,7 +51,7 @@ public static class HordeBench
 
         if (windowed)
         {
-            return RunWindowed(level, shot, sizes[0]);
+            return HordeWindow.Run(level, shot, sizes[0], WarmUpFrames);
         }
 
         var perZombie = new List<(int Zombies, double Microseconds, double ProcessorMicroseconds)>();
@@ -128,46 +128,6 @@ public static class HordeBench
         return (living, median * 1000.0 / Math.Max(1, living));
     }
 
-    private static int RunWindowed(string level, string? shot, int zombies)
-    {
-        if (!BenchWindow.TryOpen("horde bench"))
-        {
-            return 1;
-        }
-
-        try
-        {
-            using var room = new HordeRoom(level, Players);
-            var world = room.Master.World;
-            using var renderer = world.Provide(new DesktopRenderer());
-            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
-            for (var frame = 0; frame < WarmUpFrames; frame++)
-            {
-                StepMaster(world, renderer);
-                room.StepOthers();
-            }
-
-            var split = new FrameSplit();
-            var run = Measure(room, renderer, MeasuredFrames, split);
-            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            Console.WriteLine($"window on {level}: {living} zombies, {Players} players, room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms");
-            var drawn = renderer.LastFrame;
-            Console.WriteLine($"  {1000.0 / run.Median:F0} frames per second; {split}");
-            Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
-            if (shot is not null)
-            {
-                StepMaster(world, renderer, shot);
-                Console.WriteLine($"  screenshot {shot}");
-            }
-
-            return 0;
-        }
-        finally
-        {
-            RenderWindow.Close();
-        }
-    }
-
     /// <summary>The horde sizes asked for ("30,100,200"), the default size without the option, null when malformed.</summary>
     private static List<int>? Sizes(string? option)
     {
@@ -191,7 +151,7 @@ public static class HordeBench
     }
 
     /// <summary>The machine's one-minute load average (Linux), to read the timings against: the machine is shared.</summary>
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     internal static string? Option(string[] args, string name) =>
@@ -201,7 +161,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
+    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
     {
         var times = new List<double>(frames);
         var processorTimes = new List<double>(frames);
@@ -214,7 +174,7 @@ public static class HordeBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
-            StepMaster(room.Master.World, renderer, split: split);
+            StepMaster(room.Master.World, renderer);
             clock.Stop();
             processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
             var stepped = GC.GetAllocatedBytesForCurrentThread();
@@ -231,7 +191,7 @@ public static class HordeBench
         return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
-    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
+    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
     {
         if (renderer is null)
         {
@@ -239,19 +199,15 @@ public static class HordeBench
             return;
         }
 
-        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         world.Step(Frame);
-        var stepped = Stopwatch.GetTimestamp();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var drawn = Stopwatch.GetTimestamp();
         if (shot is not null)
         {
             RenderWindow.SaveScreenshot(shot);
         }
 
         Raylib.EndDrawing();
-        split?.Add(start, stepped, drawn, Stopwatch.GetTimestamp());
     }
 
     /// <summary>Where the master's frames go, timed separately so the clock reads do not weigh on the median.</summary>
