@@ -28,6 +28,9 @@ internal sealed class CrowdView(World world)
     /// <summary>The room master's view across the ground when first fitted, kept so that the picture does not turn.</summary>
     private Vector3? ahead;
 
+    /// <summary>The zombies' and players' roots, found again by <see cref="Count"/> (the scene walk stays out of the frames).</summary>
+    private List<Entity> bodies = [];
+
     public int Zombies { get; private set; }
 
     public int Players { get; private set; }
@@ -44,7 +47,6 @@ internal sealed class CrowdView(World world)
             return;
         }
 
-        var bodies = Bodies();
         if (bodies.Count == 0)
         {
             return;
@@ -75,9 +77,10 @@ internal sealed class CrowdView(World world)
         camera.Transform.SetPositionAndRotation(target - (forward * back), GameMath.LookRotation(forward));
     }
 
-    /// <summary>Counts the zombies and players with a piece the camera drew in the last frame.</summary>
+    /// <summary>Counts the zombies and players with a piece the camera drew in the last frame; finds the bodies to fit anew.</summary>
     public void Count()
     {
+        bodies = Bodies();
         var scene = world.Scenes.Active;
         var zombies = scene.FindComponents<Sectorfall.Game.Zombies.ZombieManager>();
         var players = scene.FindAllWithTag("Player");

@@ -50,6 +50,11 @@ internal static class HordeWindow
             var frame = new WindowFrame(world, renderer, painter, view);
             for (var i = 0; i < warmUpFrames; i++)
             {
+                if (i % BlockFrames == 0)
+                {
+                    view.Count();
+                }
+
                 frame.Step();
                 room.StepOthers();
             }
@@ -65,6 +70,7 @@ internal static class HordeWindow
                     room.StepOthers();
                 }
 
+                view.Count();
                 fewestZombies = Math.Min(fewestZombies, view.ZombiesOnScreen);
                 fewestPlayers = Math.Min(fewestPlayers, view.PlayersOnScreen);
                 using var merged = new MergedFloor(world);

@@ -41,7 +41,6 @@ internal sealed class WindowFrame(World world, DesktopRenderer renderer, RaylibU
 
         Raylib.EndDrawing();
         times?.Add(start, stepped, scene, display, Stopwatch.GetTimestamp());
-        view.Count();
     }
 
     public void DrawFloor(MergedFloor floor, FrameTimes times)

@@ -17,13 +17,14 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 {
     private readonly GpuResources gpu = new();
-    private readonly LitShader[] variants = new LitShader[4];
+    private readonly LitShader[] variants = new LitShader[(int)LitVariant.All + 1];
     private readonly ShadowMap shadowMap;
     private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> batched = [];
+    private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
     private readonly Texture2D dotTexture;
@@ -45,7 +46,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         for (var i = 0; i < variants.Length; i++)
         {
-            variants[i] = LitShader.Load(lamps: (i & 1) != 0, shadows: (i & 2) != 0);
+            variants[i] = LitShader.Load((LitVariant)i);
         }
 
         shadowMap = new ShadowMap(shadowMapSize);
@@ -95,14 +96,15 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         var viewProjection = camera.ViewProjection(render.ScreenSize);
         var cameraPosition = camera.Transform.Position;
-        lights.Gather(render, World.Scenes.Active, cameraPosition);
+        var view = new Frustum(viewProjection);
+        lights.Gather(render, World.Scenes.Active, cameraPosition, view);
         var sunShadows = lights.Sun is { Shadows: true };
         if (sunShadows)
         {
             shadowMap.Fit(lights.SunDirection, cameraPosition, camera.Transform.Forward);
         }
 
-        Cull(render, camera, new Frustum(viewProjection), cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
+        Cull(render, camera, view, cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
         var shadowed = casters.Count > 0;
         if (shadowed)
         {
@@ -195,6 +197,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     {
         opaque.Clear();
         batched.Clear();
+        textured.Clear();
         casters.Clear();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -219,7 +222,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             renderer.SetVisibleToCamera(seen);
             if (seen)
             {
-                (DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : opaque).Add(renderer);
+                Sort(renderer).Add(renderer);
             }
             else
             {
@@ -227,6 +230,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             }
         }
     }
+
+    /// <summary>Where a renderer the camera sees is drawn: in the batch, on its own, or on its own with its texture.</summary>
+    private List<MeshRenderer> Sort(MeshRenderer renderer) =>
+        DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
 
     private void DrawShadowMap()
     {
@@ -244,12 +251,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
     private unsafe void DrawOpaque(Camera camera, bool shadowed)
     {
-        var lit = variants[(lights.HasLamps ? 1 : 0) | (shadowed ? 2 : 0)];
-        material.Shader = lit.Shader;
-        lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        var variant = (lights.HasLamps ? LitVariant.Lamps : LitVariant.None) | (shadowed ? LitVariant.Shadows : LitVariant.None);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
+        var plain = Use(variants[(int)variant], camera, shadowed);
+
         // Small plain pieces go into one batch drawn in white; the rest, one call each, in their own colours.
-        lit.SetEmission(Color.Black);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         batch.Begin(material);
@@ -260,9 +266,29 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         batch.End();
         stats = stats with { DrawCalls = stats.DrawCalls + batch.Drawn.Calls, Triangles = stats.Triangles + batch.Drawn.Triangles };
+        DrawEach(plain, opaque);
+        if (textured.Count > 0)
+        {
+            DrawEach(Use(variants[(int)(variant | LitVariant.Textured)], camera, shadowed), textured);
+        }
 
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
+
+    /// <summary>Draws through a variant from here on: its frame values set, no emission yet.</summary>
+    private LitShader Use(LitShader lit, Camera camera, bool shadowed)
+    {
+        material.Shader = lit.Shader;
+        lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        lit.SetEmission(Color.Black);
+        return lit;
+    }
+
+    /// <summary>A call per renderer, each in its own colour, emission and texture (white without one).</summary>
+    private unsafe void DrawEach(LitShader lit, List<MeshRenderer> renderers)
+    {
         var lastEmission = Color.Black;
-        foreach (var renderer in opaque)
+        foreach (var renderer in renderers)
         {
             var look = renderer.SharedMaterial;
             var color = look?.Color ?? Color.White;
@@ -278,8 +304,6 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             Raylib.DrawMesh(gpu.Get(renderer.Mesh!), material, RaylibMatrix.From(renderer.Transform.LocalToWorld));
             Count(renderer.Mesh!);
         }
-
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
     }
 
     private void DrawProjectedShadows(RenderWorld render)

@@ -7,7 +7,8 @@ internal static class LitShaderSource
 
     // Ambient, sunlight and the fog's distance are worked out per vertex (exact for the flat faces of low-poly pieces;
     // the view depth is affine, so it interpolates exactly). Lamps and the shadow map are read per pixel, and only
-    // in the variants that need them: in software rendering every per-pixel instruction shows in the frame rate.
+    // in the variants that need them: in software rendering every per-pixel instruction shows in the frame rate. For
+    // the same reason untextured surfaces have a variant that samples no texture (a white one would change nothing).
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -106,25 +107,37 @@ internal static class LitShaderSource
         #if LAMPS
             for (int i = 0; i < pointCount; i++)
             {
+                // Beyond its range a lamp adds nothing: most of the picture skips the rest.
                 vec3 toLamp = pointPositions[i].xyz - worldPosition;
-                float distance = length(toLamp);
-                float fade = clamp(1.0 - distance / pointPositions[i].w, 0.0, 1.0);
-                light += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
+                float range = pointPositions[i].w;
+                if (dot(toLamp, toLamp) < range * range)
+                {
+                    float distance = length(toLamp);
+                    float fade = clamp(1.0 - distance / range, 0.0, 1.0);
+                    light += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
+                }
             }
         #endif
-            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * tint * light + emission;
+        #if TEXTURED
+            vec3 surface = texture(texture0, uv).rgb * colDiffuse.rgb;
+        #else
+            vec3 surface = colDiffuse.rgb;
+        #endif
+            vec3 color = surface * tint * light + emission;
             finalColor = vec4(mix(color, fogColor.rgb, clamp(fogLinear, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;
 
     /// <summary>The vertex source of one variant.</summary>
-    public static string Vertex(bool lamps, bool shadows) => Header(lamps, shadows) + VertexBody;
+    public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
 
     /// <summary>The fragment source of one variant.</summary>
-    public static string Fragment(bool lamps, bool shadows) => Header(lamps, shadows) + FragmentBody;
+    public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
 
-    private static string Header(bool lamps, bool shadows) =>
-        $"#version 330\n#define LAMPS {(lamps ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+    private static string Header(LitVariant variant) =>
+        $"#version 330\n#define LAMPS {Flag(variant, LitVariant.Lamps)}\n#define SHADOWS {Flag(variant, LitVariant.Shadows)}\n#define TEXTURED {Flag(variant, LitVariant.Textured)}\n";
+
+    private static int Flag(LitVariant variant, LitVariant flag) => variant.HasFlag(flag) ? 1 : 0;
 
     public const string DepthVertex = """
         #version 330
