@@ -103,7 +103,7 @@ public static class GunsBench
 
             if (windowed)
             {
-                Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing");
+                Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing at the median; firing, {1000.0 / Percentile(firingTimes, 0.95):F0} at the 95th percentile of frame time (target >= 60)");
                 if (shot is not null)
                 {
                     foreach (var shooter in shooters)
@@ -182,10 +182,12 @@ public static class GunsBench
         }
     }
 
-    private static double Median(List<double> times)
+    private static double Median(List<double> times) => Percentile(times, 0.5);
+
+    private static double Percentile(List<double> times, double at)
     {
         times.Sort();
-        return times[times.Count / 2];
+        return times[Math.Min(times.Count - 1, (int)(times.Count * at))];
     }
 
     /// <summary>One player's own character on its own client: draws its gun, aims and fires.</summary>

@@ -84,7 +84,7 @@ public static class GoreBench
             var entitiesAfter = world.Scenes.Active.AllEntities().Count();
             var othersAfter = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
-                $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
+                $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second at the median, {1000.0 / p99:F0} at p99 (target >= 60 throughout)" : string.Empty)}");
             Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}; " +
                 $"collections while measured {collected} (generation 0/1/2)");
             Console.WriteLine($"  the other players' entities {othersBefore} -> {othersAfter}");

@@ -19,7 +19,8 @@ namespace Sectorfall.Bench.Zombies;
 /// A horde: four players in one room on a loopback room server and 30 living zombies closing in on the room master's
 /// player. Headless it times the room master's frames (the game logic: where a frame goes, per zombie, how many times
 /// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
-/// view and reports the frame rate. `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
+/// frame with the whole crowd on screen and the display over it, beside the floor of the same visible triangles
+/// (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
 /// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` runs each size in turn
 /// headless and ends with the cost per zombie at each. Headless it also prints the bytes each game allocates per
 /// frame. The level's own spawners are switched off so the horde keeps its size. The warm-up is twenty seconds long:
