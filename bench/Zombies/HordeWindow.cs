@@ -84,7 +84,7 @@ internal static class HordeWindow
             var drawn = renderer.LastFrame;
             Console.WriteLine($"window on {level}: {view.Zombies} zombies and {view.Players} players, on screen at the end of each block at least {fewestZombies} zombies and {fewestPlayers} players; the display drawn{(hud is null ? " (no display found)" : string.Empty)}; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  room master's frame median {ours.Median:F2} ms, p95 {ours.P95:F2} ms: {1000.0 / ours.P95:F0} frames per second at the 95th percentile (target >= 60)");
-            Console.WriteLine($"  the floor, the same {floorTriangles} visible triangles as {floorMeshes} pre-merged static meshes: median {floor.Median:F2} ms, p95 {floor.P95:F2} ms; " +
+            Console.WriteLine($"  the floor, the same {floorTriangles} visible triangles as {floorMeshes} pre-merged static meshes: median {floor.Median:F2} ms (drawing calls {floor.SceneMedian:F2} ms, present {floor.PresentMedian:F2} ms), p95 {floor.P95:F2} ms; " +
                 $"our frame {ours.Median / floor.Median:F2}× the floor at the median, {ours.P95 / floor.P95:F2}× at p95 (target <= 1.25); our drawing alone {ours.DrawingMedian / floor.Median:F2}×");
             Console.WriteLine($"  our frame by part (medians): {ours}");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
