@@ -25,6 +25,8 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
 
     public void Poll() => hub.Tick();
 
+    public (long Sent, long Received) WireBytes => (0, 0);
+
     public void Flush()
     {
     }

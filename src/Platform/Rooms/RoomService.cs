@@ -129,6 +129,12 @@ public sealed class RoomService : WorldSystem, IDisposable
     public long BytesReceived { get; private set; }
 
     /// <summary>
+    /// Bytes the current connection's transport sent and received, with its headers, acknowledgements and pings: what
+    /// the network carries. Zero offline and without a connection.
+    /// </summary>
+    public (long Sent, long Received) WireBytes => link?.WireBytes ?? (0, 0);
+
+    /// <summary>
     /// Connects to the room server at <paramref name="server"/> ("host:port", default the local one) with a game
     /// version. Offline, reports the connection at once. The report comes at the start of a later frame.
     /// </summary>
