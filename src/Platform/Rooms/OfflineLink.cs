@@ -1,3 +1,4 @@
+using System.Buffers;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -21,7 +22,7 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
 
     public bool IsOffline => true;
 
-    public void Send(ReadOnlySpan<byte> message, bool reliable) => hub.Received(LocalClient, message.ToArray());
+    public void Send(ReadOnlySpan<byte> message, bool reliable) => hub.Received(LocalClient, message);
 
     public void Poll() => hub.Tick();
 
@@ -31,7 +32,12 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
     {
     }
 
-    void IHubOutput.Send(int clientId, byte[] message, bool reliable) => service.Arrive(message, message.Length, pooled: false);
+    void IHubOutput.Send(int clientId, ReadOnlySpan<byte> message, bool reliable)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(message.Length);
+        message.CopyTo(copy);
+        service.Arrive(copy, message.Length, pooled: true);
+    }
 
     void IHubOutput.Drop(int clientId, string reason) => service.Lost(reason);
 

@@ -31,6 +31,8 @@ public sealed class RoomService : WorldSystem, IDisposable
     private readonly WireReader arrived = new([]);
     private readonly KnownTexts callNames = new();
     private readonly object[]?[] argumentLists = new object[]?[16];
+    private static readonly Comparison<NetView> ByViewId = (a, b) => a.ViewId.CompareTo(b.ViewId);
+
     private readonly Func<int, NetView?> streamedCopy;
     private readonly Action<ReadOnlySpan<byte>> sendStream;
     private List<RoomInfo> roomList = [];
@@ -605,6 +607,7 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         var player = new RoomPlayer(actor, IsLocal: false);
         Room.Add(player);
+        streamer.SendWholeNext();
         Report<IPlayerEntered>(c => c.OnPlayerEntered(player));
     }
 
@@ -726,7 +729,14 @@ public sealed class RoomService : WorldSystem, IDisposable
             {
                 mine.Add(view);
             }
+            else
+            {
+                // Another owner streams it now; should it come back, its first send here is whole again.
+                view.SentBase.Forget();
+            }
         }
+
+        mine.Sort(ByViewId);
 
         streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, mine, World.Log, sendStream);
     }

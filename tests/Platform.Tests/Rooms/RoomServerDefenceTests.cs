@@ -110,7 +110,7 @@ public sealed class RoomServerDefenceTests
         raw.Send(Call(viewId, "RPC_SetSkin", buffered: true, 9));
         raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(RoomTestWorlds.ZombieTemplate).Int(0).Vector3(Vector3.Zero)
             .Quaternion(Quaternion.Identity).Int(viewId + 10).Byte(2).Bool(false).ToArray());
-        raw.Send(WireWriter.Message(MessageKind.Stream).UShort(1).Int(viewId).UShort(0).ToArray());
+        raw.Send(WireWriter.Message(MessageKind.Stream).VarInt(viewId).VarUInt(0).ToArray());
         raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Byte((byte)RoomFlag.Open).Bool(false).ToArray());
         raw.Send(WireWriter.Message(MessageKind.LoadSceneForRoom).Text("menu").ToArray());
         raw.Send(Call(3_000_000 + 77, "RPC_SetSkin", buffered: false, 1));

@@ -4,7 +4,7 @@ namespace Sectorfall.Platform.Rooms.Wire;
 internal static class RoomProtocol
 {
     /// <summary>Raised whenever the layout of any message changes.</summary>
-    public const byte Version = 3;
+    public const byte Version = 4;
 
     public const int MaxMessageBytes = 16 * 1024;
 
