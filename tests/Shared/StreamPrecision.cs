@@ -17,8 +17,11 @@ public static class StreamPrecision
     /// <summary>The angle of the turn from one rotation to the other, in degrees (q and -q are the same turn).</summary>
     public static double DegreesBetween(Quaternion a, Quaternion b)
     {
-        var dot = Math.Abs((double)Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
-        return 2.0 * Math.Acos(Math.Min(1.0, dot)) * 180.0 / Math.PI;
+        // In doubles: near 1 a float's dot product cannot tell apart turns a hundredth of a degree apart.
+        var dot = ((double)a.X * b.X) + ((double)a.Y * b.Y) + ((double)a.Z * b.Z) + ((double)a.W * b.W);
+        var lengths = Math.Sqrt((((double)a.X * a.X) + ((double)a.Y * a.Y) + ((double)a.Z * a.Z) + ((double)a.W * a.W))
+            * (((double)b.X * b.X) + ((double)b.Y * b.Y) + ((double)b.Z * b.Z) + ((double)b.W * b.W)));
+        return 2.0 * Math.Acos(Math.Min(1.0, Math.Abs(dot) / lengths)) * 180.0 / Math.PI;
     }
 
     public static void Close(Vector3 expected, Vector3 actual) =>
