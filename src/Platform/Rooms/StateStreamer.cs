@@ -18,7 +18,10 @@ internal sealed class StateStreamer
     public const int WholeEvery = 15;
 
     /// <summary>Several views share a message up to this size, below one datagram.</summary>
-    private const int MessageBytes = 1000;
+    private const int MessageBytes = RoomProtocol.MaxStreamBytes;
+
+    /// <summary>The message's header: the protocol version and its kind.</summary>
+    private const int HeaderBytes = 2;
 
     /// <summary>What a view's entry in a message takes at most besides its values: its id and their length.</summary>
     private const int EntryHeaderBytes = 8;
@@ -80,7 +83,14 @@ internal sealed class StateStreamer
                 continue;
             }
 
-            if (inBatch > 0 && batch.Length + entry.Length + EntryHeaderBytes > MessageBytes)
+            if (HeaderBytes + entry.Length + EntryHeaderBytes > MessageBytes)
+            {
+                log.Error($"Streamed state of view {view.ViewId} ({entry.Length} bytes) does not fit a datagram; not sent.");
+                view.SentBase.Forget();
+                continue;
+            }
+
+            if (inBatch > 0 && HeaderBytes + batch.Length + entry.Length + EntryHeaderBytes > MessageBytes)
             {
                 send(Message());
                 batch.Clear();

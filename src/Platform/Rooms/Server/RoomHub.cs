@@ -533,6 +533,12 @@ internal sealed class RoomHub
             return;
         }
 
+        // Relayed unreliably: a message past one datagram could not go out at all.
+        if (reader.Position + reader.Remaining > RoomProtocol.MaxStreamBytes)
+        {
+            throw new WireFormatException($"Streamed state of {reader.Position + reader.Remaining} bytes is over {RoomProtocol.MaxStreamBytes}.");
+        }
+
         var fact = relay.Restart(MessageKind.Streamed).VarUInt((ulong)client.Actor);
         var kept = 0;
         var dropped = 0;
@@ -568,7 +574,11 @@ internal sealed class RoomHub
             Warn(client, $"Streamed state for view {string.Join(", ", refused)} from client {client.Id} dropped: unknown or not its own.");
         }
 
-        if (kept > 0)
+        if (fact.Length > RoomProtocol.MaxRelayedStreamBytes)
+        {
+            Warn(client, $"Streamed state from client {client.Id} dropped: {fact.Length} bytes once renumbered.");
+        }
+        else if (kept > 0)
         {
             SendToOthers(room, client, fact.Written, reliable: false);
         }
