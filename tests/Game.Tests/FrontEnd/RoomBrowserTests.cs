@@ -212,6 +212,25 @@ public sealed class RoomBrowserTests : IDisposable
     }
 
     [Fact]
+    public void AServerLostWhileWaitingForTheRoomMaster_IsWhatTheMenuSays_AndTheJoinGoesNoFurther()
+    {
+        SilentRoom("silent");
+        var (game, hands) = Player("random");
+        hands.Click("Main PLAY ONLINE");
+        hands.Click("Random");
+        rig.Until("the joiner waits in the silent room's level", () => game.World.Scenes.Active.Name == "map_survive" && game.Spawn is not null);
+
+        rig.Server.Dispose();
+        rig.Until("the menu is back, saying why", () =>
+            game.World.Scenes.Active.FindComponent<MainMenu>()?.loadingScreen is { ShowsFailure: true }, frames: 900);
+        rig.Frames(GiveUpFrames);
+
+        Assert.StartsWith("The connection to the room server was lost: ", hands.Menu.loadingScreen!.failureText!.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Lines.Messages, m => m.StartsWith("Gave up on room", StringComparison.Ordinal));
+        Assert.Null(hands.Menu.loadingScreen.Launch);
+    }
+
+    [Fact]
     public void ARoomMasterThatLeavesWithoutAnswering_HandsTheRequestToTheNextMaster()
     {
         var silent = SilentRoom("silent");
