@@ -22,6 +22,8 @@ public sealed class RoomListing : Component, IConnectedToMaster, IJoinedLobby, I
     /// <summary>Canvas units from one list item to the next.</summary>
     public const float ItemPitch = 30f;
 
+    private const string RandomJoinText = "Joining a random game";
+
     /// <summary>The list's content area; the items are its children.</summary>
     public UiRect? Content;
 
@@ -134,8 +136,6 @@ public sealed class RoomListing : Component, IConnectedToMaster, IJoinedLobby, I
             loadingScreen?.Failed(JoiningText(join.RoomName), JoinByName(join.RoomName, join.Server), join.GaveUp ?? "");
         }
     }
-
-    private const string RandomJoinText = "Joining a random game";
 
     private static string JoiningText(string roomName) => $"Joining the game {roomName}";
 
