@@ -7,7 +7,8 @@ namespace Sectorfall.Platform.Rooms;
 /// Streamed state on the wire: the owner's views written at the send rate into messages that each fit one datagram,
 /// and those messages read back into the other clients' copies. A view goes whole every <see cref="WholeEvery"/> sends
 /// (staggered by view), whenever its values change kind or number, and to everyone when a player enters; in between it
-/// goes as its changes since that whole state, and not at all while nothing changed. Unreliable datagrams get lost: a
+/// goes as its changes since that whole state, even when there are none: every send lets a copy measure itself against
+/// its owner's pose, as copies that steer themselves between sends need. Unreliable datagrams get lost: a
 /// lost change is made good by the next send, a lost whole state by the one after it. Entries are numbered by their
 /// difference from the view id before them. Its writers, readers and streams are made once and reused, so a steady
 /// stream allocates nothing. Main thread only.
@@ -78,10 +79,7 @@ internal sealed class StateStreamer
             }
 
             Write(view, log);
-            if (!Encode(view, whole))
-            {
-                continue;
-            }
+            Encode(view, whole);
 
             if (HeaderBytes + entry.Length + EntryHeaderBytes > MessageBytes)
             {
@@ -135,8 +133,8 @@ internal sealed class StateStreamer
 
     private ReadOnlySpan<byte> Message() => message.Restart(MessageKind.Stream).Raw(batch.Written).Written;
 
-    /// <summary>Writes the view's entry into <paramref name="entry"/>: whole or as changes; false when it has nothing to tell.</summary>
-    private bool Encode(NetView view, bool whole)
+    /// <summary>Writes the view's entry into <paramref name="entry"/>: whole or as its changes.</summary>
+    private void Encode(NetView view, bool whole)
     {
         var known = view.SentBase;
         entry.Clear();
@@ -148,21 +146,13 @@ internal sealed class StateStreamer
             known.CopyFrom(written);
             known.IsKnown = true;
             known.Sequence = sequence;
-            known.LastSentUnchanged = false;
 
             // Views made together would all go whole on the same send: their first whole states start them apart.
             known.WholeDue = first ? 1 + (view.ViewId % WholeEvery) : WholeEvery;
-            return true;
+            return;
         }
 
-        var changed = StateCodec.WriteChanges(entry, written, known, mask);
-        if (!changed && known.LastSentUnchanged)
-        {
-            return false;
-        }
-
-        known.LastSentUnchanged = !changed;
-        return true;
+        StateCodec.WriteChanges(entry, written, known, mask);
     }
 
     /// <summary>Writes the view's observed components into <see cref="written"/>.</summary>

@@ -28,19 +28,17 @@ internal static class StateCodec
 
     /// <summary>
     /// Writes what changed since <paramref name="known"/> (of the same kinds), with <paramref name="mask"/> as room
-    /// for its bits; returns false when nothing did (an empty change is still written).
+    /// for its bits; with nothing changed it is a head byte and empty bits.
     /// </summary>
-    public static bool WriteChanges(WireWriter writer, StreamedValues state, StreamedValues known, byte[] mask)
+    public static void WriteChanges(WireWriter writer, StreamedValues state, StreamedValues known, byte[] mask)
     {
         var bytes = MaskBytes(state.Count);
         Array.Clear(mask, 0, bytes);
-        var changed = false;
         for (var slot = 0; slot < state.Count; slot++)
         {
             if (state.Differs(slot, known))
             {
                 mask[slot >> 3] |= (byte)(1 << (slot & 7));
-                changed = true;
             }
         }
 
@@ -52,8 +50,6 @@ internal static class StateCodec
                 WriteSlot(writer, state, slot, state.ValueAt(slot) - known.ValueAt(slot));
             }
         }
-
-        return changed;
     }
 
     /// <summary>

@@ -27,9 +27,6 @@ internal sealed class StreamedValues
     /// <summary>A base's owner: sends left before it is sent whole again.</summary>
     public int WholeDue { get; set; }
 
-    /// <summary>A base's owner: the last send of changes found none.</summary>
-    public bool LastSentUnchanged { get; set; }
-
     public SlotKind KindAt(int slot) => kinds[slot];
 
     public long ValueAt(int slot) => values[slot];
