@@ -40,6 +40,7 @@ public sealed class RoomService : WorldSystem, IDisposable
     private SceneLoad? loading;
     private bool offlineMode;
     private bool draining;
+    private bool unflushed;
     private int nextView = 1;
 
     public RoomService()
@@ -401,12 +402,24 @@ public sealed class RoomService : WorldSystem, IDisposable
     {
         link?.Poll();
         Drain();
+
+        // What the handlers of arrived calls sent (answers, most of all) goes now, not after the rest of the frame.
+        if (unflushed)
+        {
+            Flush();
+        }
     }
 
     protected internal override void OnFrameEnd()
     {
         SendStreams();
+        Flush();
+    }
+
+    private void Flush()
+    {
         link?.Flush();
+        unflushed = false;
     }
 
     private World RequireWorld() => World ?? throw new InvalidOperationException("Provide the room service to a World first.");
@@ -432,6 +445,7 @@ public sealed class RoomService : WorldSystem, IDisposable
         var message = writer.Written;
         BytesSent += message.Length;
         link.Send(message, reliable: true);
+        unflushed = true;
         if (link.IsOffline)
         {
             Drain();
