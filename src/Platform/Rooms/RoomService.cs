@@ -21,6 +21,8 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Room names are at most this many bytes of UTF-8.</summary>
     public const int MaxRoomNameBytes = RoomProtocol.MaxNameLength;
 
+    private static readonly Comparison<NetView> ByViewId = (a, b) => a.ViewId.CompareTo(b.ViewId);
+
     private readonly Queue<InboxItem> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
     private readonly Dictionary<int, NetView> views = [];
@@ -31,8 +33,6 @@ public sealed class RoomService : WorldSystem, IDisposable
     private readonly WireReader arrived = new([]);
     private readonly KnownTexts callNames = new();
     private readonly object[]?[] argumentLists = new object[]?[16];
-    private static readonly Comparison<NetView> ByViewId = (a, b) => a.ViewId.CompareTo(b.ViewId);
-
     private readonly Func<int, NetView?> streamedCopy;
     private readonly Action<ReadOnlySpan<byte>> sendStream;
     private List<RoomInfo> roomList = [];
