@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -57,6 +59,31 @@ public sealed class RoomServerDefenceTests
         Assert.False(old.Rooms.IsConnected);
         var current = rig.Client();
         rig.Until("admitted", () => current.Rooms.IsConnected);
+    }
+
+    [Fact]
+    public void APeerOfTheEarlierProtocol_IsRefusedWithTheReason()
+    {
+        using var rig = new LoopbackRig();
+        string? reason = null;
+        var listener = new EventBasedNetListener();
+        listener.PeerDisconnectedEvent += (_, info) =>
+            reason = info.AdditionalData.AvailableBytes > 0 ? new WireReader(info.AdditionalData.GetRemainingBytes()).Text() : info.Reason.ToString();
+        var old = new NetManager(listener) { IPv6Enabled = false };
+        old.StartInManualMode(0);
+        var introduction = new WireWriter().Byte(RoomProtocol.Version - 1).Text("1.5").ToArray();
+
+        old.Connect("127.0.0.1", rig.Server.Port, NetDataWriter.FromBytes(introduction, copy: true));
+        rig.Until("refused", () =>
+        {
+            old.PollEvents();
+            old.ManualUpdate(1f);
+            return reason is not null;
+        });
+        old.Stop();
+
+        Assert.Equal($"Protocol {RoomProtocol.Version - 1} is not the server's {RoomProtocol.Version}.", reason);
+        Assert.Equal(0, rig.Server.ClientCount);
     }
 
     [Theory]
