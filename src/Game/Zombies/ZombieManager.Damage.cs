@@ -62,12 +62,22 @@ public sealed partial class ZombieManager
             return;
         }
 
+        if (fireBullets)
+        {
+            MSG_AttackedByFire();
+        }
+
         optimizationGranted = false;
         lastWeaponType = weaponType;
         var hit = ZombieWeaponHits.For(weaponType);
         impactGain = hit.Gain ?? impactGain;
         var hitDir = hitPoint - hitSource;
         hitDir = hitDir.LengthSquared() > 1e-12f ? Vector3.Normalize(hitDir) : -Animated.Transform.Forward;
+        if (weaponType == ZombieWeaponHits.Sniper)
+        {
+            SniperEffects(hitTarget, hitPoint, hitDir);
+        }
+
         health -= 1f;
         BloodSpurt(hitTarget, hitPoint, hitDir, hitSource, hit.Fatal);
     }
