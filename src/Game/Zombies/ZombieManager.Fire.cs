@@ -65,11 +65,14 @@ public sealed partial class ZombieManager
         }
     }
 
-    /// <summary>Every other client: the owner set this zombie on fire with the burning <paramref name="deathType"/> (0 or 1).</summary>
+    /// <summary>
+    /// Every other client: the owner set this zombie on fire with the burning <paramref name="deathType"/> (0 or 1).
+    /// Only the owner's word sets a copy on fire; a call from anyone else is dropped with a line.
+    /// </summary>
     [RemoteCall]
     public void RPC_AttackedByFire(float deathType)
     {
-        if (notOnFire)
+        if (notOnFire && SentByOwner(nameof(RPC_AttackedByFire)))
         {
             Ignite(Math.Clamp((int)deathType, 0, 1));
         }
@@ -135,6 +138,24 @@ public sealed partial class ZombieManager
         }
 
         flame?.GetComponent<AudioSource>()?.Stop();
+    }
+
+    /// <summary>The zombie's owner: its net view's player, or the room master for a view the room owns.</summary>
+    private bool SentByOwner(string call)
+    {
+        if (!World.TryGet<RoomService>(out var rooms) || pView is not { } view || !rooms.InRoom)
+        {
+            return true;
+        }
+
+        var owner = view.OwnerActor != 0 ? view.OwnerActor : rooms.Room?.Master?.ActorNumber;
+        if (rooms.CallSender == owner)
+        {
+            return true;
+        }
+
+        Log.Warning($"{call} from player {rooms.CallSender}, not the owner {owner}, dropped");
+        return false;
     }
 
     /// <summary>The head bursts as a fatal hit from below would take it, with the wet sounds of it.</summary>
