@@ -339,16 +339,16 @@ public static class ZombieTemplates
         flame.Transform.LocalRotation = GameMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         flame.AddComponent(new ParticleSystem
         {
-            RateOverTime = 45f,
-            StartLifetime = new FloatRange(0.4f, 0.8f),
-            StartSpeed = new FloatRange(0.8f, 1.6f),
-            StartSize = new FloatRange(0.15f, 0.3f),
-            SizeAtEnd = 0.3f,
+            RateOverTime = 90f,
+            StartLifetime = new FloatRange(0.45f, 0.9f),
+            StartSpeed = new FloatRange(0.7f, 1.5f),
+            StartSize = new FloatRange(0.22f, 0.42f),
+            SizeAtEnd = 0.35f,
             StartColor = new Color(1f, 0.6f, 0.15f, 1f),
             EndColor = new Color(0.8f, 0.15f, 0.05f, 0f),
             GravityModifier = -0.2f,
             ConeAngle = 15f,
-            ShapeRadius = 0.2f,
+            ShapeRadius = 0.25f,
             SimulationSpace = ParticleSpace.World,
             Additive = true,
         });
