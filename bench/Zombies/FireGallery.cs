@@ -25,43 +25,23 @@ public static class FireGallery
     private const float Distance = 3.5f;
     private const float Spacing = 1.3f;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => GalleryRoom.Run(args, "fire gallery", (room, renderer, character, folder) =>
     {
-        var folder = args.FirstOrDefault(a => !a.Contains('=')) ?? "gallery";
-        var level = HordeBench.Option(args, "level") ?? "map1_0";
-        if (!BenchWindow.TryOpen("fire gallery"))
+        if (character.camType != CamType.side)
         {
-            return 1;
+            character.SwitchCamera();
         }
 
-        try
+        var world = room.Master.World;
+        var row = Place(world, character);
+        Burn(room, renderer, row, folder);
+        foreach (var zombie in row)
         {
-            Directory.CreateDirectory(folder);
-            using var room = new HordeRoom(level, 1);
-            var world = room.Master.World;
-            using var renderer = world.Provide(new DesktopRenderer());
-            var character = room.Master.LocalPlayer!.GetComponent<PlayerMovement>()!;
-            HordeBench.SpawnHorde(world, character.Transform.Position, 0);
-            if (character.camType != CamType.side)
-            {
-                character.SwitchCamera();
-            }
-
-            var row = Place(world, character);
-            Burn(room, renderer, row, folder);
-            foreach (var zombie in row)
-            {
-                world.Get<RoomService>().Destroy(zombie.Entity);
-            }
-
-            Snipe(room, renderer, character, Place(world, character), folder);
-            return 0;
+            world.Get<RoomService>().Destroy(zombie.Entity);
         }
-        finally
-        {
-            RenderWindow.Close();
-        }
-    }
+
+        Snipe(room, renderer, character, Place(world, character), folder);
+    });
 
     private static void Burn(HordeRoom room, DesktopRenderer renderer, List<ZombieManager> row, string folder)
     {
