@@ -8,6 +8,7 @@ using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Bench.Zombies;
@@ -54,6 +55,7 @@ public static class FireGallery
 
         Frames(room, renderer, 70);
         Save(room, renderer, Path.Combine(folder, "fire-burning.png"));
+        Console.WriteLine($"  flame particles alive on the burning zombie: {burning.flame!.GetComponent<ParticleSystem>()!.ParticleCount}");
         for (var frame = 0; frame < 60 * 15 && !burning.isDead; frame++)
         {
             Frames(room, renderer, 1);
@@ -70,6 +72,7 @@ public static class FireGallery
         var chest = target.bodies[BodyIndex.UpperTorso];
         var at = chest.Entity.Transform.TransformPoint(chest.Entity.GetComponent<Collider>()!.Center);
         var from = character.Transform.Position with { Y = at.Y };
+        var before = Census(room.Master.World);
         using (room.Master.World.Enter())
         {
             target.BulletImpact(from, at, chest.Entity, ZombieWeaponHits.Sniper, Vector3.Normalize(from - at));
@@ -79,7 +82,13 @@ public static class FireGallery
         Save(room, renderer, Path.Combine(folder, "sniper-burst.png"));
         Frames(room, renderer, 14);
         Save(room, renderer, Path.Combine(folder, "sniper-through.png"));
+        var after = Census(room.Master.World);
+        Console.WriteLine($"  two bursts: entities {before.Entities} -> {after.Entities}, awake bodies {before.Awake} -> {after.Awake}");
     }
+
+    /// <summary>The entities in the scene and the bodies of the physics awake.</summary>
+    private static (int Entities, int Awake) Census(World world) =>
+        (world.Scenes.Active.AllEntities().Count(), world.Scenes.Active.FindComponents<Body>().Count(b => b.IsActiveAndEnabled && !b.IsKinematic && !b.IsSleeping));
 
     private static void Frames(HordeRoom room, DesktopRenderer renderer, int count)
     {
