@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Zombies;
@@ -22,8 +23,25 @@ public sealed partial class ZombieManager
     /// <summary>Game seconds per metre that a throw takes to reach the zombie.</summary>
     public const float BlastDelayPerMetre = 0.02f;
 
+    private static readonly ClassValue<bool> RedeemedValue = new(false);
+    private static readonly ClassValue<Vector3> RedeemerPosValue = new(Vector3.Zero);
+
     /// <summary>True once a blast of any kind caught this zombie: later blasts pass it by.</summary>
     public bool grenadeOnce;
+
+    /// <summary>The redeemer's blast is going off: while set, every living zombie takes it at its next voice step. One value per World.</summary>
+    public static bool redeemed
+    {
+        get => RedeemedValue.Value;
+        set => RedeemedValue.Value = value;
+    }
+
+    /// <summary>Where the redeemer's blast is, world space; set with <see cref="redeemed"/>. One value per World.</summary>
+    public static Vector3 redeemerPos
+    {
+        get => RedeemerPosValue.Value;
+        set => RedeemerPosValue.Value = value;
+    }
 
     /// <summary>A grenade went off at <paramref name="pos"/>: two grenade-coded hits on the belly from the blast.</summary>
     public void GrenadeExplosion(Vector3 pos)

@@ -90,6 +90,27 @@ public sealed class ZombieBlastTests : IDisposable
     }
 
     [Fact]
+    public void WhileTheRedeemerGoesOff_EveryLivingZombieTakesItsBlast_AndNoneAfter()
+    {
+        var zombies = new[] { rig.Make(), rig.Make(x: 4f) };
+        rig.In(() =>
+        {
+            ZombieManager.redeemerPos = new Vector3(2f, 1f, 40f);
+            ZombieManager.redeemed = true;
+            return 0;
+        });
+        rig.Run(2f / 60);
+        rig.In(() => ZombieManager.redeemed = false);
+        var late = rig.Make(x: -4f);
+        rig.Run(1.5f);
+
+        Assert.All(zombies, z => Assert.True(z.isDead && z.grenadeOnce));
+        Assert.All(zombies, z => Assert.Equal(1f, z.bodyAccels[z.bodies[BodyIndex.Hips]]));
+        Assert.Equal(2, rig.In(() => HUDProcessing.i_frags_zombies));
+        Assert.False(late.isDead || late.grenadeOnce, "a zombie made after the blast");
+    }
+
+    [Fact]
     public void AGrenadeMessage_ReachesTheZombieAtTheRootOfWhatItCaught()
     {
         var zombie = rig.Make();
