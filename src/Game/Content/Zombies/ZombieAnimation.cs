@@ -8,7 +8,7 @@ namespace Sectorfall.Game.Content.Zombies;
 /// The zombies' controller set-ups, one per animation variant (the same names, different movement): "Idle",
 /// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
 /// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning; leaving it clears the trigger), "Burning"
-/// on the trigger "FireAttack" (its last state: near its end the controller stops and switches off), "Crawl" for good once "crowing" is set, and
+/// on the trigger "FireAttack" (its last state: near its end the controller stops and switches off), "Crawl" for good once "crowing" is set (but not while burning), and
 /// "GetupFront" and "Death", reached only from code; the start of "Death" drops the zombie's loot.
 /// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
@@ -72,7 +72,12 @@ public static class ZombieAnimation
         layer.Transition(HitFrontal, Walk, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
         layer.Transition(HitFrontal, Idle, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Less, 0.1f);
         layer.Transition(null, Burning, 0.2f).When(ZombieParameters.FireAttack, ConditionMode.If);
-        layer.Transition(null, Crawl, 0.3f).When(ZombieParameters.Crowing, ConditionMode.If);
+        foreach (var from in new[] { Idle, Walk, Sprint, Attack, HitFrontal, GetupFront, Death })
+        {
+            // Not from burning either: a burning zombie that loses a leg burns on to its end, on its feet.
+            layer.Transition(from, Crawl, 0.3f).When(ZombieParameters.Crowing, ConditionMode.If);
+        }
+
         return setup;
     }
 
