@@ -124,6 +124,22 @@ public sealed class ZombieBurningTests : IDisposable
         Assert.False(zombie.flame.GetComponent<AudioSource>()!.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(50)]
+    [InlineData(90)]
+    public void AZombieThatBurnsToDeath_DropsItsLoot_WhenAmmunitionIsShort(int explVer)
+    {
+        var zombie = rig.Make();
+        rig.In(() => GunShootingBase.lutPossibility = 1f);
+        FireDraws.IgniteDrawing(rig, zombie, explVer);
+
+        rig.Run(12f);
+
+        Assert.True(zombie.isDead);
+        Assert.Equal(1, rig.Effects(ZombieLoot.AmmoBoxName));
+    }
+
     [Fact]
     public void WhileFireBulletsRun_EveryHitSetsTheZombieOnFire()
     {
