@@ -52,7 +52,8 @@ public sealed partial class ZombieManager
 
     /// <summary>
     /// A hit from a gun, a kick or an explosion: <paramref name="hitSource"/> is where it came from,
-    /// <paramref name="hitTarget"/> the body part struck, <paramref name="weaponType"/> the weapon-type code.
+    /// <paramref name="hitTarget"/> the body part struck, <paramref name="weaponType"/> the weapon-type code. While fire
+    /// bullets run the hit sets the zombie on fire first; a sniper-coded hit may burst the body and goes on through.
     /// </summary>
     public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
     {
