@@ -459,6 +459,11 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         currentSound?.Pitch = 1f + World.Random.Range(-0.3f, 0.1f);
         while (!isDead)
         {
+            if (redeemed)
+            {
+                RedeemerExplosion(redeemerPos);
+            }
+
             yield return Wait.EndOfFrame;
             UpdateState();
             playSound(null);
@@ -488,16 +493,18 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     {
         var hash = RuntimeHelpers.GetHashCode(Animated);
         radarProcessing.addZombie(hash, Animated.Transform.Position);
-        while (true)
+        try
         {
-            if (isDead)
+            while (!isDead)
             {
-                radarProcessing.removeZombie(hash);
-                yield break;
+                yield return Wait.Seconds(RadarPeriod);
+                radarProcessing.UpdateZombiePos(hash, Animated.Transform.Position);
             }
-
-            yield return Wait.Seconds(RadarPeriod);
-            radarProcessing.UpdateZombiePos(hash, Animated.Transform.Position);
+        }
+        finally
+        {
+            // Dead, or gone while alive (the level left, the room's copy withdrawn): either way off the radar.
+            radarProcessing.removeZombie(hash);
         }
     }
 

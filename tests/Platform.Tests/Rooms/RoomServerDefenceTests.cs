@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -59,6 +61,31 @@ public sealed class RoomServerDefenceTests
         rig.Until("admitted", () => current.Rooms.IsConnected);
     }
 
+    [Fact]
+    public void APeerOfTheEarlierProtocol_IsRefusedWithTheReason()
+    {
+        using var rig = new LoopbackRig();
+        string? reason = null;
+        var listener = new EventBasedNetListener();
+        listener.PeerDisconnectedEvent += (_, info) =>
+            reason = info.AdditionalData.AvailableBytes > 0 ? new WireReader(info.AdditionalData.GetRemainingBytes()).Text() : info.Reason.ToString();
+        var old = new NetManager(listener) { IPv6Enabled = false };
+        old.StartInManualMode(0);
+        var introduction = new WireWriter().Byte(RoomProtocol.Version - 1).Text("1.5").ToArray();
+
+        old.Connect("127.0.0.1", rig.Server.Port, NetDataWriter.FromBytes(introduction, copy: true));
+        rig.Until("refused", () =>
+        {
+            old.PollEvents();
+            old.ManualUpdate(1f);
+            return reason is not null;
+        });
+        old.Stop();
+
+        Assert.Equal($"Protocol {RoomProtocol.Version - 1} is not the server's {RoomProtocol.Version}.", reason);
+        Assert.Equal(0, rig.Server.ClientCount);
+    }
+
     [Theory]
     [MemberData(nameof(BadMessages))]
     public void MalformedMessage_IsDropped_AndTheServerKeepsServingTheRoom(string what, byte[] message)
@@ -110,7 +137,7 @@ public sealed class RoomServerDefenceTests
         raw.Send(Call(viewId, "RPC_SetSkin", buffered: true, 9));
         raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(RoomTestWorlds.ZombieTemplate).Int(0).Vector3(Vector3.Zero)
             .Quaternion(Quaternion.Identity).Int(viewId + 10).Byte(2).Bool(false).ToArray());
-        raw.Send(WireWriter.Message(MessageKind.Stream).UShort(1).Int(viewId).UShort(0).ToArray());
+        raw.Send(WireWriter.Message(MessageKind.Stream).VarInt(viewId).VarUInt(0).ToArray());
         raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Byte((byte)RoomFlag.Open).Bool(false).ToArray());
         raw.Send(WireWriter.Message(MessageKind.LoadSceneForRoom).Text("menu").ToArray());
         raw.Send(Call(3_000_000 + 77, "RPC_SetSkin", buffered: false, 1));
@@ -257,6 +284,54 @@ public sealed class RoomServerDefenceTests
 
     /// <summary>A budget of 20 log lines per address that never refills, so that what is counted does not depend on timing.</summary>
     private static RoomHubLimits TwentyLines => RoomTestWorlds.Limits with { LogLinesPerSecond = 0, LogLineBurst = 20 };
+
+    [Fact]
+    public void GarbageFromOneAddress_LeavesTheTransportsLinesAboutAnotherAddressInTheLog()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        using var flooder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var other = new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+        var server = new IPEndPoint(IPAddress.Loopback, rig.Server.Port);
+        var garbage = new byte[] { 0xEE, 0x01, 0x02, 0x03, 0x04 };
+
+        for (var i = 0; i < 300; i++)
+        {
+            flooder.Send(garbage, garbage.Length, server);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            other.Send(garbage, garbage.Length, server);
+        }
+
+        rig.Settle();
+
+        int LinesAbout(string address) =>
+            rig.ServerLines.Messages.Count(m => m.StartsWith("Transport: ", StringComparison.Ordinal) && m.Contains($"(a datagram from {address})", StringComparison.Ordinal));
+        Assert.Equal(20, LinesAbout("127.0.0.1"));
+        Assert.Equal(3, LinesAbout("127.0.0.2"));
+    }
+
+    [Fact]
+    public void GarbageFromAnAddress_UsesTheBudgetItsRefusalsUseToo()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var garbage = new byte[] { 0xEE, 0x01, 0x02, 0x03, 0x04 };
+        for (var i = 0; i < 15; i++)
+        {
+            udp.Send(garbage, garbage.Length, new IPEndPoint(IPAddress.Loopback, rig.Server.Port));
+        }
+
+        rig.Settle();
+        for (var i = 0; i < 10; i++)
+        {
+            using var old = new RawClient(rig.Server.Port, "1.4");
+            rig.Frames(2);
+        }
+
+        Assert.Equal(5, rig.ServerLines.Messages.Count(m => m.StartsWith("Refused a client from 127.0.0.1", StringComparison.Ordinal)));
+    }
 
     [Fact]
     public void RefusedConnections_FromOneAddress_AreLoggedWithinItsBudget()
