@@ -28,8 +28,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
     private readonly Texture2D dotTexture;
-    private readonly Texture2D vignetteTexture;
-    private readonly Texture2D bloodTexture;
+    private readonly ScreenOverlay vignette;
+    private readonly ScreenOverlay blood;
     private Material material;
     private RenderStats stats;
     private Matrix4x4 screenProjection;
@@ -53,8 +53,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
-        vignetteTexture = GpuResources.Upload(OverlayImages.Vignette(256), 256, 256);
-        bloodTexture = GpuResources.Upload(OverlayImages.Blood(512, 1234), 512, 512);
+        vignette = new ScreenOverlay(OverlayImages.Vignette(256), 256);
+        blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
     }
 
     public override SystemOrder Order => SystemOrder.Renderer;
@@ -180,8 +180,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
 
         Raylib.UnloadTexture(dotTexture);
-        Raylib.UnloadTexture(vignetteTexture);
-        Raylib.UnloadTexture(bloodTexture);
+        vignette.Dispose();
+        blood.Dispose();
         material.Shader = default;
         Raylib.MemFree(material.Maps);
     }
@@ -375,22 +375,18 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
     private void DrawScreenEffects(RenderWorld render, Camera camera, int width, int height)
     {
-        var vignette = camera.Profile.Vignette;
-        if (vignette.Enabled && vignette.Intensity > 0f)
+        var darkening = camera.Profile.Vignette;
+        if (darkening.Enabled && darkening.Intensity > 0f)
         {
-            var tint = vignette.Color with { A = GameMath.Clamp01(vignette.Intensity) };
-            FullScreen(vignetteTexture, tint, width, height);
+            vignette.Draw(darkening.Color with { A = GameMath.Clamp01(darkening.Intensity) }, width, height);
         }
 
-        var blood = render.ScreenBlood.Current;
-        if (blood > 0f)
+        var red = render.ScreenBlood.Current;
+        if (red > 0f)
         {
-            FullScreen(bloodTexture, Color.White with { A = blood }, width, height);
+            blood.Draw(Color.White with { A = red }, width, height);
         }
     }
-
-    private static void FullScreen(Texture2D texture, Color tint, int width, int height) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRaylib(tint));
 
     /// <summary>A textured quad round a centre, corners counter-clockwise seen from the side <paramref name="up"/> × <paramref name="right"/> faces.</summary>
     private static void Quad(Vector3 center, Vector3 right, Vector3 up)
