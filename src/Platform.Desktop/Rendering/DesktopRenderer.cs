@@ -123,7 +123,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawProjectedShadows(render);
+        DrawProjectedShadows(render, view);
         DrawParticles(render, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -306,7 +306,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
     }
 
-    private void DrawProjectedShadows(RenderWorld render)
+    /// <summary>The blobs whose reach (from the caster along the light, up to its farthest surface) touches the picture.</summary>
+    private void DrawProjectedShadows(RenderWorld render, Frustum view)
     {
         var shadows = render.ProjectedShadows;
         if (shadows.Count == 0)
@@ -320,7 +321,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         for (var i = 0; i < shadows.Count; i++)
         {
             var shadow = shadows[i];
-            if (shadow.FindSurface() is not { } hit)
+            if (!InView(shadow, view) || shadow.FindSurface() is not { } hit)
             {
                 continue;
             }
@@ -338,6 +339,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
+    }
+
+    private static bool InView(ProjectedShadow shadow, Frustum view)
+    {
+        var direction = shadow.LightDirection.LengthSquared() < 1e-12f ? -Vector3.UnitY : Vector3.Normalize(shadow.LightDirection);
+        var reach = shadow.MaxDistance * 0.5f;
+        return view.Intersects(shadow.Transform.Position + (direction * reach), reach + shadow.Size);
     }
 
     private void DrawParticles(RenderWorld render, Camera camera)
