@@ -297,6 +297,7 @@ public sealed class Entity
         else
         {
             Transform.MarkDirty();
+            Transform.NoteLayoutChange();
         }
 
         SetSceneRecursive(newScene);

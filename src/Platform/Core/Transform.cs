@@ -23,6 +23,7 @@ public sealed class Transform
     /// </summary>
     private List<Transform>? cachedChildren;
     private bool listedInParent;
+    private int layoutChangesBelow;
 
     internal Transform(Entity entity)
     {
@@ -30,6 +31,14 @@ public sealed class Transform
     }
 
     public Entity Entity { get; }
+
+    /// <summary>
+    /// Counts the changes below this transform that can move a descendant away from it or nearer without a turn: a
+    /// local position or scale set on it or below it (its own position apart), a descendant joining or leaving. Turns
+    /// do not count: they keep every distance along the chain of bones. A cached reach from here to a descendant
+    /// stays true while this number stays the same.
+    /// </summary>
+    internal int LayoutChangesBelow => layoutChangesBelow;
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
@@ -41,6 +50,7 @@ public sealed class Transform
         {
             localPosition = value;
             MarkDirty();
+            Parent?.NoteLayoutChange();
         }
     }
 
@@ -61,6 +71,7 @@ public sealed class Transform
         {
             localScale = value;
             MarkDirty();
+            NoteLayoutChange();
         }
     }
 
@@ -215,6 +226,16 @@ public sealed class Transform
         }
 
         MarkDirty();
+        NoteLayoutChange();
+    }
+
+    /// <summary>Counts a change of layout here and in every transform above.</summary>
+    internal void NoteLayoutChange()
+    {
+        for (var up = this; up is not null; up = up.Parent)
+        {
+            up.layoutChangesBelow++;
+        }
     }
 
     internal void MarkDirty()
@@ -244,6 +265,7 @@ public sealed class Transform
     /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
     internal void LeaveParent()
     {
+        Parent?.NoteLayoutChange();
         if (listedInParent && Parent is { } parent)
         {
             parent.cachedChildren!.Remove(this);

@@ -6,11 +6,14 @@ namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// Colliders of bodies out of the simulation: kept out of the simulation's broad phase, so they cost nothing per
-/// step, and posed from their entities when a query looks at them.
+/// step, and posed from their entities when a query looks at them. A query first meets each such body as one sphere
+/// round its entity (<see cref="PosedBody"/>) and looks at the body's colliders only inside it.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> posed = [];
+    private readonly List<PosedBody> posedBodies = [];
+    private readonly Dictionary<Body, PosedBody> posedBodyOf = [];
     private int posedLayers;
     private bool posedLayersKnown;
     private int posedLayersAtChange;
@@ -19,6 +22,9 @@ public sealed partial class PhysicsWorld
     public int PosedColliderCount => posed.Count;
 
     internal IReadOnlyList<Collider> PosedColliders => posed;
+
+    /// <summary>The bodies out of the simulation that have posed colliders, each with its colliders.</summary>
+    internal IReadOnlyList<PosedBody> PosedBodies => posedBodies;
 
     /// <summary>
     /// The layers the posed colliders are on, as a mask: a query whose mask misses them all skips the posed colliders
@@ -55,12 +61,30 @@ public sealed partial class PhysicsWorld
         collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
         posed.Add(collider);
+        if (!posedBodyOf.TryGetValue(body, out var owner))
+        {
+            owner = new PosedBody(body);
+            posedBodyOf.Add(body, owner);
+            posedBodies.Add(owner);
+        }
+
+        owner.Add(collider);
         posedLayersKnown = false;
     }
 
     private void RemovePosed(Collider collider)
     {
         posed.Remove(collider);
+        if (collider.AttachedBody is { } body && posedBodyOf.TryGetValue(body, out var owner))
+        {
+            owner.Remove(collider);
+            if (owner.Colliders.Count == 0)
+            {
+                posedBodyOf.Remove(body);
+                posedBodies.Remove(owner);
+            }
+        }
+
         posedLayersKnown = false;
         collider.PosedShape = null;
         collider.AttachedBody = null;
@@ -86,10 +110,7 @@ public sealed partial class PhysicsWorld
     {
         lambda = 0f;
         normal = JVector.Zero;
-        Vector3 toEntity = collider.Transform.Position - origin;
-        var along = Vector3.Dot(toEntity, direction);
-        var reach = collider.PosedReach;
-        if (along < -reach || along > limit + reach || (toEntity - (along * (Vector3)direction)).LengthSquared() > reach * reach)
+        if (!RayNear(collider.Transform.Position, collider.PosedReach, origin, direction, limit))
         {
             return false;
         }
@@ -99,7 +120,18 @@ public sealed partial class PhysicsWorld
             && lambda <= limit;
     }
 
-    /// <summary>The closest posed hit nearer than <paramref name="best"/>, if any.</summary>
+    /// <summary>Whether a ray, within <paramref name="limit"/> metres, may touch a sphere of <paramref name="reach"/> round a point.</summary>
+    private static bool RayNear(Vector3 centre, float reach, in JVector origin, in JVector direction, float limit)
+    {
+        Vector3 toCentre = centre - origin;
+        var along = Vector3.Dot(toCentre, direction);
+        return along >= -reach && along <= limit + reach && (toCentre - (along * (Vector3)direction)).LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>
+    /// The closest posed hit nearer than <paramref name="best"/>, if any; of hits at the same distance, the collider
+    /// made first.
+    /// </summary>
     private Collider? ClosestPosedHit(in JVector origin, in JVector direction, ref float best, ref JVector bestNormal)
     {
         Collider? hit = null;
@@ -108,13 +140,22 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        foreach (var collider in posed)
+        foreach (var body in posedBodies)
         {
-            if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal) && lambda < best)
+            if (!RayNear(body.Centre, body.Reach, origin, direction, best))
             {
-                best = lambda;
-                bestNormal = normal;
-                hit = collider;
+                continue;
+            }
+
+            foreach (var collider in body.Colliders)
+            {
+                if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
+                    && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))
+                {
+                    best = lambda;
+                    bestNormal = normal;
+                    hit = collider;
+                }
             }
         }
 
@@ -131,11 +172,19 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var collider in posed)
+        foreach (var body in posedBodies)
         {
-            if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
+            if (!RayNear(body.Centre, body.Reach, from, along, limit))
             {
-                results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
+                continue;
+            }
+
+            foreach (var collider in body.Colliders)
+            {
+                if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
+                {
+                    results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
+                }
             }
         }
     }
@@ -147,29 +196,33 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var collider in posed)
+        foreach (var body in posedBodies)
         {
-            if (!PosedCounts(collider) || results.Contains(collider))
+            if (!SpheresMeet(body.Centre, body.Reach + radius, centre))
             {
                 continue;
             }
 
-            var reach = collider.PosedReach + radius;
-            if (Vector3.DistanceSquared(collider.Transform.Position, centre) > reach * reach)
+            foreach (var collider in body.Colliders)
             {
-                continue;
-            }
-
-            var (position, orientation) = PoseOf(collider);
-            JVector at = centre;
-            if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
-            {
-                results.Add(collider);
-                if (stopAtFirst)
+                if (!PosedCounts(collider) || results.Contains(collider) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
                 {
-                    return;
+                    continue;
+                }
+
+                var (position, orientation) = PoseOf(collider);
+                JVector at = centre;
+                if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
+                {
+                    results.Add(collider);
+                    if (stopAtFirst)
+                    {
+                        return;
+                    }
                 }
             }
         }
     }
+
+    private static bool SpheresMeet(Vector3 a, float reach, Vector3 b) => Vector3.DistanceSquared(a, b) <= reach * reach;
 }

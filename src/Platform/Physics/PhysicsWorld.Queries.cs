@@ -8,7 +8,9 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>Ray casts and overlap queries. Main thread only; none of them allocates unless it returns an array.</summary>
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // Hits at the same distance come in the order their colliders were made, whatever order the search found them in.
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
 
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly List<IDynamicTreeProxy> queryCandidates = [];
@@ -59,7 +61,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
-    /// <summary>Every hit along a ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    /// <summary>Every hit along a ray, nearest first (then in the order the colliders were made), into <paramref name="results"/> (cleared first); returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
