@@ -40,6 +40,7 @@ public sealed class Transform
     /// </summary>
     internal int LayoutChangesBelow => layoutChangesBelow;
 
+
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
 
@@ -48,9 +49,14 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // Animation writes every bone's offset every frame, most of them unchanged.
+            if (localPosition != value)
+            {
+                Parent?.NoteLayoutChange();
+            }
+
             localPosition = value;
             MarkDirty();
-            Parent?.NoteLayoutChange();
         }
     }
 
@@ -69,9 +75,13 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (localScale != value)
+            {
+                NoteLayoutChange();
+            }
+
             localScale = value;
             MarkDirty();
-            NoteLayoutChange();
         }
     }
 

@@ -1,40 +1,40 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// Colliders of bodies out of the simulation: kept out of the simulation's broad phase, so they cost nothing per
-/// step, and posed from their entities when a query looks at them. A query first meets each such body as one sphere
-/// round its entity (<see cref="PosedBody"/>) and looks at the body's colliders only inside it.
+/// step, and posed from their entities when a query looks at them. A query first meets each tree of entities holding
+/// such colliders as one sphere round its root (<see cref="PosedTree"/>) and looks at the tree's colliders only inside it.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> posed = [];
-    private readonly List<PosedBody> posedBodies = [];
-    private readonly Dictionary<Body, PosedBody> posedBodyOf = [];
+    private readonly List<PosedTree> posedTrees = [];
+    private readonly Dictionary<Transform, PosedTree> posedTreeOf = [];
     private int posedLayers;
     private bool posedLayersKnown;
-    private int posedLayersAtChange;
 
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
     public int PosedColliderCount => posed.Count;
 
     internal IReadOnlyList<Collider> PosedColliders => posed;
 
-    /// <summary>The bodies out of the simulation that have posed colliders, each with its colliders.</summary>
-    internal IReadOnlyList<PosedBody> PosedBodies => posedBodies;
+    /// <summary>The trees of entities that hold posed colliders, each with its colliders.</summary>
+    internal IReadOnlyList<PosedTree> PosedTrees => posedTrees;
 
     /// <summary>
     /// The layers the posed colliders are on, as a mask: a query whose mask misses them all skips the posed colliders
-    /// without looking at each. Gathered again after a posed collider came or went or an entity changed its layer.
+    /// without looking at each. Gathered again after a posed collider came or went or changed its layer.
     /// </summary>
     internal int PosedLayers
     {
         get
         {
-            if (!posedLayersKnown || posedLayersAtChange != World.LayerChanges)
+            if (!posedLayersKnown)
             {
                 posedLayers = 0;
                 foreach (var collider in posed)
@@ -43,12 +43,14 @@ public sealed partial class PhysicsWorld
                 }
 
                 posedLayersKnown = true;
-                posedLayersAtChange = World.LayerChanges;
             }
 
             return posedLayers;
         }
     }
+
+    /// <summary>A posed collider's entity went onto another layer.</summary>
+    internal void PosedLayerChanged() => posedLayersKnown = false;
 
     private void AddPosed(Collider collider, Body body)
     {
@@ -61,28 +63,37 @@ public sealed partial class PhysicsWorld
         collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
         posed.Add(collider);
-        if (!posedBodyOf.TryGetValue(body, out var owner))
+        var root = collider.Transform;
+        while (root.Parent is { } parent)
         {
-            owner = new PosedBody(body);
-            posedBodyOf.Add(body, owner);
-            posedBodies.Add(owner);
+            root = parent;
         }
 
-        owner.Add(collider);
+        if (!posedTreeOf.TryGetValue(root, out var tree))
+        {
+            tree = new PosedTree(root);
+            posedTreeOf.Add(root, tree);
+            posedTrees.Add(tree);
+        }
+
+        tree.Add(collider);
+        collider.PosedTree = tree;
         posedLayersKnown = false;
     }
 
     private void RemovePosed(Collider collider)
     {
         posed.Remove(collider);
-        if (collider.AttachedBody is { } body && posedBodyOf.TryGetValue(body, out var owner))
+        if (collider.PosedTree is { } tree)
         {
-            owner.Remove(collider);
-            if (owner.Colliders.Count == 0)
+            tree.Remove(collider);
+            if (tree.Colliders.Count == 0)
             {
-                posedBodyOf.Remove(body);
-                posedBodies.Remove(owner);
+                posedTreeOf.Remove(tree.Root);
+                posedTrees.Remove(tree);
             }
+
+            collider.PosedTree = null;
         }
 
         posedLayersKnown = false;
@@ -140,14 +151,15 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        foreach (var body in posedBodies)
+        foreach (var tree in posedTrees)
         {
-            if (!RayNear(body.Centre, body.Reach, origin, direction, best))
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), origin, direction, best))
             {
                 continue;
             }
 
-            foreach (var collider in body.Colliders)
+
+            foreach (var collider in tree.Colliders)
             {
                 if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
                     && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))
@@ -172,14 +184,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var body in posedBodies)
+        foreach (var tree in posedTrees)
         {
-            if (!RayNear(body.Centre, body.Reach, from, along, limit))
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), from, along, limit))
             {
                 continue;
             }
 
-            foreach (var collider in body.Colliders)
+            foreach (var collider in tree.Colliders)
             {
                 if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
                 {
@@ -189,23 +201,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst)
+    private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst, Body? except)
     {
-        if (!MeetsPosed)
+        if (!MeetsPosed || (stopAtFirst && results.Count > 0))
         {
             return;
         }
 
-        foreach (var body in posedBodies)
+        foreach (var tree in posedTrees)
         {
-            if (!SpheresMeet(body.Centre, body.Reach + radius, centre))
+            if (!SpheresMeet(tree.Centre, tree.ReachFor(queryTriggers) + radius, centre))
             {
                 continue;
             }
 
-            foreach (var collider in body.Colliders)
+
+            foreach (var collider in tree.Colliders)
             {
-                if (!PosedCounts(collider) || results.Contains(collider) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
+                // Each posed collider is met once here and never in the tree: no need to look for it among the results.
+                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
                 {
                     continue;
                 }

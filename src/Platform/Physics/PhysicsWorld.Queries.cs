@@ -134,7 +134,19 @@ public sealed partial class PhysicsWorld
         return colliderBuffer.Count > 0;
     }
 
-    private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst)
+    /// <summary>
+    /// True when any collider of the mask touches the sphere, those of <paramref name="except"/> (when given) left
+    /// out: a character's probe round its own feet. It stops at the first one, so it looks at what crowds round only when
+    /// nothing else is there.
+    /// </summary>
+    public bool CheckSphere(Vector3 centre, float radius, Body? except, int layerMask = LayerTable.AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        colliderBuffer.Clear();
+        QuerySphere(centre, radius, layerMask, triggers, colliderBuffer, stopAtFirst: true, except);
+        return colliderBuffer.Count > 0;
+    }
+
+    private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst, Body? except = null)
     {
         if (!PhysicsMath.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)
         {
@@ -158,7 +170,7 @@ public sealed partial class PhysicsWorld
             }
 
             var collider = colliderOfShape[shape];
-            if (results.Contains(collider))
+            if ((except is not null && collider.AttachedBody == except) || results.Contains(collider))
             {
                 continue;
             }
@@ -174,7 +186,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        PosedOverlaps(sphere, centre, radius, results, stopAtFirst);
+        PosedOverlaps(sphere, centre, radius, results, stopAtFirst, except);
     }
 
     private bool UsableRay(Vector3 origin, ref Vector3 direction, float maxDistance)

@@ -9,13 +9,13 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
 /// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
-/// bodies out of the simulation are found through a grid of their bodies' places made once a step (a body's reach
-/// holds its colliders), and posed at most once a step, when a trigger comes near their entity.
+/// bodies out of the simulation are found through a grid of the places of their trees' roots made once a step (a
+/// tree's reach holds its colliders), and posed at most once a step, when a trigger comes near their entity.
 /// A pair needs a body on at least one side and layers that collide. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
 {
-    /// <summary>Metres of a cell of the posed bodies' grid: about a character's width.</summary>
+    /// <summary>Metres of a cell of the posed trees' grid: about a character's width.</summary>
     private const float PosedCellSize = 2f;
 
     private readonly List<Collider> triggerColliders = [];
@@ -27,7 +27,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private Dictionary<long, (Collider A, Collider B)> current = [];
     private Dictionary<long, (Collider A, Collider B)> previous = [];
     private int posedLayers;
-    private readonly List<float> posedBodyReach = [];
+    private readonly List<float> posedTreeReach = [];
     private float widestPosedReach;
     private int step;
 
@@ -73,7 +73,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         (previous, current) = (current, previous);
         current.Clear();
-        var posed = PosedBodiesToSearch();
+        var posed = PosedTreesToSearch();
         var tree = physics.Jitter.DynamicTree;
         for (var t = 0; t < triggerColliders.Count; t++)
         {
@@ -123,11 +123,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     }
 
     /// <summary>
-    /// The bodies whose posed colliders a trigger could meet this step, with the grid of their places and their
-    /// reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
+    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their roots'
+    /// places and their reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
     /// near its entity (posing costs a world transform per limb).
     /// </summary>
-    private IReadOnlyList<PosedBody> PosedBodiesToSearch()
+    private IReadOnlyList<PosedTree> PosedTreesToSearch()
     {
         step++;
         posedLayers = physics.PosedLayers;
@@ -143,20 +143,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             return [];
         }
 
-        var bodies = physics.PosedBodies;
+        var trees = physics.PosedTrees;
         widestPosedReach = 0f;
-        posedBodyReach.Clear();
+        posedTreeReach.Clear();
         posedGrid.Clear(PosedCellSize);
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < trees.Count; i++)
         {
-            var place = bodies[i].Centre;
-            var reach = bodies[i].Reach;
+            var place = trees[i].Centre;
+            var reach = trees[i].Reach;
             posedGrid.Add(new Vector2(place.X, place.Z));
-            posedBodyReach.Add(reach);
+            posedTreeReach.Add(reach);
             widestPosedReach = MathF.Max(widestPosedReach, reach);
         }
 
-        return bodies;
+        return trees;
     }
 
     /// <summary>
@@ -193,7 +193,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         }
     }
 
-    private void SearchPosed(IReadOnlyList<PosedBody> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    private void SearchPosed(IReadOnlyList<PosedTree> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
     {
         if (posed.Count == 0 || !MeetsPosed(trigger))
         {
@@ -206,13 +206,14 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         posedGrid.FindWithin(new Vector2(low.X - widestPosedReach, low.Z - widestPosedReach), new Vector2(high.X + widestPosedReach, high.Z + widestPosedReach), posedNear);
         foreach (var i in posedNear)
         {
-            var body = posed[i];
-            if (!Near(box, body.Centre, posedBodyReach[i]))
+            var tree = posed[i];
+            if (!Near(box, tree.Centre, posedTreeReach[i]))
             {
                 continue;
             }
 
-            foreach (var collider in body.Colliders)
+
+            foreach (var collider in tree.Colliders)
             {
                 if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
                 {

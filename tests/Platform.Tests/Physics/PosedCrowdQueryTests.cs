@@ -113,8 +113,9 @@ public sealed class PosedCrowdQueryTests
     }
 
     /// <summary>
-    /// A character: a posed body on its root, bones in a tree (spine, head, two arms, two legs), and on most bones a
-    /// piece offset from the bone that carries a collider on its own origin, one in five on the other layer.
+    /// A character: a posed body on its root and on some bones, bones in a tree (spine, head, two arms, two legs), and
+    /// on each bone a piece offset from the bone that carries a collider on its own origin, one in five on the other
+    /// layer, one in seven a wide trigger.
     /// </summary>
     private static Entity Character(PhysicsScene scene, Random random, string name, List<Transform> bones)
     {
@@ -136,11 +137,18 @@ public sealed class PosedCrowdQueryTests
         var number = 0;
         foreach (var bone in skeleton)
         {
+            // A body of its own on some limbs, as a character that can fall apart into a ragdoll has.
+            if (random.Next(2) == 0)
+            {
+                bone.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+            }
+
             bones.Add(bone.Transform);
             var piece = scene.Entity($"{bone.Name}.piece", Vector3.Zero, bone);
             piece.Transform.LocalPosition = Spread(random, 0.2f);
             piece.Layer = number++ % 5 == 4 ? OtherLayer : CrowdLayer;
-            piece.AddComponent(random.Next(3) switch
+            // A wide trigger on some, as a character's reach for its strikes: rays pass it, sphere queries meet it.
+            piece.AddComponent(number % 7 == 3 ? new SphereCollider { Radius = 0.9f, IsTrigger = true } : random.Next(3) switch
             {
                 0 => new SphereCollider { Radius = 0.08f + ((float)random.NextDouble() * 0.1f) },
                 1 => new BoxCollider { Size = new Vector3(0.15f, 0.3f, 0.15f) },
@@ -216,7 +224,7 @@ public sealed class PosedCrowdQueryTests
     {
         var along = Vector3.Normalize(direction);
         var hits = new List<RaycastHit>();
-        foreach (var collider in physics.PosedColliders.Where(c => LayerTable.Contains(mask, c.Layer)))
+        foreach (var collider in physics.PosedColliders.Where(c => LayerTable.Contains(mask, c.Layer) && !c.IsTrigger))
         {
             var (position, orientation) = physics.PoseOf(collider);
             if (NarrowPhase.RayCast(collider.PosedShape!, orientation, position, origin, along, out var lambda, out var normal) && lambda <= reach)
