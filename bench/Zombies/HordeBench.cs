@@ -4,11 +4,16 @@ using Raylib_cs;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Ui;
+using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Input;
+using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rooms;
@@ -155,23 +160,36 @@ public static class HordeBench
             using var room = new HordeRoom(level, Players);
             var world = room.Master.World;
             using var renderer = world.Provide(new DesktopRenderer());
+            using var display = new RaylibUiPainter();
+
+            // The display lays out on the screen the input device reports: the window's.
+            (world.Get<Input>().Device as ScriptedInputDevice)?.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
+
+            // The display as in play: the help read and closed.
+            using (world.Enter())
+            {
+                room.Master.LocalPlayer.GetComponentInChildren<HUDProcessing>()?.CloseHelp();
+            }
+
             for (var frame = 0; frame < WarmUpFrames; frame++)
             {
-                StepMaster(world, renderer);
+                StepMaster(world, renderer, display: display);
                 room.StepOthers();
             }
 
             var split = new FrameSplit();
-            var run = Measure(room, renderer, MeasuredFrames, split);
+            var seenBefore = OnScreen(world);
+            var run = Measure(room, renderer, MeasuredFrames, split, display);
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            Console.WriteLine($"window on {level}: {living} zombies, {Players} players, room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms");
+            Console.WriteLine($"window on {level}: {living} zombies, {Players} players, the display drawn; zombies on the master's screen {seenBefore} at the start of the measured frames, {OnScreen(world)} at their end");
+            Console.WriteLine($"  room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms");
             var drawn = renderer.LastFrame;
             Console.WriteLine($"  {1000.0 / run.Median:F0} frames per second; {split}");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
             if (shot is not null)
             {
-                StepMaster(world, renderer, shot);
+                StepMaster(world, renderer, shot, display: display);
                 Console.WriteLine($"  screenshot {shot}");
             }
 
@@ -181,6 +199,22 @@ public static class HordeBench
         {
             RenderWindow.Close();
         }
+    }
+
+    /// <summary>The living zombies whose chest is on the master's screen, in front of its camera.</summary>
+    private static int OnScreen(World world)
+    {
+        if (RenderWorld.Of(world).MainCamera is not { } camera)
+        {
+            return 0;
+        }
+
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return world.Scenes.Active.FindComponents<ZombieManager>().Count(zombie =>
+        {
+            var point = camera.WorldToScreenPoint(zombie.Transform.Position + new Vector3(0f, 1.2f, 0f), size);
+            return point.Z > 0f && point.X >= 0f && point.X <= size.X && point.Y >= 0f && point.Y <= size.Y;
+        });
     }
 
     /// <summary>The horde sizes asked for ("30,100,200"), the default size without the option, null when malformed.</summary>
@@ -225,7 +259,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null)
+    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null, RaylibUiPainter? display = null)
     {
         var times = new List<double>(frames);
         var loopTimes = new List<double>(frames);
@@ -239,7 +273,7 @@ public static class HordeBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
-            StepMaster(room.Master.World, renderer, split: split);
+            StepMaster(room.Master.World, renderer, split: split, display: display);
             times.Add(clock.Elapsed.TotalMilliseconds);
             processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
             var stepped = GC.GetAllocatedBytesForCurrentThread();
@@ -257,7 +291,8 @@ public static class HordeBench
         return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], loopTimes[loopTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
-    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null)
+    /// <summary>One frame of the master; in the window, its 3D view drawn and, when given, its display over it.</summary>
+    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null, RaylibUiPainter? display = null)
     {
         if (renderer is null)
         {
@@ -270,9 +305,12 @@ public static class HordeBench
         world.Step(Frame);
         var stepped = Stopwatch.GetTimestamp();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        display?.Draw(world.Get<UiSystem>());
         var drawn = Stopwatch.GetTimestamp();
         if (shot is not null)
         {
+            // The display's drawing is still batched: flush it before reading the screen.
+            Rlgl.DrawRenderBatchActive();
             RenderWindow.SaveScreenshot(shot);
         }
 
