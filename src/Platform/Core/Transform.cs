@@ -24,6 +24,7 @@ public sealed class Transform
     private List<Transform>? cachedChildren;
     private bool listedInParent;
     private int layoutChangesBelow;
+    private float longestOffsetSquared;
 
     internal Transform(Entity entity)
     {
@@ -33,12 +34,16 @@ public sealed class Transform
     public Entity Entity { get; }
 
     /// <summary>
-    /// Counts the changes below this transform that can move a descendant away from it or nearer without a turn: a
-    /// local position or scale set on it or below it (its own position apart), a descendant joining or leaving. Turns
-    /// do not count: they keep every distance along the chain of bones. A cached reach from here to a descendant
+    /// Counts the changes below this transform that can take a descendant further from it than
+    /// <see cref="LongestOffset"/> and the scales allowed before: a local position longer than any before, or a scale,
+    /// set on it or below it (its own position apart), a descendant joining or leaving. Turns do not count: they keep
+    /// every distance along the chain of bones. A reach from here to a descendant measured with the longest offsets
     /// stays true while this number stays the same.
     /// </summary>
     internal int LayoutChangesBelow => layoutChangesBelow;
+
+    /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
+    internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
 
 
     /// <summary>The parent's transform, or null for a root.</summary>
@@ -49,9 +54,12 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            // Animation writes every bone's offset every frame, most of them unchanged.
-            if (localPosition != value)
+            // Animation writes every bone's offset every frame, a hip bobbing within the same span: only a longer
+            // offset than any before changes what a reach measured from above may rely on.
+            var squared = value.LengthSquared();
+            if (!(squared <= longestOffsetSquared))
             {
+                longestOffsetSquared = squared;
                 Parent?.NoteLayoutChange();
             }
 
@@ -235,6 +243,7 @@ public sealed class Transform
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
 
+        longestOffsetSquared = localPosition.LengthSquared();
         MarkDirty();
         NoteLayoutChange();
     }

@@ -9,8 +9,8 @@ namespace Sectorfall.Platform.Physics;
 /// root down to a collider's entity, scaled as the transforms on the way scale them, plus the collider's own reach
 /// round its entity. A query that misses the sphere of that reach misses every collider of the tree without posing
 /// one; a collider's place is asked only when a query reaches its tree. The reach is measured again only after the
-/// layout below the root changed (a local position, a scale, a child joining or leaving), never for a turn: animated
-/// bones turn. A collider whose entity left the tree since it joined makes the reach endless until it goes.
+/// layout below the root changed (a local position longer than any before, a scale, a child joining or leaving),
+/// never for a turn: animated bones turn, and a bobbing hip keeps to its span. A collider whose entity left the tree since it joined makes the reach endless until it goes.
 /// </summary>
 internal sealed class PosedTree(Transform root)
 {
@@ -101,7 +101,7 @@ internal sealed class PosedTree(Transform root)
 
     /// <summary>
     /// The longest distance a transform can be from one above it, in the upper one's local units: each step up adds
-    /// the local offset to what lies below, stretched by the step's scale. Infinite when the upper one is not above.
+    /// the longest local offset the step has had to what lies below, stretched by the step's scale. Infinite when the upper one is not above.
     /// </summary>
     private static float ChainLength(Transform from, Transform top)
     {
@@ -113,7 +113,7 @@ internal sealed class PosedTree(Transform root)
                 return float.PositiveInfinity;
             }
 
-            length = step.LocalPosition.Length() + (Stretch(step.LocalScale) * length);
+            length = step.LongestOffset + (Stretch(step.LocalScale) * length);
         }
 
         return length;
