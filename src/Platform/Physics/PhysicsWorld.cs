@@ -31,6 +31,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// </summary>
     public const int ThreadedFromAwakeBodies = 128;
 
+    /// <summary>
+    /// Solver and relaxation passes over the contacts and joints in each substep. With four substeps, four and two hold
+    /// a ragdoll's joints as well as more passes do (the simulation's own default is six and four) at less cost.
+    /// </summary>
+    public const int SolverIterations = 4, RelaxationIterations = 2;
+
     private readonly JitterWorld jitter;
     private readonly Dictionary<RigidBodyShape, Collider> colliderOfShape = [];
     private readonly List<Body> bodies = [];
@@ -63,6 +69,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.PreStep += LimitSpins;
         jitter.PostStep += LimitSpins;
         rayPre = RayPreFilter;
+        jitter.SolverIterations = (SolverIterations, RelaxationIterations);
     }
 
     public int Substeps { get; }
@@ -356,9 +363,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     /// <summary>
-    /// Keeps out of the broad phase the pairs that can never make a contact: two shapes of one body, and two bodies
-    /// of which neither is dynamic (the level against itself, animated limbs against each other and the level).
-    /// Called on the simulation's worker threads.
+    /// Keeps out of the broad phase the pairs that can never make a contact: two shapes of one body, two bodies of which
+    /// neither is dynamic (the level against itself, animated limbs against each other and the level), and two bodies of
+    /// one contact group. Called on the simulation's worker threads.
     /// </summary>
     private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -369,7 +376,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
-        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic)
+            && !(bodyA.Tag is Body { ContactGroup: { } group } && bodyB.Tag is Body other && ReferenceEquals(group, other.ContactGroup));
     }
 
     private static int DepthOf(Entity entity)
