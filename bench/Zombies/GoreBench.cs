@@ -4,6 +4,7 @@ using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
+using Jitter2.Collision.Shapes;
 using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Bench.Zombies;
@@ -12,10 +13,12 @@ namespace Sectorfall.Bench.Zombies;
 /// Four players shooting a crowd of 30 zombies to pieces: on the room master, which resolves every player's shots,
 /// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
-/// times the master's frames (median, p99) over 30 s, with the shots it resolves and the zombies it places but not the choice of aim, and reports the memory and entities before and after; with
-/// `window` it reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before
-/// measuring (60 s at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is
-/// only comparable once they come and go at their steady rate). Headless it ends with where the frames go. `level=NAME` as for the horde.
+/// times the master's frames (median, p99) over 30 s, the zombies it places and the shots it resolves included, the
+/// players' choice of aim not, and reports the memory, allocations and entities before and after; with `window` it
+/// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
+/// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
+/// once they come and go at their steady rate). Headless it ends with where the frames go: phases, the physics step's
+/// stages, contacts and shape pairs, the costliest parts. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
@@ -66,14 +69,17 @@ public static class GoreBench
             var othersBefore = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
             var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
             var times = new List<double>(MeasuredFrames);
+            var allocated = 0L;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
                 players.Aim(frame);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 players.Resolve();
                 HordeBench.StepMaster(world, renderer);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
             }
 
@@ -87,7 +93,7 @@ public static class GoreBench
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
             Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}; " +
-                $"collections while measured {collected} (generation 0/1/2)");
+                $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {othersBefore} -> {othersAfter}");
             if (!windowed)
             {
@@ -147,23 +153,7 @@ public static class GoreBench
         Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
         Console.WriteLine($"  per physics step (last step's stage times, summed over {steps} steps): {contacts / (double)steps:F0} active contacts, {constraints / (double)steps:F0} active constraints");
         Console.WriteLine("    " + string.Join(", ", Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last).Select(t => $"{t} {stages[(int)t] / steps:F3}")));
-        var pairs = new Dictionary<string, int>();
-        jitter.DynamicTree.EnumerateOverlaps((a, b) =>
-        {
-            if (a is not Jitter2.Collision.Shapes.RigidBodyShape sa || b is not Jitter2.Collision.Shapes.RigidBodyShape sb
-                || !(sa.RigidBody.IsActive || sb.RigidBody.IsActive))
-            {
-                return;
-            }
-
-            var (ca, cb) = (physics.ColliderOf(a), physics.ColliderOf(b));
-            string Kind(Collider? c) => c is null ? "?" : c.AttachedBody is null ? "level" : $"{c.Entity.Layer}";
-            var sameZombie = ca?.Entity.GetComponentInParent<ZombieManager>() is { } za && za == cb?.Entity.GetComponentInParent<ZombieManager>();
-            var kinds = new[] { Kind(ca), Kind(cb) }.Order().ToArray();
-            var key = $"{kinds[0]}-{kinds[1]}{(sameZombie ? " same zombie" : string.Empty)}";
-            pairs[key] = pairs.GetValueOrDefault(key) + 1;
-        }, false);
-        Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", pairs.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+        Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", AwakePairs(physics).OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
@@ -173,6 +163,31 @@ public static class GoreBench
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
+    }
+
+    /// <summary>
+    /// The shape pairs near enough for the simulation to test (one side awake), by the layers of their colliders ("level"
+    /// for static ones), and whether both are of one zombie: what the narrow phase has to go through each step.
+    /// </summary>
+    private static Dictionary<string, int> AwakePairs(PhysicsWorld physics)
+    {
+        var pairs = new Dictionary<string, int>();
+        string Kind(Collider? collider) =>
+            collider is null ? "?" : collider.AttachedBody is null ? "level" : physics.Layers.LayerToName(collider.Layer) is { Length: > 0 } name ? name : $"{collider.Layer}";
+        physics.Jitter.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB || !(shapeA.RigidBody.IsActive || shapeB.RigidBody.IsActive))
+            {
+                return;
+            }
+
+            var (colliderA, colliderB) = (physics.ColliderOf(a), physics.ColliderOf(b));
+            var zombie = colliderA?.Entity.GetComponentInParent<ZombieManager>();
+            var kinds = string.Join('-', new[] { Kind(colliderA), Kind(colliderB) }.Order(StringComparer.Ordinal));
+            var key = zombie is not null && zombie == colliderB?.Entity.GetComponentInParent<ZombieManager>() ? kinds + " of one zombie" : kinds;
+            pairs[key] = pairs.GetValueOrDefault(key) + 1;
+        }, multiThread: false);
+        return pairs;
     }
 
     /// <summary>
@@ -188,6 +203,7 @@ public static class GoreBench
         private int nextPlace = 1000;
         private int missing;
         private Vector3 centre;
+
 
         public int Shots { get; private set; }
 
