@@ -26,22 +26,10 @@ public static class GunsGallery
 
     public static int Run(string[] args)
     {
-        var folder = args.FirstOrDefault(a => !a.Contains('=')) ?? "gallery";
-        var level = HordeBench.Option(args, "level") ?? "map1_0";
         var names = (HordeBench.Option(args, "weapons") ?? "pistole,pp90,shotgun,sniper").Split(',');
-        if (!BenchWindow.TryOpen("guns gallery"))
+        return GalleryRoom.Run(args, "guns gallery", (room, renderer, character, folder) =>
         {
-            return 1;
-        }
-
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using var room = new HordeRoom(level, 1);
             var world = room.Master.World;
-            using var renderer = world.Provide(new DesktopRenderer());
-            HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, 0);
-            var character = room.Master.LocalPlayer!.GetComponent<PlayerMovement>()!;
             foreach (var side in new[] { true, false })
             {
                 if ((character.camType == CamType.side) != side)
@@ -62,13 +50,7 @@ public static class GunsGallery
                     world.Get<RoomService>().Destroy(zombie.Root);
                 }
             }
-
-            return 0;
-        }
-        finally
-        {
-            RenderWindow.Close();
-        }
+        });
     }
 
     /// <summary>Takes the weapon in hand, aims at the middle zombie, holds fire and saves the frame after a shot.</summary>

@@ -45,16 +45,28 @@ public sealed class LaunchProgress : Component, IFrameUpdate
         }
     }
 
-    /// <summary>Starts an online start made by <paramref name="make"/> (again on Retry), showing <paramref name="text"/> meanwhile.</summary>
-    public void Begin(string text, Func<OnlineLaunch> make)
+    /// <summary>
+    /// Starts an online start made by <paramref name="make"/> (again on Retry), showing <paramref name="text"/>
+    /// meanwhile; <paramref name="first"/>, when given, runs in place of the first one made (a join going on).
+    /// </summary>
+    public void Begin(string text, Func<OnlineLaunch> make, OnlineLaunch? first = null)
     {
         Drop();
         what = text;
         makeLaunch = make;
-        var next = make();
+        var next = first ?? make();
         ShowLoading(text + " on " + (next.Server ?? StoredKeys.DefaultRoomServer));
         cancelButton?.SetActive(true);
         launch = Entity.AddComponent(next);
+    }
+
+    /// <summary>Shows that an online start made by <paramref name="make"/> failed for <paramref name="reason"/>, Retry starting it again.</summary>
+    public void Failed(string text, Func<OnlineLaunch> make, string reason)
+    {
+        Drop();
+        what = text;
+        makeLaunch = make;
+        ShowFailure(FailureLine(reason));
     }
 
     /// <summary>Tries the failed online start once more.</summary>
@@ -93,9 +105,11 @@ public sealed class LaunchProgress : Component, IFrameUpdate
         {
             Drop();
             World.Get<RoomService>().ForgetLostReason();
-            ShowFailure($"{what} failed: {reason.TrimEnd('.')}.");
+            ShowFailure(FailureLine(reason));
         }
     }
+
+    private string FailureLine(string reason) => $"{what} failed: {reason.TrimEnd('.')}.";
 
     /// <summary>Tells, once, why the last level's server connection was lost, when that brought the menu back.</summary>
     public void ShowLostConnection()

@@ -1,4 +1,5 @@
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Rooms;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 using Sectorfall.Platform.Ui;
@@ -84,6 +85,16 @@ public sealed partial class MainMenu
         ServerAddress = $"{reach}:{Hosted!.Port}";
         ShowServer();
         return true;
+    }
+
+    /// <summary>Goes on, in the online level selection, with a join whose level gave up on its room, if that brought the menu back.</summary>
+    private void GoOnWithJoin()
+    {
+        if (JoinUnderWay.TakeGivenUp() is { } join && roomListing is not null)
+        {
+            OpenLevelsContainer(true);
+            roomListing.GoOnWith(join);
+        }
     }
 
     private void ShowServer()

@@ -196,6 +196,7 @@ public sealed partial class MainMenu : Component
         SetUpShop();
         StoredKeys.CurrentLocationResult.Write(Store, 0);
         loadingScreen?.ShowLostConnection();
+        GoOnWithJoin();
     }
 
     /// <summary>

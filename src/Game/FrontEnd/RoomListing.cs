@@ -22,6 +22,8 @@ public sealed class RoomListing : Component, IConnectedToMaster, IJoinedLobby, I
     /// <summary>Canvas units from one list item to the next.</summary>
     public const float ItemPitch = 30f;
 
+    private const string RandomJoinText = "Joining a random game";
+
     /// <summary>The list's content area; the items are its children.</summary>
     public UiRect? Content;
 
@@ -109,21 +111,38 @@ public sealed class RoomListing : Component, IConnectedToMaster, IJoinedLobby, I
     }
 
     /// <summary>Joins a room by its name and, once in it, plays the level it carries.</summary>
-    public void JoinByName(string roomName)
-    {
-        loadingScreen?.Begin($"Joining the game {roomName}", () => new OnlineLaunch
-        {
-            Mode = OnlineLaunchMode.JoinByName,
-            RoomName = roomName,
-            Server = menu?.ServerAddress,
-        });
-    }
+    public void JoinByName(string roomName) => loadingScreen?.Begin(JoiningText(roomName), JoinByName(roomName, menu?.ServerAddress));
 
     /// <summary>Joins any open room with a free place and a level of this game, and plays that level.</summary>
-    public void JoinRandom()
+    public void JoinRandom() => loadingScreen?.Begin(RandomJoinText, JoinRandom(menu?.ServerAddress));
+
+    /// <summary>
+    /// Goes on with a join whose level gave up on its room: a random join tries the rooms it has left (and says that
+    /// none could be joined when none is left); a join by name says why it failed, offering Retry and Back.
+    /// </summary>
+    public void GoOnWith(JoinUnderWay join)
     {
-        loadingScreen?.Begin("Joining a random game", () => new OnlineLaunch { Mode = OnlineLaunchMode.JoinRandom, Server = menu?.ServerAddress });
+        if (join.Mode == OnlineLaunchMode.JoinRandom)
+        {
+            loadingScreen?.Begin(RandomJoinText, JoinRandom(join.Server), new OnlineLaunch
+            {
+                Mode = OnlineLaunchMode.JoinRandom,
+                Server = join.Server,
+                RoomsLeft = join.RoomsLeft,
+            });
+        }
+        else
+        {
+            loadingScreen?.Failed(JoiningText(join.RoomName), JoinByName(join.RoomName, join.Server), join.GaveUp ?? "");
+        }
     }
+
+    private static string JoiningText(string roomName) => $"Joining the game {roomName}";
+
+    private static Func<OnlineLaunch> JoinByName(string roomName, string? server) =>
+        () => new OnlineLaunch { Mode = OnlineLaunchMode.JoinByName, RoomName = roomName, Server = server };
+
+    private static Func<OnlineLaunch> JoinRandom(string? server) => () => new OnlineLaunch { Mode = OnlineLaunchMode.JoinRandom, Server = server };
 
     /// <summary>Rebuilds the list from the room service's current room list.</summary>
     public void GetRoomList()

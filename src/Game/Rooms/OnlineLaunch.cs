@@ -11,7 +11,8 @@ namespace Sectorfall.Game.Rooms;
 /// room of four carrying the level in its properties (named after this device) and loads the level, or joins a room
 /// by name or at random and loads the level the room carries. A random join reads the lobby's room list and tries,
 /// in list order, only the open rooms with a free place whose level is a level of this game, going on to the next
-/// when a join fails, until one is joined or none is left. Lives on an entity of the menu scene.
+/// when a join fails, until one is joined or none is left; a random join that goes on after a level gave up on its
+/// room (see <see cref="JoinUnderWay"/>) tries the rooms it had left instead. Lives on an entity of the menu scene.
 /// </summary>
 public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdated, ICreatedRoom, IJoinedRoom, ICreateRoomFailed, IJoinRoomFailed,
     IDisconnected
@@ -34,6 +35,9 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
     /// <summary>The room server, "host:port"; null for the local one.</summary>
     public string? Server { get; init; }
 
+    /// <summary>Random join: the rooms still to try, when it goes on from a room given up on; null to read the lobby's list.</summary>
+    public IReadOnlyList<string>? RoomsLeft { get; init; }
+
     /// <summary>Why the launch stopped, once it did; null while it goes on or after it succeeded.</summary>
     public string? Failure { get; private set; }
 
@@ -49,6 +53,10 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
                 break;
             case OnlineLaunchMode.JoinByName:
                 Rooms.JoinRoom(RoomName);
+                break;
+            case OnlineLaunchMode.JoinRandom when RoomsLeft is not null:
+                roomsToTry = new(RoomsLeft);
+                JoinNextRoom();
                 break;
             case OnlineLaunchMode.JoinRandom when Rooms.InLobby:
                 OnRoomListUpdated();
@@ -92,6 +100,7 @@ public sealed class OnlineLaunch : Component, IConnectedToMaster, IRoomListUpdat
         }
 
         Constants.StoreCurrentLevel(World.Get<PreferencesStore>(), location, sector);
+        JoinUnderWay.Current = new(Mode, Rooms.Room.Name, Server, roomsToTry ?? []);
         Rooms.LoadScene(location);
         Log.Info($"Joined room {Rooms.Room.Name}, loading {location}");
     }

@@ -13,7 +13,9 @@ namespace Sectorfall.Game.Rooms;
 /// <summary>
 /// Takes a freshly loaded level to a local player character: makes sure a room exists (an offline room when playing
 /// alone), asks the room master for a place to start, creates the character over the room service when the answer
-/// carries this game's signature, follows players leaving, and returns to the main menu at the end.
+/// carries this game's signature, follows players leaving, and returns to the main menu at the end. A room master that
+/// leaves the request unanswered for <see cref="SpawnAnswerSeconds"/> (hung, or hostile) is given up on: this client
+/// leaves the room and goes back to the menu, which tries the next room of a random join or says the join failed.
 /// </summary>
 public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlayerLeft, IMasterChanged, IDisconnected
 {
@@ -26,6 +28,9 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
     /// <summary>Seconds after the room was made (its first room master joined) until it is closed and hidden.</summary>
     public const float HideRoomAfter = 60f;
+
+    /// <summary>Seconds of real time a joining player waits for the room master to answer its spawn request.</summary>
+    public const float SpawnAnswerSeconds = 10f;
 
     /// <summary>The look direction handed to each new local character (editor data).</summary>
     public Vector3 fwdVector = Vector3.UnitZ;
@@ -46,6 +51,9 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
     private bool joinHandled;
 
+    /// <summary>The wait for the room master's answer, while one runs.</summary>
+    private RoutineHandle? awaitingAnswer;
+
     /// <summary>The character this client created, once it exists.</summary>
     public Entity? LocalPlayer { get; private set; }
 
@@ -60,16 +68,24 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
         joinHandled = true;
         m_NetView ??= GetComponent<NetView>();
-        m_NetView?.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, signature);
+        AskForStart();
         if (Rooms.IsMasterClient)
         {
             Schedule(MakeHiddenRoom, HideRoomAfter);
         }
     }
 
-    /// <summary>A room master that takes over before the room was hidden hides it when its first master would have.</summary>
+    /// <summary>
+    /// A room master that takes over before the room was hidden hides it when its first master would have. A request
+    /// the old master left unanswered is asked again of the new one.
+    /// </summary>
     public void OnMasterChanged(RoomPlayer newMaster)
     {
+        if (awaitingAnswer is not null)
+        {
+            AskForStart();
+        }
+
         if (!newMaster.IsLocal || Rooms.Room is not { } room || !(room.IsOpen || room.IsVisible) || IsScheduled(MakeHiddenRoom))
         {
             return;
@@ -164,6 +180,9 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
 
         character.SetActive(true);
         LocalPlayer = character;
+        StopRoutine(awaitingAnswer);
+        awaitingAnswer = null;
+        JoinUnderWay.Current = null;
         character.BroadcastMessage(SetLookForwardMessage, fwdVector);
         character.BroadcastMessage(SetPlayerSpawnerMessage, this);
     }
@@ -221,6 +240,38 @@ public sealed class PlayerSpawn : Component, IJoinedRoom, IPlayerEntered, IPlaye
             // The menu joined before this level ran: the join was reported to nobody here.
             OnJoinedRoom();
         }
+    }
+
+    /// <summary>Asks the room master for a start and, online as a guest, waits a bounded time for the answer.</summary>
+    private void AskForStart()
+    {
+        StopRoutine(awaitingAnswer);
+        awaitingAnswer = null;
+        m_NetView?.Call(nameof(RPC_RequestSpawn), CallTarget.MasterClient, signature);
+        if (LocalPlayer is null && !Rooms.OfflineMode && !Rooms.IsMasterClient)
+        {
+            awaitingAnswer = StartRoutine(AwaitStartAnswer());
+        }
+    }
+
+    private IEnumerator<Wait> AwaitStartAnswer()
+    {
+        yield return Wait.RealSeconds(SpawnAnswerSeconds);
+        awaitingAnswer = null;
+        if (LocalPlayer is null && Rooms.Room is { } room)
+        {
+            GiveUpOnRoom(room.Name);
+        }
+    }
+
+    /// <summary>The room master never placed this player: leaves the room and goes back to the menu, noting why.</summary>
+    private void GiveUpOnRoom(string roomName)
+    {
+        var reason = $"its room master did not answer within {SpawnAnswerSeconds:0} seconds";
+        Log.Warning($"Gave up on room {roomName}: {reason}; back to the main menu");
+        (JoinUnderWay.Current ??= new(OnlineLaunchMode.JoinByName, roomName, null, [])).GaveUp = reason;
+        Rooms.LeaveRoom();
+        World.Scenes.LoadAsync(0);
     }
 
     private IEnumerator<Wait> ExitRoutine()

@@ -52,7 +52,8 @@ public sealed partial class ZombieManager
 
     /// <summary>
     /// A hit from a gun, a kick or an explosion: <paramref name="hitSource"/> is where it came from,
-    /// <paramref name="hitTarget"/> the body part struck, <paramref name="weaponType"/> the weapon-type code.
+    /// <paramref name="hitTarget"/> the body part struck, <paramref name="weaponType"/> the weapon-type code. While fire
+    /// bullets run the hit sets the zombie on fire first; a sniper-coded hit may burst the body and goes on through.
     /// </summary>
     public void BulletImpact(Vector3 hitSource, Vector3 hitPoint, Entity hitTarget, int weaponType, Vector3 hitNormal)
     {
@@ -62,12 +63,22 @@ public sealed partial class ZombieManager
             return;
         }
 
+        if (fireBullets)
+        {
+            MSG_AttackedByFire();
+        }
+
         optimizationGranted = false;
         lastWeaponType = weaponType;
         var hit = ZombieWeaponHits.For(weaponType);
         impactGain = hit.Gain ?? impactGain;
         var hitDir = hitPoint - hitSource;
         hitDir = hitDir.LengthSquared() > 1e-12f ? Vector3.Normalize(hitDir) : -Animated.Transform.Forward;
+        if (weaponType == ZombieWeaponHits.Sniper)
+        {
+            SniperEffects(hitTarget, hitPoint, hitDir);
+        }
+
         health -= 1f;
         BloodSpurt(hitTarget, hitPoint, hitDir, hitSource, hit.Fatal);
     }

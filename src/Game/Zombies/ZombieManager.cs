@@ -459,6 +459,11 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         currentSound?.Pitch = 1f + World.Random.Range(-0.3f, 0.1f);
         while (!isDead)
         {
+            if (redeemed)
+            {
+                RedeemerExplosion(redeemerPos);
+            }
+
             yield return Wait.EndOfFrame;
             UpdateState();
             playSound(null);

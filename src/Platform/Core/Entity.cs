@@ -321,6 +321,10 @@ public sealed class Entity
     public void BroadcastMessage(string methodName, object? argument = null, bool requireReceiver = false) =>
         MessageDispatcher.Send(this, methodName, argument, requireReceiver, includeChildren: true);
 
+    /// <summary>Sends a message to this entity and every entity above it, up to the root.</summary>
+    public void SendMessageUpwards(string methodName, object? argument = null, bool requireReceiver = false) =>
+        MessageDispatcher.SendUpwards(this, methodName, argument, requireReceiver);
+
     public override string ToString() => Path;
 
     internal void SetLive(bool live) => IsLive = live;

@@ -16,6 +16,22 @@ internal static class MessageDispatcher
     public static void Send(Entity target, string methodName, object? argument, bool requireReceiver, bool includeChildren)
     {
         var received = includeChildren ? SendToTree(target, methodName, argument) : SendToEntity(target, methodName, argument);
+        Report(target, methodName, received, requireReceiver);
+    }
+
+    public static void SendUpwards(Entity target, string methodName, object? argument, bool requireReceiver)
+    {
+        var received = 0;
+        for (var entity = target; entity is not null; entity = entity.Parent)
+        {
+            received += SendToEntity(entity, methodName, argument);
+        }
+
+        Report(target, methodName, received, requireReceiver);
+    }
+
+    private static void Report(Entity target, string methodName, int received, bool requireReceiver)
+    {
         if (received == 0 && requireReceiver && target.Scene is { } scene)
         {
             scene.World.Log.Warning($"Message {methodName} has no receiver on '{target.Path}'.");

@@ -86,16 +86,36 @@ public class ActionStateTests
         Assert.True(controller.GetCurrentStateInfo(0).IsName(PlayerAnimation.Locomotion));
     }
 
-    [Fact]
-    public void Burning_IsNotCutShortByAHit()
+    [Theory]
+    [InlineData(ZombieParameters.HitFlag)]
+    [InlineData(ZombieParameters.Crowing)]
+    public void Burning_IsNotCutShortByAHit_NorByALostLeg(string parameter)
     {
         using var world = new World();
         var (_, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[0]);
         controller.SetTrigger(ZombieParameters.FireAttack);
         world.RunFor(0.5f);
-        controller.SetTrigger(ZombieParameters.HitFlag);
+        controller.SetTrigger(parameter);
         world.RunFor(0.5f);
         Assert.True(controller.GetCurrentStateInfo(0).IsName(ZombieAnimation.Burning));
+    }
+
+    [Fact]
+    public void ACrawlerSetOnFire_BurnsToTheEnd_AndTheControllerStops()
+    {
+        using var world = new World();
+        var (_, controller) = CharacterRig.Build(world, ZombieSkeleton.Definition, ZombieAnimation.CreateVariants()[2]);
+        controller.SetBool(ZombieParameters.Crowing, true);
+        world.RunFor(0.5f);
+        controller.SetTrigger(ZombieParameters.FireAttack);
+        world.RunFor(1f);
+        Assert.True(controller.GetCurrentStateInfo(0).IsName(ZombieAnimation.Burning));
+
+        world.RunFor(8f);
+        Assert.True(controller.Enabled, "the burning lasts longer than a burst takes");
+        world.RunFor(3f);
+        Assert.False(controller.Enabled);
+        Assert.Equal(0f, controller.Speed);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class SoundLibraryTests
         { "win", 2f, 2.5f },
         { "fail", 2.4f, 3f },
         { "alarm", 0.9f, 1.1f },
+        { "fleshburst", 0.4f, 0.6f },
+        { "fire", 1.9f, 2.1f },
     };
 
     [Theory]
@@ -40,6 +42,8 @@ public sealed class SoundLibraryTests
     [InlineData("music")]
     [InlineData("win")]
     [InlineData("fail")]
+    [InlineData("fleshburst")]
+    [InlineData("fire")]
     public void StockClip_IsTheSameForASeed_AndDiffersAcrossSeeds(string name)
     {
         Assert.Equal(Make(name, 3).Samples, Make(name, 3).Samples);
@@ -57,6 +61,8 @@ public sealed class SoundLibraryTests
         "win" => SoundLibrary.WinJingle(seed),
         "fail" => SoundLibrary.FailJingle(seed),
         "alarm" => SoundLibrary.Alarm(),
+        "fleshburst" => SoundLibrary.FleshBurst(seed),
+        "fire" => SoundLibrary.FireCrackle(seed),
         _ => SoundLibrary.MusicLoop(seed),
     };
 }

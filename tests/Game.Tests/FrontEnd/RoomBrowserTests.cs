@@ -121,13 +121,26 @@ public sealed class RoomBrowserTests : IDisposable
         Assert.Equal(Constants.MainMenuScene, game.World.Scenes.Active.Name);
     }
 
-    [Fact]
-    public void ARandomJoin_PlaysTheLevelOfTheRoomItJoins()
+    /// <summary>A room for the survival arena whose maker plays it, answering spawn requests.</summary>
+    private RoomService RoomPlayedBy(string profile, string name)
     {
-        var maker = RoomMadeBy("maker", "survivors", OnlineLaunch.RoomOptionsFor("map_survive", 0).CustomProperties);
+        var maker = RoomMadeBy(profile, name, OnlineLaunch.RoomOptionsFor("map_survive", 0).CustomProperties);
         Constants.StoreCurrentLevel(maker.World.Get<Platform.Preferences.PreferencesStore>(), "map_survive", 0);
         maker.LoadScene("map_survive");
         rig.Until("the maker plays its level", () => maker.World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null);
+        return maker;
+    }
+
+    /// <summary>A room publishing a real level whose maker never loads it, so that no spawn request is ever answered.</summary>
+    private RoomService SilentRoom(string name) => RoomMadeBy("silent-" + name, name, OnlineLaunch.RoomOptionsFor("map_survive", 0).CustomProperties);
+
+    /// <summary>Frames enough for a join to load its level, wait out the room master and come back to the menu.</summary>
+    private const int GiveUpFrames = (int)((PlayerSpawn.SpawnAnswerSeconds + 5f) * 60f);
+
+    [Fact]
+    public void ARandomJoin_PlaysTheLevelOfTheRoomItJoins()
+    {
+        var maker = RoomPlayedBy("maker", "survivors");
         var (game, hands) = Player("random");
         hands.Click("Main PLAY ONLINE");
 
@@ -137,6 +150,103 @@ public sealed class RoomBrowserTests : IDisposable
             game.World.Scenes.Active.Name == "map_survive" && game.Spawn?.LocalPlayer is not null);
         Assert.Equal("survivors", game.World.Get<RoomService>().Room!.Name);
         Assert.Equal(2, maker.Room!.Players.Count);
+    }
+
+    [Fact]
+    public void ARandomJoin_GivesUpOnARoomWhoseMasterNeverAnswers_AndPlaysInTheNextRoom()
+    {
+        var silent = SilentRoom("silent");
+        var maker = RoomPlayedBy("maker", "survivors");
+        var (game, hands) = Player("random");
+        hands.Click("Main PLAY ONLINE");
+
+        hands.Click("Random");
+
+        rig.Until("the joiner stands in the survival arena of the answering room", () =>
+            game.World.Scenes.Active.Name == "map_survive" && game.Spawn?.LocalPlayer is not null, frames: GiveUpFrames);
+        Assert.Equal("survivors", game.World.Get<RoomService>().Room!.Name);
+        Assert.Contains(game.Lines.Messages, m => m.StartsWith("Gave up on room silent: its room master did not answer", StringComparison.Ordinal));
+        Assert.Single(silent.Room!.Players);
+        rig.Until("the answering room's master sees the joiner", () => maker.World.Scenes.Active.FindAllWithTag("Player").Count == 2);
+    }
+
+    [Fact]
+    public void ARandomJoin_WithOnlyAnUnansweringRoom_SaysNoneCouldBeJoined_BackOnTheMenu()
+    {
+        var silent = SilentRoom("silent");
+        var (game, hands) = Player("random");
+        hands.Click("Main PLAY ONLINE");
+
+        hands.Click("Random");
+
+        rig.Until("the menu says the join failed", () =>
+            game.World.Scenes.Active.FindComponent<MainMenu>()?.loadingScreen is { ShowsFailure: true }, frames: GiveUpFrames);
+        Assert.Equal("Joining a random game failed: no open room with a level of this game could be joined.", hands.Menu.loadingScreen!.failureText!.Value);
+        Assert.False(game.World.Get<RoomService>().InRoom);
+        Assert.Single(silent.Room!.Players);
+
+        hands.Click("Back");
+        Assert.False(hands.Menu.loadingScreen!.Entity.ActiveSelf);
+        hands.Click("Tab map2");
+        Assert.True(hands.Button("Sector 0").Interactable);
+    }
+
+    [Fact]
+    public void AJoinByName_ToAnUnansweringRoom_SaysWhy_AndRetryJoinsItAgain()
+    {
+        SilentRoom("silent");
+        var (game, hands) = Player("named");
+        hands.Click("Main PLAY ONLINE");
+
+        hands.Menu.JoinRoom("silent");
+
+        var shown = () => game.World.Scenes.Active.FindComponent<MainMenu>()?.loadingScreen is { ShowsFailure: true };
+        rig.Until("the menu says the join failed", shown, frames: GiveUpFrames);
+        Assert.Equal(
+            $"Joining the game silent failed: its room master did not answer within {PlayerSpawn.SpawnAnswerSeconds:0} seconds.",
+            hands.Menu.loadingScreen!.failureText!.Value);
+
+        hands.Click("Retry");
+        rig.Until("the retry loads the room's level", () => game.World.Scenes.Active.Name == "map_survive");
+        rig.Until("the retry is given up on too", shown, frames: GiveUpFrames);
+    }
+
+    [Fact]
+    public void AServerLostWhileWaitingForTheRoomMaster_IsWhatTheMenuSays_AndTheJoinGoesNoFurther()
+    {
+        SilentRoom("silent");
+        var (game, hands) = Player("random");
+        hands.Click("Main PLAY ONLINE");
+        hands.Click("Random");
+        rig.Until("the joiner waits in the silent room's level", () => game.World.Scenes.Active.Name == "map_survive" && game.Spawn is not null);
+
+        rig.Server.Dispose();
+        rig.Until("the menu is back, saying why", () =>
+            game.World.Scenes.Active.FindComponent<MainMenu>()?.loadingScreen is { ShowsFailure: true }, frames: 900);
+        rig.Frames(GiveUpFrames);
+
+        Assert.StartsWith("The connection to the room server was lost: ", hands.Menu.loadingScreen!.failureText!.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Lines.Messages, m => m.StartsWith("Gave up on room", StringComparison.Ordinal));
+        Assert.Null(hands.Menu.loadingScreen.Launch);
+    }
+
+    [Fact]
+    public void ARoomMasterThatLeavesWithoutAnswering_HandsTheRequestToTheNextMaster()
+    {
+        var silent = SilentRoom("silent");
+        var (game, hands) = Player("named");
+        hands.Click("Main PLAY ONLINE");
+        hands.Menu.JoinRoom("silent");
+        rig.Until("the joiner waits in the room's level", () => game.World.Scenes.Active.Name == "map_survive" && game.Spawn is not null);
+
+        using (silent.World.Enter())
+        {
+            silent.LeaveRoom();
+        }
+
+        rig.Until("the joiner, now the room master, places itself", () => game.Spawn?.LocalPlayer is not null, frames: 120);
+        Assert.True(game.World.Get<RoomService>().IsMasterClient);
+        Assert.DoesNotContain(game.Lines.Messages, m => m.StartsWith("Gave up on room", StringComparison.Ordinal));
     }
 
     [Fact]

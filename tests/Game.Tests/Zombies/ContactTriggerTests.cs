@@ -85,6 +85,10 @@ public sealed class ContactTriggerTests : IDisposable
         var foot = kick.Transform;
         var lowerLeg = Part("LeftLowerLeg");
         var thigh = Part("LeftThigh");
+
+        // A kick is sniper-coded: near the hips it would burst the zombie into a falling ragdoll. This is about the
+        // foot's one hit, so the zombie counts as dead already, and stands where the test puts it.
+        zombie.isDead = true;
         rig.Game.Steps
             .Check("standing on the ground by its own body, the foot is ready", () => !kick.runOnce)
             .Do("the foot meets a lower leg", () => Put(lowerLeg, foot.Position))

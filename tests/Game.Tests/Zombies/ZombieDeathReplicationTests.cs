@@ -20,7 +20,7 @@ public sealed class ZombieDeathReplicationTests : IDisposable
     public void ADeath_CountsOneFragOnEveryClient_AndALateJoinerFindsTheZombieDead()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
-        var (victim, copy) = AZombieOnBoth(master, guest);
+        var (victim, copy) = RoomZombies.OnBoth(rig, master, guest);
 
         // A shot only the master resolved takes only its own copy's hand.
         ZombieShots.Hit(victim, BodyIndex.LeftForearm, 556);
@@ -38,10 +38,10 @@ public sealed class ZombieDeathReplicationTests : IDisposable
 
         var late = rig.Player("late");
         rig.EnterLevel(late, Level, create: false);
-        rig.Until("the late joiner has the zombie", () => Copy(late, victim) is not null, frames: 120);
+        rig.Until("the late joiner has the zombie", () => RoomZombies.CopyOf(late, victim) is not null, frames: 120);
         Steps(30);
-        Assert.True(Copy(late, victim)!.isDead, "the late joiner's copy is dead");
-        Assert.True(Copy(late, victim)!.ragdollControl!.dead, "and falls");
+        Assert.True(RoomZombies.CopyOf(late, victim)!.isDead, "the late joiner's copy is dead");
+        Assert.True(RoomZombies.CopyOf(late, victim)!.ragdollControl!.dead, "and falls");
         Assert.Equal(1, Frags(late));
         Assert.Equal(1, Frags(master));
         Assert.Equal(1, Frags(guest));
@@ -52,7 +52,7 @@ public sealed class ZombieDeathReplicationTests : IDisposable
     public void AGuestsKill_KillsTheMastersCopy_AndARepeatedDeathCallChangesNothing()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
-        var (victim, copy) = AZombieOnBoth(master, guest);
+        var (victim, copy) = RoomZombies.OnBoth(rig, master, guest);
 
         ZombieShots.Hit(copy, BodyIndex.Head, ZombieWeaponHits.Kill);
         rig.Until("the master's copy dies", () => victim.isDead, frames: 60);
@@ -74,7 +74,7 @@ public sealed class ZombieDeathReplicationTests : IDisposable
     public void ADeathCallForAViewNoOneHas_IsDropped_AndKillsNothing()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
-        var (victim, _) = AZombieOnBoth(master, guest);
+        var (victim, _) = RoomZombies.OnBoth(rig, master, guest);
         using (guest.World.Enter())
         {
             var stranger = guest.World.Scenes.Active.CreateEntity("stranger");
@@ -84,16 +84,9 @@ public sealed class ZombieDeathReplicationTests : IDisposable
 
         Steps(30);
         Assert.Contains(rig.ServerLines.Messages, m => m.Contains("RPC_SetDead on unknown view", StringComparison.Ordinal));
-        Assert.All(Zombies(master), z => Assert.False(z.isDead));
+        Assert.All(RoomZombies.Of(master), z => Assert.False(z.isDead));
         Assert.Equal(0, Frags(master));
         Assert.False(master.World.Log.HasFaults, string.Join("\n", master.World.Log.Faults));
-    }
-
-    private (ZombieManager Victim, ZombieManager Copy) AZombieOnBoth(GameWorld master, GameWorld guest)
-    {
-        rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(master).Any(z => Copy(guest, z) is not null), frames: 60 * 40);
-        var victim = Zombies(master).First(z => Copy(guest, z) is not null);
-        return (victim, Copy(guest, victim)!);
     }
 
     private void Steps(int frames)
@@ -111,9 +104,4 @@ public sealed class ZombieDeathReplicationTests : IDisposable
             return HUDProcessing.i_frags_zombies;
         }
     }
-
-    private static ZombieManager? Copy(GameWorld game, ZombieManager original) =>
-        Zombies(game).SingleOrDefault(z => z.pView!.ViewId == original.pView!.ViewId);
-
-    private static List<ZombieManager> Zombies(GameWorld game) => game.World.Scenes.Active.FindComponents<ZombieManager>();
 }

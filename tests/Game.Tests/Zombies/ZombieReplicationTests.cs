@@ -107,7 +107,7 @@ public sealed class ZombieReplicationTests : IDisposable
             new[] { master, guest }.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == 3));
         StillFeet.In(master, guest, late);
         UntilWalkable(late);
-        rig.Until("the late joiner has every zombie", () => Zombies(master).All(z => Zombies(late).Any(c => c.pView!.ViewId == z.pView!.ViewId)), frames: 60 * 5);
+        rig.Until("the late joiner has every zombie", () => Zombies(master).All(z => HasCopy(late, z)), frames: 60 * 5);
 
         // A few seconds of chasing, then every copy is measured against the master's zombie for two seconds.
         RunSeconds(6f);
@@ -115,7 +115,8 @@ public sealed class ZombieReplicationTests : IDisposable
         for (var frame = 0; frame < 120; frame++)
         {
             rig.Step();
-            foreach (var original in Zombies(master).Where(z => Zombies(late).Any(c => c.pView!.ViewId == z.pView!.ViewId)))
+            // A zombie the master has only just released may not have reached every client yet.
+            foreach (var original in Zombies(master).Where(z => HasCopy(late, z) && HasCopy(guest, z)))
             {
                 foreach (var client in new[] { guest, late })
                 {
@@ -171,6 +172,9 @@ public sealed class ZombieReplicationTests : IDisposable
 
     private static ZombieManager CopyOf(GameWorld game, ZombieManager original) =>
         Zombies(game).Single(z => z.pView!.ViewId == original.pView!.ViewId);
+
+    private static bool HasCopy(GameWorld game, ZombieManager original) =>
+        Zombies(game).Any(z => z.pView!.ViewId == original.pView!.ViewId);
 
     private static Vector3 Position(ZombieManager zombie) => zombie.animator!.Entity.Transform.Position;
 

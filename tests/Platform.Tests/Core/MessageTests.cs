@@ -66,6 +66,25 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
+    public void Upwards_ReachesTheEntityAndEveryParent_ButNoSibling()
+    {
+        var root = world.Scenes.Active.CreateEntity("zombie");
+        var top = root.AddComponent<AmmoReceiver>();
+        var torso = root.CreateChild("torso");
+        var middle = torso.AddComponent<AmmoReceiver>();
+        var arm = torso.CreateChild("arm");
+        var sibling = torso.CreateChild("leg").AddComponent<AmmoReceiver>();
+
+        arm.SendMessageUpwards("MSG_GrenadeExplosion", 3, requireReceiver: true);
+        torso.CreateChild("bare").SendMessageUpwards("MSG_Nobody", null, requireReceiver: true);
+
+        Assert.Equal(["blast 3"], top.Received);
+        Assert.Equal(["blast 3"], middle.Received);
+        Assert.Empty(sibling.Received);
+        Assert.True(log.Contains("Message MSG_Nobody has no receiver on 'zombie/torso/bare'."));
+    }
+
+    [Fact]
     public void ReceiverThatThrows_IsLoggedAsAFault_AndOthersStillReceive()
     {
         var entity = world.Scenes.Active.CreateEntity("e");

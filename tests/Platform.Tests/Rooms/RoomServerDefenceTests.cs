@@ -259,6 +259,54 @@ public sealed class RoomServerDefenceTests
     private static RoomHubLimits TwentyLines => RoomTestWorlds.Limits with { LogLinesPerSecond = 0, LogLineBurst = 20 };
 
     [Fact]
+    public void GarbageFromOneAddress_LeavesTheTransportsLinesAboutAnotherAddressInTheLog()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        using var flooder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var other = new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+        var server = new IPEndPoint(IPAddress.Loopback, rig.Server.Port);
+        var garbage = new byte[] { 0xEE, 0x01, 0x02, 0x03, 0x04 };
+
+        for (var i = 0; i < 300; i++)
+        {
+            flooder.Send(garbage, garbage.Length, server);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            other.Send(garbage, garbage.Length, server);
+        }
+
+        rig.Settle();
+
+        int LinesAbout(string address) =>
+            rig.ServerLines.Messages.Count(m => m.StartsWith("Transport: ", StringComparison.Ordinal) && m.Contains($"(a datagram from {address})", StringComparison.Ordinal));
+        Assert.Equal(20, LinesAbout("127.0.0.1"));
+        Assert.Equal(3, LinesAbout("127.0.0.2"));
+    }
+
+    [Fact]
+    public void GarbageFromAnAddress_UsesTheBudgetItsRefusalsUseToo()
+    {
+        using var rig = new LoopbackRig(limits: TwentyLines);
+        using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var garbage = new byte[] { 0xEE, 0x01, 0x02, 0x03, 0x04 };
+        for (var i = 0; i < 15; i++)
+        {
+            udp.Send(garbage, garbage.Length, new IPEndPoint(IPAddress.Loopback, rig.Server.Port));
+        }
+
+        rig.Settle();
+        for (var i = 0; i < 10; i++)
+        {
+            using var old = new RawClient(rig.Server.Port, "1.4");
+            rig.Frames(2);
+        }
+
+        Assert.Equal(5, rig.ServerLines.Messages.Count(m => m.StartsWith("Refused a client from 127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void RefusedConnections_FromOneAddress_AreLoggedWithinItsBudget()
     {
         using var rig = new LoopbackRig(limits: TwentyLines);

@@ -56,16 +56,19 @@ public static class ZombieActionClips
             (0.6f, Stoop)),
     ];
 
-    /// <summary>Burning by "FireVariation": 0 beats at the flames over its head, 1 doubles over clutching its face. 4 s, not looping.</summary>
+    /// <summary>
+    /// Burning by "FireVariation": 0 beats at the flames over its head, 1 doubles over clutching its face. About 10 s,
+    /// not looping: longer than the burning takes to burst a zombie, so that only those that do not burst burn to the end.
+    /// </summary>
     public static IReadOnlyList<AnimationClip> Burning { get; } =
     [
         PoseClip.Keys("BurnFlail", PoseClip.Repeat(
-            5,
+            12,
             (0f, [("LeftUpperArm", E(-160f, 0f, -30f)), ("RightUpperArm", E(-120f, 0f, 40f)), ("LeftElbow", E(-60f)), ("RightElbow", E(-20f)), ("UpperTorso", E(-10f, 20f)), ("Head", E(-20f, 0f, 15f))]),
             (0.4f, [("LeftUpperArm", E(-120f, 0f, -40f)), ("RightUpperArm", E(-160f, 0f, 30f)), ("LeftElbow", E(-20f)), ("RightElbow", E(-60f)), ("UpperTorso", E(-10f, -20f)), ("Head", E(-20f, 0f, -15f))]),
             (0.8f, [("LeftUpperArm", E(-160f, 0f, -30f)), ("RightUpperArm", E(-120f, 0f, 40f)), ("LeftElbow", E(-60f)), ("RightElbow", E(-20f)), ("UpperTorso", E(-10f, 20f)), ("Head", E(-20f, 0f, 15f))]))),
         PoseClip.Keys("BurnCower", PoseClip.Repeat(
-            4,
+            10,
             (0f, [("Belly", E(25f)), ("UpperTorso", E(35f, 10f)), ("Head", E(20f)), ("LeftUpperArm", E(-110f, 0f, 30f)), ("RightUpperArm", E(-110f, 0f, -30f)), ("LeftElbow", E(-120f)), ("RightElbow", E(-120f)), ("LeftLowerLeg", E(40f)), ("RightLowerLeg", E(40f)), ("LeftThigh", E(-30f)), ("RightThigh", E(-30f))]),
             (0.5f, [("Belly", E(30f)), ("UpperTorso", E(30f, -10f)), ("Head", E(25f)), ("LeftUpperArm", E(-100f, 0f, 25f)), ("RightUpperArm", E(-100f, 0f, -25f)), ("LeftElbow", E(-125f)), ("RightElbow", E(-125f)), ("LeftLowerLeg", E(50f)), ("RightLowerLeg", E(50f)), ("LeftThigh", E(-38f)), ("RightThigh", E(-38f))]),
             (1f, [("Belly", E(25f)), ("UpperTorso", E(35f, 10f)), ("Head", E(20f)), ("LeftUpperArm", E(-110f, 0f, 30f)), ("RightUpperArm", E(-110f, 0f, -30f)), ("LeftElbow", E(-120f)), ("RightElbow", E(-120f)), ("LeftLowerLeg", E(40f)), ("RightLowerLeg", E(40f)), ("LeftThigh", E(-30f)), ("RightThigh", E(-30f))]))),

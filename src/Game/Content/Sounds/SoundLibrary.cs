@@ -25,6 +25,31 @@ public static class SoundLibrary
             .Tone(0f, 0.8f, 70f, 28f, Waveform.Sine, Envelope.Percussive(0.7f))
             .Build($"explosion{seed}");
 
+    /// <summary>A wet burst of flesh: a soft low thud under a spatter.</summary>
+    public static AudioClip FleshBurst(uint seed = 1) =>
+        new SoundSynth(0.5f)
+            .Noise(0f, 0.5f, new Envelope(0.003f, 0.25f, 0.15f, 0.2f), 1100f, seed, 1.2f)
+            .Noise(0.04f, 0.3f, Envelope.Percussive(0.2f), 3500f, seed + 5, 0.4f)
+            .Tone(0f, 0.22f, 110f, 40f, Waveform.Sine, Envelope.Percussive(0.2f), 0.9f)
+            .Build($"fleshburst{seed}");
+
+    /// <summary>
+    /// The roar and crackle of a body in flames, two seconds that loop: a low rumbling roar with sharp pops in it.
+    /// </summary>
+    public static AudioClip FireCrackle(uint seed = 1)
+    {
+        const float Seconds = 2f;
+        var synth = new SoundSynth(Seconds).Noise(0f, Seconds, new Envelope(0f, 0f, 1f, 0f), 350f, seed, 0.8f);
+        for (var i = 0; i < 26; i++)
+        {
+            // Spread without a pattern the ear picks up: steps of the golden ratio round the loop.
+            var at = ((i + seed) * 0.618034f % 1f) * (Seconds - 0.05f);
+            synth.Noise(at, 0.04f, Envelope.Percussive(0.02f), 5000f, seed + 20 + (uint)i, 0.9f);
+        }
+
+        return synth.Build($"fire{seed}");
+    }
+
     /// <summary>A zombie's moan: a low buzzing voice that sags in pitch, with breath.</summary>
     public static AudioClip Groan(uint seed = 1)
     {

@@ -8,7 +8,7 @@ namespace Sectorfall.Game.Content.Zombies;
 /// The zombies' controller set-ups, one per animation variant (the same names, different movement): "Idle",
 /// "Walk" while "Speed" is above 0.1, "Sprint" while the bool "Sprint" is set, "Attack" while "Attack" is set,
 /// "HitFrontal" on the trigger "hitFlag" (not while crawling or burning; leaving it clears the trigger), "Burning"
-/// on the trigger "FireAttack" (its last state: it holds at the end), "Crawl" for good once "crowing" is set, and
+/// on the trigger "FireAttack" (its last state: near its end the controller stops and switches off), "Crawl" for good once "crowing" is set (but not while burning), and
 /// "GetupFront" and "Death", reached only from code; the start of "Death" drops the zombie's loot.
 /// Walking, sprinting and attacking raise the bool "IsAware"; standing idle lowers it.
 /// </summary>
@@ -29,6 +29,7 @@ public static class ZombieAnimation
     private static readonly SetBoolOnEnter Calm = new(ZombieParameters.IsAware, false);
     private static readonly resetState EndOfHit = new();
     private static readonly DropLootOnEnter DropsLoot = new();
+    private static readonly animatorFireEnd FireEnd = new();
 
     /// <summary>New set-ups, one per variant, in variant order.</summary>
     public static AnimationSetup[] CreateVariants() => [.. ZombieClips.Gaits.Select(Create)];
@@ -47,7 +48,7 @@ public static class ZombieAnimation
             .Add(new AnimationState(Sprint, new ClipMotion(clips.Sprint)) { Callbacks = [Hunting] })
             .Add(new AnimationState(Attack, Blend(ZombieParameters.AttackType, ZombieActionClips.Attacks, 0f)) { Callbacks = [Hunting] })
             .Add(new AnimationState(HitFrontal, Blend(ZombieParameters.HitRandom, ZombieActionClips.Hits, -1f)) { Loop = false, Callbacks = [EndOfHit] })
-            .Add(new AnimationState(Burning, Blend(ZombieParameters.FireVariation, ZombieActionClips.Burning, 0f)) { Loop = false })
+            .Add(new AnimationState(Burning, Blend(ZombieParameters.FireVariation, ZombieActionClips.Burning, 0f)) { Loop = false, Callbacks = [FireEnd] })
             .Add(new AnimationState(Crawl, new ClipMotion(ZombieActionClips.Crawl)))
             .Add(new AnimationState(GetupFront, new ClipMotion(ZombieActionClips.GetUpFront)) { Loop = false })
             .Add(new AnimationState(Death, new ClipMotion(ZombieActionClips.Hits[0])) { Loop = false, Callbacks = [DropsLoot] });
@@ -71,7 +72,12 @@ public static class ZombieAnimation
         layer.Transition(HitFrontal, Walk, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Greater, 0.1f);
         layer.Transition(HitFrontal, Idle, 0.2f, exitTime: 1f).When(ZombieParameters.Speed, ConditionMode.Less, 0.1f);
         layer.Transition(null, Burning, 0.2f).When(ZombieParameters.FireAttack, ConditionMode.If);
-        layer.Transition(null, Crawl, 0.3f).When(ZombieParameters.Crowing, ConditionMode.If);
+        foreach (var from in new[] { Idle, Walk, Sprint, Attack, HitFrontal, GetupFront, Death })
+        {
+            // Not from burning either: a burning zombie that loses a leg burns on to its end, on its feet.
+            layer.Transition(from, Crawl, 0.3f).When(ZombieParameters.Crowing, ConditionMode.If);
+        }
+
         return setup;
     }
 

@@ -27,7 +27,12 @@ public sealed class ZombieSounds
         attackSFX = Make(Attack, look);
         hurtSFX = Make(Hurt, look);
         onFireSFX = Make(OnFire, look);
-        fleshImpact = [.. Enumerable.Range(1, 3).Select(seed => SoundLibrary.Impact((uint)seed + 20))];
+        fleshImpact =
+        [
+            .. Enumerable.Range(1, 3).Select(seed => SoundLibrary.Impact((uint)seed + 20)),
+            .. Enumerable.Range(1, 3).Select(seed => SoundLibrary.FleshBurst((uint)seed + 30)),
+        ];
+        onFireCrackle = SoundLibrary.FireCrackle();
     }
 
     public AudioClip[] idleSFX { get; }
@@ -42,7 +47,11 @@ public sealed class ZombieSounds
 
     public AudioClip[] onFireSFX { get; }
 
+    /// <summary>Hits in the flesh: three dull impacts, then three wet bursts (a head bursting in flames plays the fifth and sixth).</summary>
     public AudioClip[] fleshImpact { get; }
+
+    /// <summary>The flames' own sound, looping while a zombie burns.</summary>
+    public AudioClip onFireCrackle { get; }
 
     /// <summary>The lists of a kind, made on first use.</summary>
     public static ZombieSounds Of(ZombieLook look) => ByKind.GetOrAdd(look.Name, _ => new ZombieSounds(look));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Weapons;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
@@ -93,8 +94,9 @@ public static class ZombieTemplates
         head.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.05f);
         head.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 40f });
         manager.headForSound = head;
-        manager.flame = AddFlame(byName[ZombieSkeleton.UpperTorso]);
-        AddSounds(manager, ZombieSounds.Of(look));
+        var sounds = ZombieSounds.Of(look);
+        manager.flame = AddFlame(byName[ZombieSkeleton.UpperTorso], sounds.onFireCrackle);
+        AddSounds(manager, sounds);
         manager.bloods = [.. ZombieBlood.Templates];
         manager.ammoLut = ZombieLoot.AmmoBox;
         return root;
@@ -144,6 +146,7 @@ public static class ZombieTemplates
             var bone = bones[part.Bone];
             bone.Tag = "Enemy";
             bone.Layer = LayerTable.Water;
+            bone.AddComponent<FirethrowerAttackTrigger>();
             var definition = ZombieSkeleton.Definition[part.Bone];
             var trunk = part.Bone is ZombieSkeleton.Hips or ZombieSkeleton.Belly or ZombieSkeleton.UpperTorso;
             var girth = trunk ? look.TrunkGirth : look.LimbGirth;
@@ -332,26 +335,28 @@ public static class ZombieTemplates
         return copy;
     }
 
-    private static Entity AddFlame(Entity torso)
+    /// <summary>The flames over the chest, with their crackle, both starting when the zombie is set on fire.</summary>
+    private static Entity AddFlame(Entity torso, AudioClip crackle)
     {
         var flame = torso.CreateChild("Flame");
         flame.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         flame.Transform.LocalRotation = GameMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         flame.AddComponent(new ParticleSystem
         {
-            RateOverTime = 45f,
-            StartLifetime = new FloatRange(0.4f, 0.8f),
-            StartSpeed = new FloatRange(0.8f, 1.6f),
-            StartSize = new FloatRange(0.15f, 0.3f),
-            SizeAtEnd = 0.3f,
+            RateOverTime = 90f,
+            StartLifetime = new FloatRange(0.45f, 0.9f),
+            StartSpeed = new FloatRange(0.7f, 1.5f),
+            StartSize = new FloatRange(0.22f, 0.42f),
+            SizeAtEnd = 0.35f,
             StartColor = new Color(1f, 0.6f, 0.15f, 1f),
             EndColor = new Color(0.8f, 0.15f, 0.05f, 0f),
             GravityModifier = -0.2f,
             ConeAngle = 15f,
-            ShapeRadius = 0.2f,
+            ShapeRadius = 0.25f,
             SimulationSpace = ParticleSpace.World,
             Additive = true,
         });
+        flame.AddComponent(new AudioSource { Clip = crackle, Loop = true, PlayOnStart = true, SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 30f });
         flame.SetActive(false);
         return flame;
     }

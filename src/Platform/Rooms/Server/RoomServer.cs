@@ -67,7 +67,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
             handled++;
             hub.Received(peer.Id, message);
         };
-        manager = new NetManager(listener) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
+        manager = new NetManager(listener, new DatagramOrigin(this)) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
     }
 
     public Log Log { get; }
@@ -105,7 +105,15 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>
     public void Poll()
     {
-        manager.PollEvents();
+        try
+        {
+            manager.PollEvents();
+        }
+        finally
+        {
+            TransportLog.DoneReading();
+        }
+
         hub.Tick();
         var now = Stopwatch.GetTimestamp();
         manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
@@ -206,12 +214,12 @@ public sealed class RoomServer : IDisposable, IHubOutput
     /// <summary>The machine's steady clock, in seconds: the server's unless its options give another, and the transport lines' budget's.</summary>
     internal static double ClockSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    /// <summary>A line about a remote address, within that address's budget of log lines.</summary>
-    private void Inform(IPAddress address, string line)
+    /// <summary>A line about a remote address, within that address's budget of log lines. Polling thread only.</summary>
+    internal void Inform(IPAddress address, string line, LogLevel level = LogLevel.Info)
     {
         if (budgets.For(address).TryTake(clock()))
         {
-            Log.Info(line);
+            Log.Write(level, line);
         }
     }
 }
