@@ -15,7 +15,7 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
+/// its nearest zombie. Every client fires every player's shots, so the room master's frame carries all four guns.
 /// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
 /// fire, in alternating blocks, each pair on a fresh horde;
 /// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
@@ -30,7 +30,6 @@ public static class GunsBench
     private const int Blocks = 6;
     private const int SettleFrames = 120;
     private const int ShotgunPressEvery = 30;
-    private const int SpareMagazines = 3;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
 
@@ -229,9 +228,6 @@ public static class GunsBench
                 }
 
                 lastAmmo = gun.currentAmmo;
-
-                // The players keep picking ammunition up: without it the guns run dry within the first blocks of fire.
-                gun.cartridges = Math.Max(gun.cartridges, SpareMagazines);
             }
         }
 

@@ -31,12 +31,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// </summary>
     public const int ThreadedFromAwakeBodies = 128;
 
-    /// <summary>
-    /// Solver and relaxation passes over the contacts and joints in each substep. With four substeps, four and two hold
-    /// a ragdoll's joints as well as more passes do (the simulation's own default is six and four) at less cost.
-    /// </summary>
-    public const int SolverIterations = 4, RelaxationIterations = 2;
-
     private readonly JitterWorld jitter;
     private readonly Dictionary<RigidBodyShape, Collider> colliderOfShape = [];
     private readonly List<Body> bodies = [];
@@ -69,7 +63,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.PreStep += LimitSpins;
         jitter.PostStep += LimitSpins;
         rayPre = RayPreFilter;
-        jitter.SolverIterations = (SolverIterations, RelaxationIterations);
     }
 
     public int Substeps { get; }

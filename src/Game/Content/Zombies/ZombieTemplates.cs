@@ -160,8 +160,8 @@ public static class ZombieTemplates
                 AngularDrag = 0.5f,
                 StillDistance = LimbTremble,
 
-                // A corpse's own limbs may pass through each other as far as its joint limits let them, which halves the
-                // cost of its fall; they still meet the level, the players and other corpses.
+                // A corpse's own limbs may pass through each other as far as its joint limits let them, which spares the
+                // physics most of the shape pairs of its fall; they still meet the level, the players and other corpses.
                 ContactGroup = manager,
             }));
         }
