@@ -25,6 +25,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["rooms"] = args => Done(() => RoomBench.Run(args)),
         ["hostile"] = HostileBench.Run,
+        ["net"] = NetLoadBench.Run,
         ["levels"] = LevelLoadBench.Run,
         ["render"] = RenderBenchmark.Run,
         ["horde"] = HordeBench.Run,

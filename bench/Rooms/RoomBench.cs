@@ -10,7 +10,7 @@ namespace Sectorfall.Bench.Rooms;
 /// <summary>
 /// The room service on loopback: a remote call's round trip through our server against a bare LiteNetLib relay of
 /// the same path (client, server, client, server, client) in the same run, through the server's shipped loop and through
-/// one polled in a tight loop; the processor time of an idle server; the streamed bytes per client of four
+/// one polled in a tight loop, the three taken in turn; the processor time of an idle server; the streamed bytes per client of four
 /// players and thirty room-master entities; and the messages per second one server relays to four clients.
 /// </summary>
 internal static class RoomBench
@@ -34,12 +34,11 @@ internal static class RoomBench
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2000;
         Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, {rounds} round trips each.");
-        var bare = Summary(BareRoundTrips(rounds));
-        var served = Summary(RoomRoundTrips(rounds, tightPolling: false));
-        var polled = Summary(RoomRoundTrips(rounds, tightPolling: true));
+        var (bare, served, polled) = RoundTrips(rounds);
+        Console.WriteLine($"round trips taken in turn, one of each kind after another, so that all three meet the same load (load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}):");
         Console.WriteLine($"bare LiteNetLib relay round trip (relay polled in a tight loop): median {bare.Median:F3} ms, p99 {bare.P99:F3} ms");
         Console.WriteLine($"remote call through the room server's shipped loop (Run): median {served.Median:F3} ms, p99 {served.P99:F3} ms");
-        Console.WriteLine($"  against the bare relay (median): {served.Median / bare.Median:F2}x, (p99): {served.P99 / bare.P99:F2}x");
+        Console.WriteLine($"  against the bare relay (median): {served.Median / bare.Median:F2}x (target at most 1.2x), (p99): {served.P99 / bare.P99:F2}x");
         Console.WriteLine($"remote call through a room server polled in a tight loop, for reference: median {polled.Median:F3} ms, p99 {polled.P99:F3} ms ({polled.Median / bare.Median:F2}x)");
         Console.WriteLine($"processor time of an idle room server's shipped loop, one client connected: {IdleServerCpu(seconds: 3):F0} ms per second");
         StreamingLoad(seconds: 10);
@@ -64,75 +63,36 @@ internal static class RoomBench
         return loop.ProcessorTime.TotalMilliseconds / seconds;
     }
 
+    /// <summary>
+    /// Round trips of the bare relay, of a remote call through the shipped loop and through a tight-polled room server,
+    /// all three set up at once and taken in turn; after 200 of each to warm up.
+    /// </summary>
+    private static ((double Median, double P99) Bare, (double Median, double P99) Served, (double Median, double P99) Polled) RoundTrips(int rounds)
+    {
+        using var bare = new BareRelayPath();
+        using var served = new RoomCallPath(Unlimited, tightPolling: false);
+        using var polled = new RoomCallPath(Unlimited, tightPolling: true);
+        var samples = new[] { new List<double>(rounds), new List<double>(rounds), new List<double>(rounds) };
+        var paths = new Func<int, double>[] { bare.RoundTrip, served.RoundTrip, polled.RoundTrip };
+        for (var i = -200; i < rounds; i++)
+        {
+            for (var path = 0; path < paths.Length; path++)
+            {
+                var milliseconds = paths[path](i);
+                if (i >= 0)
+                {
+                    samples[path].Add(milliseconds);
+                }
+            }
+        }
+
+        return (Summary(samples[0]), Summary(samples[1]), Summary(samples[2]));
+    }
+
     private static (double Median, double P99) Summary(List<double> samples)
     {
         samples.Sort();
         return (samples[samples.Count / 2], samples[(int)(samples.Count * 0.99)]);
-    }
-
-    private static List<double> BareRoundTrips(int rounds)
-    {
-        using var relay = new BarePeer(relay: true, echo: false);
-        relay.Listen();
-        using var relayThread = new PollingThread(relay.Poll);
-        using var a = new BarePeer(relay: false, echo: false);
-        using var b = new BarePeer(relay: false, echo: true);
-        a.Connect(relay.Port);
-        b.Connect(relay.Port);
-        SpinUntil(() => a.IsConnected && b.IsConnected, () =>
-        {
-            a.Poll();
-            b.Poll();
-        });
-
-        var samples = new List<double>();
-        for (var i = -200; i < rounds; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            a.Send(BitConverter.GetBytes(i));
-            SpinUntil(() => a.LastReceived == i, () =>
-            {
-                b.Poll();
-                a.Poll();
-            });
-            if (i >= 0)
-            {
-                samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-        }
-
-        return samples;
-    }
-
-    private static List<double> RoomRoundTrips(int rounds, bool tightPolling)
-    {
-        using var server = new RoomServer(Unlimited, new Log());
-        server.Start();
-        using IDisposable serverThread = tightPolling ? new PollingThread(server.Poll) : new ShippedLoop(server);
-        var clients = Room(server.Port, 2);
-        var (a, b) = (clients[0].World, clients[1].World);
-        var view = a.Scenes.Active.Find("level")!.GetComponent<NetView>()!;
-        var pong = a.Scenes.Active.Find("level")!.GetComponent<PingPong>()!;
-
-        var samples = new List<double>();
-        for (var i = -200; i < rounds; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            view.Call(nameof(PingPong.Ping), CallTarget.Others, i);
-            a.Step(Frame);
-            SpinUntil(() => pong.LastPong == i, () =>
-            {
-                b.Step(Frame);
-                a.Step(Frame);
-            });
-            if (i >= 0)
-            {
-                samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-        }
-
-        Dispose(clients);
-        return samples;
     }
 
     private static void StreamingLoad(int seconds)
@@ -207,7 +167,7 @@ internal static class RoomBench
         peers.ForEach(p => p.Dispose());
     }
 
-    private static List<(World World, RoomService Rooms)> Room(int port, int count)
+    internal static List<(World World, RoomService Rooms)> Room(int port, int count)
     {
         var clients = Enumerable.Range(0, count).Select(_ => BenchWorlds.Client($"127.0.0.1:{port}")).ToList();
         SpinUntil(() => clients.All(c => c.Rooms.IsConnected), () => StepAll(clients, 1));
@@ -235,7 +195,7 @@ internal static class RoomBench
         }
     }
 
-    private static bool SpinUntil(Func<bool> condition, Action poll, TimeSpan? limit = null)
+    internal static bool SpinUntil(Func<bool> condition, Action poll, TimeSpan? limit = null)
     {
         var start = Stopwatch.GetTimestamp();
         while (!condition())
@@ -256,7 +216,7 @@ internal static class RoomBench
         return true;
     }
 
-    private static void Dispose(List<(World World, RoomService Rooms)> clients)
+    internal static void Dispose(List<(World World, RoomService Rooms)> clients)
     {
         foreach (var (world, _) in clients)
         {

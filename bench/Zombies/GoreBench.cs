@@ -64,9 +64,7 @@ public static class GoreBench
 
             GC.Collect();
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            var memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
-            var entitiesBefore = world.Scenes.Active.AllEntities().Count();
-            var othersBefore = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
+            var before = Census.Take(room);
             var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
             var times = new List<double>(MeasuredFrames);
             var allocated = 0L;
@@ -87,14 +85,12 @@ public static class GoreBench
             times.Sort();
             var median = times[times.Count / 2];
             var p99 = times[(int)(times.Count * 0.99)];
-            var memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
-            var entitiesAfter = world.Scenes.Active.AllEntities().Count();
-            var othersAfter = string.Join(", ", room.Games.Skip(1).Select(g => g.World.Scenes.Active.AllEntities().Count()));
+            var after = Census.Take(room);
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
-            Console.WriteLine($"  memory {memoryBefore / 1e6:F1} MB -> {memoryAfter / 1e6:F1} MB; entities {entitiesBefore} -> {entitiesAfter}; " +
+            Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
-            Console.WriteLine($"  the other players' entities {othersBefore} -> {othersAfter}");
+            Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
             if (!windowed)
             {
                 Profile(room, players, frame);

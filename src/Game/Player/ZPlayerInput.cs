@@ -13,12 +13,18 @@ namespace Sectorfall.Game.Player;
 /// local human player out of touch mode, by the bot controller, and on other clients' copies by the owner's
 /// control remote call.
 /// </summary>
-public sealed partial class ZPlayerInput : Component
+public sealed partial class ZPlayerInput : Component, IPlayerEntered
 {
     /// <summary>The buttons the control remote call carries, in its argument order.</summary>
     public static readonly string[] ControlButtons = ["Weapon", "Sprint", "Fire1", "Fire3", "Perks"];
 
-    // Boxed once: the control call goes out every frame.
+    /// <summary>Longest time in seconds between two control calls while no button changes.</summary>
+    public const float ControlResendSeconds = 1f;
+
+    /// <summary>Until this real time the control call goes every frame: a player entered lately.</summary>
+    private float everyFrameUntil = float.NegativeInfinity;
+
+    // Boxed once, and compared as these boxes: the control call is checked every frame.
     private static readonly object Held = true;
     private static readonly object Free = false;
 
@@ -201,18 +207,38 @@ public sealed partial class ZPlayerInput : Component
         forbidUpdate = false;
     }
 
-    /// <summary>Sends the held buttons to the other clients once per rendered frame, buffered for late joiners.</summary>
+    /// <summary>
+    /// A newcomer's copy of this character hears the buffered call before anything of it asked for a button, and a
+    /// copy applies only buttons asked for: for a while after someone enters, the buttons go every frame again.
+    /// </summary>
+    public void OnPlayerEntered(RoomPlayer player) => everyFrameUntil = World.Time.RealTimeSinceStartup + ControlResendSeconds;
+
+    /// <summary>
+    /// Sends the held buttons to the other clients, buffered for late joiners: at the end of a frame in which one of
+    /// them changed, every frame for a second after a player entered, and otherwise once every
+    /// <see cref="ControlResendSeconds"/> of real time, so that a copy that missed nothing still hears from its owner.
+    /// </summary>
     private IEnumerator<Wait> ControlSender()
     {
         yield return Wait.Seconds(1f);
+        var sentAt = float.NegativeInfinity;
         while (true)
         {
+            var changed = false;
             for (var i = 0; i < ControlButtons.Length; i++)
             {
-                axesData[i] = GetButton(ControlButtons[i]) ? Held : Free;
+                var held = GetButton(ControlButtons[i]) ? Held : Free;
+                changed |= axesData[i] != held;
+                axesData[i] = held;
             }
 
-            m_NetView?.CallBuffered(nameof(RPC_updateControls), CallTarget.Others, axesData);
+            var now = World.Time.RealTimeSinceStartup;
+            if (changed || now - sentAt >= ControlResendSeconds || now < everyFrameUntil)
+            {
+                m_NetView?.CallBuffered(nameof(RPC_updateControls), CallTarget.Others, axesData);
+                sentAt = now;
+            }
+
             yield return Wait.EndOfFrame;
         }
     }

@@ -50,6 +50,16 @@ public sealed class BloodDecals : Component
         decals.Place(ground.Point + (ground.Normal * Lift), ground.Normal, size);
     }
 
+    /// <summary>Gone with its level: the next level's first stain makes its own, and this one's stains are let go.</summary>
+    protected override void OnDestroyed()
+    {
+        ref var decals = ref Current.In(World);
+        if (decals == this)
+        {
+            decals = null;
+        }
+    }
+
     private void Place(Vector3 at, Vector3 normal, float size)
     {
         Entity stain;

@@ -493,16 +493,18 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     {
         var hash = RuntimeHelpers.GetHashCode(Animated);
         radarProcessing.addZombie(hash, Animated.Transform.Position);
-        while (true)
+        try
         {
-            if (isDead)
+            while (!isDead)
             {
-                radarProcessing.removeZombie(hash);
-                yield break;
+                yield return Wait.Seconds(RadarPeriod);
+                radarProcessing.UpdateZombiePos(hash, Animated.Transform.Position);
             }
-
-            yield return Wait.Seconds(RadarPeriod);
-            radarProcessing.UpdateZombiePos(hash, Animated.Transform.Position);
+        }
+        finally
+        {
+            // Dead, or gone while alive (the level left, the room's copy withdrawn): either way off the radar.
+            radarProcessing.removeZombie(hash);
         }
     }
 

@@ -361,8 +361,10 @@ public sealed class World : IDisposable
         var now = Time.PreciseGameTime;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
+            // One already gone is dropped at once: held until its time, it would keep its whole old tree alive
+            // (through the parent links), a level left or a corpse carried off included.
             var due = delayedDestroys[i];
-            if (due.DueAt > now)
+            if (due.DueAt > now && !due.IsMoot)
             {
                 continue;
             }

@@ -13,4 +13,7 @@ internal interface IRoomLink : IDisposable
 
     /// <summary>Puts what was sent this frame on the wire now rather than at the transport's next tick.</summary>
     void Flush();
+
+    /// <summary>Bytes the transport put on the wire and took off it, its own headers, acknowledgements and pings included.</summary>
+    (long Sent, long Received) WireBytes { get; }
 }

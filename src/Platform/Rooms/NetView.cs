@@ -1,4 +1,5 @@
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms.Wire;
 
 namespace Sectorfall.Platform.Rooms;
 
@@ -28,6 +29,12 @@ public sealed class NetView : Component
     /// <see cref="IStreamedState"/> component of the entity, in component order, when the view is created.
     /// </summary>
     public List<IStreamedState> Observed { get; } = [];
+
+    /// <summary>On the owner: the last whole state sent, which the changes sent since are counted from.</summary>
+    internal StreamedValues SentBase { get; } = new();
+
+    /// <summary>On the others: the last whole state received from the owner.</summary>
+    internal StreamedValues ReceivedBase { get; } = new();
 
     /// <summary>True when this client decides for the view: it owns it, or it is the room master and the room owns it.
     /// Without a room service, or outside a room, room-owned views are this client's.</summary>

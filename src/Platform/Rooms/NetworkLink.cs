@@ -50,7 +50,7 @@ internal sealed class NetworkLink : IRoomLink
             reader.Recycle();
             service.Arrive(message, length, pooled: true);
         };
-        manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false };
+        manager = new NetManager(listener) { DisconnectTimeout = 5000, IPv6Enabled = false, EnableStatistics = true };
         manager.StartInManualMode(0);
         lastUpdate = Stopwatch.GetTimestamp();
         manager.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(introduction, copy: true));
@@ -62,6 +62,8 @@ internal sealed class NetworkLink : IRoomLink
         server?.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
 
     public void Poll() => manager.PollEvents();
+
+    public (long Sent, long Received) WireBytes => (manager.Statistics.BytesSent, manager.Statistics.BytesReceived);
 
     public void Flush()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Server;
 
@@ -21,15 +22,22 @@ internal sealed class OfflineLink : IRoomLink, IHubOutput
 
     public bool IsOffline => true;
 
-    public void Send(ReadOnlySpan<byte> message, bool reliable) => hub.Received(LocalClient, message.ToArray());
+    public void Send(ReadOnlySpan<byte> message, bool reliable) => hub.Received(LocalClient, message);
 
     public void Poll() => hub.Tick();
+
+    public (long Sent, long Received) WireBytes => (0, 0);
 
     public void Flush()
     {
     }
 
-    void IHubOutput.Send(int clientId, byte[] message, bool reliable) => service.Arrive(message, message.Length, pooled: false);
+    void IHubOutput.Send(int clientId, ReadOnlySpan<byte> message, bool reliable)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(message.Length);
+        message.CopyTo(copy);
+        service.Arrive(copy, message.Length, pooled: true);
+    }
 
     void IHubOutput.Drop(int clientId, string reason) => service.Lost(reason);
 

@@ -21,6 +21,8 @@ public sealed class RoomService : WorldSystem, IDisposable
     /// <summary>Room names are at most this many bytes of UTF-8.</summary>
     public const int MaxRoomNameBytes = RoomProtocol.MaxNameLength;
 
+    private static readonly Comparison<NetView> ByViewId = (a, b) => a.ViewId.CompareTo(b.ViewId);
+
     private readonly Queue<InboxItem> inbox = new();
     private readonly Dictionary<MessageKind, Action<WireReader>> facts;
     private readonly Dictionary<int, NetView> views = [];
@@ -38,6 +40,7 @@ public sealed class RoomService : WorldSystem, IDisposable
     private SceneLoad? loading;
     private bool offlineMode;
     private bool draining;
+    private bool unflushed;
     private int nextView = 1;
 
     public RoomService()
@@ -127,6 +130,12 @@ public sealed class RoomService : WorldSystem, IDisposable
     public long BytesSent { get; private set; }
 
     public long BytesReceived { get; private set; }
+
+    /// <summary>
+    /// Bytes the current connection's transport sent and received, with its headers, acknowledgements and pings: what
+    /// the network carries. Zero offline and without a connection.
+    /// </summary>
+    public (long Sent, long Received) WireBytes => link?.WireBytes ?? (0, 0);
 
     /// <summary>
     /// Connects to the room server at <paramref name="server"/> ("host:port", default the local one) with a game
@@ -393,12 +402,24 @@ public sealed class RoomService : WorldSystem, IDisposable
     {
         link?.Poll();
         Drain();
+
+        // What the handlers of arrived calls sent (answers, most of all) goes now, not after the rest of the frame.
+        if (unflushed)
+        {
+            Flush();
+        }
     }
 
     protected internal override void OnFrameEnd()
     {
         SendStreams();
+        Flush();
+    }
+
+    private void Flush()
+    {
         link?.Flush();
+        unflushed = false;
     }
 
     private World RequireWorld() => World ?? throw new InvalidOperationException("Provide the room service to a World first.");
@@ -424,6 +445,7 @@ public sealed class RoomService : WorldSystem, IDisposable
         var message = writer.Written;
         BytesSent += message.Length;
         link.Send(message, reliable: true);
+        unflushed = true;
         if (link.IsOffline)
         {
             Drain();
@@ -599,6 +621,7 @@ public sealed class RoomService : WorldSystem, IDisposable
 
         var player = new RoomPlayer(actor, IsLocal: false);
         Room.Add(player);
+        streamer.SendWholeNext();
         Report<IPlayerEntered>(c => c.OnPlayerEntered(player));
     }
 
@@ -720,7 +743,14 @@ public sealed class RoomService : WorldSystem, IDisposable
             {
                 mine.Add(view);
             }
+            else
+            {
+                // Another owner streams it now; should it come back, its first send here is whole again.
+                view.SentBase.Forget();
+            }
         }
+
+        mine.Sort(ByViewId);
 
         streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, mine, World.Log, sendStream);
     }

@@ -5,84 +5,117 @@ namespace Sectorfall.Platform.Rooms;
 
 /// <summary>
 /// An ordered list of values: the owner sends, the other clients receive the same types in the same order.
-/// Receiving another type than was sent, or past the end, throws <see cref="InvalidDataException"/>. Values go
-/// through without boxing: a stream is reused for every view and every send.
+/// Receiving another type than was sent, or past the end, throws <see cref="InvalidDataException"/>. Floats and
+/// 3-vectors arrive rounded to thousandths (millimetres, thousandths of a degree), rotations to within about 0.005
+/// degrees. A stream is reused for every view and every send: values go through without boxing.
 /// </summary>
 public sealed class StateStream
 {
-    private WireWriter? writer;
-    private WireReader? reader;
+    private readonly StreamedValues values;
+    private int next;
 
-    internal StateStream(WireWriter writer)
+    internal StateStream(StreamedValues values, bool writing)
     {
-        this.writer = writer;
+        this.values = values;
+        IsWriting = writing;
     }
 
-    internal StateStream(WireReader reader)
+    public bool IsWriting { get; }
+
+    public bool IsReading => !IsWriting;
+
+    public void Send(int value) => Writable().Add(SlotKind.Int, value);
+
+    public void Send(float value) => Writable().Add(SlotKind.Float, StreamedQuanta.Fixed(value));
+
+    public void Send(bool value) => Writable().Add(SlotKind.Bool, value ? 1 : 0);
+
+    public void Send(string value) => Writable().Add(SlotKind.Text, 0, value);
+
+    public void Send(Vector3 value)
     {
-        this.reader = reader;
+        var into = Writable();
+        into.Add(SlotKind.Coordinate, StreamedQuanta.Fixed(value.X));
+        into.Add(SlotKind.Coordinate, StreamedQuanta.Fixed(value.Y));
+        into.Add(SlotKind.Coordinate, StreamedQuanta.Fixed(value.Z));
     }
 
-    public bool IsWriting => writer is not null;
-
-    public bool IsReading => reader is not null;
-
-    public void Send(int value) => Writer(WireValues.IntTag).Int(value);
-
-    public void Send(float value) => Writer(WireValues.FloatTag).Float(value);
-
-    public void Send(bool value) => Writer(WireValues.BoolTag).Bool(value);
-
-    public void Send(string value) => Writer(WireValues.TextTag).Text(value);
-
-    public void Send(Vector3 value) => Writer(WireValues.Vector3Tag).Vector3(value);
-
-    public void Send(Quaternion value) => Writer(WireValues.QuaternionTag).Quaternion(value);
-
-    public int ReceiveInt() => Take(WireValues.IntTag, static r => r.Int());
-
-    public float ReceiveFloat() => Take(WireValues.FloatTag, static r => r.Float());
-
-    public bool ReceiveBool() => Take(WireValues.BoolTag, static r => r.Bool());
-
-    public string ReceiveString() => Take(WireValues.TextTag, static r => r.Text());
-
-    public Vector3 ReceiveVector3() => Take(WireValues.Vector3Tag, static r => r.Vector3());
-
-    public Quaternion ReceiveQuaternion() => Take(WireValues.QuaternionTag, static r => r.Quaternion());
-
-    /// <summary>Writes into <paramref name="into"/> from now on (the streamer's one writing stream, reused).</summary>
-    internal void WriteTo(WireWriter into)
+    public void Send(Quaternion value)
     {
-        writer = into;
-        reader = null;
+        var into = Writable();
+        var (head, b, c) = StreamedQuanta.Slots(value);
+        into.Add(SlotKind.RotationHead, head);
+        into.Add(SlotKind.RotationPart, b);
+        into.Add(SlotKind.RotationPart, c);
     }
 
-    /// <summary>Reads from <paramref name="from"/> from now on (the streamer's one reading stream, reused).</summary>
-    internal void ReadFrom(WireReader from)
+    public int ReceiveInt() => (int)Take(SlotKind.Int);
+
+    public float ReceiveFloat() => StreamedQuanta.Float(Take(SlotKind.Float));
+
+    public bool ReceiveBool() => Take(SlotKind.Bool) != 0;
+
+    public string ReceiveString()
     {
-        reader = from;
-        writer = null;
+        Take(SlotKind.Text);
+        return values.TextAt(next - 1);
     }
 
-    /// <summary>The writer, with the value's tag written.</summary>
-    private WireWriter Writer(byte tag) =>
-        (writer ?? throw new InvalidOperationException("This stream is being read.")).Byte(tag);
-
-    private T Take<T>(byte tag, Func<WireReader, T> read)
+    public Vector3 ReceiveVector3()
     {
-        if (reader is null)
+        Expect(SlotKind.Coordinate, SlotKind.Coordinate, SlotKind.Coordinate);
+        return new Vector3(StreamedQuanta.Float(Take(SlotKind.Coordinate)), StreamedQuanta.Float(Take(SlotKind.Coordinate)), StreamedQuanta.Float(Take(SlotKind.Coordinate)));
+    }
+
+    public Quaternion ReceiveQuaternion()
+    {
+        Expect(SlotKind.RotationHead, SlotKind.RotationPart, SlotKind.RotationPart);
+        return StreamedQuanta.Rotation(Take(SlotKind.RotationHead), Take(SlotKind.RotationPart), Take(SlotKind.RotationPart));
+    }
+
+    /// <summary>Starts again: a writing stream forgets what was written, a reading one reads from the first value.</summary>
+    internal void Restart()
+    {
+        next = 0;
+        if (IsWriting)
+        {
+            values.Clear();
+        }
+    }
+
+    private StreamedValues Writable() => IsWriting ? values : throw new InvalidOperationException("This stream is being read.");
+
+    /// <summary>Checks the next slots before any is taken, so that a value read as another type leaves the stream where it was.</summary>
+    private void Expect(SlotKind first, SlotKind second, SlotKind third)
+    {
+        if (IsWriting)
         {
             throw new InvalidOperationException("This stream is being written.");
         }
 
-        try
+        if (next + 3 > values.Count || values.KindAt(next) != first || values.KindAt(next + 1) != second || values.KindAt(next + 2) != third)
         {
-            return reader.Byte() == tag ? read(reader) : throw new InvalidDataException($"The streamed value is not a {typeof(T).Name}.");
+            throw new InvalidDataException($"The streamed value is not a {(first == SlotKind.Coordinate ? nameof(Vector3) : nameof(Quaternion))}.");
         }
-        catch (WireFormatException exception)
+    }
+
+    private long Take(SlotKind kind)
+    {
+        if (IsWriting)
         {
-            throw new InvalidDataException(exception.Message, exception);
+            throw new InvalidOperationException("This stream is being written.");
         }
+
+        if (next >= values.Count)
+        {
+            throw new InvalidDataException("The stream holds no more values.");
+        }
+
+        if (values.KindAt(next) != kind)
+        {
+            throw new InvalidDataException($"The streamed value is a {values.KindAt(next)}, not a {kind}.");
+        }
+
+        return values.ValueAt(next++);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Tests.Shared;
 using Sectorfall.Game.Content.Characters;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
@@ -34,7 +35,9 @@ public sealed class StreamedStateTests : IDisposable
         Assert.Equal(0.6f, owner.horizontal, 1e-4f);
         Assert.Equal(0.8f, owner.vertical, 1e-4f);
         Assert.Equal(1f, owner.inputMagnitude, 1e-4f);
-        Assert.Equal((owner.horizontal, owner.vertical, owner.inputMagnitude), (copy.horizontal, copy.vertical, copy.inputMagnitude));
+        StreamPrecision.Close(owner.horizontal, copy.horizontal);
+        StreamPrecision.Close(owner.vertical, copy.vertical);
+        StreamPrecision.Close(owner.inputMagnitude, copy.inputMagnitude);
         owner.zInput.updateAxis("Mouse X", 0f);
         owner.zInput.updateAxis("Mouse Y", 0f);
         master.Device.SetAxis("Horizontal", 0f);
@@ -42,11 +45,11 @@ public sealed class StreamedStateTests : IDisposable
         rig.Until("the owner stands still", () => owner.Entity.GetComponent<Platform.Physics.Body>()!.Velocity.Length() < 0.01f, frames: 120);
         rig.Until("the copy reached the owner", () => Vector3.Distance(copy.Transform.Position, owner.Transform.Position) < 0.01f, frames: 200);
 
-        Assert.Equal(owner.xyQuaternion, copy.xyQuaternion);
-        Assert.Equal(owner.HorAimAngle, copy.HorAimAngle);
-        Assert.Equal(owner.VerAimAngle, copy.VerAimAngle);
-        Assert.Equal(owner.inputPlane, copy.inputPlane);
-        Assert.Equal(owner.moveStartAngle, copy.moveStartAngle);
+        StreamPrecision.Close(owner.xyQuaternion, copy.xyQuaternion);
+        StreamPrecision.Close(owner.HorAimAngle, copy.HorAimAngle);
+        StreamPrecision.Close(owner.VerAimAngle, copy.VerAimAngle);
+        StreamPrecision.Close(owner.inputPlane, copy.inputPlane);
+        StreamPrecision.Close(owner.moveStartAngle, copy.moveStartAngle);
         // The copy's pivot follows its own body, which is within a centimetre of the owner's.
         Assert.True(Vector3.Distance(owner.cameraHolder!.Transform.Position, copy.cameraHolder!.Transform.Position) < 0.02f);
         Assert.True(MathF.Abs(Quaternion.Dot(owner.Transform.Rotation, copy.Transform.Rotation)) > 0.9999f);

@@ -86,6 +86,19 @@ public sealed class ZombieManagerTests : IDisposable
         Assert.Empty(radarProcessing.ZombiesIn(game.World));
     }
 
+    [Fact]
+    public void ALivingZombie_LeavesTheRadar_WhenItsEntityGoes()
+    {
+        var zombie = Make();
+        game.World.RunFor(0.1f);
+        Assert.Single(radarProcessing.ZombiesIn(game.World));
+
+        game.World.Destroy(zombie.Entity);
+        game.World.RunFor(0.1f);
+
+        Assert.Empty(radarProcessing.ZombiesIn(game.World));
+    }
+
     // The zombie stands at the origin facing +Z; a target is chased within 50 m anywhere, within 100 m when it
     // is seen in front, never beyond.
     [Theory]

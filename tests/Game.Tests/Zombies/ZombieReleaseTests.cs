@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
-/// <summary>Zombies shot to pieces in a level and carried off leave nothing of themselves behind in the world.</summary>
+/// <summary>Zombies shot to pieces in a level and carried off, or left behind with the level, leave nothing of themselves in the world.</summary>
 public sealed class ZombieReleaseTests : IDisposable
 {
     /// <summary>The parts shot in turn: limbs first, so that they come off before the zombie dies.</summary>
@@ -29,11 +30,70 @@ public sealed class ZombieReleaseTests : IDisposable
         }
 
         level.Run(1f);
+        Collect();
+
+        Assert.Equal(0, killed.Count(k => k.TryGetTarget(out _)));
+    }
+
+    /// <summary>Some shot dead, still bleeding from their wounds when the level goes, some alive.</summary>
+    [Fact]
+    public void TheLevelsZombies_AreCollected_OnceTheMenuIsLoaded()
+    {
+        var zombies = ShootHalfOf(6);
+
+        LeaveForTheMenu();
+
+        Assert.Equal(0, zombies.Count(k => k.TryGetTarget(out _)));
+    }
+
+    [Fact]
+    public void TheLevelsBloodStains_AreCollected_OnceTheMenuIsLoaded()
+    {
+        ShootHalfOf(6);
+        var stains = level.In(() => level.World.Scenes.Active.FindComponent<BloodDecals>()!.Stains.Select(s => new WeakReference<Entity>(s)).ToList());
+        Assert.NotEmpty(stains);
+
+        LeaveForTheMenu();
+
+        Assert.Equal(0, stains.Count(k => k.TryGetTarget(out _)));
+    }
+
+    private static void Collect()
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+    }
 
-        Assert.Equal(0, killed.Count(k => k.TryGetTarget(out _)));
+    private void LeaveForTheMenu()
+    {
+        level.In(() => level.World.Scenes.Load(Constants.MainMenuScene));
+        level.World.RunFor(1f);
+        Collect();
+    }
+
+    /// <summary>Makes zombies in front of the character, shoots the first half dead and leaves the others alive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private List<WeakReference<Entity>> ShootHalfOf(int count)
+    {
+        var zombies = new List<ZombieManager>();
+        for (var i = 0; i < count; i++)
+        {
+            zombies.Add(Make(ZombieOnGround.Kinds[i % ZombieOnGround.Kinds.Count], new Vector3((i * 2f) - 5f, 0f, 6f)));
+        }
+
+        level.Run(2f);
+        foreach (var zombie in zombies.Take(count / 2))
+        {
+            for (var shot = 0; !zombie.isDead && shot < 60; shot++)
+            {
+                ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 556);
+                level.Run(0.1f);
+            }
+        }
+
+        level.Run(1f);
+        return [.. level.Zombies.Select(z => new WeakReference<Entity>(z.Entity))];
     }
 
     /// <summary>Makes zombies in front of the character, shoots each until it dies and runs until their corpses are gone.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Tests.Shared;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
@@ -46,8 +47,8 @@ public sealed class ZombieReplicationTests : IDisposable
             Assert.Equal(original.Entity.Name, copy.Entity.Name);
             Assert.Equal(original.AnimVariant, copy.AnimVariant);
             Assert.Same(copy.animVariants[copy.AnimVariant], copy.animator!.Setup);
-            Assert.Equal(original.animator!.Speed, copy.animator.Speed, 4);
-            Assert.Equal(original.animator.GetFloat(ZombieParameters.Speed), copy.animator.GetFloat(ZombieParameters.Speed));
+            StreamPrecision.Close(original.animator!.Speed, copy.animator.Speed);
+            StreamPrecision.Close(original.animator.GetFloat(ZombieParameters.Speed), copy.animator.GetFloat(ZombieParameters.Speed));
             Assert.Equal(original.animator.GetBool(ZombieParameters.IsAware), copy.animator.GetBool(ZombieParameters.IsAware));
             Assert.True(Vector3.Distance(original.animator.Entity.Transform.Position, copy.syncData.pos) < 0.5f,
                 $"{copy.syncData.pos} is where the master's zombie was lately, {original.animator.Entity.Transform.Position}");

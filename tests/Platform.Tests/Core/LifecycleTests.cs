@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Tests.Core;
@@ -9,6 +10,18 @@ public sealed class LifecycleTests : IDisposable
     private readonly List<string> journal = [];
 
     public void Dispose() => world.Dispose();
+
+    /// <summary>A child given a long delayed destroy, whose parent is then destroyed at once.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<Entity> GoneBeforeItsDelayedDestroy()
+    {
+        var parent = world.Scenes.Active.CreateEntity("body");
+        var child = parent.CreateChild("effect");
+        world.Step(Frame);
+        world.Destroy(child, 60f);
+        world.Destroy(parent);
+        return new WeakReference<Entity>(child);
+    }
 
     [Fact]
     public void SceneStart_CreatesAll_ThenEnablesAll_ThenStartsBeforeTheFirstFrame()
@@ -179,6 +192,19 @@ public sealed class LifecycleTests : IDisposable
         world.RunFor(0.1f);
         Assert.True(entity.IsDestroyed);
         Assert.Equal(1, journal.Count(j => j == "E.Destroyed"));
+    }
+
+    [Fact]
+    public void ADelayedDestroy_LetsGoOfItsTree_WhenTheTreeGoesFirst()
+    {
+        var child = GoneBeforeItsDelayedDestroy();
+
+        world.Step(Frame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(child.TryGetTarget(out _));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
+using Sectorfall.Tests.Shared;
 
 namespace Sectorfall.Platform.Tests.Rooms;
 
@@ -180,7 +181,8 @@ public sealed class NetworkEntityTests
         (pose.Position, pose.Rotation, pose.Speed, pose.Sprint) = (new Vector3(9, 1, 8), Turn, 1.5f, true);
 
         rig.Until("read", () => copy.Sprint);
-        Assert.Equal((new Vector3(9, 1, 8), Turn, 1.5f), (copy.Position, copy.Rotation, copy.Speed));
+        Assert.Equal((new Vector3(9, 1, 8), 1.5f), (copy.Position, copy.Speed));
+        StreamPrecision.Close(Turn, copy.Rotation);
         Assert.Equal(0, pose.Reads);
     }
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
@@ -59,6 +61,31 @@ public sealed class RoomServerDefenceTests
         rig.Until("admitted", () => current.Rooms.IsConnected);
     }
 
+    [Fact]
+    public void APeerOfTheEarlierProtocol_IsRefusedWithTheReason()
+    {
+        using var rig = new LoopbackRig();
+        string? reason = null;
+        var listener = new EventBasedNetListener();
+        listener.PeerDisconnectedEvent += (_, info) =>
+            reason = info.AdditionalData.AvailableBytes > 0 ? new WireReader(info.AdditionalData.GetRemainingBytes()).Text() : info.Reason.ToString();
+        var old = new NetManager(listener) { IPv6Enabled = false };
+        old.StartInManualMode(0);
+        var introduction = new WireWriter().Byte(RoomProtocol.Version - 1).Text("1.5").ToArray();
+
+        old.Connect("127.0.0.1", rig.Server.Port, NetDataWriter.FromBytes(introduction, copy: true));
+        rig.Until("refused", () =>
+        {
+            old.PollEvents();
+            old.ManualUpdate(1f);
+            return reason is not null;
+        });
+        old.Stop();
+
+        Assert.Equal($"Protocol {RoomProtocol.Version - 1} is not the server's {RoomProtocol.Version}.", reason);
+        Assert.Equal(0, rig.Server.ClientCount);
+    }
+
     [Theory]
     [MemberData(nameof(BadMessages))]
     public void MalformedMessage_IsDropped_AndTheServerKeepsServingTheRoom(string what, byte[] message)
@@ -110,7 +137,7 @@ public sealed class RoomServerDefenceTests
         raw.Send(Call(viewId, "RPC_SetSkin", buffered: true, 9));
         raw.Send(WireWriter.Message(MessageKind.Instantiate).Text(RoomTestWorlds.ZombieTemplate).Int(0).Vector3(Vector3.Zero)
             .Quaternion(Quaternion.Identity).Int(viewId + 10).Byte(2).Bool(false).ToArray());
-        raw.Send(WireWriter.Message(MessageKind.Stream).UShort(1).Int(viewId).UShort(0).ToArray());
+        raw.Send(WireWriter.Message(MessageKind.Stream).VarInt(viewId).VarUInt(0).ToArray());
         raw.Send(WireWriter.Message(MessageKind.ChangeRoom).Byte((byte)RoomFlag.Open).Bool(false).ToArray());
         raw.Send(WireWriter.Message(MessageKind.LoadSceneForRoom).Text("menu").ToArray());
         raw.Send(Call(3_000_000 + 77, "RPC_SetSkin", buffered: false, 1));

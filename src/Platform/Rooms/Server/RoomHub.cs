@@ -17,6 +17,11 @@ internal sealed class RoomHub
     private readonly IHubOutput output;
     private readonly Log log;
     private readonly Func<double> clockSeconds;
+    private readonly byte[] inbound = new byte[RoomProtocol.MaxMessageBytes];
+    private readonly WireReader incoming = new([]);
+    private readonly WireWriter relay = new();
+    private readonly KnownTexts callNames = new();
+    private readonly List<int> refused = [];
     private int roomsMade;
     private bool listChanged;
     private double listSentAt = double.NegativeInfinity;
@@ -92,7 +97,7 @@ internal sealed class RoomHub
     }
 
     /// <summary>One message from a client. Never throws for anything the client sent.</summary>
-    public void Received(int clientId, byte[] data)
+    public void Received(int clientId, ReadOnlySpan<byte> data)
     {
         if (!clients.TryGetValue(clientId, out var client))
         {
@@ -112,7 +117,10 @@ internal sealed class RoomHub
                 throw new WireFormatException($"A message of {data.Length} bytes is over the limit.");
             }
 
-            var reader = new WireReader(data);
+            // One buffer and one reader for every message: handling one never waits for another.
+            data.CopyTo(inbound);
+            var reader = incoming;
+            reader.Reset(inbound, 0, data.Length);
             var kind = reader.Header();
             if (!requests.TryGetValue(kind, out var handle))
             {
@@ -435,13 +443,13 @@ internal sealed class RoomHub
     private void Call(HubClient client, WireReader reader)
     {
         var viewId = reader.Int();
-        var name = reader.Text(RoomProtocol.MaxNameLength);
+        var name = callNames.Read(reader, RoomProtocol.MaxNameLength);
         var target = reader.Byte();
         var buffered = reader.Bool();
         var argsStart = reader.Position;
         for (var count = reader.Count(RoomProtocol.MaxArrayLength); count > 0; count--)
         {
-            reader.Value();
+            WireValues.Skip(reader, 0);
         }
 
         var argsLength = reader.Position - argsStart;
@@ -464,8 +472,8 @@ internal sealed class RoomHub
             return;
         }
 
-        var whole = WireWriter.Message(MessageKind.Called).Int(client.Actor).Int(viewId).Text(name)
-            .Raw(reader.Span(argsStart, argsLength)).ToArray();
+        var whole = relay.Restart(MessageKind.Called).Int(client.Actor).Int(viewId).Text(name)
+            .Raw(reader.Span(argsStart, argsLength)).Written;
         if ((CallTarget)target == CallTarget.MasterClient)
         {
             if (room.Master is { } master && master != client)
@@ -484,7 +492,7 @@ internal sealed class RoomHub
         SendToOthers(room, client, whole, reliable: true);
     }
 
-    private void Buffer(HubClient client, HubRoom room, int viewId, int owner, string name, byte[] fact)
+    private void Buffer(HubClient client, HubRoom room, int viewId, int owner, string name, ReadOnlySpan<byte> fact)
     {
         if (!room.Owns(client, owner))
         {
@@ -492,8 +500,18 @@ internal sealed class RoomHub
             return;
         }
 
-        // The newest copy is what a late joiner needs: a call sent every frame must not grow the buffer.
-        DropBuffered(room, item => item.ViewId == viewId && item.CallName == name);
+        // The newest copy is what a late joiner needs: a call sent again and again must not grow the buffer. It goes
+        // to the end, as the newest fact, in the older copy's place in memory when it fits.
+        var older = BufferedCallIndex(room, viewId, name);
+        if (older >= 0)
+        {
+            var item = room.Buffer[older];
+            room.Buffer.RemoveAt(older);
+            item.Replace(fact, client);
+            room.Buffer.Add(item);
+            return;
+        }
+
         if (client.BufferedCalls >= Limits.BufferedCallsPerClient)
         {
             Refuse(client, $"buffering {name}: over {Limits.BufferedCallsPerClient} buffered calls (relayed unbuffered)");
@@ -501,9 +519,13 @@ internal sealed class RoomHub
         }
 
         client.BufferedCalls++;
-        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact, room.Views.GetValueOrDefault(viewId)));
+        room.Buffer.Add(new BufferedItem(viewId, name, owner, client, fact.ToArray(), room.Views.GetValueOrDefault(viewId)));
     }
 
+    /// <summary>
+    /// Relays a client's streamed state to the others, with its player number in front: only the entries of views it
+    /// owns, each id renumbered from the entry kept before it. The entries' contents are the receivers' to check.
+    /// </summary>
     private void Stream(HubClient client, WireReader reader)
     {
         if (client.Room is not { } room)
@@ -511,33 +533,54 @@ internal sealed class RoomHub
             return;
         }
 
-        var fact = WireWriter.Message(MessageKind.Streamed).Int(client.Actor);
-        var relayed = new WireWriter();
-        var kept = 0;
-        var refused = new List<int>();
-        for (var count = reader.Count(RoomProtocol.MaxArrayLength, 6); count > 0; count--)
+        // Relayed unreliably: a message past one datagram could not go out at all.
+        if (reader.Position + reader.Remaining > RoomProtocol.MaxStreamBytes)
         {
-            var viewId = reader.Int();
-            var payload = reader.Take(reader.UShort());
-            if (!TryOwner(room, viewId, out var owner) || !room.Owns(client, owner))
+            throw new WireFormatException($"Streamed state of {reader.Position + reader.Remaining} bytes is over {RoomProtocol.MaxStreamBytes}.");
+        }
+
+        var fact = relay.Restart(MessageKind.Streamed).VarUInt((ulong)client.Actor);
+        var kept = 0;
+        var dropped = 0;
+        long viewId = 0;
+        long lastKept = 0;
+        refused.Clear();
+        while (!reader.AtEnd)
+        {
+            viewId += reader.VarInt();
+            if (viewId is <= 0 or > int.MaxValue)
             {
-                refused.Add(viewId);
+                throw new WireFormatException($"View id {viewId} is out of range.");
+            }
+
+            var payload = reader.Take(reader.VarCount(reader.Remaining));
+            if (!TryOwner(room, (int)viewId, out var owner) || !room.Owns(client, owner))
+            {
+                if (dropped++ < 8)
+                {
+                    refused.Add((int)viewId);
+                }
+
                 continue;
             }
 
-            relayed.Int(viewId).UShort(payload.Length).Raw(payload);
+            fact.VarInt(viewId - lastKept).VarUInt((ulong)payload.Length).Raw(payload);
+            lastKept = viewId;
             kept++;
         }
 
-        reader.End();
-        if (refused.Count > 0)
+        if (dropped > 0)
         {
-            Warn(client, $"Streamed state for view {string.Join(", ", refused.Take(8))} from client {client.Id} dropped: unknown or not its own.");
+            Warn(client, $"Streamed state for view {string.Join(", ", refused)} from client {client.Id} dropped: unknown or not its own.");
         }
 
-        if (kept > 0)
+        if (fact.Length > RoomProtocol.MaxRelayedStreamBytes)
         {
-            SendToOthers(room, client, fact.UShort(kept).Raw(relayed.Written).ToArray(), reliable: false);
+            Warn(client, $"Streamed state from client {client.Id} dropped: {fact.Length} bytes once renumbered.");
+        }
+        else if (kept > 0)
+        {
+            SendToOthers(room, client, fact.Written, reliable: false);
         }
     }
 
@@ -598,9 +641,23 @@ internal sealed class RoomHub
         room.Buffer.RemoveAll(match);
     }
 
+    /// <summary>Where the buffered copy of a call on a view is; -1 when none is. A loop: a predicate would allocate on every call.</summary>
+    private static int BufferedCallIndex(HubRoom room, int viewId, string name)
+    {
+        for (var i = 0; i < room.Buffer.Count; i++)
+        {
+            if (room.Buffer[i].ViewId == viewId && room.Buffer[i].CallName == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private HubRoom? FindRoom(string name) => rooms.Find(r => r.Name == name);
 
-    private void SendToOthers(HubRoom room, HubClient? except, byte[] message, bool reliable)
+    private void SendToOthers(HubRoom room, HubClient? except, ReadOnlySpan<byte> message, bool reliable)
     {
         foreach (var member in room.Members)
         {

@@ -62,10 +62,9 @@ public sealed class RoomServer : IDisposable, IHubOutput
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            var message = reader.GetRemainingBytes();
-            reader.Recycle();
             handled++;
-            hub.Received(peer.Id, message);
+            hub.Received(peer.Id, reader.GetRemainingBytesSpan());
+            reader.Recycle();
         };
         manager = new NetManager(listener, new DatagramOrigin(this)) { DisconnectTimeout = this.options.TimeoutMilliseconds, IPv6Enabled = false };
     }
@@ -175,7 +174,7 @@ public sealed class RoomServer : IDisposable, IHubOutput
         manager.Stop(sendDisconnectMessages: true);
     }
 
-    void IHubOutput.Send(int clientId, byte[] message, bool reliable)
+    void IHubOutput.Send(int clientId, ReadOnlySpan<byte> message, bool reliable)
     {
         if (peers.TryGetValue(clientId, out var peer))
         {

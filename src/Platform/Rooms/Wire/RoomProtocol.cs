@@ -4,9 +4,16 @@ namespace Sectorfall.Platform.Rooms.Wire;
 internal static class RoomProtocol
 {
     /// <summary>Raised whenever the layout of any message changes.</summary>
-    public const byte Version = 3;
+    public const byte Version = 4;
 
     public const int MaxMessageBytes = 16 * 1024;
+
+    /// <summary>A message of streamed state fits one unreliable datagram of the transport (1020 bytes here), with room
+    /// for the sender's number the server puts in front when it relays it.</summary>
+    public const int MaxStreamBytes = 1000;
+
+    /// <summary>The most a relayed message of streamed state may take: the sender's number and the renumbered ids grow it a little.</summary>
+    public const int MaxRelayedStreamBytes = MaxStreamBytes + 16;
 
     public const int MaxNameLength = 64;
 

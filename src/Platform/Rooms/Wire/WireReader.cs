@@ -60,6 +60,42 @@ internal sealed class WireReader
 
     public int UShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
+    /// <summary>A number written by <see cref="WireWriter.VarUInt"/>: at most ten bytes, the tenth holding the top bit only.</summary>
+    public ulong VarUInt()
+    {
+        ulong value = 0;
+        for (var shift = 0; shift < 64; shift += 7)
+        {
+            var next = Byte();
+            if (shift == 63 && next > 1)
+            {
+                throw new WireFormatException("A number does not fit 64 bits.");
+            }
+
+            value |= (ulong)(next & 0x7F) << shift;
+            if (next < 0x80)
+            {
+                return value;
+            }
+        }
+
+        throw new WireFormatException("A number does not fit 64 bits.");
+    }
+
+    /// <summary>A number written by <see cref="WireWriter.VarInt"/>.</summary>
+    public long VarInt()
+    {
+        var folded = VarUInt();
+        return (long)(folded >> 1) ^ -(long)(folded & 1);
+    }
+
+    /// <summary>A <see cref="VarUInt"/> of at most <paramref name="limit"/>.</summary>
+    public int VarCount(int limit)
+    {
+        var count = VarUInt();
+        return count <= (ulong)limit ? (int)count : throw new WireFormatException($"A count of {count} is over {limit}.");
+    }
+
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
     /// <summary>

@@ -112,6 +112,37 @@ internal static class WireValues
         throw new WireFormatException($"Unknown value tag {tag}.");
     }
 
+    /// <summary>Reads past one value, checking it as <see cref="Read"/> does, without making it: a relay only needs to know it is sound.</summary>
+    public static void Skip(WireReader reader, int depth)
+    {
+        var tag = reader.Byte();
+        if (tag == ListTag)
+        {
+            if (depth >= RoomProtocol.MaxNesting)
+            {
+                throw new WireFormatException("Argument lists nest too deep.");
+            }
+
+            for (var count = reader.Count(RoomProtocol.MaxArrayLength); count > 0; count--)
+            {
+                Skip(reader, depth + 1);
+            }
+
+            return;
+        }
+
+        foreach (var kind in Kinds)
+        {
+            if (tag == kind.Tag || tag == kind.Tag + ArrayOffset)
+            {
+                kind.Skip(reader, tag != kind.Tag);
+                return;
+            }
+        }
+
+        throw new WireFormatException($"Unknown value tag {tag}.");
+    }
+
     private static object Boxed<T>(T value)
         where T : notnull =>
         value is bool flag ? (flag ? True : False) : value;
@@ -133,8 +164,11 @@ internal static class WireValues
     }
 
     private static Kind Scalar<T>(byte tag, Action<WireWriter, T> write, Func<WireReader, T> read, int minBytes)
-        where T : notnull =>
-        new(tag, typeof(T), typeof(T[]),
+        where T : notnull
+    {
+        // A text is checked in place; the other values are structs, read and dropped without a box.
+        Action<WireReader> skipOne = typeof(T) == typeof(string) ? SkipText : r => read(r);
+        return new(tag, typeof(T), typeof(T[]),
             (writer, value) =>
             {
                 if (value is T single)
@@ -164,7 +198,23 @@ internal static class WireValues
                 }
 
                 return array;
+            },
+            (reader, isArray) =>
+            {
+                for (var count = isArray ? reader.Count(RoomProtocol.MaxArrayLength, minBytes) : 1; count > 0; count--)
+                {
+                    skipOne(reader);
+                }
             });
+    }
 
-    private sealed record Kind(byte Tag, Type Type, Type ArrayType, Action<WireWriter, object> Write, Func<WireReader, bool, object> Read);
+    private static void SkipText(WireReader reader)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(reader.TextBytes()))
+        {
+            throw new WireFormatException("A text is not valid UTF-8.");
+        }
+    }
+
+    private sealed record Kind(byte Tag, Type Type, Type ArrayType, Action<WireWriter, object> Write, Func<WireReader, bool, object> Read, Action<WireReader, bool> Skip);
 }

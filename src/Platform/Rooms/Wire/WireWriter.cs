@@ -47,6 +47,21 @@ internal sealed class WireWriter
         return this;
     }
 
+    /// <summary>An unsigned number in as few bytes as it needs: seven bits a byte, the high bit set on all but the last.</summary>
+    public WireWriter VarUInt(ulong value)
+    {
+        while (value >= 0x80)
+        {
+            Byte((byte)(value | 0x80));
+            value >>= 7;
+        }
+
+        return Byte((byte)value);
+    }
+
+    /// <summary>A signed number in as few bytes as its size needs: zig-zag folded (0, -1, 1, -2 …), then as <see cref="VarUInt"/>.</summary>
+    public WireWriter VarInt(long value) => VarUInt((ulong)((value << 1) ^ (value >> 63)));
+
     public WireWriter Float(float value)
     {
         BinaryPrimitives.WriteSingleLittleEndian(Ensure(4), value);
