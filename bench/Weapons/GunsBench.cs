@@ -54,16 +54,22 @@ public static class GunsBench
             HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
             var shooters = room.Games.Select((game, i) => new Shooter(game.World, game.LocalPlayer!.GetComponent<PlayerMovement>()!, i % 2 == 0 ? 1 : 2, side && i == 0)).ToList();
             var frame = 0;
-            void Step(bool firing)
+            var clock = new Stopwatch();
+
+            // The players' hands on their guns come first, and the other clients' frames after: only the master's frame is timed.
+            double Step(bool firing)
             {
                 foreach (var shooter in shooters)
                 {
                     shooter.Frame(frame, firing);
                 }
 
+                clock.Restart();
                 HordeBench.StepMaster(world, renderer);
+                var milliseconds = clock.Elapsed.TotalMilliseconds;
                 room.StepOthers();
                 frame++;
+                return milliseconds;
             }
 
             for (var i = 0; i < WarmUpFrames; i++)
@@ -170,15 +176,12 @@ public static class GunsBench
         Constants.SaveWeaponsClass(store, table);
     }
 
-    /// <summary>Adds the milliseconds of each of <paramref name="frames"/> frames to <paramref name="times"/>.</summary>
-    private static void Measure(int frames, List<double> times, Action step)
+    /// <summary>Adds the milliseconds of each of <paramref name="frames"/> frames, as <paramref name="step"/> times them, to <paramref name="times"/>.</summary>
+    private static void Measure(int frames, List<double> times, Func<double> step)
     {
-        var clock = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
-            clock.Restart();
-            step();
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            times.Add(step());
         }
     }
 

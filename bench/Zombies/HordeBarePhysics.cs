@@ -1,3 +1,6 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Sectorfall.Bench.Physics;
@@ -62,6 +65,28 @@ internal sealed class HordeBarePhysics : IDisposable
 
         World.Step(seconds, multiThreaded);
     }
+
+    /// <summary>Puts every limb where its bone is now, for queries.</summary>
+    public void Pose()
+    {
+        foreach (var (bare, limb) in limbs)
+        {
+            var (position, orientation) = ours.PoseOf(limb);
+            bare.Position = position;
+            bare.Orientation = orientation;
+        }
+
+        World.Step(1e-6f, false);
+    }
+
+    /// <summary>
+    /// Whether a ray from <paramref name="origin"/> strikes any body but the players' (the only simulated ones) within
+    /// <paramref name="maxDistance"/> metres, as a shot passes through its shooter.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance) =>
+        World.DynamicTree.RayCast(origin, Vector3.Normalize(direction), maxDistance, NotAPlayer, null, out _, out _, out _);
+
+    private static bool NotAPlayer(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape { RigidBody.MotionType: MotionType.Dynamic };
 
     public void Dispose() => World.Dispose();
 

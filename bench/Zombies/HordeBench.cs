@@ -17,14 +17,16 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// A horde: four players in one room on a loopback room server and 30 living zombies closing in on the room master's
-/// player. Headless it times the room master's frames (the game logic: where a frame goes, per zombie, how many times
-/// faster than real time, and against a plain physics step of the same bodies); with `window` it draws the master's
-/// frame with the whole crowd on screen and the display over it, beside the floor of the same visible triangles
-/// (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
-/// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` runs each size in turn
-/// headless and ends with the cost per zombie at each. Headless it also prints the bytes each game allocates per
-/// frame. The level's own spawners are switched off so the horde keeps its size. The warm-up is twenty seconds long:
-/// the first seconds of a run still compile.
+/// player. Headless it times the room master's frame (the game logic: where a frame goes, per zombie), the whole loop
+/// of the server and the four games stepped together against real time, the bytes each game allocates per frame and
+/// the process's resident memory; our physics against a plain physics world stepping the same bodies, and our shot
+/// rays against the same rays in that world. Each figure is printed beside its yardstick or target. With `window` it
+/// draws the master's frame with the whole crowd on screen and the display over it, beside the floor of the same
+/// visible triangles (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first),
+/// `shot=PATH` saves a screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200`
+/// runs each size in turn headless and ends with the cost per zombie at each and the same horde played offline. The
+/// level's own spawners are switched off and no player kicks, so the horde keeps its size (the count at the end is
+/// printed). The warm-up is twenty seconds long: the first seconds of a run still compile.
 /// </summary>
 public static class HordeBench
 {
@@ -33,7 +35,14 @@ public static class HordeBench
     private const int WarmUpFrames = 1200;
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
+    private const int ShotRays = 1000;
     internal const float Frame = 1f / 60f;
+
+    // The targets the benchmark prints its figures beside.
+    private const double MasterFrameTarget = 0.8;
+    private const double LoopSpeedTarget = 20;
+    private const double ResidentTarget = 400;
+    private const double FlatnessTarget = 1.5;
 
     // A shot passes through its own shooter.
     internal const int ShotLayers = LayerTable.DefaultRaycastLayers & ~(1 << GameLayers.Player);
@@ -72,14 +81,19 @@ public static class HordeBench
             sampler.On = false;
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
             var median = run.Median;
-            Console.WriteLine($"headless on {level}: {living} zombies, {Players} players, room master's frame median {median:F3} ms, p95 {run.P95:F3} ms (load average {LoadAverage()})");
-            Console.WriteLine($"  {median * 1000.0 / Math.Max(1, living):F1} µs per zombie per frame, {1000.0 * Frame / median:F1}× real time; processor time of the master's thread per frame, median {run.ProcessorMedian:F3} ms ({run.ProcessorMedian * 1000.0 / Math.Max(1, living):F1} µs per zombie)");
-            Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (the server's polls, same thread, {run.ServerBytes:F0} bytes)");
+            Console.WriteLine($"headless on {level}: {zombies} zombies placed, {living} living at the end, {Players} players (load average {LoadAverage()})");
+            Console.WriteLine($"  room master's frame: median {median:F3} ms (target ≤ {MasterFrameTarget} ms with 100 zombies), p95 {run.P95:F3} ms; {median * 1000.0 / Math.Max(1, living):F1} µs per zombie; processor time of its thread median {run.ProcessorMedian:F3} ms");
+            Console.WriteLine($"  whole loop, the server's polls and all {Players} games stepped together on one thread: median {run.LoopMedian:F3} ms per frame, {1000.0 * Frame / run.LoopMedian:F1}× real time (target ≥ {LoopSpeedTarget}× with 30 zombies)");
+            Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
             Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
+            Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
             perZombie.Add((living, median * 1000.0 / Math.Max(1, living), run.ProcessorMedian * 1000.0 / Math.Max(1, living)));
-            Profile(room);
-            ComparePhysics(room, median);
-            TimeShots(room);
+            var physicsPerFrame = Profile(room);
+            using (var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true))
+            {
+                ComparePhysics(room, bare, physicsPerFrame);
+                TimeShots(room, bare);
+            }
         }
 
         var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
@@ -88,7 +102,7 @@ public static class HordeBench
             Console.WriteLine($"cost per zombie offline (one game on this thread): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
             var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
             var processorSpread = perZombie.Max(p => p.ProcessorMicroseconds) / perZombie.Min(p => p.ProcessorMicroseconds);
-            Console.WriteLine($"cost per zombie (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}×");
+            Console.WriteLine($"cost per zombie of the room master (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}× (target ≤ {FlatnessTarget}×)");
         }
 
         return 0;
@@ -105,6 +119,7 @@ public static class HordeBench
             world.Step(Frame);
         }
 
+        game.KeepTheHordeWhole();
         SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies);
         for (var frame = 0; frame < WarmUpFrames; frame++)
         {
@@ -125,7 +140,7 @@ public static class HordeBench
         times.Sort();
         var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
         var median = times[times.Count / 2];
-        Console.WriteLine($"offline on {level}: {living} zombies, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes");
+        Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes (target 0)");
         return (living, median * 1000.0 / Math.Max(1, living));
     }
 
@@ -151,6 +166,15 @@ public static class HordeBench
         return sizes;
     }
 
+    /// <summary>The process's resident memory in megabytes, after a full collection (what stays in use).</summary>
+    private static double ResidentMegabytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var process = Process.GetCurrentProcess();
+        return process.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
     /// <summary>The machine's one-minute load average (Linux), to read the timings against: the machine is shared.</summary>
     internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
@@ -165,6 +189,7 @@ public static class HordeBench
     private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
     {
         var times = new List<double>(frames);
+        var loopTimes = new List<double>(frames);
         var processorTimes = new List<double>(frames);
         var clock = new Stopwatch();
         long master = 0;
@@ -176,22 +201,24 @@ public static class HordeBench
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
             StepMaster(room.Master.World, renderer);
-            clock.Stop();
+            times.Add(clock.Elapsed.TotalMilliseconds);
             processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
             var stepped = GC.GetAllocatedBytesForCurrentThread();
-            times.Add(clock.Elapsed.TotalMilliseconds);
             var (others, polls) = room.StepOthers();
+            loopTimes.Add(clock.Elapsed.TotalMilliseconds);
             master += stepped - before;
             clients += others;
             server += polls;
         }
 
         times.Sort();
+        loopTimes.Sort();
         processorTimes.Sort();
         var otherGames = Math.Max(1, Players - 1);
-        return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
+        return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], loopTimes[loopTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
+    /// <summary>One frame of the master; in the window, its 3D view drawn.</summary>
     internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
     {
         if (renderer is null)
@@ -211,8 +238,11 @@ public static class HordeBench
         Raylib.EndDrawing();
     }
 
-    /// <summary>Where the master's frames go, timed separately so the clock reads do not weigh on the median.</summary>
-    private static void Profile(HordeRoom room)
+    /// <summary>
+    /// Where the master's frames go, timed separately so the clock reads do not weigh on the median; returns the
+    /// milliseconds per frame of our physics (its steps, trigger search and the posing they need).
+    /// </summary>
+    private static double Profile(HordeRoom room)
     {
         var profile = room.Master.World.Profile;
         profile.Enabled = true;
@@ -228,36 +258,49 @@ public static class HordeBench
         }
 
         Console.WriteLine("  costliest parts:");
-        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(12))
+        var parts = profile.PartsPerFrame();
+        foreach (var (part, milliseconds) in parts.Take(12))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
+
+        return parts.FirstOrDefault(p => p.Part == $"{nameof(PhysicsWorld)}.{nameof(PhysicsWorld.OnPhysicsStep)}").Milliseconds;
     }
 
-    /// <summary>The master's frame against plain physics worlds stepping the same bodies, with and without the limbs.</summary>
-    private static void ComparePhysics(HordeRoom room, double median)
+    /// <summary>
+    /// Our physics per frame against a plain physics world stepping the same bodies: the level, the players and every
+    /// zombie limb as a kinematic body driven to its bone each step, as a physics engine that keeps animated limbs in
+    /// its broad phase for queries must; and, as a floor, the same world without the limbs.
+    /// </summary>
+    private static void ComparePhysics(HordeRoom room, HordeBarePhysics withLimbs, double oursPerFrame)
     {
         var physics = room.Master.World.Get<PhysicsWorld>();
-        Console.WriteLine($"  bodies ours simulates: {physics.BodyCount}; limb colliders it only poses for queries: {physics.PosedColliderCount}");
-        foreach (var withLimbs in new[] { true, false })
-        {
-            using var bare = new HordeBarePhysics(physics, withLimbs);
-            var bareMedian = PlainStep(room, bare, physics);
-            var what = withLimbs ? $"with the {bare.LimbCount} zombie limbs simulated" : "without the limbs, as ours steps it";
-            Console.WriteLine($"  plain physics, {bare.World.RigidBodies.Count - 1} bodies {what}: {bareMedian:F3} ms per frame; the master's whole frame is {median / bareMedian:F2}× that");
-        }
+        using var floor = new HordeBarePhysics(physics, withLimbs: false);
+        var plain = PlainStep(room, withLimbs, physics);
+        var bare = PlainStep(room, floor, physics);
+        Console.WriteLine($"  physics per frame, ours (its steps of {physics.BodyCount} simulated bodies, the trigger search, the posing of {physics.PosedColliderCount} limb colliders it leaves out of the simulation): {oursPerFrame:F3} ms");
+        Console.WriteLine($"    yardstick, a plain physics world of the same {withLimbs.World.RigidBodies.Count - 1} bodies, the {withLimbs.LimbCount} limbs kinematic and driven to their bones: {plain:F3} ms per frame; ours is {oursPerFrame / plain:F2}× that");
+        Console.WriteLine($"    floor, the plain world of the {floor.World.RigidBodies.Count - 1} bodies without the limbs: {bare:F3} ms per frame; ours is {oursPerFrame / bare:F2}× that");
     }
 
-    /// <summary>What hitting the posed limbs costs: rays from the player at every zombie's chest, limbs included.</summary>
-    private static void TimeShots(HordeRoom room)
+    /// <summary>
+    /// What hitting the posed limbs costs: rays from the player at every zombie's chest, limbs included, against the
+    /// same rays in the plain world that holds the limbs as bodies.
+    /// </summary>
+    private static void TimeShots(HordeRoom room, HordeBarePhysics plain)
     {
         var world = room.Master.World;
         var physics = world.Get<PhysicsWorld>();
         var eye = room.Master.LocalPlayer!.Transform.Position + new Vector3(0f, 1.5f, 0f);
         var targets = world.Scenes.Active.FindComponents<ZombieManager>().Select(z => z.Transform.Position + new Vector3(0f, 1.2f, 0f)).ToList();
+        if (targets.Count == 0)
+        {
+            return;
+        }
+
         var hits = 0;
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < ShotRays; i++)
         {
             var target = targets[i % targets.Count];
             if (physics.Raycast(eye, target - eye, out var hit, 100f, ShotLayers) && hit.Entity.Tag == "Enemy")
@@ -266,7 +309,18 @@ public static class HordeBench
             }
         }
 
-        Console.WriteLine($"  1,000 shot rays at the horde ({hits} struck a limb): {clock.Elapsed.TotalMilliseconds:F2} ms");
+        var ours = clock.Elapsed.TotalMilliseconds;
+        plain.Pose();
+        clock.Restart();
+        var plainHits = 0;
+        for (var i = 0; i < ShotRays; i++)
+        {
+            plainHits += plain.Raycast(eye, targets[i % targets.Count] - eye, 100f) ? 1 : 0;
+        }
+
+        var yardstick = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"  {ShotRays:N0} shot rays at the horde, ours: {ours:F2} ms ({ours * 1000.0 / ShotRays:F1} µs a ray, {hits} struck a limb)");
+        Console.WriteLine($"    yardstick, the same rays in the plain world holding the limbs as bodies: {yardstick:F2} ms ({plainHits} struck something); ours is {ours / yardstick:F2}× that");
     }
 
     /// <summary>Median milliseconds per frame of the plain world, stepped as often as the master's physics stepped.</summary>

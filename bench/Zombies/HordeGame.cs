@@ -1,6 +1,8 @@
 using Sectorfall.Game;
 using Sectorfall.Game.GameData;
+using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
+using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Device;
 using Sectorfall.Platform.Preferences;
@@ -39,6 +41,19 @@ internal sealed class HordeGame : IDisposable
     public int Sector { get; }
 
     public Entity? LocalPlayer => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer;
+
+    /// <summary>
+    /// Keeps the horde at its size: the display does not end the level at its goal, and no player kicks (a struck
+    /// player kicks back, and a kick on any game's copy can kill its zombie).
+    /// </summary>
+    public void KeepTheHordeWhole()
+    {
+        LocalPlayer!.GetComponentInChildren<HUDProcessing>()!.finishOnce = false;
+        foreach (var kick in World.Scenes.Active.FindComponents<ZKickHandler>(includeInactive: true))
+        {
+            kick.Enabled = false;
+        }
+    }
 
     public void Dispose()
     {

@@ -1,6 +1,4 @@
 using Sectorfall.Game;
-using Sectorfall.Game.Hud;
-using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Preferences;
 using Sectorfall.Platform.Rooms;
@@ -43,20 +41,13 @@ internal sealed class HordeRoom : IDisposable
 
             game.Rooms.LoadScene(game.Location);
             Until($"player {i} in the level", () => game.LocalPlayer is not null);
-
-            // The crowd plays on past the level's goal: the display does not end the level and load the menu.
-            game.LocalPlayer!.GetComponentInChildren<HUDProcessing>()!.finishOnce = false;
         }
 
-        // A struck player kicks back, and a kick on any client's copy can kill its zombie for the room: the players
-        // here stand still, feet too, so that the horde keeps its size.
+        // Every player's copy on every client, so that the kicks of all of them are off.
         Until("every player on every client", () => games.All(g => g.World.Scenes.Active.FindAllWithTag("Player").Count == players));
         foreach (var game in games)
         {
-            foreach (var kick in game.World.Scenes.Active.FindComponents<ZKickHandler>(includeInactive: true))
-            {
-                kick.Enabled = false;
-            }
+            game.KeepTheHordeWhole();
         }
     }
 

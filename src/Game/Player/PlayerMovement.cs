@@ -38,7 +38,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
     /// <summary>A sprint starts only above this input length and ends when the input falls to it (rest).</summary>
     private const float SprintInputMagnitude = 0.5f;
 
-    private readonly List<Collider> groundHits = [];
 
     /// <summary>The animated body: carries the animation controller.</summary>
     public Entity? animatorObj;
@@ -488,9 +487,8 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
 
     private void DetectFall()
     {
-        groundHits.Clear();
-        World.Get<PhysicsWorld>().OverlapSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, groundHits, lm, QueryTriggers.Ignore);
-        if (TouchesGroundBesidesItself())
+        // Anything under the feet but the character's own body is ground.
+        if (World.Get<PhysicsWorld>().CheckSphere(Transform.Position + (Vector3.UnitY * GroundProbeLift), GroundProbeRadius, body, lm, QueryTriggers.Ignore))
         {
             anim?.SetBool(PlayerParameters.IsFalling, false);
             isFallingTrig = false;
@@ -505,20 +503,6 @@ public sealed partial class PlayerMovement : Component, ILateFrameUpdate, IStrea
             isFallingTrig = true;
             GunShootingBase.forbidShoot = false;
         }
-    }
-
-    /// <summary>Whether the ground probe found a collider not of this character's own body (a loop: it runs every frame, a lambda would allocate).</summary>
-    private bool TouchesGroundBesidesItself()
-    {
-        foreach (var hit in groundHits)
-        {
-            if (hit.AttachedBody != body)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The owner's capsule takes the clips' root motion as its ground velocity and keeps its own fall speed; in the air it keeps its run-up.</summary>

@@ -50,7 +50,10 @@ public sealed class Entity
             if (field != value)
             {
                 field = value;
-                Scene?.World.NoteLayerChange();
+                foreach (var component in components)
+                {
+                    (component as ILayerChange)?.OnLayerChanged();
+                }
             }
         }
     }
@@ -297,6 +300,7 @@ public sealed class Entity
         else
         {
             Transform.MarkDirty();
+            Transform.NoteLayoutChange();
         }
 
         SetSceneRecursive(newScene);

@@ -23,6 +23,8 @@ public sealed class Transform
     /// </summary>
     private List<Transform>? cachedChildren;
     private bool listedInParent;
+    private int layoutChangesBelow;
+    private float longestOffsetSquared;
 
     internal Transform(Entity entity)
     {
@@ -30,6 +32,19 @@ public sealed class Transform
     }
 
     public Entity Entity { get; }
+
+    /// <summary>
+    /// Counts the changes below this transform that can take a descendant further from it than
+    /// <see cref="LongestOffset"/> and the scales allowed before: a local position longer than any before, or a scale,
+    /// set on it or below it (its own position apart), a descendant joining or leaving. Turns do not count: they keep
+    /// every distance along the chain of bones. A reach from here to a descendant measured with the longest offsets
+    /// stays true while this number stays the same.
+    /// </summary>
+    internal int LayoutChangesBelow => layoutChangesBelow;
+
+    /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
+    internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
+
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
@@ -39,6 +54,15 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // Animation writes every bone's offset every frame, a hip bobbing within the same span: only a longer
+            // offset than any before changes what a reach measured from above may rely on.
+            var squared = value.LengthSquared();
+            if (!(squared <= longestOffsetSquared))
+            {
+                longestOffsetSquared = squared;
+                Parent?.NoteLayoutChange();
+            }
+
             localPosition = value;
             MarkDirty();
         }
@@ -59,6 +83,11 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (localScale != value)
+            {
+                NoteLayoutChange();
+            }
+
             localScale = value;
             MarkDirty();
         }
@@ -214,7 +243,18 @@ public sealed class Transform
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
 
+        longestOffsetSquared = localPosition.LengthSquared();
         MarkDirty();
+        NoteLayoutChange();
+    }
+
+    /// <summary>Counts a change of layout here and in every transform above.</summary>
+    internal void NoteLayoutChange()
+    {
+        for (var up = this; up is not null; up = up.Parent)
+        {
+            up.layoutChangesBelow++;
+        }
     }
 
     internal void MarkDirty()
@@ -244,6 +284,7 @@ public sealed class Transform
     /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
     internal void LeaveParent()
     {
+        Parent?.NoteLayoutChange();
         if (listedInParent && Parent is { } parent)
         {
             parent.cachedChildren!.Remove(this);

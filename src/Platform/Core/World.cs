@@ -255,11 +255,6 @@ public sealed class World : IDisposable
 
     internal static void SetCurrent(World? world) => current = world;
 
-    /// <summary>Counts layer changes of entities in this World's scenes, so that what is kept per layer knows when to look again.</summary>
-    internal int LayerChanges { get; private set; }
-
-    internal void NoteLayerChange() => LayerChanges++;
-
     private void AddSystem(WorldSystem system)
     {
         if (systems.ContainsValue(system))

@@ -13,7 +13,7 @@ namespace Sectorfall.Platform.Physics;
 /// The shape is made on enable from the entity's scale and this collider's values; changing a value remakes it.
 /// A static collider stays where it was enabled: give a moving thing a kinematic body.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ILayerChange
 {
     /// <summary>Sizes are clamped to at least this, in metres.</summary>
     public const float MinimumSize = 1e-3f;
@@ -74,7 +74,18 @@ public abstract class Collider : Component
 
     internal int PosedStep { get; set; }
 
+    /// <summary>The tree of entities whose sphere a query meets before this posed collider.</summary>
+    internal PosedTree? PosedTree { get; set; }
+
     internal bool IsInWorld => Owner is not null || PosedShape is not null;
+
+    void ILayerChange.OnLayerChanged()
+    {
+        if (PosedShape is not null)
+        {
+            Physics?.PosedLayerChanged();
+        }
+    }
 
     /// <summary>Makes the collider's shape, scaled, centred on its own origin; the physics world places it.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, PhysicsWorld physics);

@@ -1,34 +1,40 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// Colliders of bodies out of the simulation: kept out of the simulation's broad phase, so they cost nothing per
-/// step, and posed from their entities when a query looks at them.
+/// step, and posed from their entities when a query looks at them. A query first meets each tree of entities holding
+/// such colliders as one sphere round its root (<see cref="PosedTree"/>) and looks at the tree's colliders only inside it.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> posed = [];
+    private readonly List<PosedTree> posedTrees = [];
+    private readonly Dictionary<Transform, PosedTree> posedTreeOf = [];
     private int posedLayers;
     private bool posedLayersKnown;
-    private int posedLayersAtChange;
 
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
     public int PosedColliderCount => posed.Count;
 
     internal IReadOnlyList<Collider> PosedColliders => posed;
 
+    /// <summary>The trees of entities that hold posed colliders, each with its colliders.</summary>
+    internal IReadOnlyList<PosedTree> PosedTrees => posedTrees;
+
     /// <summary>
     /// The layers the posed colliders are on, as a mask: a query whose mask misses them all skips the posed colliders
-    /// without looking at each. Gathered again after a posed collider came or went or an entity changed its layer.
+    /// without looking at each. Gathered again after a posed collider came or went or changed its layer.
     /// </summary>
     internal int PosedLayers
     {
         get
         {
-            if (!posedLayersKnown || posedLayersAtChange != World.LayerChanges)
+            if (!posedLayersKnown)
             {
                 posedLayers = 0;
                 foreach (var collider in posed)
@@ -37,12 +43,14 @@ public sealed partial class PhysicsWorld
                 }
 
                 posedLayersKnown = true;
-                posedLayersAtChange = World.LayerChanges;
             }
 
             return posedLayers;
         }
     }
+
+    /// <summary>A posed collider's entity went onto another layer.</summary>
+    internal void PosedLayerChanged() => posedLayersKnown = false;
 
     private void AddPosed(Collider collider, Body body)
     {
@@ -55,12 +63,39 @@ public sealed partial class PhysicsWorld
         collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
         posed.Add(collider);
+        var root = collider.Transform;
+        while (root.Parent is { } parent)
+        {
+            root = parent;
+        }
+
+        if (!posedTreeOf.TryGetValue(root, out var tree))
+        {
+            tree = new PosedTree(root);
+            posedTreeOf.Add(root, tree);
+            posedTrees.Add(tree);
+        }
+
+        tree.Add(collider);
+        collider.PosedTree = tree;
         posedLayersKnown = false;
     }
 
     private void RemovePosed(Collider collider)
     {
         posed.Remove(collider);
+        if (collider.PosedTree is { } tree)
+        {
+            tree.Remove(collider);
+            if (tree.Colliders.Count == 0)
+            {
+                posedTreeOf.Remove(tree.Root);
+                posedTrees.Remove(tree);
+            }
+
+            collider.PosedTree = null;
+        }
+
         posedLayersKnown = false;
         collider.PosedShape = null;
         collider.AttachedBody = null;
@@ -86,10 +121,7 @@ public sealed partial class PhysicsWorld
     {
         lambda = 0f;
         normal = JVector.Zero;
-        Vector3 toEntity = collider.Transform.Position - origin;
-        var along = Vector3.Dot(toEntity, direction);
-        var reach = collider.PosedReach;
-        if (along < -reach || along > limit + reach || (toEntity - (along * (Vector3)direction)).LengthSquared() > reach * reach)
+        if (!RayNear(collider.Transform.Position, collider.PosedReach, origin, direction, limit))
         {
             return false;
         }
@@ -99,7 +131,18 @@ public sealed partial class PhysicsWorld
             && lambda <= limit;
     }
 
-    /// <summary>The closest posed hit nearer than <paramref name="best"/>, if any.</summary>
+    /// <summary>Whether a ray, within <paramref name="limit"/> metres, may touch a sphere of <paramref name="reach"/> round a point.</summary>
+    private static bool RayNear(Vector3 centre, float reach, in JVector origin, in JVector direction, float limit)
+    {
+        Vector3 toCentre = centre - origin;
+        var along = Vector3.Dot(toCentre, direction);
+        return along >= -reach && along <= limit + reach && (toCentre - (along * (Vector3)direction)).LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>
+    /// The closest posed hit nearer than <paramref name="best"/>, if any; of hits at the same distance, the collider
+    /// made first.
+    /// </summary>
     private Collider? ClosestPosedHit(in JVector origin, in JVector direction, ref float best, ref JVector bestNormal)
     {
         Collider? hit = null;
@@ -108,13 +151,23 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        foreach (var collider in posed)
+        foreach (var tree in posedTrees)
         {
-            if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal) && lambda < best)
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), origin, direction, best))
             {
-                best = lambda;
-                bestNormal = normal;
-                hit = collider;
+                continue;
+            }
+
+
+            foreach (var collider in tree.Colliders)
+            {
+                if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
+                    && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))
+                {
+                    best = lambda;
+                    bestNormal = normal;
+                    hit = collider;
+                }
             }
         }
 
@@ -131,45 +184,59 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var collider in posed)
+        foreach (var tree in posedTrees)
         {
-            if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
-            {
-                results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
-            }
-        }
-    }
-
-    private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst)
-    {
-        if (!MeetsPosed)
-        {
-            return;
-        }
-
-        foreach (var collider in posed)
-        {
-            if (!PosedCounts(collider) || results.Contains(collider))
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), from, along, limit))
             {
                 continue;
             }
 
-            var reach = collider.PosedReach + radius;
-            if (Vector3.DistanceSquared(collider.Transform.Position, centre) > reach * reach)
+            foreach (var collider in tree.Colliders)
             {
-                continue;
-            }
-
-            var (position, orientation) = PoseOf(collider);
-            JVector at = centre;
-            if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
-            {
-                results.Add(collider);
-                if (stopAtFirst)
+                if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
                 {
-                    return;
+                    results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
                 }
             }
         }
     }
+
+    private void PosedOverlaps(in SupportPrimitives.Sphere sphere, Vector3 centre, float radius, List<Collider> results, bool stopAtFirst, Body? except)
+    {
+        if (!MeetsPosed || (stopAtFirst && results.Count > 0))
+        {
+            return;
+        }
+
+        foreach (var tree in posedTrees)
+        {
+            if (!SpheresMeet(tree.Centre, tree.ReachFor(queryTriggers) + radius, centre))
+            {
+                continue;
+            }
+
+
+            foreach (var collider in tree.Colliders)
+            {
+                // Each posed collider is met once here and never in the tree: no need to look for it among the results.
+                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
+                {
+                    continue;
+                }
+
+                var (position, orientation) = PoseOf(collider);
+                JVector at = centre;
+                if (NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position))
+                {
+                    results.Add(collider);
+                    if (stopAtFirst)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool SpheresMeet(Vector3 a, float reach, Vector3 b) => Vector3.DistanceSquared(a, b) <= reach * reach;
 }

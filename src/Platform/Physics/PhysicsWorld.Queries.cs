@@ -8,7 +8,9 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>Ray casts and overlap queries. Main thread only; none of them allocates unless it returns an array.</summary>
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // Hits at the same distance come in the order their colliders were made, whatever order the search found them in.
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
 
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly List<IDynamicTreeProxy> queryCandidates = [];
@@ -59,7 +61,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
-    /// <summary>Every hit along a ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    /// <summary>Every hit along a ray, nearest first (then in the order the colliders were made), into <paramref name="results"/> (cleared first); returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -132,7 +134,19 @@ public sealed partial class PhysicsWorld
         return colliderBuffer.Count > 0;
     }
 
-    private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst)
+    /// <summary>
+    /// True when any collider of the mask touches the sphere, those of <paramref name="except"/> (when given) left
+    /// out: a character's probe round its own feet. It stops at the first one, so it looks at what crowds round only when
+    /// nothing else is there.
+    /// </summary>
+    public bool CheckSphere(Vector3 centre, float radius, Body? except, int layerMask = LayerTable.AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        colliderBuffer.Clear();
+        QuerySphere(centre, radius, layerMask, triggers, colliderBuffer, stopAtFirst: true, except);
+        return colliderBuffer.Count > 0;
+    }
+
+    private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst, Body? except = null)
     {
         if (!PhysicsMath.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)
         {
@@ -156,7 +170,7 @@ public sealed partial class PhysicsWorld
             }
 
             var collider = colliderOfShape[shape];
-            if (results.Contains(collider))
+            if ((except is not null && collider.AttachedBody == except) || results.Contains(collider))
             {
                 continue;
             }
@@ -172,7 +186,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        PosedOverlaps(sphere, centre, radius, results, stopAtFirst);
+        PosedOverlaps(sphere, centre, radius, results, stopAtFirst, except);
     }
 
     private bool UsableRay(Vector3 origin, ref Vector3 direction, float maxDistance)

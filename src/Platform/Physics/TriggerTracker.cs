@@ -9,13 +9,13 @@ namespace Sectorfall.Platform.Physics;
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
 /// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
-/// bodies out of the simulation are found through a grid of their entities' places made once a step, and posed at
-/// most once a step, when a trigger comes near their entity.
+/// bodies out of the simulation are found through a grid of the places of their trees' roots made once a step (a
+/// tree's reach holds its colliders), and posed at most once a step, when a trigger comes near their entity.
 /// A pair needs a body on at least one side and layers that collide. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
 {
-    /// <summary>Metres of a cell of the posed colliders' grid: about a character's width.</summary>
+    /// <summary>Metres of a cell of the posed trees' grid: about a character's width.</summary>
     private const float PosedCellSize = 2f;
 
     private readonly List<Collider> triggerColliders = [];
@@ -27,6 +27,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private Dictionary<long, (Collider A, Collider B)> current = [];
     private Dictionary<long, (Collider A, Collider B)> previous = [];
     private int posedLayers;
+    private readonly List<float> posedTreeReach = [];
     private float widestPosedReach;
     private int step;
 
@@ -72,7 +73,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         (previous, current) = (current, previous);
         current.Clear();
-        var posed = PosedToSearch();
+        var posed = PosedTreesToSearch();
         var tree = physics.Jitter.DynamicTree;
         for (var t = 0; t < triggerColliders.Count; t++)
         {
@@ -122,14 +123,13 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     }
 
     /// <summary>
-    /// The posed colliders a trigger could meet this step, with the grid of their entities' places; none when no
-    /// trigger's layer meets theirs. Each is posed only when a trigger comes near its entity (posing costs a world
-    /// transform per limb).
+    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their roots'
+    /// places and their reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
+    /// near its entity (posing costs a world transform per limb).
     /// </summary>
-    private IReadOnlyList<Collider> PosedToSearch()
+    private IReadOnlyList<PosedTree> PosedTreesToSearch()
     {
         step++;
-        var all = physics.PosedColliders;
         posedLayers = physics.PosedLayers;
 
         var needed = false;
@@ -143,16 +143,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             return [];
         }
 
+        var trees = physics.PosedTrees;
         widestPosedReach = 0f;
+        posedTreeReach.Clear();
         posedGrid.Clear(PosedCellSize);
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < trees.Count; i++)
         {
-            var place = all[i].Transform.Position;
+            var place = trees[i].Centre;
+            var reach = trees[i].Reach;
             posedGrid.Add(new Vector2(place.X, place.Z));
-            widestPosedReach = MathF.Max(widestPosedReach, all[i].PosedReach);
+            posedTreeReach.Add(reach);
+            widestPosedReach = MathF.Max(widestPosedReach, reach);
         }
 
-        return all;
+        return trees;
     }
 
     /// <summary>
@@ -189,7 +193,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         }
     }
 
-    private void SearchPosed(IReadOnlyList<Collider> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    private void SearchPosed(IReadOnlyList<PosedTree> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
     {
         if (posed.Count == 0 || !MeetsPosed(trigger))
         {
@@ -202,16 +206,25 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         posedGrid.FindWithin(new Vector2(low.X - widestPosedReach, low.Z - widestPosedReach), new Vector2(high.X + widestPosedReach, high.Z + widestPosedReach), posedNear);
         foreach (var i in posedNear)
         {
-            var collider = posed[i];
-            if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+            var tree = posed[i];
+            if (!Near(box, tree.Centre, posedTreeReach[i]))
             {
                 continue;
             }
 
-            var (at, turned, around) = PosedNow(collider);
-            if (!JBoundingBox.Disjoint(box, around) && NarrowPhase.Overlap(shape, collider.PosedShape!, orientation, turned, position, at))
+
+            foreach (var collider in tree.Colliders)
             {
-                Found(trigger, collider);
+                if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+                {
+                    continue;
+                }
+
+                var (at, turned, around) = PosedNow(collider);
+                if (!JBoundingBox.Disjoint(box, around) && NarrowPhase.Overlap(shape, collider.PosedShape!, orientation, turned, position, at))
+                {
+                    Found(trigger, collider);
+                }
             }
         }
     }

@@ -90,6 +90,31 @@ public sealed class QueryTests
         Assert.False(scene.Physics.CheckSphere(new Vector3(0f, 0f, 3f), 0.55f, 1 << LayerTable.Water));
     }
 
+    /// <summary>A character's probe round its feet: its own body does not count, the ground and a posed limb do.</summary>
+    [Fact]
+    public void ASphereCheckLeavingOutABodyFindsEverythingElseButNeverThatBody()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var character = scene.DynamicBox("Character", new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
+        var feet = new Vector3(0f, 0.1f, 0f);
+        var foot = scene.Entity("Foot", new Vector3(0f, 0.1f, 0.2f), character.Entity);
+        foot.AddComponent(new SphereCollider { Radius = 0.1f });
+
+        Assert.True(scene.Physics.CheckSphere(feet, 0.5f));
+        Assert.False(scene.Physics.CheckSphere(feet, 0.5f, character));
+
+        var limb = scene.Entity("Limb", new Vector3(0.5f, 0.1f, 0f));
+        limb.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f) });
+        limb.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        Assert.True(scene.Physics.CheckSphere(feet, 0.5f, character));
+
+        limb.Transform.Position = new Vector3(3f, 0.1f, 0f);
+        Assert.False(scene.Physics.CheckSphere(feet, 0.5f, character));
+        scene.Ground();
+        Assert.True(scene.Physics.CheckSphere(feet, 0.5f, character));
+    }
+
     [Fact]
     public void AnIgnoredLayerPairMakesNoContactsButOtherLayersStillDo()
     {

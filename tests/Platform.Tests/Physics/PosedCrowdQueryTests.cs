@@ -1,0 +1,256 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Platform.Tests.Physics;
+
+/// <summary>
+/// A crowd of characters out of the simulation, each a tree of bones with colliders on its pieces, turned, stretched,
+/// moved and regrouped at random between queries: every ray, every sweep of hits and every sphere query answers what
+/// a plain look at every posed collider in its current pose answers, without a step in between.
+/// </summary>
+public sealed class PosedCrowdQueryTests
+{
+    private const int CrowdLayer = 5;
+    private const int OtherLayer = 6;
+
+    public enum Change
+    {
+        /// <summary>Bones turn, characters walk and turn: what animation and steering do every frame.</summary>
+        Turns,
+
+        /// <summary>Bones also move along their parents (a hip that bobs, a limb pushed out).</summary>
+        Offsets,
+
+        /// <summary>Bones also grow and shrink, the whole character included.</summary>
+        Scales,
+
+        /// <summary>Bones also move from one character to another, keeping their world place or not.</summary>
+        Regrouping,
+    }
+
+    [Theory]
+    [InlineData(Change.Turns, 1)]
+    [InlineData(Change.Turns, 2)]
+    [InlineData(Change.Offsets, 3)]
+    [InlineData(Change.Scales, 4)]
+    [InlineData(Change.Regrouping, 5)]
+    [InlineData(Change.Regrouping, 6)]
+    public void QueriesOnAPosedCrowdAnswerAsALookAtEveryColliderDoes(Change change, int seed)
+    {
+        using var scene = new PhysicsScene();
+        var random = new Random(seed);
+        var bones = new List<Transform>();
+        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones)).ToList();
+        var hits = new List<RaycastHit>();
+        var overlaps = new List<Collider>();
+        var checkedQueries = 0;
+        for (var round = 0; round < 40; round++)
+        {
+            Disturb(random, crowd, bones, change);
+            for (var query = 0; query < 25; query++)
+            {
+                // Round a limb, where the crowd's outer limbs are, more often than round a character's middle.
+                var limb = scene.Physics.PosedColliders[random.Next(scene.Physics.PosedColliderCount)];
+                var target = (Vector3)scene.Physics.PoseOf(limb).Position + Spread(random, 0.3f);
+                var origin = target + (Vector3.Normalize(Spread(random, 1f) + new Vector3(0f, 0.01f, 0f)) * (1f + ((float)random.NextDouble() * 12f)));
+                var direction = target - origin;
+                var reach = (float)random.NextDouble() * 20f;
+                var mask = random.Next(4) == 0 ? 1 << OtherLayer : LayerTable.AllLayers;
+
+                var expected = ReferenceHits(scene.Physics, origin, direction, reach, mask);
+                var struck = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
+                Assert.Equal(expected.Count > 0, struck);
+                if (struck)
+                {
+                    Assert.Same(expected[0].Collider, hit.Collider);
+                    Assert.Equal(expected[0].Distance, hit.Distance, 1e-4f);
+                }
+
+                scene.Physics.RaycastAll(origin, direction, hits, reach, mask);
+                Assert.Equal(expected.Select(h => h.Collider.Entity.Path), hits.Select(h => h.Collider.Entity.Path));
+
+                var radius = (float)random.NextDouble() * 1.5f;
+                scene.Physics.OverlapSphere(target, radius, overlaps, mask);
+                var touching = ReferenceOverlaps(scene.Physics, target, radius, mask);
+                Assert.Equal(touching.Select(c => c.Entity.Path).Order(), overlaps.Select(c => c.Entity.Path).Order());
+                Assert.Equal(touching.Count > 0, scene.Physics.CheckSphere(target, radius, mask));
+                checkedQueries += expected.Count + touching.Count;
+            }
+        }
+
+        // The table is worth something only when the queries struck the crowd often.
+        Assert.True(checkedQueries > 500, $"Only {checkedQueries} hits and overlaps were compared.");
+    }
+
+    /// <summary>A trigger among the crowd, stepped as the crowd turns and walks, meets what a sphere query finds.</summary>
+    [Fact]
+    public void ATriggerAmongAnAnimatedCrowdMeetsTheLimbsASphereQueryFinds()
+    {
+        using var scene = new PhysicsScene();
+        var random = new Random(7);
+        var zone = scene.Entity("Zone", new Vector3(0f, 1f, 0f));
+        zone.AddComponent(new SphereCollider { Radius = 1.5f, IsTrigger = true });
+        var reports = zone.AddComponent<TriggerRecorder>();
+        var bones = new List<Transform>();
+        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones)).ToList();
+        var met = 0;
+        for (var step = 0; step < 30; step++)
+        {
+            Disturb(random, crowd, bones, Change.Offsets);
+            reports.Reports.Clear();
+            scene.World.Step(scene.World.Time.FixedDeltaTime);
+
+            var inside = reports.Reports.Where(r => !r.StartsWith("Exit", StringComparison.Ordinal)).Select(r => r.Split(' ')[1]).Order().ToList();
+            var found = ReferenceOverlaps(scene.Physics, new Vector3(0f, 1f, 0f), 1.5f, LayerTable.AllLayers).Select(c => c.Entity.Name).Order();
+            Assert.Equal(found, inside);
+            met += inside.Count;
+        }
+
+        Assert.True(met > 10, $"The crowd met the trigger only {met} times.");
+    }
+
+    /// <summary>
+    /// A character: a posed body on its root and on some bones, bones in a tree (spine, head, two arms, two legs), and
+    /// on each bone a piece offset from the bone that carries a collider on its own origin, one in five on the other
+    /// layer, one in seven a wide trigger.
+    /// </summary>
+    private static Entity Character(PhysicsScene scene, Random random, string name, List<Transform> bones)
+    {
+        var root = scene.Entity(name, Place(random));
+        root.Layer = CrowdLayer;
+        root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        var skeleton = new List<Entity>();
+        var hips = Bone(scene, skeleton, root, "Hips", new Vector3(0f, 1f, 0f));
+        var spine = Bone(scene, skeleton, hips, "Spine", new Vector3(0f, 0.4f, 0f));
+        Bone(scene, skeleton, spine, "Head", new Vector3(0f, 0.5f, 0f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var arm = Bone(scene, skeleton, spine, $"Arm{side}", new Vector3(0.25f * side, 0.35f, 0f));
+            Bone(scene, skeleton, arm, $"Forearm{side}", new Vector3(0.3f * side, 0f, 0f));
+            var leg = Bone(scene, skeleton, hips, $"Leg{side}", new Vector3(0.12f * side, -0.1f, 0f));
+            Bone(scene, skeleton, leg, $"Shin{side}", new Vector3(0f, -0.45f, 0f));
+        }
+
+        var number = 0;
+        foreach (var bone in skeleton)
+        {
+            // A body of its own on some limbs, as a character that can fall apart into a ragdoll has.
+            if (random.Next(2) == 0)
+            {
+                bone.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+            }
+
+            bones.Add(bone.Transform);
+            var piece = scene.Entity($"{bone.Name}.piece", Vector3.Zero, bone);
+            piece.Transform.LocalPosition = Spread(random, 0.2f);
+            piece.Layer = number++ % 5 == 4 ? OtherLayer : CrowdLayer;
+            // A wide trigger on some, as a character's reach for its strikes: rays pass it, sphere queries meet it.
+            piece.AddComponent(number % 7 == 3 ? new SphereCollider { Radius = 0.9f, IsTrigger = true } : random.Next(3) switch
+            {
+                0 => new SphereCollider { Radius = 0.08f + ((float)random.NextDouble() * 0.1f) },
+                1 => new BoxCollider { Size = new Vector3(0.15f, 0.3f, 0.15f) },
+                _ => (Collider)new CapsuleCollider { Radius = 0.07f, Height = 0.4f },
+            });
+        }
+
+        return root;
+    }
+
+    private static Entity Bone(PhysicsScene scene, List<Entity> skeleton, Entity parent, string name, Vector3 offset)
+    {
+        var bone = scene.Entity($"{parent.Name}.{name}", Vector3.Zero, parent);
+        bone.Layer = CrowdLayer;
+        bone.Transform.LocalPosition = offset;
+        skeleton.Add(bone);
+        return bone;
+    }
+
+    private static void Disturb(Random random, List<Entity> crowd, List<Transform> bones, Change change)
+    {
+        foreach (var root in crowd)
+        {
+            root.Transform.SetPositionAndRotation(root.Transform.Position + Spread(random, 0.6f), GameMath.Euler(0f, Spread(random, 180f).Y, 0f));
+        }
+
+        foreach (var bone in bones)
+        {
+            bone.LocalRotation = GameMath.Euler(Spread(random, 120f));
+            if (change >= Change.Offsets && random.Next(6) == 0)
+            {
+                bone.LocalPosition += Spread(random, 0.3f);
+            }
+
+            if (change >= Change.Scales && random.Next(10) == 0)
+            {
+                bone.LocalScale = Vector3.One * (0.5f + ((float)random.NextDouble() * 1.5f));
+            }
+        }
+
+        if (change >= Change.Scales)
+        {
+            var root = crowd[random.Next(crowd.Count)];
+            root.Transform.LocalScale = Vector3.One * (0.6f + (float)random.NextDouble());
+        }
+
+        if (change >= Change.Regrouping)
+        {
+            var bone = bones[random.Next(bones.Count)];
+            var root = crowd[random.Next(crowd.Count)];
+            if (!IsAbove(bone.Entity, root))
+            {
+                bone.Entity.SetParent(root, worldPositionStays: random.Next(2) == 0);
+            }
+        }
+    }
+
+    private static bool IsAbove(Entity entity, Entity below)
+    {
+        for (var up = below.Parent; up is not null; up = up.Parent)
+        {
+            if (up == entity)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every posed collider of the mask that the ray strikes within its reach, nearest first, then oldest first.</summary>
+    private static List<RaycastHit> ReferenceHits(PhysicsWorld physics, Vector3 origin, Vector3 direction, float reach, int mask)
+    {
+        var along = Vector3.Normalize(direction);
+        var hits = new List<RaycastHit>();
+        foreach (var collider in physics.PosedColliders.Where(c => LayerTable.Contains(mask, c.Layer) && !c.IsTrigger))
+        {
+            var (position, orientation) = physics.PoseOf(collider);
+            if (NarrowPhase.RayCast(collider.PosedShape!, orientation, position, origin, along, out var lambda, out var normal) && lambda <= reach)
+            {
+                hits.Add(new RaycastHit(origin + (along * lambda), normal, lambda, collider));
+            }
+        }
+
+        return [.. hits.OrderBy(h => h.Distance).ThenBy(h => h.Collider.Id)];
+    }
+
+    private static List<Collider> ReferenceOverlaps(PhysicsWorld physics, Vector3 centre, float radius, int mask)
+    {
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        JVector at = centre;
+        return physics.PosedColliders.Where(c => LayerTable.Contains(mask, c.Layer)).Where(collider =>
+        {
+            var (position, orientation) = physics.PoseOf(collider);
+            return NarrowPhase.Overlap(sphere, collider.PosedShape!, JQuaternion.Identity, orientation, at, position);
+        }).ToList();
+    }
+
+    private static Vector3 Place(Random random) => new(Spread(random, 6f).X, 0f, Spread(random, 6f).Z);
+
+    private static Vector3 Spread(Random random, float half) =>
+        new(Half(random, half), Half(random, half), Half(random, half));
+
+    private static float Half(Random random, float half) => (((float)random.NextDouble() * 2f) - 1f) * half;
+}
