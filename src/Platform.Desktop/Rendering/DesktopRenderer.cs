@@ -21,6 +21,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly ShadowMap shadowMap;
     private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
+    private readonly StaticScenery scenery = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> batched = [];
@@ -172,6 +173,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         disposed = true;
         gpu.Dispose();
         batch.Dispose();
+        scenery.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
         foreach (var variant in variants)
@@ -199,6 +201,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         batched.Clear();
         textured.Clear();
         casters.Clear();
+        scenery.Begin();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -220,20 +223,28 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
                 && distance < camera.CullDistance(renderer.Entity.Layer)
                 && frustum.Intersects(center, radius);
             renderer.SetVisibleToCamera(seen);
-            if (seen)
-            {
-                Sort(renderer).Add(renderer);
-            }
-            else
+            var inBatch = renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(renderer.Mesh, renderer.SharedMaterial);
+            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, renderer.Transform.LocalToWorld, BatchColour(renderer), seen);
+            if (!seen)
             {
                 stats = stats with { Culled = stats.Culled + 1 };
             }
+            else if (!settled)
+            {
+                Sort(renderer, inBatch).Add(renderer);
+            }
         }
+
+        scenery.Settle();
+        stats = stats with { Settled = scenery.SettledCount };
     }
 
-    /// <summary>Where a renderer the camera sees is drawn: in the batch, on its own, or on its own with its texture.</summary>
-    private List<MeshRenderer> Sort(MeshRenderer renderer) =>
-        DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
+    /// <summary>Where a renderer the camera sees is drawn each frame: in the batch, on its own, or on its own with its texture.</summary>
+    private List<MeshRenderer> Sort(MeshRenderer renderer, bool inBatch) =>
+        inBatch ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
+
+    /// <summary>The colour a batched piece's vertices carry.</summary>
+    private static Raylib_cs.Color BatchColour(MeshRenderer renderer) => ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f });
 
     private void DrawShadowMap()
     {
@@ -255,17 +266,23 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
         var plain = Use(variants[(int)variant], camera, shadowed);
 
-        // Small plain pieces go into one batch drawn in white; the rest, one call each, in their own colours.
+        // Small plain pieces are drawn in white with their colours in their vertices: the settled ones from their
+        // chunks, the moving ones in one batch; the rest, one call each, in their own colours.
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        var still = scenery.Draw(material);
         batch.Begin(material);
         foreach (var renderer in batched)
         {
-            batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f }));
+            batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, BatchColour(renderer));
         }
 
         batch.End();
-        stats = stats with { DrawCalls = stats.DrawCalls + batch.Drawn.Calls, Triangles = stats.Triangles + batch.Drawn.Triangles };
+        stats = stats with
+        {
+            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls,
+            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles,
+        };
         DrawEach(plain, opaque);
         if (textured.Count > 0)
         {

@@ -104,6 +104,49 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void A_piece_that_kept_still_and_then_moves_or_hides_is_drawn_where_it_now_is()
+    {
+        RenderWindow.Open(640, 360, "still pieces test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var piece = world.Scenes.Active.CreateEntity("green box");
+            piece.Transform.Position = new Vector3(-4.5f, 1.2f, 0f);
+            var look = piece.AddComponent<MeshRenderer>();
+            look.Mesh = PrimitiveMeshes.Box(0.8f);
+            look.SharedMaterial = new Sectorfall.Platform.Rendering.Material(new Sectorfall.Platform.Rendering.Color(0f, 1f, 0f));
+
+            RunFrames(world, 60);
+            var settled = renderer.LastFrame.Settled;
+            var (before, beforeLeft, beforeRight) = FindGreen(StillFrame(world), 640);
+
+            piece.Transform.Position = new Vector3(2.5f, 2.5f, 0f);
+            var (moved, movedLeft, _) = FindGreen(StillFrame(world), 640);
+            var settledWhileMoved = renderer.LastFrame.Settled;
+            RunFrames(world, 60);
+            var (resettled, resettledLeft, _) = FindGreen(StillFrame(world), 640);
+            var settledAgain = renderer.LastFrame.Settled;
+            look.Visible = false;
+            var (hidden, _, _) = FindGreen(StillFrame(world), 640);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.True(before > 50 && beforeRight < 320, $"the still box drew {before} pixels up to x = {beforeRight}");
+            Assert.True(beforeLeft < 320);
+            Assert.Equal(settled - 1, settledWhileMoved);
+            Assert.True(moved > 50 && movedLeft > 320, $"the moved box drew {moved} pixels from x = {movedLeft}");
+            Assert.Equal(settled, settledAgain);
+            Assert.True(resettled > 50 && resettledLeft > 320, $"the box settled again drew {resettled} pixels from x = {resettledLeft}");
+            Assert.Equal(0, hidden);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
     private static void RunFrames(World world, int frames, float frameSeconds = 1f / 60f)
     {
         for (var i = 0; i < frames; i++)
@@ -161,6 +204,23 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
 
         return (count, left);
+    }
+
+    /// <summary>How many pixels show the lit green box, and the columns they span.</summary>
+    private static (int Count, int Left, int Right) FindGreen(byte[] rgba, int width)
+    {
+        var (count, left, right) = (0, int.MaxValue, -1);
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (rgba[i + 1] > 150 && rgba[i] < 60 && rgba[i + 2] < 60)
+            {
+                count++;
+                left = Math.Min(left, i / 4 % width);
+                right = Math.Max(right, i / 4 % width);
+            }
+        }
+
+        return (count, left, right);
     }
 
     private void Save(string name)
