@@ -153,15 +153,19 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), origin, direction, best))
+            var centre = tree.Centre;
+            if (!RayNear(centre, tree.ReachFor(queryTriggers), origin, direction, best))
             {
                 continue;
             }
 
-
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
-                if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
+                var collider = colliders[c];
+                if (PosedCounts(collider) && RayNear(centre, reaches[c], origin, direction, best)
+                    && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
                     && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))
                 {
                     best = lambda;
@@ -186,14 +190,19 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), from, along, limit))
+            var centre = tree.Centre;
+            if (!RayNear(centre, tree.ReachFor(queryTriggers), from, along, limit))
             {
                 continue;
             }
 
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
-                if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
+                var collider = colliders[c];
+                if (PosedCounts(collider) && RayNear(centre, reaches[c], from, along, limit)
+                    && RayPosed(collider, from, along, limit, out var lambda, out var normal))
                 {
                     results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
                 }
@@ -210,16 +219,20 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            if (!SpheresMeet(tree.Centre, tree.ReachFor(queryTriggers) + radius, centre))
+            var root = tree.Centre;
+            if (!SpheresMeet(root, tree.ReachFor(queryTriggers) + radius, centre))
             {
                 continue;
             }
 
-
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
                 // Each posed collider is met once here and never in the tree: no need to look for it among the results.
-                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
+                var collider = colliders[c];
+                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(root, reaches[c] + radius, centre)
+                    || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
                 {
                     continue;
                 }

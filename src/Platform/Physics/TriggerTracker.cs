@@ -207,15 +207,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         foreach (var i in posedNear)
         {
             var tree = posed[i];
-            if (!Near(box, tree.Centre, posedTreeReach[i]))
+            var centre = tree.Centre;
+            if (!Near(box, centre, posedTreeReach[i]))
             {
                 continue;
             }
 
 
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
-                if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+                // The sphere round the root first: it asks for no bone's place.
+                var collider = colliders[c];
+                if (!Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
                 {
                     continue;
                 }
