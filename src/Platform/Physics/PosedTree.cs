@@ -62,6 +62,9 @@ internal sealed class PosedTree(Transform root)
         }
     }
 
+    /// <summary>The metres round <see cref="Centre"/> within which one of the tree's colliders lies.</summary>
+    public float ReachOf(Collider collider) => ColliderReaches[colliders.IndexOf(collider)];
+
     /// <summary>The reach that holds every collider a query minds: the solid ones only when it ignores triggers.</summary>
     public float ReachFor(QueryTriggers triggers) => triggers == QueryTriggers.Collide ? Reach : SolidReach;
 
