@@ -246,9 +246,9 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             var reaches = tree.ColliderReaches;
             for (var c = 0; c < colliders.Count; c++)
             {
-                // The sphere round the root first: it asks for no bone's place.
+                // What asks for no bone's place first: whether the pair counts, the limb's sphere round the root.
                 var collider = colliders[c];
-                if (!Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+                if (!Counts(trigger, collider) || !Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach))
                 {
                     continue;
                 }
