@@ -3,8 +3,8 @@ namespace Sectorfall.Bench.Rendering;
 /// <summary>What draws the benchmark scene.</summary>
 internal enum BenchMode
 {
-    /// <summary>Raylib's default shader, every mesh, no culling or lights.</summary>
-    RaylibDefault,
+    /// <summary>The floor: what our renderer saw, pre-merged into a few static meshes, raylib's default shader.</summary>
+    MergedFloor,
 
     /// <summary>Our renderer without sun shadows.</summary>
     Lit,

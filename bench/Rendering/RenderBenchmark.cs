@@ -1,14 +1,17 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Bench.Rendering;
 
 /// <summary>
 /// Frames per second in a real 1280×720 window for the level-sized scene with 0, 10, 30 and 60 characters: our
-/// renderer (lit shader, culling, scene walk; with and without sun shadows) against raylib's default shader drawing
-/// the same meshes at the same matrices in the same run. Also counts bytes allocated per steady-state frame.
+/// renderer (lit shader, culling, scene walk; with and without sun shadows) against the floor of the same visible
+/// triangles pre-merged into a few static meshes (<see cref="MergedFloor"/>) in the same run. Also counts bytes
+/// allocated per steady-state frame.
 /// Run: <c>dotnet run -c Release --project bench -- render [frames] [shadow map texels]</c> with a display.
 /// </summary>
 public static class RenderBenchmark
@@ -28,7 +31,7 @@ public static class RenderBenchmark
         try
         {
             Console.WriteLine($"median of {Rounds} interleaved rounds of {frames} frames at 1280×720, shadow map {shadowMapSize}²");
-            Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"raylib fps",11} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
+            Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"floor fps",10} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
             foreach (var characters in new[] { 0, 10, 30, 60 })
             {
                 var results = new List<BenchResult>[3];
@@ -46,9 +49,9 @@ public static class RenderBenchmark
                     }
                 }
 
-                var (bare, ours, shadowed) = (Median(results[0]), Median(results[1]), Median(results[2]));
+                var (floor, ours, shadowed) = (Median(results[0]), Median(results[1]), Median(results[2]));
                 Console.WriteLine(
-                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {bare.Fps,11:F0} {ours.Fps,9:F0} {bare.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}");
+                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {floor.Fps,10:F0} {ours.Fps,9:F0} {floor.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}");
             }
         }
         finally
@@ -59,6 +62,17 @@ public static class RenderBenchmark
         return 0;
     }
 
+    /// <summary>What our renderer's first frame of the scene saw, merged.</summary>
+    private static MergedFloor FloorOf(World world, DesktopRenderer renderer, BenchScene bench)
+    {
+        Raylib.BeginDrawing();
+        bench.Animate(0f);
+        world.Step(1f / 60f);
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        return new MergedFloor(world);
+    }
+
     private static BenchResult Median(List<BenchResult> results) => results.OrderBy(r => r.Fps).ElementAt(results.Count / 2);
 
     private static BenchResult Measure(int characters, BenchMode mode, int frames, int shadowMapSize)
@@ -66,7 +80,7 @@ public static class RenderBenchmark
         using var world = new World();
         var renderer = world.Provide(new DesktopRenderer(shadowMapSize));
         var bench = new BenchScene(world, characters, shadows: mode == BenchMode.LitWithShadows);
-        var bare = mode == BenchMode.RaylibDefault ? new BareDrawing(world, renderer) : null;
+        using var floor = mode == BenchMode.MergedFloor ? FloorOf(world, renderer, bench) : null;
         var clock = new Stopwatch();
         var seconds = 0.0;
         long allocated = 0;
@@ -76,14 +90,14 @@ public static class RenderBenchmark
             clock.Restart();
             Raylib.BeginDrawing();
             bench.Animate(frame / 60f);
-            if (bare is null)
+            if (floor is null)
             {
                 world.Step(1f / 60f);
                 renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             else
             {
-                bare.Draw();
+                floor.Draw(renderer, RenderWorld.Of(world).MainCamera!, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             }
 
             Raylib.EndDrawing();

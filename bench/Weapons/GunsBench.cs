@@ -15,9 +15,11 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie. Every client fires every player's shots, so the room master's frame carries all four guns.
+/// its nearest zombie and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
 /// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
-/// fire, in alternating blocks, each pair on a fresh horde;
+/// fire, in alternating blocks, each pair on a fresh horde. The players are kept alive (each client tops its own
+/// character's health and armour up every frame, as a stream of medical kits would), or the horde would kill them
+/// during the first block and the rest of the run would time dead players that fire nothing;
 /// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
 /// screenshot while the guns fire. `level=NAME` picks the level.
 /// </summary>
@@ -30,6 +32,7 @@ public static class GunsBench
     private const int Blocks = 6;
     private const int SettleFrames = 120;
     private const int ShotgunPressEvery = 30;
+    private const int SpareMagazines = 3;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
 
@@ -54,16 +57,22 @@ public static class GunsBench
             HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
             var shooters = room.Games.Select((game, i) => new Shooter(game.World, game.LocalPlayer!.GetComponent<PlayerMovement>()!, i % 2 == 0 ? 1 : 2, side && i == 0)).ToList();
             var frame = 0;
-            void Step(bool firing)
+            var clock = new Stopwatch();
+
+            // The players' hands on their guns come first, and the other clients' frames after: only the master's frame is timed.
+            double Step(bool firing)
             {
                 foreach (var shooter in shooters)
                 {
                     shooter.Frame(frame, firing);
                 }
 
+                clock.Restart();
                 HordeBench.StepMaster(world, renderer);
+                var milliseconds = clock.Elapsed.TotalMilliseconds;
                 room.StepOthers();
                 frame++;
+                return milliseconds;
             }
 
             for (var i = 0; i < WarmUpFrames; i++)
@@ -73,7 +82,7 @@ public static class GunsBench
 
             // Blocks of each in turn, so that a busy moment of the machine weighs on both alike.
             var (quietTimes, firingTimes) = (new List<double>(), new List<double>());
-            var fired = 0;
+            var fired = new int[shooters.Count];
             var left = 0;
             for (var block = 0; block < Blocks; block++)
             {
@@ -85,15 +94,19 @@ public static class GunsBench
                 }
 
                 Measure(MeasuredFrames / Blocks, quietTimes, () => Step(firing: false));
-                var rounds = shooters.Sum(s => s.Rounds);
+                var rounds = shooters.Select(s => s.Rounds).ToArray();
                 Measure(MeasuredFrames / Blocks, firingTimes, () => Step(firing: true));
-                fired += shooters.Sum(s => s.Rounds) - rounds;
+                for (var i = 0; i < shooters.Count; i++)
+                {
+                    fired[i] += shooters[i].Rounds - rounds[i];
+                }
+
                 left += world.Scenes.Active.FindComponents<ZombieManager>().Count(z => !z.isDead);
             }
 
             var (quiet, firing) = (Median(quietTimes), Median(firingTimes));
             var mode = windowed ? "window" : "headless";
-            Console.WriteLine($"{mode} on {level}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired} rounds fired in {MeasuredFrames} frames of fire, {left / (float)Blocks:F0} zombies left standing after each block of fire");
+            Console.WriteLine($"{mode} on {level}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
             Console.WriteLine($"  room master's frame median: {quiet:F3} ms aiming at the horde with shooting forbidden, {firing:F3} ms firing at it: firing adds {firing - quiet:F3} ms");
             if (!windowed)
             {
@@ -103,7 +116,7 @@ public static class GunsBench
 
             if (windowed)
             {
-                Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing");
+                Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing at the median; firing, {1000.0 / Percentile(firingTimes, 0.95):F0} at the 95th percentile of frame time (target >= 60)");
                 if (shot is not null)
                 {
                     foreach (var shooter in shooters)
@@ -147,6 +160,7 @@ public static class GunsBench
         }
 
         profile.Enabled = false;
+        Console.WriteLine($"  per frame by phase, {what}: " + string.Join(", ", Enum.GetValues<FramePhase>().Select(phase => $"{phase} {profile.MillisecondsPerFrame(phase):F3} ms")));
         Console.WriteLine($"  costliest parts per frame, {what}:");
         var parts = profile.PartsPerFrame();
         foreach (var (part, milliseconds) in parts.Take(8))
@@ -170,22 +184,21 @@ public static class GunsBench
         Constants.SaveWeaponsClass(store, table);
     }
 
-    /// <summary>Adds the milliseconds of each of <paramref name="frames"/> frames to <paramref name="times"/>.</summary>
-    private static void Measure(int frames, List<double> times, Action step)
+    /// <summary>Adds the milliseconds of each of <paramref name="frames"/> frames, as <paramref name="step"/> times them, to <paramref name="times"/>.</summary>
+    private static void Measure(int frames, List<double> times, Func<double> step)
     {
-        var clock = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
-            clock.Restart();
-            step();
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            times.Add(step());
         }
     }
 
-    private static double Median(List<double> times)
+    private static double Median(List<double> times) => Percentile(times, 0.5);
+
+    private static double Percentile(List<double> times, double at)
     {
         times.Sort();
-        return times[times.Count / 2];
+        return times[Math.Min(times.Count - 1, (int)(times.Count * at))];
     }
 
     /// <summary>One player's own character on its own client: draws its gun, aims and fires.</summary>
@@ -193,7 +206,9 @@ public static class GunsBench
     {
         private readonly ZPlayerInput input = character.zInput!;
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
-        private int lastAmmo = -1;
+        private readonly AttackHandler health = character.GetComponent<AttackHandler>()!;
+        private GunShootingBase? lastGun;
+        private int lastAmmo;
 
         /// <summary>Rounds this player has fired so far, as its own gun counts them.</summary>
         public int Rounds { get; private set; }
@@ -212,19 +227,23 @@ public static class GunsBench
             {
                 // Without firing the guns are held back as when shooting is forbidden; the aim and the view stay the same.
                 GunShootingBase.forbidShoot = !firing;
+                (health.hp, health.armor) = (100f, 100f);
                 Aim();
             }
 
             var gun = weapons.weapons.FirstOrDefault(w => w.ActiveSelf)?.GetComponent<GunShootingBase>();
             input.PrimaryFire(firing && (slot == 1 || frame % ShotgunPressEvery < 3));
+            // Only rounds leaving the same gun's magazine count: a switch or a reload changes the number without a shot.
+            if (gun is not null && gun == lastGun && lastAmmo > gun.currentAmmo)
+            {
+                Rounds += lastAmmo - gun.currentAmmo;
+            }
+
+            (lastGun, lastAmmo) = (gun, gun?.currentAmmo ?? 0);
             if (gun is not null)
             {
-                if (lastAmmo > gun.currentAmmo)
-                {
-                    Rounds += lastAmmo - gun.currentAmmo;
-                }
-
-                lastAmmo = gun.currentAmmo;
+                // The players keep picking ammunition up: without it the guns run dry within the first blocks of fire.
+                gun.cartridges = Math.Max(gun.cartridges, SpareMagazines);
             }
         }
 

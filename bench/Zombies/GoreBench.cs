@@ -4,6 +4,7 @@ using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
+using Jitter2.Collision.Shapes;
 using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Bench.Zombies;
@@ -12,10 +13,12 @@ namespace Sectorfall.Bench.Zombies;
 /// Four players shooting a crowd of 30 zombies to pieces: on the room master, which resolves every player's shots,
 /// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
-/// times the master's frames (median, p99) over 30 s and reports the memory and entities before and after; with
-/// `window` it reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before
-/// measuring (60 s at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is
-/// only comparable once they come and go at their steady rate). Headless it ends with where the frames go. `level=NAME` as for the horde.
+/// times the master's frames (median, p99) over 30 s, the zombies it places and the shots it resolves included, the
+/// players' choice of aim not, and reports the memory, allocations and entities before and after; with `window` it
+/// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
+/// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
+/// once they come and go at their steady rate). Headless it ends with where the frames go: phases, the physics step's
+/// stages, contacts and shape pairs, the costliest parts. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
@@ -64,13 +67,17 @@ public static class GoreBench
             var before = Census.Take(room);
             var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
             var times = new List<double>(MeasuredFrames);
+            var allocated = 0L;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
+                players.Aim(frame);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
-                players.Fire(frame);
+                players.Resolve();
                 HordeBench.StepMaster(world, renderer);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
             }
 
@@ -80,9 +87,9 @@ public static class GoreBench
             var p99 = times[(int)(times.Count * 0.99)];
             var after = Census.Take(room);
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
-                $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second" : string.Empty)}");
+                $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second at the median, {1000.0 / p99:F0} at p99 (target >= 60 throughout)" : string.Empty)}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
-                $"collections while measured {collected} (generation 0/1/2)");
+                $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
             if (!windowed)
             {
@@ -113,16 +120,36 @@ public static class GoreBench
         var profile = world.Profile;
         profile.Enabled = true;
         profile.ByPart = true;
+        var physics = world.Get<PhysicsWorld>();
+        var jitter = physics.Jitter;
+        var stages = new double[(int)Jitter2.World.Timings.Last];
+        var (contacts, constraints, steps) = (0L, 0L, 0);
         for (var i = 0; i < 300; i++, frame++)
         {
             players.Fire(frame);
+            var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
+            if (world.Time.FixedTime > before)
+            {
+                var timings = jitter.DebugTimings;
+                for (var stage = 0; stage < stages.Length; stage++)
+                {
+                    stages[stage] += timings[stage];
+                }
+
+                contacts += jitter.RawData.ActiveContacts.Length;
+                constraints += jitter.RawData.ActiveConstraints.Length + jitter.RawData.ActiveSmallConstraints.Length;
+                steps++;
+            }
+
             room.StepOthers();
         }
 
         profile.Enabled = false;
-        var physics = world.Get<PhysicsWorld>();
         Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        Console.WriteLine($"  per physics step (last step's stage times, summed over {steps} steps): {contacts / (double)steps:F0} active contacts, {constraints / (double)steps:F0} active constraints");
+        Console.WriteLine("    " + string.Join(", ", Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last).Select(t => $"{t} {stages[(int)t] / steps:F3}")));
+        Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", AwakePairs(physics).OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
@@ -134,29 +161,68 @@ public static class GoreBench
         }
     }
 
-    /// <summary>The four players' guns as the master resolves them: rays from each player's eyes, hits to the struck zombie.</summary>
+    /// <summary>
+    /// The shape pairs near enough for the simulation to test (one side awake), by the layers of their colliders ("level"
+    /// for static ones), and whether both are of one zombie: what the narrow phase has to go through each step.
+    /// </summary>
+    private static Dictionary<string, int> AwakePairs(PhysicsWorld physics)
+    {
+        var pairs = new Dictionary<string, int>();
+        string Kind(Collider? collider) =>
+            collider is null ? "?" : collider.AttachedBody is null ? "level" : physics.Layers.LayerToName(collider.Layer) is { Length: > 0 } name ? name : $"{collider.Layer}";
+        physics.Jitter.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB || !(shapeA.RigidBody.IsActive || shapeB.RigidBody.IsActive))
+            {
+                return;
+            }
+
+            var (colliderA, colliderB) = (physics.ColliderOf(a), physics.ColliderOf(b));
+            var zombie = colliderA?.Entity.GetComponentInParent<ZombieManager>();
+            var kinds = string.Join('-', new[] { Kind(colliderA), Kind(colliderB) }.Order(StringComparer.Ordinal));
+            var key = zombie is not null && zombie == colliderB?.Entity.GetComponentInParent<ZombieManager>() ? kinds + " of one zombie" : kinds;
+            pairs[key] = pairs.GetValueOrDefault(key) + 1;
+        }, multiThread: false);
+        return pairs;
+    }
+
+    /// <summary>
+    /// The four players' guns as the master resolves them: rays from each player's eyes, hits to the struck zombie. Where
+    /// the players aim is chosen before the frame's clock starts (a player's mouse, not the master's work); the dead
+    /// are replaced and the shots resolved inside it.
+    /// </summary>
     private sealed class Shooters(World world)
     {
         private readonly Random random = new(5);
+        private readonly List<(Vector3 Eye, Vector3 At, int Code)> aimed = [];
         private int aim;
         private int nextPlace = 1000;
+        private int missing;
+        private Vector3 centre;
+
 
         public int Shots { get; private set; }
 
         public int Kills { get; private set; }
 
+        /// <summary>Fires this frame's shots.</summary>
         public void Fire(int frame)
         {
+            Aim(frame);
+            Resolve();
+        }
+
+        /// <summary>Picks this frame's shots: each player in turn at one of the four zombies nearest to it, at the next part.</summary>
+        public void Aim(int frame)
+        {
+            aimed.Clear();
             using (world.Enter())
             {
                 var scene = world.Scenes.Active;
                 var living = scene.FindComponents<ZombieManager>().Where(z => !z.isDead).ToList();
                 var characters = scene.FindAllWithTag("Player");
-                if (living.Count < Crowd && characters.Count > 0)
-                {
-                    nextPlace = HordeBench.PlaceZombies(world, characters[0].Transform.Position, Crowd - living.Count, nextPlace);
-                }
-
+                missing = characters.Count > 0 ? Crowd - living.Count : 0;
+                centre = characters.Count > 0 ? characters[0].Transform.Position : Vector3.Zero;
                 for (var player = 0; player < characters.Count && living.Count > 0; player++)
                 {
                     var shotgun = player % 2 == 1;
@@ -171,8 +237,25 @@ public static class GoreBench
                     for (var pellet = 0; pellet < (shotgun ? Pellets : 1); pellet++)
                     {
                         var spread = shotgun ? new Vector3(Jitter(), Jitter(), Jitter()) * 0.15f : Vector3.Zero;
-                        Shoot(eye, part + spread, shotgun ? 442 : 556);
+                        aimed.Add((eye, part + spread, shotgun ? 442 : 556));
                     }
+                }
+            }
+        }
+
+        /// <summary>The master's part: the dead replaced (as its spawner would), then the aimed shots cast and dispatched.</summary>
+        public void Resolve()
+        {
+            using (world.Enter())
+            {
+                if (missing > 0)
+                {
+                    nextPlace = HordeBench.PlaceZombies(world, centre, missing, nextPlace);
+                }
+
+                foreach (var (eye, at, code) in aimed)
+                {
+                    Shoot(eye, at, code);
                 }
             }
         }

@@ -4,16 +4,11 @@ using Raylib_cs;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
-using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
-using Sectorfall.Platform.Ui;
-using Sectorfall.Platform.Rendering;
-using Sectorfall.Platform.Input;
-using Sectorfall.Platform.Desktop.Ui;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
 using Sectorfall.Platform.Rooms;
@@ -26,7 +21,8 @@ namespace Sectorfall.Bench.Zombies;
 /// of the server and the four games stepped together against real time, the bytes each game allocates per frame and
 /// the process's resident memory; our physics against a plain physics world stepping the same bodies, and our shot
 /// rays against the same rays in that world. Each figure is printed beside its yardstick or target. With `window` it
-/// draws the master's view and reports the frame rate. `level=NAME` picks the level (the survival arena at first),
+/// draws the master's frame with the whole crowd on screen and the display over it, beside the floor of the same
+/// visible triangles (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first),
 /// `shot=PATH` saves a screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200`
 /// runs each size in turn headless and ends with the cost per zombie at each and the same horde played offline. The
 /// level's own spawners are switched off and no player kicks, so the horde keeps its size (the count at the end is
@@ -35,7 +31,7 @@ namespace Sectorfall.Bench.Zombies;
 public static class HordeBench
 {
     private const int Zombies = 30;
-    private const int Players = 4;
+    internal const int Players = 4;
     private const int WarmUpFrames = 1200;
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
@@ -65,7 +61,7 @@ public static class HordeBench
 
         if (windowed)
         {
-            return RunWindowed(level, shot, sizes[0]);
+            return HordeWindow.Run(level, shot, sizes[0], WarmUpFrames);
         }
 
         var perZombie = new List<(int Zombies, double Microseconds, double ProcessorMicroseconds)>();
@@ -148,75 +144,6 @@ public static class HordeBench
         return (living, median * 1000.0 / Math.Max(1, living));
     }
 
-    private static int RunWindowed(string level, string? shot, int zombies)
-    {
-        if (!BenchWindow.TryOpen("horde bench"))
-        {
-            return 1;
-        }
-
-        try
-        {
-            using var room = new HordeRoom(level, Players);
-            var world = room.Master.World;
-            using var renderer = world.Provide(new DesktopRenderer());
-            using var display = new RaylibUiPainter();
-
-            // The display lays out on the screen the input device reports: the window's.
-            (world.Get<Input>().Device as ScriptedInputDevice)?.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
-
-            // The display as in play: the help read and closed.
-            using (world.Enter())
-            {
-                room.Master.LocalPlayer.GetComponentInChildren<HUDProcessing>()?.CloseHelp();
-            }
-
-            for (var frame = 0; frame < WarmUpFrames; frame++)
-            {
-                StepMaster(world, renderer, display: display);
-                room.StepOthers();
-            }
-
-            var split = new FrameSplit();
-            var seenBefore = OnScreen(world);
-            var run = Measure(room, renderer, MeasuredFrames, split, display);
-            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            Console.WriteLine($"window on {level}: {living} zombies, {Players} players, the display drawn; zombies on the master's screen {seenBefore} at the start of the measured frames, {OnScreen(world)} at their end");
-            Console.WriteLine($"  room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms");
-            var drawn = renderer.LastFrame;
-            Console.WriteLine($"  {1000.0 / run.Median:F0} frames per second; {split}");
-            Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles, {drawn.Culled} culled");
-            if (shot is not null)
-            {
-                StepMaster(world, renderer, shot, display: display);
-                Console.WriteLine($"  screenshot {shot}");
-            }
-
-            return 0;
-        }
-        finally
-        {
-            RenderWindow.Close();
-        }
-    }
-
-    /// <summary>The living zombies whose chest is on the master's screen, in front of its camera.</summary>
-    private static int OnScreen(World world)
-    {
-        if (RenderWorld.Of(world).MainCamera is not { } camera)
-        {
-            return 0;
-        }
-
-        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return world.Scenes.Active.FindComponents<ZombieManager>().Count(zombie =>
-        {
-            var point = camera.WorldToScreenPoint(zombie.Transform.Position + new Vector3(0f, 1.2f, 0f), size);
-            return point.Z > 0f && point.X >= 0f && point.X <= size.X && point.Y >= 0f && point.Y <= size.Y;
-        });
-    }
-
     /// <summary>The horde sizes asked for ("30,100,200"), the default size without the option, null when malformed.</summary>
     private static List<int>? Sizes(string? option)
     {
@@ -249,7 +176,7 @@ public static class HordeBench
     }
 
     /// <summary>The machine's one-minute load average (Linux), to read the timings against: the machine is shared.</summary>
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     internal static string? Option(string[] args, string name) =>
@@ -259,7 +186,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, FrameSplit? split = null, RaylibUiPainter? display = null)
+    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
     {
         var times = new List<double>(frames);
         var loopTimes = new List<double>(frames);
@@ -273,7 +200,7 @@ public static class HordeBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
-            StepMaster(room.Master.World, renderer, split: split, display: display);
+            StepMaster(room.Master.World, renderer);
             times.Add(clock.Elapsed.TotalMilliseconds);
             processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
             var stepped = GC.GetAllocatedBytesForCurrentThread();
@@ -291,8 +218,8 @@ public static class HordeBench
         return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], loopTimes[loopTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
-    /// <summary>One frame of the master; in the window, its 3D view drawn and, when given, its display over it.</summary>
-    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null, FrameSplit? split = null, RaylibUiPainter? display = null)
+    /// <summary>One frame of the master; in the window, its 3D view drawn.</summary>
+    internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
     {
         if (renderer is null)
         {
@@ -300,22 +227,15 @@ public static class HordeBench
             return;
         }
 
-        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         world.Step(Frame);
-        var stepped = Stopwatch.GetTimestamp();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        display?.Draw(world.Get<UiSystem>());
-        var drawn = Stopwatch.GetTimestamp();
         if (shot is not null)
         {
-            // The display's drawing is still batched: flush it before reading the screen.
-            Rlgl.DrawRenderBatchActive();
             RenderWindow.SaveScreenshot(shot);
         }
 
         Raylib.EndDrawing();
-        split?.Add(start, stepped, drawn, Stopwatch.GetTimestamp());
     }
 
     /// <summary>

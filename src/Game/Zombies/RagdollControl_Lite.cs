@@ -9,8 +9,8 @@ namespace Sectorfall.Game.Zombies;
 
 /// <summary>
 /// On a zombie's animated body: turns the animated, navigating zombie into a ragdoll when its manager asks (the
-/// request flags are read on the next physics step), then removes the corpse: lets the limbs settle and freezes them,
-/// sinks the corpse a metre into the ground and destroys the zombie over the room service, giving its spawner's slot back.
+/// request flags are read on the next physics step), then removes the corpse: lets the limbs settle and freezes them
+/// with its loose pieces, sinks the corpse a metre into the ground and destroys the zombie over the room service, giving its spawner's slot back.
 /// </summary>
 public sealed class RagdollControl_Lite : Component, IPhysicsStep
 {
@@ -41,6 +41,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     public bool remoteVisible = true;
 
     private NavAgent? _agent;
+    private List<ZAttackTrigger> strikes = [];
 
     /// <summary>The stage the corpse is in, for whoever watches it (the removal reads nothing else).</summary>
     public CorpseStage Stage { get; private set; } = CorpseStage.Animated;
@@ -84,6 +85,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             body.IsSimulated = true;
         }
 
+        Strike(false);
         Stage = CorpseStage.Ragdoll;
         if (kicked)
         {
@@ -126,6 +128,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             Animate(body);
         }
 
+        Strike(true);
         if (animController is null)
         {
             yield break;
@@ -159,6 +162,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         dead = false;
         animController = GetComponent<AnimationController>();
         rgs = Entity.GetComponentsInChildren<Body>();
+        strikes = Entity.GetComponentsInChildren<ZAttackTrigger>();
         foreach (var body in rgs)
         {
             Animate(body);
@@ -166,6 +170,18 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         }
 
         nm = _agent;
+    }
+
+    /// <summary>
+    /// Switches the striking hands' triggers: a falling body strikes no one, even caught in the middle of an attack, and
+    /// its hands need no looking after while it lies.
+    /// </summary>
+    private void Strike(bool on)
+    {
+        foreach (var strike in strikes)
+        {
+            strike.Entity.SetActive(on);
+        }
     }
 
     /// <summary>
@@ -214,13 +230,15 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             }
         }
 
-        foreach (var body in rgs.Where(b => !b.IsDestroyed))
+        // The corpse sinks whole: its limbs, and the loose limbs and guts that lie about it, which the simulation would
+        // otherwise have to put back where the sinking takes them every step.
+        var root = RootEntity;
+        foreach (var body in root.GetComponentsInChildren<Body>())
         {
             Animate(body);
         }
 
         Stage = CorpseStage.Sinking;
-        var root = RootEntity;
         for (var depth = -SinkStep; depth > -SinkDepth; depth -= SinkStep)
         {
             yield return Wait.PhysicsStep;

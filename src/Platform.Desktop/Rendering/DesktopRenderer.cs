@@ -17,18 +17,19 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 {
     private readonly GpuResources gpu = new();
-    private readonly LitShader[] variants = new LitShader[4];
+    private readonly LitShader[] variants = new LitShader[(int)LitVariant.All + 1];
     private readonly ShadowMap shadowMap;
     private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> batched = [];
+    private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
     private readonly Texture2D dotTexture;
-    private readonly Texture2D vignetteTexture;
-    private readonly Texture2D bloodTexture;
+    private readonly ScreenOverlay vignette;
+    private readonly ScreenOverlay blood;
     private Material material;
     private RenderStats stats;
     private Matrix4x4 screenProjection;
@@ -45,15 +46,15 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         for (var i = 0; i < variants.Length; i++)
         {
-            variants[i] = LitShader.Load(lamps: (i & 1) != 0, shadows: (i & 2) != 0);
+            variants[i] = LitShader.Load((LitVariant)i);
         }
 
         shadowMap = new ShadowMap(shadowMapSize);
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
-        vignetteTexture = GpuResources.Upload(OverlayImages.Vignette(256), 256, 256);
-        bloodTexture = GpuResources.Upload(OverlayImages.Blood(512, 1234), 512, 512);
+        vignette = new ScreenOverlay(OverlayImages.Vignette(256), 256);
+        blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
     }
 
     public override SystemOrder Order => SystemOrder.Renderer;
@@ -95,14 +96,15 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         var viewProjection = camera.ViewProjection(render.ScreenSize);
         var cameraPosition = camera.Transform.Position;
-        lights.Gather(render, World.Scenes.Active, cameraPosition);
+        var view = new Frustum(viewProjection);
+        lights.Gather(render, World.Scenes.Active, cameraPosition, view);
         var sunShadows = lights.Sun is { Shadows: true };
         if (sunShadows)
         {
             shadowMap.Fit(lights.SunDirection, cameraPosition, camera.Transform.Forward);
         }
 
-        Cull(render, camera, new Frustum(viewProjection), cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
+        Cull(render, camera, view, cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
         var shadowed = casters.Count > 0;
         if (shadowed)
         {
@@ -121,7 +123,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawProjectedShadows(render);
+        DrawProjectedShadows(render, view);
         DrawParticles(render, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -178,8 +180,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
 
         Raylib.UnloadTexture(dotTexture);
-        Raylib.UnloadTexture(vignetteTexture);
-        Raylib.UnloadTexture(bloodTexture);
+        vignette.Dispose();
+        blood.Dispose();
         material.Shader = default;
         Raylib.MemFree(material.Maps);
     }
@@ -195,6 +197,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     {
         opaque.Clear();
         batched.Clear();
+        textured.Clear();
         casters.Clear();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -219,7 +222,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             renderer.SetVisibleToCamera(seen);
             if (seen)
             {
-                (DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : opaque).Add(renderer);
+                Sort(renderer).Add(renderer);
             }
             else
             {
@@ -227,6 +230,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             }
         }
     }
+
+    /// <summary>Where a renderer the camera sees is drawn: in the batch, on its own, or on its own with its texture.</summary>
+    private List<MeshRenderer> Sort(MeshRenderer renderer) =>
+        DrawBatch.Takes(renderer.Mesh!, renderer.SharedMaterial) ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
 
     private void DrawShadowMap()
     {
@@ -244,12 +251,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
     private unsafe void DrawOpaque(Camera camera, bool shadowed)
     {
-        var lit = variants[(lights.HasLamps ? 1 : 0) | (shadowed ? 2 : 0)];
-        material.Shader = lit.Shader;
-        lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        var variant = (lights.HasLamps ? LitVariant.Lamps : LitVariant.None) | (shadowed ? LitVariant.Shadows : LitVariant.None);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
+        var plain = Use(variants[(int)variant], camera, shadowed);
+
         // Small plain pieces go into one batch drawn in white; the rest, one call each, in their own colours.
-        lit.SetEmission(Color.Black);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         batch.Begin(material);
@@ -260,9 +266,29 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         batch.End();
         stats = stats with { DrawCalls = stats.DrawCalls + batch.Drawn.Calls, Triangles = stats.Triangles + batch.Drawn.Triangles };
+        DrawEach(plain, opaque);
+        if (textured.Count > 0)
+        {
+            DrawEach(Use(variants[(int)(variant | LitVariant.Textured)], camera, shadowed), textured);
+        }
 
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
+
+    /// <summary>Draws through a variant from here on: its frame values set, no emission yet.</summary>
+    private LitShader Use(LitShader lit, Camera camera, bool shadowed)
+    {
+        material.Shader = lit.Shader;
+        lit.SetFrame(lights, camera.Transform.Position, camera.Transform.Forward, shadowed ? shadowMap.ViewProjection : null, shadowMap.TexelSize);
+        lit.SetEmission(Color.Black);
+        return lit;
+    }
+
+    /// <summary>A call per renderer, each in its own colour, emission and texture (white without one).</summary>
+    private unsafe void DrawEach(LitShader lit, List<MeshRenderer> renderers)
+    {
         var lastEmission = Color.Black;
-        foreach (var renderer in opaque)
+        foreach (var renderer in renderers)
         {
             var look = renderer.SharedMaterial;
             var color = look?.Color ?? Color.White;
@@ -278,11 +304,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             Raylib.DrawMesh(gpu.Get(renderer.Mesh!), material, RaylibMatrix.From(renderer.Transform.LocalToWorld));
             Count(renderer.Mesh!);
         }
-
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
     }
 
-    private void DrawProjectedShadows(RenderWorld render)
+    /// <summary>The blobs whose reach (from the caster along the light, up to its farthest surface) touches the picture.</summary>
+    private void DrawProjectedShadows(RenderWorld render, Frustum view)
     {
         var shadows = render.ProjectedShadows;
         if (shadows.Count == 0)
@@ -296,7 +321,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         for (var i = 0; i < shadows.Count; i++)
         {
             var shadow = shadows[i];
-            if (shadow.FindSurface() is not { } hit)
+            if (!InView(shadow, view) || shadow.FindSurface() is not { } hit)
             {
                 continue;
             }
@@ -314,6 +339,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
+    }
+
+    private static bool InView(ProjectedShadow shadow, Frustum view)
+    {
+        var direction = shadow.LightDirection.LengthSquared() < 1e-12f ? -Vector3.UnitY : Vector3.Normalize(shadow.LightDirection);
+        var reach = shadow.MaxDistance * 0.5f;
+        return view.Intersects(shadow.Transform.Position + (direction * reach), reach + shadow.Size);
     }
 
     private void DrawParticles(RenderWorld render, Camera camera)
@@ -351,22 +383,18 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
     private void DrawScreenEffects(RenderWorld render, Camera camera, int width, int height)
     {
-        var vignette = camera.Profile.Vignette;
-        if (vignette.Enabled && vignette.Intensity > 0f)
+        var darkening = camera.Profile.Vignette;
+        if (darkening.Enabled && darkening.Intensity > 0f)
         {
-            var tint = vignette.Color with { A = GameMath.Clamp01(vignette.Intensity) };
-            FullScreen(vignetteTexture, tint, width, height);
+            vignette.Draw(darkening.Color with { A = GameMath.Clamp01(darkening.Intensity) }, width, height);
         }
 
-        var blood = render.ScreenBlood.Current;
-        if (blood > 0f)
+        var red = render.ScreenBlood.Current;
+        if (red > 0f)
         {
-            FullScreen(bloodTexture, Color.White with { A = blood }, width, height);
+            blood.Draw(Color.White with { A = red }, width, height);
         }
     }
-
-    private static void FullScreen(Texture2D texture, Color tint, int width, int height) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRaylib(tint));
 
     /// <summary>A textured quad round a centre, corners counter-clockwise seen from the side <paramref name="up"/> × <paramref name="right"/> faces.</summary>
     private static void Quad(Vector3 center, Vector3 right, Vector3 up)

@@ -20,6 +20,9 @@ internal sealed unsafe class DrawBatch : IDisposable
     private const int ChunkVertices = ushort.MaxValue;
     private const int ChunkIndices = 3 * ChunkVertices;
 
+    /// <summary>Squared axis lengths this close to each other count as an even scale.</summary>
+    private const float EvenScale = 0.9999f;
+
     private readonly List<Raylib_cs.Mesh> chunks = [];
     private readonly Vector3[] positions = new Vector3[ChunkVertices];
     private readonly Vector3[] normals = new Vector3[ChunkVertices];
@@ -50,33 +53,38 @@ internal sealed unsafe class DrawBatch : IDisposable
 
     public void Add(Mesh mesh, Matrix4x4 model, Raylib_cs.Color colour)
     {
-        var meshPositions = mesh.Positions;
-        var meshIndices = mesh.Indices;
-        if (meshPositions.Count > ChunkVertices || meshIndices.Count > ChunkIndices || !Matrix4x4.Invert(model, out var inverse))
+        var meshPositions = mesh.PositionSpan;
+        var meshNormals = mesh.NormalSpan;
+        var meshIndices = mesh.IndexSpan;
+        if (meshPositions.Length > ChunkVertices || meshIndices.Length > ChunkIndices || !NormalMatrix(model, out var normalMatrix))
         {
             return;
         }
 
-        if (used + meshPositions.Count > ChunkVertices || usedIndices + meshIndices.Count > ChunkIndices)
+        if (used + meshPositions.Length > ChunkVertices || usedIndices + meshIndices.Length > ChunkIndices)
         {
             DrawChunk();
         }
 
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var meshNormals = mesh.Normals;
-        for (var i = 0; i < meshIndices.Count; i++)
+        var first = (ushort)used;
+        var indexOut = indices.AsSpan(usedIndices, meshIndices.Length);
+        for (var i = 0; i < indexOut.Length; i++)
         {
-            indices[usedIndices++] = (ushort)(used + meshIndices[i]);
+            indexOut[i] = (ushort)(first + meshIndices[i]);
         }
 
-        for (var i = 0; i < meshPositions.Count; i++)
+        // The shader normalises the normals, so a rotation (or an even scale) moves them as it moves the positions.
+        var positionOut = positions.AsSpan(used, meshPositions.Length);
+        var normalOut = normals.AsSpan(used, meshPositions.Length);
+        for (var i = 0; i < positionOut.Length; i++)
         {
-            positions[used] = Vector3.Transform(meshPositions[i], model);
-            normals[used] = Vector3.Normalize(Vector3.TransformNormal(meshNormals[i], normalMatrix));
-            colours[used] = colour;
-            used++;
+            positionOut[i] = Vector3.Transform(meshPositions[i], model);
+            normalOut[i] = Vector3.TransformNormal(meshNormals[i], normalMatrix);
         }
 
+        colours.AsSpan(used, meshPositions.Length).Fill(colour);
+        used += meshPositions.Length;
+        usedIndices += meshIndices.Length;
         Drawn = (Drawn.Calls, Drawn.Triangles + mesh.TriangleCount);
     }
 
@@ -129,6 +137,31 @@ internal sealed unsafe class DrawBatch : IDisposable
         Drawn = (Drawn.Calls + 1, Drawn.Triangles);
         used = 0;
         usedIndices = 0;
+    }
+
+    /// <summary>
+    /// What moves the normals: the model itself when its axes are scaled alike (the shader normalises), else the
+    /// inverse transpose; false for a matrix that flattens space.
+    /// </summary>
+    private static bool NormalMatrix(Matrix4x4 model, out Matrix4x4 normalMatrix)
+    {
+        var (x, y, z) = (new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared(),
+            new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+        var largest = MathF.Max(x, MathF.Max(y, z));
+        if (MathF.Min(x, MathF.Min(y, z)) >= largest * EvenScale)
+        {
+            normalMatrix = model;
+            return largest > 0f;
+        }
+
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            normalMatrix = default;
+            return false;
+        }
+
+        normalMatrix = Matrix4x4.Transpose(inverse);
+        return true;
     }
 
     private static Raylib_cs.Mesh NewChunk()

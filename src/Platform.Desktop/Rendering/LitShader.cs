@@ -45,9 +45,9 @@ internal sealed class LitShader : IDisposable
         return shader;
     }
 
-    /// <summary>The variant with or without per-pixel lamps and sun shadows.</summary>
-    public static LitShader Load(bool lamps, bool shadows) =>
-        new(Compile(LitShaderSource.Vertex(lamps, shadows), LitShaderSource.Fragment(lamps, shadows), $"lit (lamps {lamps}, shadows {shadows})"));
+    /// <summary>One variant: with or without per-pixel lamps, sun shadows and a texture.</summary>
+    public static LitShader Load(LitVariant variant) =>
+        new(Compile(LitShaderSource.Vertex(variant), LitShaderSource.Fragment(variant), $"lit ({variant})"));
 
     /// <summary>Per-frame values: lights, fog, the camera and the sun's shadow matrix (null without shadows).</summary>
     public void SetFrame(RenderFrameLights lights, Vector3 cameraPosition, Vector3 cameraForward, Matrix4x4? shadowViewProjection, float texel)

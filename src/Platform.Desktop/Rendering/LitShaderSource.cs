@@ -7,7 +7,10 @@ internal static class LitShaderSource
 
     // Ambient, sunlight and the fog's distance are worked out per vertex (exact for the flat faces of low-poly pieces;
     // the view depth is affine, so it interpolates exactly). Lamps and the shadow map are read per pixel, and only
-    // in the variants that need them: in software rendering every per-pixel instruction shows in the frame rate.
+    // in the variants that need them: in software rendering every per-pixel instruction shows in the frame rate. For
+    // the same reason untextured surfaces have a variant that samples no texture (a white one would change nothing),
+    // and the vertex colour goes out already multiplied into the light: every value passed on to the pixels costs
+    // the rasteriser work for each triangle and each pixel.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -23,16 +26,20 @@ internal static class LitShaderSource
         uniform vec3 viewPosition;
         uniform vec3 viewForward;
         uniform vec2 fogRange;
+        #if TEXTURED
         out vec2 uv;
-        out vec3 tint;
-        out vec3 ambientLight;
-        out vec3 sunLight;
-        out float fogLinear;
+        #endif
         #if SHADOWS
+        out vec3 tintedAmbient;
+        out vec3 tintedSun;
         out vec4 lightPosition;
         out float facing;
+        #else
+        out vec3 tintedLight;
         #endif
+        out float fogLinear;
         #if LAMPS
+        out vec3 tint;
         out vec3 worldPosition;
         out vec3 worldNormal;
         #endif
@@ -41,16 +48,22 @@ internal static class LitShaderSource
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             float lit = max(dot(n, -sunDirection), 0.0);
-            sunLight = sunColor * lit;
-            ambientLight = ambient * (0.75 + 0.25 * n.y);
+            vec3 sunLight = sunColor * lit;
+            vec3 ambientLight = ambient * (0.75 + 0.25 * n.y);
             fogLinear = (dot(world.xyz - viewPosition, viewForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        #if TEXTURED
             uv = vertexTexCoord;
-            tint = vertexColor.rgb;
+        #endif
         #if SHADOWS
+            tintedAmbient = vertexColor.rgb * ambientLight;
+            tintedSun = vertexColor.rgb * sunLight;
             lightPosition = lightViewProjection * world;
             facing = lit;
+        #else
+            tintedLight = vertexColor.rgb * (ambientLight + sunLight);
         #endif
         #if LAMPS
+            tint = vertexColor.rgb;
             worldPosition = world.xyz;
             worldNormal = n;
         #endif
@@ -59,16 +72,20 @@ internal static class LitShaderSource
         """;
 
     private const string FragmentBody = """
+        #if TEXTURED
         in vec2 uv;
-        in vec3 tint;
-        in vec3 ambientLight;
-        in vec3 sunLight;
-        in float fogLinear;
+        #endif
         #if SHADOWS
+        in vec3 tintedAmbient;
+        in vec3 tintedSun;
         in vec4 lightPosition;
         in float facing;
+        #else
+        in vec3 tintedLight;
         #endif
+        in float fogLinear;
         #if LAMPS
+        in vec3 tint;
         in vec3 worldPosition;
         in vec3 worldNormal;
         #endif
@@ -102,29 +119,46 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec3 light = ambientLight + sunLight * sunVisibility();
+        #if SHADOWS
+            vec3 light = tintedAmbient + tintedSun * sunVisibility();
+        #else
+            vec3 light = tintedLight;
+        #endif
         #if LAMPS
+            vec3 lamps = vec3(0.0);
             for (int i = 0; i < pointCount; i++)
             {
+                // Beyond its range a lamp adds nothing: most of the picture skips the rest.
                 vec3 toLamp = pointPositions[i].xyz - worldPosition;
-                float distance = length(toLamp);
-                float fade = clamp(1.0 - distance / pointPositions[i].w, 0.0, 1.0);
-                light += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
+                float range = pointPositions[i].w;
+                if (dot(toLamp, toLamp) < range * range)
+                {
+                    float distance = length(toLamp);
+                    float fade = clamp(1.0 - distance / range, 0.0, 1.0);
+                    lamps += pointColors[i] * max(dot(worldNormal, toLamp / max(distance, 0.0001)), 0.0) * fade * fade;
+                }
             }
+            light += tint * lamps;
         #endif
-            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * tint * light + emission;
+        #if TEXTURED
+            vec3 color = texture(texture0, uv).rgb * colDiffuse.rgb * light + emission;
+        #else
+            vec3 color = colDiffuse.rgb * light + emission;
+        #endif
             finalColor = vec4(mix(color, fogColor.rgb, clamp(fogLinear, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;
 
     /// <summary>The vertex source of one variant.</summary>
-    public static string Vertex(bool lamps, bool shadows) => Header(lamps, shadows) + VertexBody;
+    public static string Vertex(LitVariant variant) => Header(variant) + VertexBody;
 
     /// <summary>The fragment source of one variant.</summary>
-    public static string Fragment(bool lamps, bool shadows) => Header(lamps, shadows) + FragmentBody;
+    public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
 
-    private static string Header(bool lamps, bool shadows) =>
-        $"#version 330\n#define LAMPS {(lamps ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+    private static string Header(LitVariant variant) =>
+        $"#version 330\n#define LAMPS {Flag(variant, LitVariant.Lamps)}\n#define SHADOWS {Flag(variant, LitVariant.Shadows)}\n#define TEXTURED {Flag(variant, LitVariant.Textured)}\n";
+
+    private static int Flag(LitVariant variant, LitVariant flag) => variant.HasFlag(flag) ? 1 : 0;
 
     public const string DepthVertex = """
         #version 330

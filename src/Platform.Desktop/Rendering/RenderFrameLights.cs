@@ -28,7 +28,11 @@ internal sealed class RenderFrameLights
     /// <summary>Fog start and end distances.</summary>
     public Vector2 FogRange { get; private set; }
 
-    public void Gather(RenderWorld render, Scene scene, Vector3 cameraPosition)
+    /// <summary>
+    /// Reads the frame's lighting. Only lamps whose reach touches <paramref name="view"/> are kept (nearest the
+    /// camera first): the others light nothing on screen, and every lamp costs each pixel.
+    /// </summary>
+    public void Gather(RenderWorld render, Scene scene, Vector3 cameraPosition, Frustum view)
     {
         var lighting = SceneLighting.For(scene);
         Ambient = lighting.AmbientColor.Rgb;
@@ -42,7 +46,7 @@ internal sealed class RenderFrameLights
         for (var i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
-            if (light.Kind == LightKind.Point)
+            if (light.Kind == LightKind.Point && light.Intensity != 0f && view.Intersects(light.Transform.Position, MathF.Max(light.Range, 0.01f)))
             {
                 Keep(light, Vector3.DistanceSquared(light.Transform.Position, cameraPosition));
             }

@@ -197,6 +197,13 @@ public sealed class Body : Component
         }
     }
 
+    /// <summary>
+    /// Bodies with the same group (compared by reference; none at first) make no contacts with each other, as the bodies
+    /// of one character falling as a ragdoll, whose joints' limits already keep its limbs apart. A change counts for
+    /// pairs that come near later, so set it before the body goes into the simulation.
+    /// </summary>
+    public object? ContactGroup { get; set; }
+
     /// <summary>Stops all turning (characters stay upright).</summary>
     public bool FreezeRotation
     {

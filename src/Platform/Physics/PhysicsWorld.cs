@@ -356,9 +356,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     /// <summary>
-    /// Keeps out of the broad phase the pairs that can never make a contact: two shapes of one body, and two bodies
-    /// of which neither is dynamic (the level against itself, animated limbs against each other and the level).
-    /// Called on the simulation's worker threads.
+    /// Keeps out of the broad phase the pairs that can never make a contact: two shapes of one body, two bodies of which
+    /// neither is dynamic (the level against itself, animated limbs against each other and the level), and two bodies of
+    /// one contact group. Called on the simulation's worker threads.
     /// </summary>
     private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -369,7 +369,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
-        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic)
+            && !(bodyA.Tag is Body { ContactGroup: { } group } && bodyB.Tag is Body other && ReferenceEquals(group, other.ContactGroup));
     }
 
     private static int DepthOf(Entity entity)

@@ -9,8 +9,15 @@ namespace Sectorfall.Platform.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private readonly Vector3[] positions;
+    private readonly Vector3[] normals;
+    private readonly ushort[] indices;
+
     internal Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
+        this.positions = positions;
+        this.normals = normals;
+        this.indices = indices;
         Name = name;
         Positions = positions;
         Normals = normals;
@@ -48,6 +55,13 @@ public sealed class Mesh
 
     /// <summary>Half the size of the axis-aligned bounds in mesh space.</summary>
     public Vector3 BoundsExtents { get; }
+
+    /// <summary>The positions as the backend's per-vertex loops read them.</summary>
+    internal ReadOnlySpan<Vector3> PositionSpan => positions;
+
+    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    internal ReadOnlySpan<ushort> IndexSpan => indices;
 
     /// <summary>Set by the backend to its uploaded copy; null until first drawn.</summary>
     internal object? BackendHandle { get; set; }

@@ -73,6 +73,21 @@ public sealed class RagdollControlTests : IDisposable
     }
 
     [Fact]
+    public void AFallenZombiesHands_StrikeNoOne_TheirTriggersGoWithItsFall()
+    {
+        var zombie = FirstZombieWalking();
+        var hands = level.In(() => zombie.Entity.GetComponentsInChildren<ZAttackTrigger>());
+        Assert.Equal(2, hands.Count);
+        level.Steps
+            .Check("walking, its hands strike", () => hands.All(h => h.Entity.ActiveInHierarchy && h.GetComponent<Collider>()!.IsActiveAndEnabled))
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
+            .Check("its hands' triggers are off", () => hands.All(h => !h.GetComponent<Collider>()!.IsActiveAndEnabled))
+            .RunFor("the corpse falls", 2f)
+            .Check("they stay off", () => hands.All(h => !h.GetComponent<Collider>()!.IsActiveAndEnabled));
+    }
+
+    [Fact]
     public void ASecondDeathRequest_DoesNotRagdollAgain()
     {
         var zombie = FirstZombieWalking();

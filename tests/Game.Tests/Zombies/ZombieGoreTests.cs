@@ -115,6 +115,30 @@ public sealed class ZombieGoreTests : IDisposable
     }
 
     [Fact]
+    public void ALooseArm_LeavesTheSimulationWithItsCorpse_AndSinksWithIt()
+    {
+        var zombie = rig.Make();
+        ZombieShots.Hit(zombie, BodyIndex.LeftUpperArm, 556);
+        var arm = zombie.LeftElbow_Phys!.GetComponent<Body>()!;
+        ZombieShots.Hit(zombie, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
+        var ragdoll = zombie.ragdollControl!;
+        rig.Run(2f);
+        Assert.True(arm.IsSimulated && !arm.IsKinematic, "the loose arm falls with the corpse");
+
+        var frames = 0;
+        while (ragdoll.Stage != CorpseStage.Sinking && frames++ < 60 * 30)
+        {
+            rig.Run(1f / 60);
+        }
+
+        var lying = arm.Transform.Position.Y;
+        Assert.Equal(CorpseStage.Sinking, ragdoll.Stage);
+        Assert.False(arm.IsSimulated, "the loose arm is frozen with the corpse");
+        rig.Run(2f);
+        Assert.InRange(arm.Transform.Position.Y, lying - 0.6f, lying - 0.4f);
+    }
+
+    [Fact]
     public void AForearmsLastPoint_LetsTheHandHangLoose()
     {
         var zombie = rig.Make();

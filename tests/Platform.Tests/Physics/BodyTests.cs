@@ -26,6 +26,30 @@ public sealed class BodyTests
     }
 
     [Theory]
+    [InlineData("one group", true)]
+    [InlineData("two groups", false)]
+    [InlineData("no group", false)]
+    public void ABodyFallsThroughAnotherOfItsContactGroup_AndLandsOnAnyOther(string groups, bool passesThrough)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var below = scene.DynamicBox("Below", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), mass: 5f);
+        var above = scene.DynamicBox("Above", new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 1f));
+        (below.ContactGroup, above.ContactGroup) = groups switch
+        {
+            "one group" => ("corpse", (object?)"corpse"),
+            "two groups" => ("corpse", "other corpse"),
+            _ => (null, null),
+        };
+
+        scene.World.RunFor(2f);
+
+        // Through the lower box it lands on the ground beside it (its centre half a metre up), or on top of it.
+        Assert.Equal(passesThrough ? 0.5f : 1.5f, above.Transform.Position.Y, 0.05f);
+        Assert.Equal(0.5f, below.Transform.Position.Y, 0.05f);
+    }
+
+    [Theory]
     [InlineData(true, 0.5f)]
     [InlineData(false, -1f)]
     public void AMeshCollidesOnTheSideItsCornersTurnCounterClockwiseTowards(bool facingUp, float expectedAbove)

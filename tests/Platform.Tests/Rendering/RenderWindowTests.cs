@@ -72,6 +72,38 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void A_lamp_lights_what_it_reaches_on_screen_and_a_lamp_out_of_view_changes_nothing()
+    {
+        RenderWindow.Open(640, 360, "lamp test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var lamp = world.Scenes.Active.FindComponents<Light>().Single(l => l.Kind == LightKind.Point);
+            RunFrames(world, 5);
+            var lit = StillFrame(world);
+            lamp.Enabled = false;
+            var unlit = StillFrame(world);
+
+            // Far behind the camera, its reach wholly out of the picture.
+            lamp.Transform.Position = new Vector3(0f, 4f, -40f);
+            lamp.Enabled = true;
+            var away = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            var (brightened, _) = Differences(lit, unlit);
+            Assert.True(brightened > 300, $"the lamp in the picture lit only {brightened} pixels");
+            var (darker, lighter) = Differences(unlit, away);
+            Assert.True(darker + lighter < 20, $"a lamp out of view changed {darker + lighter} pixels");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
     private static void RunFrames(World world, int frames, float frameSeconds = 1f / 60f)
     {
         for (var i = 0; i < frames; i++)

@@ -159,6 +159,10 @@ public static class ZombieTemplates
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
                 StillDistance = LimbTremble,
+
+                // A corpse's own limbs may pass through each other as far as its joint limits let them, which spares the
+                // physics most of the shape pairs of its fall; they still meet the level, the players and other corpses.
+                ContactGroup = manager,
             }));
         }
 

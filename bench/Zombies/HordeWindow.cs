@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Sectorfall.Bench.Rendering;
+using Sectorfall.Game.Hud;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Desktop.Ui;
+using Sectorfall.Platform.Input;
+using Sectorfall.Platform.Rendering;
+using Sectorfall.Platform.Ui;
+using Camera = Sectorfall.Platform.Rendering.Camera;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// The horde in the window: the room master's frame with the whole crowd and every player on screen (a camera over
+/// them, fitted each frame) and the display drawn over it, against the floor of the same visible triangles pre-merged
+/// into a few static meshes, in alternating blocks of the same run. Prints the frame rate at the 95th percentile of
+/// frame time, the ratio to the floor, how many zombies and players were on screen, and where the frames went.
+/// </summary>
+internal static class HordeWindow
+{
+    private const int Blocks = 8;
+    private const int BlockFrames = 150;
+    private const int ProfiledFrames = 300;
+
+    public static int Run(string level, string? shot, int zombies, int warmUpFrames)
+    {
+        if (!BenchWindow.TryOpen("horde bench"))
+        {
+            return 1;
+        }
+
+        try
+        {
+            using var room = new HordeRoom(level, HordeBench.Players);
+            var world = room.Master.World;
+            using var renderer = world.Provide(new DesktopRenderer());
+            using var painter = new RaylibUiPainter();
+            (world.Get<Input>().Device as ScriptedInputDevice)?.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var hud = room.Master.LocalPlayer!.GetComponentInChildren<HUDProcessing>();
+            using (world.Enter())
+            {
+                hud?.CloseHelp();
+            }
+
+            HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
+            var view = new CrowdView(world);
+            var frame = new WindowFrame(world, renderer, painter, view);
+            for (var i = 0; i < warmUpFrames; i++)
+            {
+                if (i % BlockFrames == 0)
+                {
+                    view.Count();
+                }
+
+                frame.Step();
+                room.StepOthers();
+            }
+
+            var ours = new FrameTimes();
+            var floor = new FrameTimes();
+            var (fewestZombies, fewestPlayers, floorTriangles, floorMeshes) = (int.MaxValue, int.MaxValue, 0, 0);
+            for (var block = 0; block < Blocks; block++)
+            {
+                for (var i = 0; i < BlockFrames; i++)
+                {
+                    frame.Step(ours);
+                    room.StepOthers();
+                }
+
+                view.Count();
+                fewestZombies = Math.Min(fewestZombies, view.ZombiesOnScreen);
+                fewestPlayers = Math.Min(fewestPlayers, view.PlayersOnScreen);
+                using var merged = new MergedFloor(world);
+                (floorTriangles, floorMeshes) = (merged.Triangles, merged.Meshes);
+                for (var i = 0; i < BlockFrames; i++)
+                {
+                    frame.DrawFloor(merged, floor);
+                }
+            }
+
+            var drawn = renderer.LastFrame;
+            Console.WriteLine($"window on {level}: {view.Zombies} zombies and {view.Players} players, on screen at the end of each block at least {fewestZombies} zombies and {fewestPlayers} players; the display drawn{(hud is null ? " (no display found)" : string.Empty)}; load average {HordeBench.LoadAverage()}");
+            Console.WriteLine($"  room master's frame median {ours.Median:F2} ms, p95 {ours.P95:F2} ms: {1000.0 / ours.P95:F0} frames per second at the 95th percentile (target >= 60)");
+            Console.WriteLine($"  the floor, the same {floorTriangles} visible triangles as {floorMeshes} pre-merged static meshes: median {floor.Median:F2} ms (drawing calls {floor.SceneMedian:F2} ms, present {floor.PresentMedian:F2} ms), p95 {floor.P95:F2} ms; " +
+                $"our frame {ours.Median / floor.Median:F2}× the floor at the median, {ours.P95 / floor.P95:F2}× at p95 (target <= 1.25); our drawing alone {ours.DrawingMedian / floor.Median:F2}×");
+            Console.WriteLine($"  our frame by part (medians): {ours}");
+            Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
+            Profile(room, frame);
+            if (shot is not null)
+            {
+                frame.Step(shot: shot);
+                Console.WriteLine($"  screenshot {shot}");
+            }
+
+            return 0;
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>The World's phases over a stretch of drawn frames (the drawing itself is the bench's, outside them).</summary>
+    private static void Profile(HordeRoom room, WindowFrame frame)
+    {
+        var profile = room.Master.World.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        var times = new FrameTimes();
+        for (var i = 0; i < ProfiledFrames; i++)
+        {
+            frame.Step(times);
+            room.StepOthers();
+        }
+
+        profile.Enabled = false;
+        Console.WriteLine("  per frame, by phase of the World's step, then the drawing:");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+        }
+
+        Console.WriteLine($"    {"scene (3D)",-20} {times.SceneMedian:F3} ms median");
+        Console.WriteLine($"    {"display (widgets)",-20} {times.DisplayMedian:F3} ms median");
+        Console.WriteLine($"    {"present",-20} {times.PresentMedian:F3} ms median (the rasteriser finishing the frame)");
+    }
+}
