@@ -153,19 +153,14 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            var centre = tree.Centre;
-            if (!RayNear(centre, tree.ReachFor(queryTriggers), origin, direction, best))
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), origin, direction, best))
             {
                 continue;
             }
 
-            var colliders = tree.Colliders;
-            var reaches = tree.ColliderReaches;
-            for (var c = 0; c < colliders.Count; c++)
+            foreach (var collider in tree.Colliders)
             {
-                var collider = colliders[c];
-                if (PosedCounts(collider) && RayNear(centre, reaches[c], origin, direction, best)
-                    && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
+                if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
                     && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))
                 {
                     best = lambda;
@@ -190,19 +185,14 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            var centre = tree.Centre;
-            if (!RayNear(centre, tree.ReachFor(queryTriggers), from, along, limit))
+            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), from, along, limit))
             {
                 continue;
             }
 
-            var colliders = tree.Colliders;
-            var reaches = tree.ColliderReaches;
-            for (var c = 0; c < colliders.Count; c++)
+            foreach (var collider in tree.Colliders)
             {
-                var collider = colliders[c];
-                if (PosedCounts(collider) && RayNear(centre, reaches[c], from, along, limit)
-                    && RayPosed(collider, from, along, limit, out var lambda, out var normal))
+                if (PosedCounts(collider) && RayPosed(collider, from, along, limit, out var lambda, out var normal))
                 {
                     results.Add(new RaycastHit(origin + (direction * lambda), normal, lambda, collider));
                 }
