@@ -158,7 +158,6 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-
             foreach (var collider in tree.Colliders)
             {
                 if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
@@ -210,16 +209,20 @@ public sealed partial class PhysicsWorld
 
         foreach (var tree in posedTrees)
         {
-            if (!SpheresMeet(tree.Centre, tree.ReachFor(queryTriggers) + radius, centre))
+            var root = tree.Centre;
+            if (!SpheresMeet(root, tree.ReachFor(queryTriggers) + radius, centre))
             {
                 continue;
             }
 
-
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
                 // Each posed collider is met once here and never in the tree: no need to look for it among the results.
-                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
+                var collider = colliders[c];
+                if (!PosedCounts(collider) || (except is not null && collider.AttachedBody == except) || !SpheresMeet(root, reaches[c] + radius, centre)
+                    || !SpheresMeet(collider.Transform.Position, collider.PosedReach + radius, centre))
                 {
                     continue;
                 }

@@ -15,6 +15,7 @@ namespace Sectorfall.Platform.Physics;
 internal sealed class PosedTree(Transform root)
 {
     private readonly List<Collider> colliders = [];
+    private readonly List<float> colliderReaches = [];
     private int layoutSeen;
     private float scaleSeen;
     private bool layoutKnown;
@@ -47,6 +48,22 @@ internal sealed class PosedTree(Transform root)
             return solidReach;
         }
     }
+
+    /// <summary>
+    /// Per collider, in the order of <see cref="Colliders"/>, the metres round <see cref="Centre"/> within which it
+    /// lies whatever the bones' turns: a query that misses a collider's sphere need not pose it.
+    /// </summary>
+    public IReadOnlyList<float> ColliderReaches
+    {
+        get
+        {
+            Remeasure();
+            return colliderReaches;
+        }
+    }
+
+    /// <summary>The metres round <see cref="Centre"/> within which one of the tree's colliders lies.</summary>
+    public float ReachOf(Collider collider) => ColliderReaches[colliders.IndexOf(collider)];
 
     /// <summary>The reach that holds every collider a query minds: the solid ones only when it ignores triggers.</summary>
     public float ReachFor(QueryTriggers triggers) => triggers == QueryTriggers.Collide ? Reach : SolidReach;
@@ -87,9 +104,11 @@ internal sealed class PosedTree(Transform root)
 
         solidReach = 0f;
         reach = 0f;
+        colliderReaches.Clear();
         foreach (var collider in colliders)
         {
             var own = (ChainLength(collider.Transform, Root) * scale) + collider.PosedReach;
+            colliderReaches.Add(own);
             reach = MathF.Max(reach, own);
             solidReach = collider.IsTrigger ? solidReach : MathF.Max(solidReach, own);
         }

@@ -80,6 +80,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             var trigger = triggerColliders[t];
             if (trigger.PosedShape is { } posedTrigger)
             {
+                if (!MeetsPosed(trigger) && !AnyCandidateNear(tree, trigger))
+                {
+                    continue;
+                }
+
                 var (position, orientation, box) = PosedNow(trigger);
                 SearchTree(tree, trigger, box, posedTrigger, position, orientation);
                 SearchPosed(posed, trigger, box, posedTrigger, position, orientation);
@@ -179,6 +184,29 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return collider.PosedAtStep;
     }
 
+    /// <summary>
+    /// Whether anything in the simulation's tree that the posed trigger may meet comes within the trigger's sphere
+    /// round its tree's root: a hand's trigger among no players is not posed (posing asks for every bone up its arm).
+    /// </summary>
+    private bool AnyCandidateNear(DynamicTree tree, Collider trigger)
+    {
+        var posedTree = trigger.PosedTree!;
+        JVector centre = posedTree.Centre;
+        var reach = posedTree.ReachOf(trigger);
+        var extent = new JVector(reach, reach, reach);
+        candidates.Clear();
+        tree.Query(candidates, new JBoundingBox(centre - extent, centre + extent));
+        foreach (var candidate in candidates)
+        {
+            if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void SearchTree(DynamicTree tree, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
     {
         candidates.Clear();
@@ -207,15 +235,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         foreach (var i in posedNear)
         {
             var tree = posed[i];
-            if (!Near(box, tree.Centre, posedTreeReach[i]))
+            var centre = tree.Centre;
+            if (!Near(box, centre, posedTreeReach[i]))
             {
                 continue;
             }
 
 
-            foreach (var collider in tree.Colliders)
+            var colliders = tree.Colliders;
+            var reaches = tree.ColliderReaches;
+            for (var c = 0; c < colliders.Count; c++)
             {
-                if (!Near(box, collider.Transform.Position, collider.PosedReach) || !Counts(trigger, collider))
+                // What asks for no bone's place first: whether the pair counts, the limb's sphere round the root.
+                var collider = colliders[c];
+                if (!Counts(trigger, collider) || !Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach))
                 {
                     continue;
                 }

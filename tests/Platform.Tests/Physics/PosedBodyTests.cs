@@ -175,6 +175,45 @@ public sealed class PosedBodyTests
         Assert.Contains("Exit Ball", reports.Reports);
     }
 
+    /// <summary>
+    /// A hand's trigger at the end of a swinging arm, on a layer that meets only players: it strikes a player's body
+    /// when the hand is on it and only then, though it searches no limbs and is posed only when a player is near.
+    /// </summary>
+    [Fact]
+    public void AHandTriggerThatMeetsOnlyPlayersStrikesWhenTheSwingingHandIsOnOne()
+    {
+        const int Hand = 9;
+        const int Player = 10;
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        scene.Physics.Collisions.SetCollisionMask(Hand, 1 << Player);
+        scene.Physics.Collisions.SetCollisionMask(Player, (1 << Hand) | (1 << LimbLayer));
+        var body = Limb(scene, "Body", Vector3.Zero);
+        var shoulder = scene.Entity("Shoulder", new Vector3(0f, 1.5f, 0f), body.Entity);
+        var hand = scene.Entity("Hand", new Vector3(0.7f, 1.5f, 0f), shoulder);
+        hand.Layer = Hand;
+        hand.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true });
+        var reports = hand.AddComponent<TriggerRecorder>();
+        var player = scene.DynamicSphere("Player", new Vector3(0f, 1.5f, 0.7f), 0.2f);
+        player.Entity.Layer = Player;
+        player.IsKinematic = true;
+
+        var struck = new List<bool>();
+        for (var step = 0; step < 40; step++)
+        {
+            // A quarter turn of the shoulder in ten steps: the hand sweeps from beside the body onto the player and away.
+            shoulder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -step * MathF.PI / 20f);
+            reports.Reports.Clear();
+            scene.World.Step(scene.World.Time.FixedDeltaTime);
+            var onPlayer = Vector3.Distance(hand.Transform.Position, player.Entity.Transform.Position) < 0.35f;
+            Assert.Equal(onPlayer, reports.Reports.Any(r => r is "Enter Player" or "Stay Player"));
+            struck.Add(onPlayer);
+        }
+
+        Assert.Contains(true, struck);
+        Assert.Contains(false, struck);
+    }
+
     private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2f - 1f) * half;
 
     [Fact]

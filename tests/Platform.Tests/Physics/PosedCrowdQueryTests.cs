@@ -112,6 +112,74 @@ public sealed class PosedCrowdQueryTests
         Assert.True(met > 10, $"The crowd met the trigger only {met} times.");
     }
 
+    public enum Query
+    {
+        Ray,
+        AllHits,
+        Overlap,
+        Check,
+        Trigger,
+    }
+
+    /// <summary>
+    /// An arm held straight out, its hand as far from the root as the bones allow: each kind of query that touches
+    /// only the far side of the hand still meets it (a limb's sphere round the root must hold the whole limb).
+    /// </summary>
+    [Theory]
+    [InlineData(Query.Ray)]
+    [InlineData(Query.AllHits)]
+    [InlineData(Query.Overlap)]
+    [InlineData(Query.Check)]
+    [InlineData(Query.Trigger)]
+    public void ALimbStretchedToItsFullReachIsMetAtItsFarSide(Query query)
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.Entity("Root", Vector3.Zero);
+        root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        var bone = root;
+        for (var i = 0; i < 3; i++)
+        {
+            // Made in place: a bone never placed farther from its parent than it is now.
+            bone = scene.Entity($"Bone{i}", new Vector3(0.5f * (i + 1), 0f, 0f), bone);
+        }
+
+        bone.AddComponent(new SphereCollider { Radius = 0.2f });
+        var farSide = new Vector3(1.65f, 0f, 0f);
+        var met = query switch
+        {
+            Query.Ray => scene.Physics.Raycast(farSide + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
+            Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
+            Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
+            Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
+            _ => TriggerMeets(scene, farSide),
+        };
+
+        Assert.True(met);
+    }
+
+    private static int AllHits(PhysicsWorld physics, Vector3 origin, Vector3 direction)
+    {
+        var hits = new List<RaycastHit>();
+        physics.RaycastAll(origin, direction, hits, 2f);
+        return hits.Count;
+    }
+
+    private static int Overlaps(PhysicsWorld physics, Vector3 centre, float radius)
+    {
+        var overlaps = new List<Collider>();
+        physics.OverlapSphere(centre, radius, overlaps);
+        return overlaps.Count;
+    }
+
+    private static bool TriggerMeets(PhysicsScene scene, Vector3 at)
+    {
+        var zone = scene.Entity("Zone", at);
+        zone.AddComponent(new SphereCollider { Radius = 0.02f, IsTrigger = true });
+        var reports = zone.AddComponent<TriggerRecorder>();
+        scene.World.Step(scene.World.Time.FixedDeltaTime);
+        return reports.Reports.Contains("Enter Bone2");
+    }
+
     /// <summary>
     /// A character: a posed body on its root and on some bones, bones in a tree (spine, head, two arms, two legs), and
     /// on each bone a piece offset from the bone that carries a collider on its own origin, one in five on the other
