@@ -28,7 +28,8 @@ internal sealed class SettledPiece(MeshRenderer renderer)
     /// <summary>Notes this frame's placement; true when it is the same as the last one.</summary>
     public bool Stays(Matrix4x4 model, Mesh mesh, Raylib_cs.Color colour, int layer)
     {
-        var same = model == Model && ReferenceEquals(mesh, Mesh) && colour.Equals(Colour) && layer == Layer;
+        var same = model == Model && ReferenceEquals(mesh, Mesh) && layer == Layer
+            && (colour.R, colour.G, colour.B, colour.A) == (Colour.R, Colour.G, Colour.B, Colour.A);
         (Model, Mesh, Colour, Layer) = (model, mesh, colour, layer);
         return same;
     }

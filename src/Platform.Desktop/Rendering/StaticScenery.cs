@@ -16,7 +16,7 @@ internal sealed class StaticScenery : IDisposable
     public const int SettleFrames = 30;
 
     /// <summary>Side of the square areas, in metres, the chunks are built by so that culling keeps its worth.</summary>
-    private const float CellSize = 16f;
+    private const float CellSize = 48f;
 
     private readonly Dictionary<MeshRenderer, SettledPiece> pieces = [];
     private readonly Dictionary<(int X, int Z, int Layer), SceneryChunk> chunks = [];
