@@ -17,9 +17,7 @@ namespace Sectorfall.Bench.Weapons;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
 /// its nearest zombie and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
 /// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
-/// fire, in alternating blocks, each pair on a fresh horde. The players are kept alive (each client tops its own
-/// character's health and armour up every frame, as a stream of medical kits would), or the horde would kill them
-/// during the first block and the rest of the run would time dead players that fire nothing;
+/// fire, in alternating blocks, each pair on a fresh horde (the room keeps the players alive: dead players fire nothing);
 /// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
 /// screenshot while the guns fire. `level=NAME` picks the level.
 /// </summary>
@@ -206,7 +204,6 @@ public static class GunsBench
     {
         private readonly ZPlayerInput input = character.zInput!;
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
-        private readonly AttackHandler health = character.GetComponent<AttackHandler>()!;
         private GunShootingBase? lastGun;
         private int lastAmmo;
 
@@ -227,7 +224,6 @@ public static class GunsBench
             {
                 // Without firing the guns are held back as when shooting is forbidden; the aim and the view stay the same.
                 GunShootingBase.forbidShoot = !firing;
-                (health.hp, health.armor) = (100f, 100f);
                 Aim();
             }
 

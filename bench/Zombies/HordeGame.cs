@@ -1,6 +1,7 @@
 using Sectorfall.Game;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -52,6 +53,21 @@ internal sealed class HordeGame : IDisposable
         foreach (var kick in World.Scenes.Active.FindComponents<ZKickHandler>(includeInactive: true))
         {
             kick.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Tops the local player's health and armour up, as a stream of medical kits would: the crowd would otherwise kill
+    /// the players within seconds, and every later frame would time zombies round corpses under the death overlay.
+    /// </summary>
+    public void KeepThePlayerAlive()
+    {
+        if (LocalPlayer?.GetComponent<AttackHandler>() is { isDead: false } health)
+        {
+            using (World.Enter())
+            {
+                (health.hp, health.armor) = (100f, 100f);
+            }
         }
     }
 

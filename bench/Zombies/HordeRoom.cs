@@ -9,7 +9,7 @@ namespace Sectorfall.Bench.Zombies;
 /// <summary>
 /// A room server on a loopback port and the players' games in one room of one level: the first game is the room
 /// master, which runs the zombies; the others are the other players' clients, stepped along untimed. No player's
-/// character kicks.
+/// character kicks, and none dies: each game keeps its own player's health up between frames.
 /// </summary>
 internal sealed class HordeRoom : IDisposable
 {
@@ -62,6 +62,11 @@ internal sealed class HordeRoom : IDisposable
     /// </summary>
     public (long Clients, long Server) StepOthers()
     {
+        foreach (var game in games)
+        {
+            game.KeepThePlayerAlive();
+        }
+
         var start = GC.GetAllocatedBytesForCurrentThread();
         server.Poll();
         var polled = GC.GetAllocatedBytesForCurrentThread();
