@@ -108,8 +108,8 @@ public static class GunsBench
             Console.WriteLine($"  room master's frame median: {quiet:F3} ms aiming at the horde with shooting forbidden, {firing:F3} ms firing at it: firing adds {firing - quiet:F3} ms");
             if (!windowed)
             {
-                Profile(world, () => Step(firing: false), "aiming with shooting forbidden");
-                Profile(world, () => Step(firing: true), "firing");
+                Profile(world, () => Step(firing: false), () => Step(firing: false), "aiming with shooting forbidden");
+                Profile(world, () => Step(firing: false), () => Step(firing: true), "firing");
             }
 
             if (windowed)
@@ -138,14 +138,14 @@ public static class GunsBench
         }
     }
 
-    /// <summary>Where the master's frames go over a fresh horde's first block, the costliest parts first.</summary>
-    private static void Profile(World world, Action step, string what)
+    /// <summary>Where the master's frames go over a fresh horde's first block, settled as the measured blocks are, the costliest parts first.</summary>
+    private static void Profile(World world, Action settle, Action step, string what)
     {
         var player = world.Scenes.Active.FindComponents<PlayerMovement>().First(p => p.IsOwner).Transform.Position;
         HordeBench.SpawnHorde(world, player, Zombies);
         for (var i = 0; i < SettleFrames; i++)
         {
-            step();
+            settle();
         }
 
         var profile = world.Profile;
