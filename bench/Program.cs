@@ -32,7 +32,6 @@ public static class Program
         ["guns"] = GunsBench.Run,
         ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
-        ["zprobe"] = ZProbe.Run,
         ["fire"] = FireGallery.Run,
         ["hud"] = HudBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
