@@ -68,7 +68,8 @@ public static class GoreBench
             GC.Collect();
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var before = Census.Take(room);
-            var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
+            var (shotsBefore, killsBefore, placedBefore) = (players.Shots, players.Kills, players.Placed);
+            var (placingBefore, shootingBefore) = (players.PlacingBytes, players.ShootingBytes);
             var times = new List<double>(MeasuredFrames);
             var allocated = 0L;
             var clock = new Stopwatch();
@@ -94,6 +95,10 @@ public static class GoreBench
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
+            var placed = Math.Max(1, players.Placed - placedBefore);
+            Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
+                $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
+                $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
             if (!windowed)
             {
                 Profile(room, players, frame);
@@ -163,7 +168,7 @@ public static class GoreBench
         Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", AwakePairs(physics).OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
-            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms, {profile.BytesPerFrame(phase):F0} bytes allocated");
         }
 
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
@@ -218,6 +223,13 @@ public static class GoreBench
 
         public int Kills { get; private set; }
 
+        /// <summary>Zombies placed in all, and the bytes their placing and the shots allocated.</summary>
+        public int Placed { get; private set; }
+
+        public long PlacingBytes { get; private set; }
+
+        public long ShootingBytes { get; private set; }
+
         /// <summary>The zombies the next <see cref="Resolve"/> places, as the spawner would replace the dead.</summary>
         public int Missing => missing;
 
@@ -264,15 +276,21 @@ public static class GoreBench
         {
             using (world.Enter())
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 if (missing > 0)
                 {
                     nextPlace = HordeBench.PlaceZombies(world, centre, missing, nextPlace);
+                    Placed += missing;
                 }
 
+                var placed = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var (eye, at, code) in aimed)
                 {
                     Shoot(eye, at, code);
                 }
+
+                PlacingBytes += placed - before;
+                ShootingBytes += GC.GetAllocatedBytesForCurrentThread() - placed;
             }
         }
 

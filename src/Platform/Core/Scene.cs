@@ -251,7 +251,9 @@ public sealed class Scene
             pendingStarts.Clear();
             foreach (var component in batch)
             {
+                var start = World.Profile.BeginPart();
                 Lifecycle.Start(component);
+                World.Profile.EndPart(component.GetType(), "OnStart", start);
             }
         }
     }
