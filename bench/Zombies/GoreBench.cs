@@ -176,7 +176,7 @@ public static class GoreBench
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
 
-        worst.Print(300);
+        worst.Print();
     }
 
     /// <summary>

@@ -3,18 +3,13 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// The frames slower than a limit while the profile is on, and what they did: how many placed zombies or met a
-/// collection, the time of the players' shots and placings, and the costliest phases and parts of those frames.
+/// What the slow frames did while the profile was on: for the frames over a limit and for the worst few (those that
+/// make the p99), how many placed zombies or met a collection, the time of the players' shots and placings, and the
+/// costliest phases and parts of those frames.
 /// </summary>
 internal sealed class WorstFrames(double limit)
 {
-    private readonly Dictionary<string, double> parts = [];
-    private readonly List<double> times = [];
-    private int collecting;
-    private int placing;
-    private int placed;
-    private int shots;
-    private double resolving;
+    private readonly List<Frame> frames = [];
 
     /// <summary>Milliseconds spent so far in each phase and part, as "phase NAME" and "Type.What".</summary>
     public static Dictionary<string, double> Cumulative(FrameProfile profile)
@@ -33,42 +28,43 @@ internal sealed class WorstFrames(double limit)
         return spent;
     }
 
-    /// <summary>Counts the frame if it took longer than the limit; <paramref name="before"/> is the profile taken before it.</summary>
+    /// <summary>Keeps one frame's figures; <paramref name="before"/> is the profile taken before it.</summary>
     public void Add(double milliseconds, double resolved, int zombiesPlaced, int shotsFired, bool collected, Dictionary<string, double> before, FrameProfile profile)
     {
-        if (milliseconds <= limit)
-        {
-            return;
-        }
-
-        times.Add(milliseconds);
-        resolving += resolved;
-        collecting += collected ? 1 : 0;
-        placing += zombiesPlaced > 0 ? 1 : 0;
-        placed += zombiesPlaced;
-        shots += shotsFired;
+        var parts = new Dictionary<string, double>();
         foreach (var (part, spent) in Cumulative(profile))
         {
-            parts[part] = parts.GetValueOrDefault(part) + spent - before.GetValueOrDefault(part);
+            parts[part] = spent - before.GetValueOrDefault(part);
         }
+
+        frames.Add(new Frame(milliseconds, resolved, zombiesPlaced, shotsFired, collected, parts));
     }
 
-    public void Print(int frames)
+    public void Print()
     {
-        if (times.Count == 0)
+        var slowest = frames.OrderByDescending(f => f.Milliseconds).ToList();
+        Describe($"frames over {limit} ms", slowest.TakeWhile(f => f.Milliseconds > limit).ToList());
+        Describe("the worst 3 %", slowest.Take(Math.Max(1, frames.Count * 3 / 100)).ToList());
+    }
+
+    private void Describe(string which, List<Frame> slow)
+    {
+        if (slow.Count == 0)
         {
-            Console.WriteLine($"  no frame over {limit} ms among {frames}");
+            Console.WriteLine($"  {which}: none of {frames.Count}");
             return;
         }
 
-        times.Sort();
-        var count = times.Count;
-        Console.WriteLine($"  frames over {limit} ms: {count} of {frames} (median {times[count / 2]:F2} ms, worst {times[^1]:F2} ms); " +
-            $"{collecting} met a collection, {placing} placed zombies ({placed} in all); per such frame {shots / (double)count:F1} shots, " +
-            $"{resolving / count:F3} ms placing and shooting");
-        foreach (var (part, spent) in parts.OrderByDescending(p => p.Value).Take(10))
+        var count = slow.Count;
+        Console.WriteLine($"  {which}: {count} of {frames.Count} ({slow[^1].Milliseconds:F2} to {slow[0].Milliseconds:F2} ms); " +
+            $"{slow.Count(f => f.Collected)} met a collection, {slow.Count(f => f.Placed > 0)} placed zombies ({slow.Sum(f => f.Placed)} in all); " +
+            $"per frame {slow.Average(f => f.Shots):F1} shots, {slow.Average(f => f.Resolved):F3} ms placing and shooting, then:");
+        var parts = slow.SelectMany(f => f.Parts).GroupBy(p => p.Key).Select(g => (Part: g.Key, Milliseconds: g.Sum(p => p.Value) / count));
+        foreach (var (part, milliseconds) in parts.OrderByDescending(p => p.Milliseconds).Take(8))
         {
-            Console.WriteLine($"    {part,-44} {spent / count:F3} ms per slow frame");
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
     }
+
+    private sealed record Frame(double Milliseconds, double Resolved, int Placed, int Shots, bool Collected, Dictionary<string, double> Parts);
 }

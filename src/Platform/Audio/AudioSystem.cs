@@ -12,6 +12,8 @@ namespace Sectorfall.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem, IDisposable
 {
+    private const string OneShotPrefix = "One shot ", SpareName = "Spare one shot";
+
     private readonly List<AudioSource> sources = [];
     private readonly List<AudioListener> listeners = [];
     private readonly List<AudioSource> oneShots = [];
@@ -19,7 +21,6 @@ public sealed class AudioSystem : WorldSystem, IDisposable
     private readonly List<AudioSource> spareOneShots = [];
     private readonly Dictionary<AudioClip, string> oneShotNames = [];
     private readonly Predicate<AudioSource> cannotSoundAgain;
-    private const string OneShotPrefix = "One shot ", SpareName = "Spare one shot";
 
     private bool announced;
 

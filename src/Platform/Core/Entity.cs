@@ -84,7 +84,7 @@ public sealed class Entity
     /// <summary>The names from the root down to this entity, joined by '/'.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
-    /// <summary>How many times the instance came back from the spares of its reusable template (0 for a first life).</summary>
+    /// <summary>How many times the instance this entity belongs to came back from the spares of its reusable template (0 for a first life).</summary>
     internal int Life { get; set; }
 
     /// <summary>The reusable template the entity was instantiated from, for a root put aside on release; null for any other.</summary>

@@ -17,7 +17,7 @@ internal static class Lifecycle
         // live, none is.
         if (root.IsLive || root.Scene is { IsRunning: true })
         {
-            Refresh(root, null);
+            Refresh(new ReadOnlySpan<Entity>(in root));
         }
     }
 
@@ -25,23 +25,16 @@ internal static class Lifecycle
     /// Brings several trees in line at once: every component that starts to live is created before any is
     /// enabled, so one component's enable step can rely on the others' creation step.
     /// </summary>
-    public static void Refresh(IReadOnlyList<Entity> roots) => Refresh(null, roots);
-
-    private static void Refresh(Entity? root, IReadOnlyList<Entity>? roots)
+    public static void Refresh(ReadOnlySpan<Entity> roots)
     {
         var lists = spareLists ??= new Stack<List<Entity>>();
         var turningOn = lists.TryPop(out var on) ? on : [];
         var turningOff = lists.TryPop(out var off) ? off : [];
         try
         {
-            if (root is not null)
+            foreach (var root in roots)
             {
                 Collect(root, turningOn, turningOff);
-            }
-
-            for (var i = 0; i < (roots?.Count ?? 0); i++)
-            {
-                Collect(roots![i], turningOn, turningOff);
             }
 
             Apply(turningOn, turningOff);

@@ -317,8 +317,19 @@ public sealed class Scene
             return null;
         }
 
-        spare.Life++;
+        NextLife(spare);
         return spare;
+    }
+
+    /// <summary>Every entity of a spare's tree starts a new life, so nothing asked for in the last one reaches it.</summary>
+    private static void NextLife(Entity entity)
+    {
+        entity.Life++;
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            NextLife(children[i]);
+        }
     }
 
     /// <summary>A spare back in the scene, enabled: its components reset for their new life, their starts to come.</summary>

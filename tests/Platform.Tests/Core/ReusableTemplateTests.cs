@@ -75,17 +75,27 @@ public sealed class ReusableTemplateTests : IDisposable
     [Theory]
     [InlineData("release")]
     [InlineData("destroy")]
+    [InlineData("destroy a part")]
+    [InlineData("remove a part's component")]
     public void DelayedRemovalFromTheLastLife_DoesNotReachTheNext(string removal)
     {
         var first = Scene.Instantiate(effect, Vector3.Zero, Quaternion.Identity);
+        var spark = first.GetChild(0);
         world.Step(Frame);
-        if (removal == "release")
+        switch (removal)
         {
-            world.Release(first, 0.5f);
-        }
-        else
-        {
-            world.Destroy(first, 0.5f);
+            case "release":
+                world.Release(first, 0.5f);
+                break;
+            case "destroy":
+                world.Destroy(first, 0.5f);
+                break;
+            case "destroy a part":
+                world.Destroy(spark, 0.5f);
+                break;
+            default:
+                world.Destroy(spark.GetComponent<CallRecorder>()!, 0.5f);
+                break;
         }
 
         world.Release(first);
@@ -95,8 +105,10 @@ public sealed class ReusableTemplateTests : IDisposable
 
         Assert.Same(first, again);
         Assert.Contains(again, Scene.Roots);
-        Assert.False(again.IsDestroyed);
         Assert.True(again.ActiveInHierarchy);
+        Assert.Same(spark, Assert.Single(again.Children));
+        Assert.False(spark.IsDestroyed);
+        Assert.NotNull(spark.GetComponent<CallRecorder>());
     }
 
     [Fact]
