@@ -71,27 +71,33 @@ public static class GoreBench
             var (shotsBefore, killsBefore, placedBefore) = (players.Shots, players.Kills, players.Placed);
             var (placingBefore, shootingBefore) = (players.PlacingBytes, players.ShootingBytes);
             var times = new List<double>(MeasuredFrames);
+            var processorTimes = new List<double>(MeasuredFrames);
             var allocated = 0L;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
                 players.Aim(frame);
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var processorBefore = ThreadClock.Milliseconds();
                 clock.Restart();
                 players.Resolve();
                 HordeBench.StepMaster(world, renderer);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
             }
 
             var collected = $"{GC.CollectionCount(0) - collections.Item1}/{GC.CollectionCount(1) - collections.Item2}/{GC.CollectionCount(2) - collections.Item3}";
             times.Sort();
+            processorTimes.Sort();
             var median = times[times.Count / 2];
             var p99 = times[(int)(times.Count * 0.99)];
             var after = Census.Take(room);
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second at the median, {1000.0 / p99:F0} at p99 (target >= 60 throughout)" : string.Empty)}");
+            Console.WriteLine($"  processor time of the master's thread per frame (what a busy machine's waits do not count): median {processorTimes[processorTimes.Count / 2]:F3} ms, " +
+                $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
