@@ -9,6 +9,8 @@ namespace Sectorfall.Bench.Zombies;
 /// </summary>
 internal sealed class WorstFrames(double limit)
 {
+    private const string PhasePrefix = "phase ";
+
     private readonly List<Frame> frames = [];
 
     /// <summary>Milliseconds spent so far in each phase and part, as "phase NAME" and "Type.What".</summary>
@@ -17,7 +19,7 @@ internal sealed class WorstFrames(double limit)
         var spent = new Dictionary<string, double>();
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
-            spent[$"phase {phase}"] = profile.MillisecondsPerFrame(phase) * profile.Frames;
+            spent[PhasePrefix + phase] = profile.MillisecondsPerFrame(phase) * profile.Frames;
         }
 
         foreach (var (part, milliseconds) in profile.PartsPerFrame())
@@ -59,8 +61,10 @@ internal sealed class WorstFrames(double limit)
         Console.WriteLine($"  {which}: {count} of {frames.Count} ({slow[^1].Milliseconds:F2} to {slow[0].Milliseconds:F2} ms); " +
             $"{slow.Count(f => f.Collected)} met a collection, {slow.Count(f => f.Placed > 0)} placed zombies ({slow.Sum(f => f.Placed)} in all); " +
             $"per frame {slow.Average(f => f.Shots):F1} shots, {slow.Average(f => f.Resolved):F3} ms placing and shooting, then:");
-        var parts = slow.SelectMany(f => f.Parts).GroupBy(p => p.Key).Select(g => (Part: g.Key, Milliseconds: g.Sum(p => p.Value) / count));
-        foreach (var (part, milliseconds) in parts.OrderByDescending(p => p.Milliseconds).Take(8))
+        var spent = slow.SelectMany(f => f.Parts).GroupBy(p => p.Key).Select(g => (Part: g.Key, Milliseconds: g.Sum(p => p.Value) / count)).ToList();
+        var phases = spent.Where(p => p.Part.StartsWith(PhasePrefix, StringComparison.Ordinal)).OrderByDescending(p => p.Milliseconds);
+        Console.WriteLine("    phases: " + string.Join(", ", phases.Select(p => $"{p.Part[PhasePrefix.Length..]} {p.Milliseconds:F3}")));
+        foreach (var (part, milliseconds) in spent.Where(p => !p.Part.StartsWith(PhasePrefix, StringComparison.Ordinal)).OrderByDescending(p => p.Milliseconds).Take(10))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
