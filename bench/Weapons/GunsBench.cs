@@ -14,7 +14,7 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
+/// its nearest zombie still standing and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
 /// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
 /// fire, in alternating blocks, each pair on a fresh horde (the room keeps the players alive: dead players fire nothing);
 /// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
@@ -30,6 +30,7 @@ public static class GunsBench
     private const int SettleFrames = 120;
     private const int ShotgunPressEvery = 30;
     private const int SpareMagazines = 3;
+    private const int ZombieSearchEvery = 60;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
 
@@ -72,6 +73,8 @@ public static class GunsBench
                 frame++;
             }
 
+            int Corpses() => shooters[0].Horde.Count(z => z.isDead && z.IsActiveAndEnabled);
+
             void Step(bool firing)
             {
                 Hands(firing);
@@ -97,9 +100,9 @@ public static class GunsBench
                     Step(firing: false);
                 }
 
-                quiet.Run(world, MeasuredFrames / Blocks, () => Hands(false), Master, Others);
+                quiet.Run(world, MeasuredFrames / Blocks, () => Hands(false), Master, Others, Corpses);
                 var rounds = shooters.Select(s => s.Rounds).ToArray();
-                firing.Run(world, MeasuredFrames / Blocks, () => Hands(true), Master, Others);
+                firing.Run(world, MeasuredFrames / Blocks, () => Hands(true), Master, Others, Corpses);
                 for (var i = 0; i < shooters.Count; i++)
                 {
                     fired[i] += shooters[i].Rounds - rounds[i];
@@ -111,7 +114,7 @@ public static class GunsBench
             var mode = windowed ? "window" : "headless";
             Console.WriteLine($"{mode} on {level}, load {HordeBench.LoadAverage()}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
             Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms");
-            Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1} (mean)");
+            Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
             Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
             if (!windowed)
             {
@@ -202,6 +205,10 @@ public static class GunsBench
         private readonly ZPlayerInput input = character.zInput!;
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
         private GunShootingBase? lastGun;
+
+        /// <summary>The zombies on this player's client as last searched for.</summary>
+        public IReadOnlyList<ZombieManager> Horde { get; private set; } = [];
+
         private int lastAmmo;
 
         /// <summary>Rounds this player has fired so far, as its own gun counts them.</summary>
@@ -221,7 +228,7 @@ public static class GunsBench
             {
                 // Without firing the guns are held back as when shooting is forbidden; the aim and the view stay the same.
                 GunShootingBase.forbidShoot = !firing;
-                Aim();
+                Aim(frame);
             }
 
             var gun = weapons.weapons.FirstOrDefault(w => w.ActiveSelf)?.GetComponent<GunShootingBase>();
@@ -240,12 +247,21 @@ public static class GunsBench
             }
         }
 
-        /// <summary>At the chest of the nearest zombie.</summary>
-        private void Aim()
+        /// <summary>
+        /// At the chest of the nearest zombie still standing: a player turns from a kill to the next zombie rather than
+        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake).
+        /// </summary>
+        private void Aim(int frame)
         {
-            var zombies = world.Scenes.Active.FindComponents<ZombieManager>();
+            // The horde only changes when a fresh one is placed, many frames before any fire: a search of the whole
+            // scene every frame would allocate a list per root, the spent effects' roots included.
+            if (frame % ZombieSearchEvery == 0)
+            {
+                Horde = world.Scenes.Active.FindComponents<ZombieManager>();
+            }
+
             var from = character.Transform.Position;
-            var nearest = zombies.Count == 0 ? (Vector3?)null : zombies.MinBy(z => Vector3.DistanceSquared(z.Transform.Position, from))!.Transform.Position;
+            var nearest = Horde.Where(z => !z.isDead && z.IsActiveAndEnabled).MinBy(z => Vector3.DistanceSquared(z.Transform.Position, from))?.Transform.Position;
             if (nearest is not { } zombie)
             {
                 return;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Sectorfall.Bench.Zombies;
-using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
@@ -19,10 +18,12 @@ internal sealed class MasterFrames
     private readonly List<double> times = [];
     private readonly List<double> processorTimes = [];
     private readonly double[] phaseMilliseconds = new double[Phases.Length];
+    private double bytes;
     private readonly Stopwatch clock = new();
     private long collections;
     private long awakeBodies;
     private long corpses;
+    private long roots;
     private int profiledFrames;
 
     public int Frames => times.Count;
@@ -40,6 +41,9 @@ internal sealed class MasterFrames
 
     public double PhasesMean => Phases.Sum(PhaseMean);
 
+    /// <summary>Bytes the master's frames allocated on its thread, per frame.</summary>
+    public double BytesMean => profiledFrames == 0 ? 0 : bytes / profiledFrames;
+
     /// <summary>Garbage collections (any generation counts once) begun inside these frames, on any thread of the process.</summary>
     public long Collections => collections;
 
@@ -47,11 +51,15 @@ internal sealed class MasterFrames
 
     public double CorpsesMean => Frames == 0 ? 0 : (double)corpses / Frames;
 
+    /// <summary>Entities at the root of the scene, the spawned effects and sounds among them, per frame.</summary>
+    public double RootsMean => Frames == 0 ? 0 : (double)roots / Frames;
+
     /// <summary>
     /// Runs <paramref name="frames"/> frames with the World's phases profiled (two clock reads per phase, no parts):
-    /// <paramref name="beforeMaster"/> untimed, the master's step timed, <paramref name="afterMaster"/> untimed.
+    /// <paramref name="beforeMaster"/> untimed, the master's step timed, <paramref name="afterMaster"/> untimed;
+    /// <paramref name="corpseCount"/> counts the dead zombies after each.
     /// </summary>
-    public void Run(World world, int frames, Action beforeMaster, Action stepMaster, Action afterMaster)
+    public void Run(World world, int frames, Action beforeMaster, Action stepMaster, Action afterMaster, Func<int> corpseCount)
     {
         var profile = world.Profile;
         profile.Reset();
@@ -69,7 +77,8 @@ internal sealed class MasterFrames
             processorTimes.Add(ThreadClock.Milliseconds() - processor);
             collections += GC.CollectionCount(0) - collected;
             awakeBodies += physics.AwakeBodyCount;
-            corpses += world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead);
+            corpses += corpseCount();
+            roots += world.Scenes.Active.Roots.Count;
             afterMaster();
         }
 
@@ -77,6 +86,7 @@ internal sealed class MasterFrames
         foreach (var phase in Phases)
         {
             phaseMilliseconds[(int)phase] += profile.MillisecondsPerFrame(phase) * profile.Frames;
+            bytes += profile.BytesPerFrame(phase) * profile.Frames;
         }
 
         profiledFrames += profile.Frames;

@@ -32,7 +32,7 @@ public abstract class GunShootingBase : Component
     /// <summary>Seconds after a drop (or a gun's set-up) during which no ammunition drops.</summary>
     public const float LutPause = 20f;
 
-    /// <summary>Seconds the muzzle flash stays before it is removed.</summary>
+    /// <summary>Seconds the muzzle flash stays at most: it goes as soon as its particles are spent.</summary>
     public const float MuzzleFlashSeconds = 2f;
 
     /// <summary>Seconds after a shot at which the pump or bolt sound starts.</summary>
@@ -356,7 +356,10 @@ public abstract class GunShootingBase : Component
 
     protected override void OnDestroyed() => Array.Clear(ammoPicked);
 
-    /// <summary>Spawns the muzzle flash at the muzzle, its particles lasting one shot's time, and removes it after 2 s.</summary>
+    /// <summary>
+    /// Spawns the muzzle flash at the muzzle, its particles lasting one shot's time, and removes it once they are
+    /// spent (after 2 s at most).
+    /// </summary>
     protected void SpawnMuzzleFlash()
     {
         if (muzzleFlash is null || raycasterBullets is null)
@@ -371,7 +374,7 @@ public abstract class GunShootingBase : Component
             particles.Duration = fireRate;
         }
 
-        World.Destroy(flash, MuzzleFlashSeconds);
+        World.Destroy(flash, EffectLifetime.Seconds(flash, MuzzleFlashSeconds));
     }
 
     protected void SetShootAnim(bool on) => animatorObj?.SetBool(isShootAnim, on);
