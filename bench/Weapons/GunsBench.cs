@@ -162,7 +162,7 @@ public static class GunsBench
             .OrderByDescending(p => p.Milliseconds)
             .ToList();
         Console.WriteLine("  what firing adds per frame, by part (one more pair of blocks, every part timed):");
-        foreach (var (part, milliseconds) in added.Take(12))
+        foreach (var (part, milliseconds) in added.Take(40))
         {
             Console.WriteLine($"    {part,-48} {quiet.GetValueOrDefault(part):F3} -> {firing.GetValueOrDefault(part):F3} ms");
         }

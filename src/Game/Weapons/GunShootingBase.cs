@@ -374,7 +374,7 @@ public abstract class GunShootingBase : Component
             particles.Duration = fireRate;
         }
 
-        World.Destroy(flash, EffectLifetime.Seconds(flash, MuzzleFlashSeconds));
+        World.Release(flash, EffectSpan.Seconds(flash, MuzzleFlashSeconds));
     }
 
     protected void SetShootAnim(bool on) => animatorObj?.SetBool(isShootAnim, on);
@@ -414,7 +414,7 @@ public abstract class GunShootingBase : Component
 
         var trail = Entity.Scene!.Instantiate(bulletTrail, from, GameMath.LookRotation(to - from));
         trail.Transform.LocalScale = new Vector3(1f, 1f, length);
-        World.Destroy(trail, TrailSeconds);
+        World.Release(trail, TrailSeconds);
     }
 
     private AudioSource? Source(int index) => index < shootSource.Count ? shootSource[index] : null;

@@ -152,7 +152,7 @@ public sealed class ImpactHandler : Component
         }
 
         var spawned = Entity.Scene!.Instantiate(effect, position, GameMath.LookRotation(Facing(normal)));
-        World.Destroy(spawned, EffectLifetime.Seconds(spawned, seconds));
+        World.Release(spawned, EffectSpan.Seconds(spawned, seconds));
     }
 
     private static Vector3 Facing(Vector3 normal) => normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;

@@ -9,7 +9,7 @@ namespace Sectorfall.Game.Weapons;
 /// else in it (a looping system, a mesh, a sound) may show for as long as it is left, so it keeps the time it was
 /// given. Removing a spent effect at once spares the frames that would carry it, showing nothing, for seconds.
 /// </summary>
-public static class EffectLifetime
+public static class EffectSpan
 {
     /// <summary>
     /// Seconds of leeway past the computed end: the systems start on the frame after the spawn and move in whole
