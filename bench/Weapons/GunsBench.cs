@@ -14,11 +14,15 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie still standing and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
-/// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
-/// fire, in alternating blocks, each pair on a fresh horde (the room keeps the players alive: dead players fire nothing);
-/// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
-/// screenshot while the guns fire. `level=NAME` picks the level.
+/// its nearest zombie still standing and never short of spare magazines. Every client fires every player's shots, so
+/// the room master's frame carries all four guns. It times the room master's frame while the players aim at the horde
+/// with shooting forbidden, and while they fire, in alternating blocks, each pair on a fresh horde (the room keeps the
+/// players alive: dead players fire nothing). Beside the medians it prints what the same frames held: the World's
+/// phases (so that time outside them shows), the thread's processor time (time spent waiting for a processor shows),
+/// the bytes allocated, the collections begun, the awake bodies, corpses and root entities; headless, one more pair of
+/// blocks run the same way with every part timed says what firing adds to each. With `window` it draws the master's
+/// view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a screenshot while the guns fire.
+/// `level=NAME` picks the level.
 /// </summary>
 public static class GunsBench
 {
@@ -113,7 +117,7 @@ public static class GunsBench
 
             var mode = windowed ? "window" : "headless";
             Console.WriteLine($"{mode} on {level}, load {HordeBench.LoadAverage()}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
-            Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms");
+            Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms (95th percentile {quiet.P95:F3} -> {firing.P95:F3} ms)");
             Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
             Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
             if (!windowed)
@@ -162,7 +166,7 @@ public static class GunsBench
             .OrderByDescending(p => p.Milliseconds)
             .ToList();
         Console.WriteLine("  what firing adds per frame, by part (one more pair of blocks, every part timed):");
-        foreach (var (part, milliseconds) in added.Take(40))
+        foreach (var (part, milliseconds) in added.Take(12))
         {
             Console.WriteLine($"    {part,-48} {quiet.GetValueOrDefault(part):F3} -> {firing.GetValueOrDefault(part):F3} ms");
         }
