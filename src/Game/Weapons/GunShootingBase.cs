@@ -387,13 +387,28 @@ public abstract class GunShootingBase : Component
     /// </summary>
     private Vector3 AimPoint() => pm?.ShotAimPoint ?? aimTarget?.Transform.Position ?? raycasterBullets!.Transform.Position + raycasterBullets.Transform.Forward;
 
+    /// <summary>
+    /// The nearest hit that is not the shooter's own. The nearest hit of all usually is (the muzzle is out in front):
+    /// only when the shooter's own body is in the way are all the hits along the ray gathered to find the next one.
+    /// </summary>
     private bool FirstHitPastShooter(Vector3 origin, Vector3 direction, out RaycastHit hit)
     {
         var shooter = pm?.Entity;
-        World.Get<PhysicsWorld>().RaycastAll(origin, direction, rayHits, ShotRange, lmask, QueryTriggers.Ignore);
+        var physics = World.Get<PhysicsWorld>();
+        if (!physics.Raycast(origin, direction, out hit, ShotRange, lmask, QueryTriggers.Ignore))
+        {
+            return false;
+        }
+
+        if (shooter is null || !IsUnder(hit.Entity, shooter))
+        {
+            return true;
+        }
+
+        physics.RaycastAll(origin, direction, rayHits, ShotRange, lmask, QueryTriggers.Ignore);
         foreach (var candidate in rayHits)
         {
-            if (shooter is null || !IsUnder(candidate.Entity, shooter))
+            if (!IsUnder(candidate.Entity, shooter))
             {
                 hit = candidate;
                 return true;
