@@ -406,17 +406,12 @@ public abstract class GunShootingBase : Component
         }
 
         physics.RaycastAll(origin, direction, rayHits, ShotRange, lmask, QueryTriggers.Ignore);
-        foreach (var candidate in rayHits)
-        {
-            if (!IsUnder(candidate.Entity, shooter))
-            {
-                hit = candidate;
-                return true;
-            }
-        }
+        var past = rayHits.FindIndex(candidate => !IsUnder(candidate.Entity, shooter));
+        hit = past < 0 ? default : rayHits[past];
 
-        hit = default;
-        return false;
+        // The hits are this shot's alone: held on, they would keep whatever they struck from being collected.
+        rayHits.Clear();
+        return past >= 0;
     }
 
     private void DrawTrail(Vector3 from, Vector3 to)
