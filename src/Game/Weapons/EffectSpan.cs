@@ -12,8 +12,8 @@ namespace Sectorfall.Game.Weapons;
 public static class EffectSpan
 {
     /// <summary>
-    /// Seconds of leeway past the computed end: the systems start on the frame after the spawn and move in whole
-    /// frames, so a frame or two of a long one may pass before their clock begins.
+    /// Seconds of leeway past the computed end: a system spawned late in a frame may start on the next one, and it
+    /// moves in whole frames, so a long frame or two may pass before its clock begins.
     /// </summary>
     public const float Leeway = 0.25f;
 

@@ -388,8 +388,9 @@ public abstract class GunShootingBase : Component
     private Vector3 AimPoint() => pm?.ShotAimPoint ?? aimTarget?.Transform.Position ?? raycasterBullets!.Transform.Position + raycasterBullets.Transform.Forward;
 
     /// <summary>
-    /// The nearest hit that is not the shooter's own. The nearest hit of all usually is (the muzzle is out in front):
-    /// only when the shooter's own body is in the way are all the hits along the ray gathered to find the next one.
+    /// The nearest hit that is not the shooter's own: the nearest of all, unless that is the shooter's own body (the
+    /// muzzle often starts inside it, in about four shots of ten into a crowd); only then are all the hits along the
+    /// ray gathered to find the next one.
     /// </summary>
     private bool FirstHitPastShooter(Vector3 origin, Vector3 direction, out RaycastHit hit)
     {
