@@ -124,8 +124,7 @@ public static class GunsBench
             {
                 ProfileParts(world, room.Master.LocalPlayer!.Transform.Position, Step);
             }
-
-            if (windowed)
+            else
             {
                 Console.WriteLine($"  {1000.0 / quiet.Median:F0} frames per second quiet, {1000.0 / firing.Median:F0} firing at the median; firing, {1000.0 / firing.P95:F0} at the 95th percentile of frame time (target >= 60)");
                 if (shot is not null)
