@@ -69,7 +69,7 @@ public static class GoreBench
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var before = Census.Take(room);
             var (shotsBefore, killsBefore, placedBefore) = (players.Shots, players.Kills, players.Placed);
-            var (placingBefore, shootingBefore) = (players.PlacingBytes, players.ShootingBytes);
+            var (placingBefore, shootingBefore, placingTimeBefore) = (players.PlacingBytes, players.ShootingBytes, players.PlacingMilliseconds);
             var times = new List<double>(MeasuredFrames);
             var processorTimes = new List<double>(MeasuredFrames);
             var allocated = 0L;
@@ -103,7 +103,7 @@ public static class GoreBench
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
             var placed = Math.Max(1, players.Placed - placedBefore);
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
-                $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
+                $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / placed:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
                 $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
             if (!windowed)
             {
@@ -224,7 +224,6 @@ public static class GoreBench
         private int missing;
         private Vector3 centre;
 
-
         public int Shots { get; private set; }
 
         public int Kills { get; private set; }
@@ -233,6 +232,9 @@ public static class GoreBench
         public int Placed { get; private set; }
 
         public long PlacingBytes { get; private set; }
+
+        /// <summary>The processor time the placing took, in milliseconds.</summary>
+        public double PlacingMilliseconds { get; private set; }
 
         public long ShootingBytes { get; private set; }
 
@@ -285,7 +287,9 @@ public static class GoreBench
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 if (missing > 0)
                 {
+                    var processorBefore = ThreadClock.Milliseconds();
                     nextPlace = HordeBench.PlaceZombies(world, centre, missing, nextPlace);
+                    PlacingMilliseconds += ThreadClock.Milliseconds() - processorBefore;
                     Placed += missing;
                 }
 
