@@ -237,7 +237,7 @@ public sealed class AnimationController : Component
     {
         if (skeleton is null)
         {
-            skeleton = new SkeletonBinding(Entity);
+            skeleton = new SkeletonBinding(Entity, Entity.Scene is { } scene ? SkeletonLayouts.Of(scene.World) : null);
             handGoalSources = [.. Entity.GetComponents<IHandGoalSource>()];
             rootMotionReceiver = Entity.GetComponent<IRootMotionReceiver>();
             if (setup is not null)
@@ -252,36 +252,17 @@ public sealed class AnimationController : Component
     private void BindSetup()
     {
         var bones = skeleton!;
-        var clipCurves = setup!.Clips.ConvertAll(bones.Bind).ToArray();
-        animated = new bool[bones.Count];
-        foreach (var curves in clipCurves)
-        {
-            for (var i = 0; i < curves.Length; i++)
-            {
-                animated[i] |= curves[i] >= 0;
-            }
-        }
-
-        var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
+        var binding = bones.Bind(setup!);
+        animated = binding.Animated;
+        var context = new MotionContext(bones, parameters.Values, binding.ClipCurves, setup!);
         final = RestPose(bones);
         foreach (var layer in layers)
         {
             layer.Bind(context, final);
         }
 
-        leftChain = Chain(bones, setup.LeftHand);
+        leftChain = Chain(bones, setup!.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
-        foreach (var chain in new[] { setup.LeftHand, setup.RightHand })
-        {
-            // Hand goals bend these, so each step must start them from the clips' pose again.
-            foreach (var name in chain is null ? [] : new[] { chain.Upper, chain.Lower, chain.Hand })
-            {
-                if (bones.IndexOf(name) is >= 0 and var index)
-                {
-                    animated[index] = true;
-                }
-            }
-        }
     }
 
     private static Pose RestPose(SkeletonBinding bones)

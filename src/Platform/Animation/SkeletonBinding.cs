@@ -6,104 +6,56 @@ namespace Sectorfall.Platform.Animation;
 /// <summary>
 /// The bones under a controller's entity (every descendant, depth first, parents before children) and their
 /// rest pose, taken when the controller binds. Entities the animation never names (markers on props held in a hand,
-/// say) may share a name; a clip that moves a shared name is refused.
+/// say) may share a name; a clip that moves a shared name is refused. What depends only on the names and their
+/// nesting comes from the skeleton's <see cref="SkeletonLayout"/>, shared with every skeleton of that shape, and so
+/// does the rest pose when it is the same.
 /// </summary>
 internal sealed class SkeletonBinding
 {
-    private readonly Dictionary<string, int> indexByName = [];
-    private readonly HashSet<string> sharedNames = [];
-    private readonly Dictionary<Entity, int> indexByEntity = [];
-    private readonly string rootPath;
+    private readonly Entity root;
 
-    public SkeletonBinding(Entity root)
+    /// <summary>Binds the bones under <paramref name="root"/>, looking their shape up in (and adding it to) <paramref name="layouts"/> when given.</summary>
+    public SkeletonBinding(Entity root, SkeletonLayouts? layouts)
     {
-        rootPath = root.Path;
-        var bones = new List<Transform>();
-        foreach (var entity in root.SelfAndDescendants())
+        this.root = root;
+        var (count, signature) = SkeletonLayout.Measure(root);
+        Bones = new Transform[count];
+        var known = layouts?.Find(root, count, signature);
+        var depths = known is null ? new int[count] : null;
+        SkeletonLayout.Walk(root, Bones, depths);
+        if (known is null)
         {
-            if (entity != root)
-            {
-                if (!indexByName.TryAdd(entity.Name, bones.Count))
-                {
-                    sharedNames.Add(entity.Name);
-                }
-
-                indexByEntity[entity] = bones.Count;
-                bones.Add(entity.Transform);
-            }
+            Layout = new SkeletonLayout(Bones, depths!, signature);
+            layouts?.Add(Layout);
+        }
+        else
+        {
+            Layout = known;
         }
 
-        foreach (var name in sharedNames)
-        {
-            indexByName.Remove(name);
-        }
-
-        Bones = [.. bones];
-        RestRotations = Array.ConvertAll(Bones, bone => bone.LocalRotation);
-        RestPositions = Array.ConvertAll(Bones, bone => bone.LocalPosition);
+        var sharedRest = known is null || known.RestsAsFirst(Bones);
+        RestRotations = sharedRest ? Layout.RestRotations : Array.ConvertAll(Bones, bone => bone.LocalRotation);
+        RestPositions = sharedRest ? Layout.RestPositions : Array.ConvertAll(Bones, bone => bone.LocalPosition);
     }
+
+    public SkeletonLayout Layout { get; }
 
     public Transform[] Bones { get; }
 
+    /// <summary>The local rotation of each bone at binding; shared, not to be written.</summary>
     public Quaternion[] RestRotations { get; }
 
+    /// <summary>The local position of each bone at binding; shared, not to be written.</summary>
     public Vector3[] RestPositions { get; }
 
     public int Count => Bones.Length;
 
     /// <summary>The bone of that name; -1 when there is none or several entities share the name.</summary>
-    public int IndexOf(string bone) => indexByName.TryGetValue(bone, out var index) ? index : -1;
+    public int IndexOf(string bone) => Layout.IndexOf(bone);
 
-    /// <summary>True for the bones of the mask (all bones for no mask); unknown names are skipped.</summary>
-    public bool[] Resolve(BoneMask? mask)
-    {
-        var result = new bool[Count];
-        if (mask is null)
-        {
-            Array.Fill(result, true);
-            return result;
-        }
+    /// <summary>True for the bones of the mask (all bones for no mask); unknown names are skipped. Shared, not to be written.</summary>
+    public bool[] Resolve(BoneMask? mask) => Layout.Resolve(mask);
 
-        foreach (var name in mask.Bones)
-        {
-            if (IndexOf(name) is >= 0 and var index)
-            {
-                result[index] = true;
-            }
-        }
-
-        foreach (var name in mask.Subtrees)
-        {
-            if (IndexOf(name) is >= 0 and var top)
-            {
-                foreach (var entity in Bones[top].Entity.SelfAndDescendants())
-                {
-                    result[indexByEntity[entity]] = true;
-                }
-            }
-        }
-
-        return result;
-    }
-
-    /// <summary>Per bone, the index of the clip's curve for it, or -1.</summary>
-    public int[] Bind(AnimationClip clip)
-    {
-        var curves = new int[Count];
-        Array.Fill(curves, -1);
-        for (var i = 0; i < clip.Curves.Count; i++)
-        {
-            if (sharedNames.Contains(clip.Curves[i].Bone))
-            {
-                throw new InvalidOperationException($"Clip '{clip.Name}' moves '{clip.Curves[i].Bone}', a name several entities under '{rootPath}' share.");
-            }
-
-            if (IndexOf(clip.Curves[i].Bone) is >= 0 and var bone)
-            {
-                curves[bone] = i;
-            }
-        }
-
-        return curves;
-    }
+    /// <summary>The set-up's clip bindings and moved bones on this skeleton.</summary>
+    public SetupBinding Bind(AnimationSetup setup) => Layout.BindingOf(setup, root);
 }
