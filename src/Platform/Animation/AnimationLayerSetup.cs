@@ -40,6 +40,9 @@ public sealed class AnimationLayerSetup
 
     internal int DefaultStateIndex { get; set; }
 
+    /// <summary>Per state, the id of "layer.state", as state infos give it.</summary>
+    internal int[] FullPathIds { get; set; } = [];
+
     internal Dictionary<int, int> StateIndexById { get; } = [];
 
     public AnimationLayerSetup Add(AnimationState state)

@@ -97,6 +97,7 @@ public sealed class AnimationSetup
         }
 
         layer.DefaultStateIndex = layer.DefaultState is null ? 0 : StateIndex(layer, layer.DefaultState);
+        layer.FullPathIds = layer.States.ConvertAll(s => AnimationNames.Id($"{layer.Name}.{s.Name}")).ToArray();
         var byState = new List<AnimationTransition>[layer.States.Count];
         var anyState = new List<AnimationTransition>();
         foreach (var transition in layer.Transitions)

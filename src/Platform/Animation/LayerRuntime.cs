@@ -9,7 +9,6 @@ internal sealed class LayerRuntime
     private const float EmptyStateSeconds = 1f;
     private readonly AnimationController owner;
     private readonly ParameterSet parameters;
-    private readonly int[] fullPathIds;
     private readonly List<IStateCallback>?[] callbacks;
     private MotionContext? context;
     private float currentPreviousTime;
@@ -24,7 +23,6 @@ internal sealed class LayerRuntime
         Setup = setup;
         Weight = setup.DefaultWeight;
         Current = setup.DefaultStateIndex;
-        fullPathIds = setup.States.ConvertAll(s => AnimationNames.Id($"{setup.Name}.{s.Name}")).ToArray();
         callbacks = new List<IStateCallback>?[setup.States.Count];
     }
 
@@ -87,7 +85,7 @@ internal sealed class LayerRuntime
     {
         var data = Setup.States[state];
         var length = context is null ? 0f : data.Motion?.Length(context) ?? EmptyStateSeconds;
-        return new AnimationStateInfo(data.Name, data.NameId, fullPathIds[state], time, length, data.Loop);
+        return new AnimationStateInfo(data.Name, data.NameId, Setup.FullPathIds[state], time, length, data.Loop);
     }
 
     /// <summary>Seconds of one cycle of a state at the current parameters.</summary>
