@@ -28,6 +28,16 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     /// <summary>Game seconds a corpse lies before it settles.</summary>
     public const float LieTime = 13f;
 
+    /// <summary>
+    /// Game seconds a fallen body moves after its last blow before it comes to rest: then its limbs drag as if through
+    /// mud until they lie still, fall asleep and freeze, so a corpse stops costing the simulation soon after its fall.
+    /// </summary>
+    public const float RestAfter = 1.5f;
+
+    /// <summary>The limbs' drag and angular drag per second while they come to rest.</summary>
+    public const float RestDrag = 1f;
+    public const float RestAngularDrag = 4f;
+
     public MeshRenderer? ragdollRendererHips;
     public bool monsterIdleState;
     public bool shotByBullet;
@@ -42,6 +52,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     private NavAgent? _agent;
     private List<ZAttackTrigger> strikes = [];
+
+    /// <summary>The limbs' own drags while they come to rest; empty otherwise.</summary>
+    private readonly List<(Body Body, float Drag, float AngularDrag)> ownDrags = [];
+    private int pushesSeen;
+    private float movingFor;
 
     /// <summary>The stage the corpse is in, for whoever watches it (the removal reads nothing else).</summary>
     public CorpseStage Stage { get; private set; } = CorpseStage.Animated;
@@ -60,6 +75,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             SwitchToRagdoll(true, false);
             shotInHead = true;
             dead = true;
+        }
+
+        if (Stage == CorpseStage.Ragdoll)
+        {
+            ComeToRest();
         }
     }
 
@@ -94,6 +114,60 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
         nm?.Enabled = false;
         StartRoutine(CorpseRemoval());
+    }
+
+    /// <summary>
+    /// Counts how long the fallen body has moved since its last blow; past <see cref="RestAfter"/> its limbs drag until
+    /// it lies still. A new blow, or sleep, gives the limbs their own drag back, so every blow throws it as the first did.
+    /// </summary>
+    private void ComeToRest()
+    {
+        var pushes = 0;
+        var moving = false;
+        foreach (var body in rgs)
+        {
+            if (!body.IsDestroyed)
+            {
+                pushes += body.Pushes;
+                moving |= !body.IsSleeping;
+            }
+        }
+
+        if (pushes != pushesSeen || !moving)
+        {
+            pushesSeen = pushes;
+            movingFor = 0f;
+            RestoreDrags();
+            return;
+        }
+
+        movingFor += Time.DeltaTime;
+        if (movingFor >= RestAfter && ownDrags.Count == 0)
+        {
+            foreach (var body in rgs)
+            {
+                if (!body.IsDestroyed)
+                {
+                    ownDrags.Add((body, body.Drag, body.AngularDrag));
+                    body.Drag = MathF.Max(body.Drag, RestDrag);
+                    body.AngularDrag = MathF.Max(body.AngularDrag, RestAngularDrag);
+                }
+            }
+        }
+    }
+
+    private void RestoreDrags()
+    {
+        foreach (var (body, drag, angularDrag) in ownDrags)
+        {
+            if (!body.IsDestroyed)
+            {
+                body.Drag = drag;
+                body.AngularDrag = angularDrag;
+            }
+        }
+
+        ownDrags.Clear();
     }
 
     /// <summary>Room master: another client reported that it sees this zombie.</summary>

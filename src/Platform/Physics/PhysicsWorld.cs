@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         CheckJoints(stepSeconds);
         SleepStillIslands(stepSeconds);
+        FreezeSleepers();
         triggers.Update();
     }
 
@@ -250,6 +251,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         if (body.Rigid is { } simulated)
         {
+            LeaveFrozen(body);
             jitter.Remove(simulated);
             body.Rigid = null;
             bodies.Remove(body);
