@@ -351,6 +351,9 @@ public sealed class Body : Component
 
     internal Quaternion? RotateTarget { get; set; }
 
+    /// <summary>The joints built on this body, either end.</summary>
+    internal List<Joint> BuiltJoints { get; } = [];
+
     /// <summary>The bodies this one froze with, while frozen.</summary>
     internal List<Body>? Frozen { get; set; }
 

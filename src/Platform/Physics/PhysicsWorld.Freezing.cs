@@ -37,9 +37,14 @@ public sealed partial class PhysicsWorld
 
     private void Freeze(Island island)
     {
+        if (HoldsKinematic(island))
+        {
+            return;
+        }
+
         foreach (var rigid in island.Bodies)
         {
-            if (rigid.Tag is Body { FreezesAsleep: true, Frozen: null, IsKinematic: false } body && !TiedToKinematic(rigid))
+            if (rigid.Tag is Body { FreezesAsleep: true, Frozen: null, IsKinematic: false } body)
             {
                 freezing.Add(body);
             }
@@ -57,16 +62,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Jointed to a kinematic body: what hangs from an animated limb must follow it when it moves again, and a frozen
-    /// body would be left behind in the air.
+    /// A group with a kinematic body in it stays unfrozen: what hangs from an animated limb must follow it when it moves
+    /// again, where a frozen body would stay behind in the air.
     /// </summary>
-    private bool TiedToKinematic(RigidBody rigid)
+    private static bool HoldsKinematic(Island island)
     {
-        foreach (var joint in joints)
+        foreach (var rigid in island.Bodies)
         {
-            var socket = joint.Socket!;
-            var other = socket.Body1 == rigid ? socket.Body2 : socket.Body2 == rigid ? socket.Body1 : null;
-            if (other is { MotionType: MotionType.Kinematic })
+            if (rigid.MotionType == MotionType.Kinematic)
             {
                 return true;
             }

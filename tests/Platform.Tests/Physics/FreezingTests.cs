@@ -135,4 +135,30 @@ public sealed class FreezingTests
         b.IsSimulated = false;
         Assert.Equal(0, scene.Physics.FrozenBodyCount);
     }
+
+    [Fact]
+    public void ABodyHangingFromAKinematicOne_SleepsButNeverFreezes_AndFollowsItWhenItMovesOn()
+    {
+        using var scene = new PhysicsScene();
+        var hook = scene.DynamicBox("Hook", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        hook.IsKinematic = true;
+        var hanging = scene.DynamicBox("Hanging", new Vector3(0f, 2.4f, 0f), new Vector3(0.2f, 1f, 0.2f), mass: 2f);
+        hanging.FreezesAsleep = true;
+        var joint = hanging.Entity.AddComponent<Joint>();
+        joint.ConnectedBody = hook;
+        joint.Anchor = new Vector3(0f, 0.6f, 0f);
+        scene.World.RunFor(3f, 0.02f);
+        Assert.True(hanging.IsSleeping, "it hangs still below the resting hook");
+        Assert.False(hanging.IsFrozen);
+
+        for (var step = 0; step < 50; step++)
+        {
+            hook.Transform.Position += new Vector3(0.02f, 0f, 0f);
+            scene.World.Step(0.02f);
+        }
+
+        // It swings on below the hook, a metre on.
+        Assert.False(hanging.IsFrozen);
+        Assert.InRange(hanging.Transform.Position.X, 0.6f, 1.4f);
+    }
 }
