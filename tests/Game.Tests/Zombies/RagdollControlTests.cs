@@ -86,6 +86,10 @@ public sealed class RagdollControlTests : IDisposable
         var frozen = level.In(() => physics.FrozenBodyCount);
         Assert.True(frozen >= zombie.bodies.Count, $"{frozen} bodies frozen");
 
+        // Frozen, it is still there to be shot.
+        Assert.True(level.In(() => physics.Raycast(hips.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var shot, 3f)
+            && shot.Entity.Tag == "Enemy" && shot.Entity.GetComponentInParent<ZombieManager>() == zombie));
+
         Body? crate = null;
         level.Steps
             .Do("a heavy crate dropped on the hips", () =>

@@ -34,9 +34,6 @@ public static class ZombieTemplates
     /// </summary>
     public const float LimbTremble = 0.05f;
 
-    /// <summary>Angular drag of a gut piece: soft, it rolls a little way and stops rather than roll on like a ball.</summary>
-    public const float GutRoll = 3f;
-
     /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
     public const float AttackReach = 0.22f;
 
@@ -278,7 +275,7 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f, AngularDrag = GutRoll, StillDistance = LimbTremble, FreezesAsleep = true });
+                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble, FreezesAsleep = true });
             }
 
             gut.SetActive(false);
