@@ -67,16 +67,25 @@ public static class GoreBench
             var before = Census.Take(room);
             var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
             var times = new List<double>(MeasuredFrames);
+            var uncollected = new List<double>(MeasuredFrames);
+            var paused = TimeSpan.Zero;
             var allocated = 0L;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
                 players.Aim(frame);
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var (collectionsBefore, pauseBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
                 clock.Restart();
                 players.Resolve();
                 HordeBench.StepMaster(world, renderer);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                if (GC.CollectionCount(0) == collectionsBefore)
+                {
+                    uncollected.Add(times[^1]);
+                }
+
+                paused += GC.GetTotalPauseDuration() - pauseBefore;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
             }
@@ -91,6 +100,9 @@ public static class GoreBench
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
+            uncollected.Sort();
+            Console.WriteLine($"  {times.Count - uncollected.Count} frames met a collection (any client's allocations), pausing them {paused.TotalMilliseconds:F1} ms in all; " +
+                $"the other frames' median {uncollected[uncollected.Count / 2]:F3} ms, p99 {uncollected[(int)(uncollected.Count * 0.99)]:F3} ms");
             if (!windowed)
             {
                 Profile(room, players, frame);

@@ -260,12 +260,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     /// <summary>
     /// A limb moved by the animation (or frozen) is kinematic and left out of the simulation: it only has to be hit,
-    /// so it costs nothing per physics step.
+    /// so it costs nothing per physics step. Out of the simulation first, its switch to kinematic costs the physics nothing.
     /// </summary>
     private static void Animate(Body body)
     {
-        body.IsKinematic = true;
         body.IsSimulated = false;
+        body.IsKinematic = true;
     }
 
     private IEnumerator<Wait> CorpseRemoval()
