@@ -139,6 +139,24 @@ public sealed class RagdollControlTests : IDisposable
     }
 
     [Fact]
+    public void AFrozenCorpseShotInTheForearm_LosesItsHand_WhichHangsOrFallsBesideIt_AndFreezesInTurn()
+    {
+        var zombie = FirstZombieWalking();
+        var forearm = zombie.bodies[BodyIndex.LeftForearm];
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6)
+            .Do("a rifle shot in the forearm", () => ZombieShots.Hit(zombie, BodyIndex.LeftForearm, 556));
+        var hand = level.In(() => zombie.LeftPalm_Phys!.GetComponent<Body>()!);
+        Assert.True(hand.Entity.ActiveSelf, "the hand came off");
+        Assert.False(hand.IsFrozen);
+
+        level.Steps.WaitUntil("the hand lies still and freezes", () => hand.IsFrozen, frames: 60 * 4);
+        Assert.True(Vector3.Distance(hand.Position, forearm.Position) < 1f, $"the hand at {hand.Position}, the forearm at {forearm.Position}");
+        Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
+    }
+
+    [Fact]
     public void AFallenBody_ComesToRestByDragSoonAfterItsLastBlow_AndAnotherBlowGivesItsLimbsTheirOwnDragBack()
     {
         var zombie = FirstZombieWalking();
