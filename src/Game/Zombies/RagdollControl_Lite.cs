@@ -119,21 +119,25 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     /// <summary>
     /// Counts how long the fallen body has moved since its last blow; past <see cref="RestAfter"/> its limbs drag until
     /// it lies still. A new blow, or sleep, gives the limbs their own drag back, so every blow throws it as the first did.
+    /// The limbs are jointed into one group that sleeps and wakes together, so one of them tells whether the body moves.
     /// </summary>
     private void ComeToRest()
     {
-        var pushes = 0;
-        var moving = false;
-        foreach (var body in rgs)
+        if (rgs.Count == 0 || rgs[0].IsSleeping)
         {
-            if (!body.IsDestroyed)
-            {
-                pushes += body.Pushes;
-                moving |= !body.IsSleeping;
-            }
+            RestoreDrags();
+            movingFor = 0f;
+            pushesSeen = -1;
+            return;
         }
 
-        if (pushes != pushesSeen || !moving)
+        var pushes = 0;
+        foreach (var body in rgs)
+        {
+            pushes += body.Pushes;
+        }
+
+        if (pushes != pushesSeen)
         {
             pushesSeen = pushes;
             movingFor = 0f;
@@ -158,6 +162,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     private void RestoreDrags()
     {
+        if (ownDrags.Count == 0)
+        {
+            return;
+        }
+
         foreach (var (body, drag, angularDrag) in ownDrags)
         {
             if (!body.IsDestroyed)
