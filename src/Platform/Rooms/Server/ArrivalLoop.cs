@@ -69,6 +69,12 @@ public sealed class ArrivalLoop
                 continue;
             }
 
+            // The round may have read the wake-up of a cancellation made during it: look again before sleeping.
+            if (cancel.IsCancellationRequested)
+            {
+                return;
+            }
+
             try
             {
                 if (socket is null)
@@ -96,8 +102,8 @@ public sealed class ArrivalLoop
         typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(manager) as Socket;
 
     /// <summary>
-    /// Ends the sleep of a cancelled loop with an empty datagram to its own socket; the loop sees the cancellation
-    /// before it reads the datagram, and the datagram goes with the socket.
+    /// Ends the sleep of a cancelled loop with an empty datagram to its own socket. The cancellation is set before the
+    /// datagram goes, so a round that reads it is followed by the look at the cancellation before the next sleep.
     /// </summary>
     private void WakeUp()
     {
