@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
@@ -9,8 +7,7 @@ namespace Sectorfall.Bench.Rooms;
 internal sealed class BareRelayPath : IRoundTripPath
 {
     private readonly IDisposable relay;
-    private readonly BarePeer a = new();
-    private readonly BarePeer b = new(answer: echo => echo);
+    private readonly ClientPair clients;
 
     public BareRelayPath(RelayArrangement arrangement)
     {
@@ -28,30 +25,15 @@ internal sealed class BareRelayPath : IRoundTripPath
             (relay, port) = (new Stopping(loop, peer), peer.Port);
         }
 
-        a.Connect(port);
-        b.Connect(port);
-        RoomBench.SpinUntil(() => a.IsConnected && b.IsConnected, PollClients);
+        clients = new ClientPair(port, answer: echo => echo);
     }
 
-    public double RoundTrip(int number)
-    {
-        var start = Stopwatch.GetTimestamp();
-        a.Send(BitConverter.GetBytes(number));
-        RoomBench.SpinUntil(() => a.LastReceived == number, PollClients);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
+    public double RoundTrip(int number) => clients.RoundTrip(BitConverter.GetBytes(number), number);
 
     public void Dispose()
     {
-        a.Dispose();
-        b.Dispose();
+        clients.Dispose();
         relay.Dispose();
-    }
-
-    private void PollClients()
-    {
-        b.Poll();
-        a.Poll();
     }
 
     /// <summary>Stops a relay's loop, then the relay.</summary>

@@ -38,7 +38,9 @@ internal static class RoomBench
         var trips = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
         Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start.");
         RoundTrips(rounds, trips);
-        Console.WriteLine($"processor time of an idle room server's shipped loop, one client connected: {IdleServerCpu(seconds: 3):F0} ms per second");
+        var (_, shortBytes) = IdleServer(seconds: 1);
+        var (idleCpu, idleBytes) = IdleServer(seconds: 3);
+        Console.WriteLine($"an idle room server's shipped loop, one client connected: {idleCpu:F0} ms of processor time per second; its thread allocated {idleBytes:N0} B in 3 s, {shortBytes:N0} B in 1 s (its start included), {idleBytes - shortBytes:N0} B for the 2 s between");
         StreamingLoad(seconds: 10);
         RelayRate(messages: 50_000);
     }
@@ -54,16 +56,26 @@ internal static class RoomBench
     /// </summary>
     private static void RoundTrips(int rounds, int trips)
     {
-        var names = new[]
+        var names = new List<string>
         {
             "bare LiteNetLib relay on the shipped loop's arrangement (the yardstick)",
             "remote call through the room server's shipped loop, wire-level clients polled as the yardstick's",
             "remote call through the shipped loop between game clients stepping whole frames",
-            "for reference, bare relay polled in a tight loop (one processor kept busy)",
-            "for reference, bare relay on the transport's own threads, events queued to one loop thread",
         };
+        var blocks = new List<RelayArrangement> { RelayArrangement.TransportThreads };
+        names.Add("for reference, bare relay on the transport's own threads, events queued to one loop thread");
+        if (Environment.ProcessorCount > 1)
+        {
+            blocks.Add(RelayArrangement.TightPolling);
+            names.Add("for reference, bare relay polled in a tight loop (one processor kept busy)");
+        }
+        else
+        {
+            Console.WriteLine("  (one processor: the tight-polled relay is left out, it would only take turns with its clients)");
+        }
+
         var samples = names.Select(_ => new List<double>()).ToArray();
-        var ratios = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
+        var ratios = names.Select(_ => new List<double>()).ToArray();
         using var yardstick = new BareRelayPath(RelayArrangement.ShippedLoop);
         using var wire = new WireCallPath(Unlimited);
         using var game = new RoomCallPath(Unlimited);
@@ -71,8 +83,11 @@ internal static class RoomBench
         for (var round = -1; round < rounds; round++)
         {
             var taken = Interleaved([yardstick, wire, game], trips, ref number);
-            taken.Add(Block(RelayArrangement.TightPolling, trips, ref number));
-            taken.Add(Block(RelayArrangement.TransportThreads, trips, ref number));
+            foreach (var arrangement in blocks)
+            {
+                taken.Add(Block(arrangement, trips, ref number));
+            }
+
             if (round < 0)
             {
                 continue;
@@ -82,22 +97,17 @@ internal static class RoomBench
             for (var path = 0; path < taken.Count; path++)
             {
                 samples[path].AddRange(taken[path]);
-                if (path > 0)
-                {
-                    ratios[path - 1].Add(Median(taken[path]) / bare);
-                }
+                ratios[path].Add(Median(taken[path]) / bare);
             }
         }
 
         Console.WriteLine($"round trips, {rounds} rounds of {trips} (load average {LoadAverage()} at the end):");
-        for (var path = 0; path < names.Length; path++)
+        for (var path = 0; path < names.Count; path++)
         {
-            samples[path].Sort();
             var line = $"  {names[path]}: median {Median(samples[path]):F3} ms, p95 {Percentile(samples[path], 0.95):F3} ms";
             if (path > 0)
             {
-                ratios[path - 1].Sort();
-                line += $"; against the yardstick, per round: median {Median(ratios[path - 1]):F2}x, p95 {Percentile(ratios[path - 1], 0.95):F2}x";
+                line += $"; against the yardstick, per round: median {Median(ratios[path]):F2}x, p95 {Percentile(ratios[path], 0.95):F2}x";
                 line += path == 1 ? " (target at most 1.2x)" : "";
             }
 
@@ -148,8 +158,8 @@ internal static class RoomBench
         return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * fraction))];
     }
 
-    /// <summary>Processor milliseconds per second the shipped loop's thread uses while one connected client is silent.</summary>
-    private static double IdleServerCpu(int seconds)
+    /// <summary>Processor milliseconds per second the shipped loop's thread uses while one connected client is silent, and the bytes it allocates.</summary>
+    private static (double Milliseconds, long Bytes) IdleServer(int seconds)
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
@@ -163,7 +173,7 @@ internal static class RoomBench
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         loop.Dispose();
         client.World.Dispose();
-        return loop.ProcessorTime.TotalMilliseconds / seconds;
+        return (loop.ProcessorTime.TotalMilliseconds / seconds, loop.AllocatedBytes);
     }
 
     private static void StreamingLoad(int seconds)

@@ -6,7 +6,7 @@ namespace Sectorfall.Bench.Rooms;
 /// <summary>
 /// A loop run until cancelled on a thread of its own until disposed: a room server's shipped loop
 /// (<see cref="RoomServer.Run"/>), as the server command runs it, or a bare relay driven by the same
-/// <see cref="ArrivalLoop"/>; it keeps the processor time the loop's thread used.
+/// <see cref="ArrivalLoop"/>; it keeps the processor time the loop's thread used and the bytes it allocated.
 /// </summary>
 internal sealed class ShippedLoop : IDisposable
 {
@@ -34,7 +34,9 @@ internal sealed class ShippedLoop : IDisposable
         thread = new Thread(() =>
         {
             var start = ThreadCpu();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             run(stop.Token);
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             ProcessorTime = ThreadCpu() - start;
         }) { IsBackground = true };
         thread.Start();
@@ -42,6 +44,9 @@ internal sealed class ShippedLoop : IDisposable
 
     /// <summary>The loop thread's processor time, known once disposed.</summary>
     public TimeSpan ProcessorTime { get; private set; }
+
+    /// <summary>The bytes the loop's thread allocated while it ran, known once disposed.</summary>
+    public long AllocatedBytes { get; private set; }
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sectorfall.Platform.Rooms;
 using Sectorfall.Platform.Rooms.Server;
 using Sectorfall.Platform.Rooms.Wire;
@@ -14,36 +13,27 @@ internal sealed class WireCallPath : IRoundTripPath
 {
     private readonly RoomServer server;
     private readonly ShippedLoop loop;
-    private readonly BarePeer a = new();
-    private readonly BarePeer b = new(answer: Pong);
+    private readonly ClientPair clients;
 
     public WireCallPath(RoomServerOptions options)
     {
         server = new RoomServer(options, new Platform.Core.Log());
         server.Start();
         loop = new ShippedLoop(server);
-        a.Connect(server.Port, RoomHub.Introduction(options.GameVersion));
-        b.Connect(server.Port, RoomHub.Introduction(options.GameVersion));
-        RoomBench.SpinUntil(() => a.IsConnected && b.IsConnected, PollClients);
+        clients = new ClientPair(server.Port, Pong, RoomHub.Introduction(options.GameVersion));
+        var (a, b) = (clients.Caller, clients.Answerer);
         a.Send(WireWriter.Message(MessageKind.CreateRoom).Text("calls").Byte(2).Bool(true).Bool(true).UShort(0).UShort(0).ToArray());
-        RoomBench.SpinUntil(() => a.Received > 0, PollClients);
+        clients.Until(() => a.Received > 0);
         var joined = a.Received;
         b.Send(WireWriter.Message(MessageKind.JoinRoom).Text("calls").ToArray());
-        RoomBench.SpinUntil(() => b.Received > 0 && a.Received > joined, PollClients);
+        clients.Until(() => b.Received > 0 && a.Received > joined);
     }
 
-    public double RoundTrip(int number)
-    {
-        var start = Stopwatch.GetTimestamp();
-        a.Send(Call(nameof(PingPong.Ping), number));
-        RoomBench.SpinUntil(() => a.LastReceived == number, PollClients);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
+    public double RoundTrip(int number) => clients.RoundTrip(Call(nameof(PingPong.Ping), number), number);
 
     public void Dispose()
     {
-        a.Dispose();
-        b.Dispose();
+        clients.Dispose();
         loop.Dispose();
         server.Dispose();
     }
@@ -54,10 +44,4 @@ internal sealed class WireCallPath : IRoundTripPath
     /// <summary>A relayed call is answered with a Pong carrying its number (the last four bytes); anything else is not.</summary>
     private static byte[]? Pong(byte[] message) =>
         message.Length > 5 && message[1] == (byte)MessageKind.Called ? Call(nameof(PingPong.Pong), BitConverter.ToInt32(message, message.Length - 4)) : null;
-
-    private void PollClients()
-    {
-        b.Poll();
-        a.Poll();
-    }
 }

@@ -13,7 +13,8 @@ namespace Sectorfall.Platform.Rooms.Server;
 /// datagram arrives, with everything the round does on the calling thread and no transport thread beside it. Between
 /// rounds the thread sleeps on the transport's socket, woken by the kernel when a datagram lands or after
 /// <see cref="IdleWait"/> for the transport's resends and keep-alives; for a short while after a round that handled
-/// something it does not sleep at all, as answers to what was just sent tend to follow at once.
+/// something it does not sleep at all when it has another processor beside it, as answers to what was just sent tend
+/// to follow at once.
 /// </summary>
 /// <remarks>
 /// Handing the datagrams over from the transport's own receive thread instead (its events raised there and queued
@@ -25,8 +26,13 @@ public sealed class ArrivalLoop
     /// <summary>The default longest sleep between two rounds when nothing arrives: the transport's timers run on these rounds.</summary>
     public static readonly TimeSpan DefaultIdleWait = TimeSpan.FromMilliseconds(5);
 
-    /// <summary>How long the loop keeps going without sleeping after a round that handled something.</summary>
-    private static readonly TimeSpan AwakeAfterTraffic = TimeSpan.FromMilliseconds(0.25);
+    /// <summary>
+    /// How long the loop keeps going without sleeping after a round that handled something, when the process has more
+    /// than one processor. On a single processor it never stays awake: the answer it would wait for can only come
+    /// from a thread that needs that processor, and yielding to it takes up to a whole time slice of the scheduler
+    /// (round trips of 4-13 ms measured with the loop pinned to one core beside its clients, against 0.1 ms asleep).
+    /// </summary>
+    private static readonly TimeSpan AwakeAfterTraffic = Environment.ProcessorCount > 1 ? TimeSpan.FromMilliseconds(0.25) : TimeSpan.Zero;
 
     private readonly Socket? socket;
     private readonly Log log;
