@@ -50,7 +50,7 @@ internal static class RoomBench
     /// <summary>
     /// Round trips in <paramref name="rounds"/> rounds (after one to warm up) of <paramref name="trips"/> each. In a
     /// round the yardstick, the wire-level remote call and the game clients' remote call are taken in turn, trip by
-    /// trip, so that all three meet the same load, with a pause after each turn; each ratio is a round's median over the yardstick's median in the
+    /// trip, so that all three meet the same load, with a pause before each trip; each ratio is a round's median over the yardstick's median in the
     /// same round. The other arrangements of the bare relay follow in blocks of their own, each started for its block
     /// only (a tight-polling relay would otherwise take a processor from the others).
     /// </summary>
@@ -122,10 +122,9 @@ internal static class RoomBench
         {
             for (var path = 0; path < paths.Length; path++)
             {
+                LetTheLoopsSleep();
                 taken[path].Add(paths[path].RoundTrip(number++));
             }
-
-            LetTheLoopsSleep();
         }
 
         return taken;
@@ -137,16 +136,16 @@ internal static class RoomBench
         var taken = new List<double>(trips);
         for (var trip = 0; trip < trips; trip++)
         {
-            taken.Add(path.RoundTrip(number++));
             LetTheLoopsSleep();
+            taken.Add(path.RoundTrip(number++));
         }
 
         return taken;
     }
 
     /// <summary>
-    /// A pause between trips longer than the loops stay awake after traffic, so that each trip starts with the server
-    /// asleep, as a game's call does: a player's messages come frames apart.
+    /// A pause before every trip, longer than the loops stay awake after traffic, so that each trip starts with its
+    /// server asleep and the measuring thread just woken, as a game's call does: a player's messages come frames apart.
     /// </summary>
     private static void LetTheLoopsSleep() => Thread.Sleep(1);
 
