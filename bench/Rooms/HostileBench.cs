@@ -8,7 +8,7 @@ using Sectorfall.Platform.Rooms.Wire;
 namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
-/// The room server on its shipped loop under a hostile member, with the server's own limits: the other clients' remote-call round trip
+/// The room server under a hostile member, with the server's own limits: the other clients' remote-call round trip
 /// in a quiet room and beside a member flooding calls at its rate limit, and the longest server poll while a member
 /// holding the most entities allowed (all of the largest size) leaves. Targets: round trip within 2x of the quiet
 /// room; no poll longer than 5 ms.
@@ -45,7 +45,7 @@ internal static class HostileBench
     {
         using var server = new RoomServer(new RoomServerOptions { GameVersion = "1.5", Port = 0 }, new Log());
         server.Start();
-        using var serverThread = new ShippedLoop(server);
+        using var serverThread = new PollingThread(server.Poll);
         var clients = Enumerable.Range(0, 2).Select(_ => BenchWorlds.Client($"127.0.0.1:{server.Port}")).ToList();
         var (a, b) = (clients[0].World, clients[1].World);
         SpinUntil(() => clients.All(c => c.Rooms.IsConnected), () => Step(a, b));
