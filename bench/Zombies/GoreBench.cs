@@ -28,6 +28,9 @@ public static class GoreBench
     private const int MeasuredFrames = 1800;
     private const int Pellets = 8;
 
+    /// <summary>A frame slower than this, in milliseconds, misses the headless target; the profile says what such frames do.</summary>
+    private const double SlowFrame = 2.0;
+
     /// <summary>The parts the players aim at, in turn.</summary>
     private static readonly int[] Aims =
     [
@@ -124,11 +127,19 @@ public static class GoreBench
         var jitter = physics.Jitter;
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var (contacts, constraints, steps) = (0L, 0L, 0);
+        var worst = new WorstFrames(SlowFrame);
+        var clock = new Stopwatch();
         for (var i = 0; i < 300; i++, frame++)
         {
-            players.Fire(frame);
+            players.Aim(frame);
+            var (collections, placing, shots) = (GC.CollectionCount(0), players.Missing, players.Shots);
+            var parts = WorstFrames.Cumulative(profile);
+            clock.Restart();
+            players.Resolve();
+            var resolved = clock.Elapsed.TotalMilliseconds;
             var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
+            worst.Add(clock.Elapsed.TotalMilliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
             if (world.Time.FixedTime > before)
             {
                 var timings = jitter.DebugTimings;
@@ -159,6 +170,8 @@ public static class GoreBench
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
+
+        worst.Print(300);
     }
 
     /// <summary>
@@ -204,6 +217,9 @@ public static class GoreBench
         public int Shots { get; private set; }
 
         public int Kills { get; private set; }
+
+        /// <summary>The zombies the next <see cref="Resolve"/> places, as the spawner would replace the dead.</summary>
+        public int Missing => missing;
 
         /// <summary>Fires this frame's shots.</summary>
         public void Fire(int frame)

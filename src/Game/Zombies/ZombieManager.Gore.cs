@@ -297,7 +297,7 @@ public sealed partial class ZombieManager
             return;
         }
 
-        World.Destroy(spray, SprayLifetime);
+        World.Release(spray, SprayLifetime);
         BloodDecals.Leave(spray.Scene!, at + (SafeUnit(direction with { Y = 0f }) * 0.5f), kind == BloodKind.LightSpray ? 0.25f : 0.45f);
     }
 
