@@ -38,6 +38,7 @@ internal static class RoomBench
         var trips = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
         Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start.");
         RoundTrips(rounds, trips);
+        IdleServer(seconds: 1); // the transport's and the loop's first use (code compiled, pools filled) kept out
         var (_, shortBytes) = IdleServer(seconds: 1);
         var (idleCpu, idleBytes) = IdleServer(seconds: 3);
         Console.WriteLine($"an idle room server's shipped loop, one client connected: {idleCpu:F0} ms of processor time per second; its thread allocated {idleBytes:N0} B in 3 s, {shortBytes:N0} B in 1 s (its start included), {idleBytes - shortBytes:N0} B for the 2 s between");
