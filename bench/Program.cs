@@ -32,6 +32,7 @@ public static class Program
         ["guns"] = GunsBench.Run,
         ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
+        ["create"] = CreateBench.Run,
         ["fire"] = FireGallery.Run,
         ["hud"] = HudBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,
