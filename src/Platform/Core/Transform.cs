@@ -45,15 +45,40 @@ public sealed class Transform
     /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
     internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
 
+    /// <summary>
+    /// Counts an offset of up to <paramref name="length"/> as taken already (in the parent's units), for a pose that
+    /// may set it without writing it: a reach measured from above holds it before it is written.
+    /// </summary>
+    internal void ReserveOffset(float length)
+    {
+        if (length * length > longestOffsetSquared)
+        {
+            longestOffsetSquared = length * length;
+            Parent?.NoteLayoutChange();
+        }
+    }
+
+
+    /// <summary>
+    /// The pose that writes this transform's local values when it is due; any read or write of them writes it first, so
+    /// nobody sees the older values it replaces.
+    /// </summary>
+    internal DeferredPose? DeferredPose { get; set; }
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get
+        {
+            WriteDuePose();
+            return localPosition;
+        }
+
         set
         {
+            WriteDuePose();
             // Animation writes every bone's offset every frame, a hip bobbing within the same span: only a longer
             // offset than any before changes what a reach measured from above may rely on.
             var squared = value.LengthSquared();
@@ -70,9 +95,15 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            WriteDuePose();
+            return localRotation;
+        }
+
         set
         {
+            WriteDuePose();
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
@@ -132,6 +163,34 @@ public sealed class Transform
     {
         get => LocalToWorld.Translation;
         set => LocalPosition = Parent is { } parent ? Vector3.Transform(value, parent.WorldToLocal) : value;
+    }
+
+    /// <summary>
+    /// The world position this transform would have with every transform above it (itself included) that an animation
+    /// poses back in its rest pose, carried by the animated entity: where it sits on a character however the character's
+    /// limbs turn, without writing a pose nobody else needs. Equal to <see cref="Position"/> where no animation poses the
+    /// way up.
+    /// </summary>
+    internal Vector3 RestPosition
+    {
+        get
+        {
+            var point = Vector3.Zero;
+            Transform? carrier = null;
+            for (var step = this; step is not null; step = step.Parent)
+            {
+                if (step == carrier)
+                {
+                    return step.TransformPoint(point);
+                }
+
+                var (position, rotation) = step.DeferredPose is { } pose ? pose.RestOf(step) : (step.localPosition, step.localRotation);
+                carrier = step.DeferredPose?.Carrier ?? carrier;
+                point = position + Vector3.Transform(point * step.localScale, rotation);
+            }
+
+            return carrier is null ? Position : point;
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -226,6 +285,7 @@ public sealed class Transform
     /// <summary>Sets local values so that the world values stay as they are under a new parent.</summary>
     internal void KeepWorldUnder(Transform? newParent, Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
     {
+        WriteDuePose();
         if (newParent is null)
         {
             localPosition = worldPosition;
@@ -295,8 +355,18 @@ public sealed class Transform
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
+    private void WriteDuePose()
+    {
+        if (DeferredPose is { IsDue: true } pose)
+        {
+            pose.Write();
+        }
+    }
+
     private void Recompute()
     {
+        // A due pose marks everything it writes as changed: this is where a read of a world value meets it.
+        WriteDuePose();
         var local = Matrix4x4.CreateScale(localScale)
             * Matrix4x4.CreateFromQuaternion(localRotation)
             * Matrix4x4.CreateTranslation(localPosition);
