@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
@@ -151,7 +152,44 @@ public sealed class PosedCrowdQueryTests
             Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
             Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
             Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
-            _ => TriggerMeets(scene, farSide),
+            _ => TriggerMeets(scene, farSide, "Bone2"),
+        };
+
+        Assert.True(met);
+    }
+
+    /// <summary>
+    /// An animation that holds a hand farther out than it ever stood, its pose decided but not yet written onto the
+    /// bones when the query comes: each kind of query that touches only the far side of the hand there still meets it.
+    /// </summary>
+    [Theory]
+    [InlineData(Query.Ray)]
+    [InlineData(Query.AllHits)]
+    [InlineData(Query.Overlap)]
+    [InlineData(Query.Check)]
+    [InlineData(Query.Trigger)]
+    public void ALimbAnAnimationPutsFartherOutThanEver_IsMetBeforeAnythingReadsItsPose(Query query)
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.Entity("Root", Vector3.Zero);
+        root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        var arm = scene.Entity("Arm", new Vector3(0.5f, 0f, 0f), root);
+        var hand = scene.Entity("Hand", new Vector3(1f, 0f, 0f), arm);
+        hand.AddComponent(new SphereCollider { Radius = 0.2f });
+        var reach = new AnimationClip("reach", 1f).Move("Hand", (0f, new Vector3(1.5f, 0f, 0f)));
+        var setup = new AnimationSetup("Reach");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Reach", new ClipMotion(reach))] });
+        root.AddComponent<AnimationController>().Setup = setup;
+        scene.World.Step(scene.World.Time.FixedDeltaTime);
+
+        var farSide = new Vector3(2.15f, 0f, 0f);
+        var met = query switch
+        {
+            Query.Ray => scene.Physics.Raycast(farSide + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
+            Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
+            Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
+            Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
+            _ => TriggerMeets(scene, farSide, "Hand"),
         };
 
         Assert.True(met);
@@ -171,13 +209,13 @@ public sealed class PosedCrowdQueryTests
         return overlaps.Count;
     }
 
-    private static bool TriggerMeets(PhysicsScene scene, Vector3 at)
+    private static bool TriggerMeets(PhysicsScene scene, Vector3 at, string limb)
     {
         var zone = scene.Entity("Zone", at);
         zone.AddComponent(new SphereCollider { Radius = 0.02f, IsTrigger = true });
         var reports = zone.AddComponent<TriggerRecorder>();
         scene.World.Step(scene.World.Time.FixedDeltaTime);
-        return reports.Reports.Contains("Enter Bone2");
+        return reports.Reports.Contains($"Enter {limb}");
     }
 
     /// <summary>
