@@ -341,6 +341,12 @@ public sealed class Transform
         children.Clear();
     }
 
+    /// <summary>
+    /// Makes room for this many children among the cached ones when the entity gets them, so that the first read of a
+    /// child's world values (a character's bones first posed in a crowd, say) allocates nothing.
+    /// </summary>
+    internal void ExpectChildren(int count) => (cachedChildren ??= new List<Transform>(count)).EnsureCapacity(count);
+
     /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
     internal void LeaveParent()
     {
