@@ -195,6 +195,32 @@ public sealed class PosedCrowdQueryTests
         Assert.True(met);
     }
 
+    /// <summary>
+    /// Two characters on one line of fire: the first one the ray reaches holds its hand far out behind the second, the
+    /// second's arm reaches back towards the shooter. The ray meets the first one's sphere first, but the second one's
+    /// hand, nearer along the ray, is what it strikes.
+    /// </summary>
+    [Fact]
+    public void ARayThroughTwoCharacters_StrikesTheNearerLimb_NotTheFirstCharacterItReaches()
+    {
+        using var scene = new PhysicsScene();
+        Entity Arm(string name, float rootX, float handX)
+        {
+            var root = scene.Entity(name, new Vector3(rootX, 0f, 0f));
+            root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+            var hand = scene.Entity($"{name}.hand", new Vector3(handX, 0f, 0f), root);
+            hand.AddComponent(new SphereCollider { Radius = 0.1f });
+            return hand;
+        }
+
+        Arm("Reaching", 2f, 5f);
+        var nearer = Arm("Behind", 4.1f, 3.6f);
+
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f));
+        Assert.Same(nearer, hit.Entity);
+        Assert.Equal(3.5f, hit.Distance, 1e-4f);
+    }
+
     private static int AllHits(PhysicsWorld physics, Vector3 origin, Vector3 direction)
     {
         var hits = new List<RaycastHit>();
