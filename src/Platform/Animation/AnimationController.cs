@@ -316,17 +316,20 @@ public sealed class AnimationController : Component
         {
             if (animated[i])
             {
+                var (longest, drift) = Span(i, clipCurves);
                 bones.Bones[i].DeferredPose = decided;
-                bones.Bones[i].ReserveOffset(LongestOffset(i, clipCurves));
+                bones.Bones[i].ReserveOffset(longest);
+                bones.Bones[i].AnchorAt(bones.RestPositions[i], drift);
             }
         }
     }
 
     /// <summary>
-    /// The longest local position the pose can give a bone: its rest offset or a key's, plus for each additive layer the
-    /// farthest a key moves it from rest. Blends and fades only mix these, so none goes further.
+    /// How far the pose can take a bone: the longest local position it can give it, and the farthest from its rest
+    /// place. Blends and fades only mix the rest place and the keys, so none goes farther than one of them; each
+    /// additive layer adds at most the farthest a key lies from rest.
     /// </summary>
-    private float LongestOffset(int bone, int[][] clipCurves)
+    private (float Longest, float Drift) Span(int bone, int[][] clipCurves)
     {
         var rest = skeleton!.RestPositions[bone];
         var longest = rest.Length();
@@ -341,7 +344,8 @@ public sealed class AnimationController : Component
             }
         }
 
-        return longest + (farthestFromRest * setup!.Layers.Count(static layer => layer.Additive));
+        var additive = farthestFromRest * setup!.Layers.Count(static layer => layer.Additive);
+        return (longest + additive, farthestFromRest + additive);
     }
 
     private static Pose RestPose(SkeletonBinding bones)

@@ -25,6 +25,9 @@ public sealed class Transform
     private bool listedInParent;
     private int layoutChangesBelow;
     private float longestOffsetSquared;
+    private float reservedOffsetSquared;
+    private Vector3 anchor;
+    private float longestDriftSquared = float.PositiveInfinity;
 
     internal Transform(Entity entity)
     {
@@ -46,11 +49,30 @@ public sealed class Transform
     internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
 
     /// <summary>
+    /// The place in its parent this transform keeps near (an animated bone's rest place), and the farthest its local
+    /// position has been from it since it was anchored there, in the parent's units; infinite when not anchored. A
+    /// drift farther than any before counts as a change of layout above, as a longer offset does.
+    /// </summary>
+    internal (Vector3 Anchor, float Drift) Anchoring => (anchor, MathF.Sqrt(longestDriftSquared));
+
+    /// <summary>
+    /// Anchors the transform at a place in its parent, taking a drift of up to <paramref name="drift"/> from it as
+    /// taken already (for a pose that may move it without writing it).
+    /// </summary>
+    internal void AnchorAt(Vector3 place, float drift)
+    {
+        anchor = place;
+        longestDriftSquared = MathF.Max(drift * drift, Vector3.DistanceSquared(localPosition, place));
+        Parent?.NoteLayoutChange();
+    }
+
+    /// <summary>
     /// Counts an offset of up to <paramref name="length"/> as taken already (in the parent's units), for a pose that
     /// may set it without writing it: a reach measured from above holds it before it is written.
     /// </summary>
     internal void ReserveOffset(float length)
     {
+        reservedOffsetSquared = MathF.Max(reservedOffsetSquared, length * length);
         if (length * length > longestOffsetSquared)
         {
             longestOffsetSquared = length * length;
@@ -85,6 +107,13 @@ public sealed class Transform
             if (!(squared <= longestOffsetSquared))
             {
                 longestOffsetSquared = squared;
+                Parent?.NoteLayoutChange();
+            }
+
+            var drift = Vector3.DistanceSquared(value, anchor);
+            if (drift > longestDriftSquared)
+            {
+                longestDriftSquared = drift;
                 Parent?.NoteLayoutChange();
             }
 
@@ -303,7 +332,9 @@ public sealed class Transform
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
 
-        longestOffsetSquared = localPosition.LengthSquared();
+        // A pose may still take it as far as reserved, under the new parent too.
+        longestOffsetSquared = MathF.Max(localPosition.LengthSquared(), reservedOffsetSquared);
+        longestDriftSquared = float.PositiveInfinity;
         MarkDirty();
         NoteLayoutChange();
     }
@@ -350,6 +381,8 @@ public sealed class Transform
     /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
     internal void LeaveParent()
     {
+        // Its anchor was a place in the old parent.
+        longestDriftSquared = float.PositiveInfinity;
         Parent?.NoteLayoutChange();
         if (listedInParent && Parent is { } parent)
         {
