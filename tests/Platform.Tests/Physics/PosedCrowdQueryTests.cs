@@ -141,16 +141,14 @@ public sealed class PosedCrowdQueryTests
         Trigger,
     }
 
+    public static TheoryData<Query> EveryQuery => [.. Enum.GetValues<Query>()];
+
     /// <summary>
     /// An arm held straight out, its hand as far from the root as the bones allow: each kind of query that touches
     /// only the far side of the hand still meets it (a limb's sphere round the root must hold the whole limb).
     /// </summary>
     [Theory]
-    [InlineData(Query.Ray)]
-    [InlineData(Query.AllHits)]
-    [InlineData(Query.Overlap)]
-    [InlineData(Query.Check)]
-    [InlineData(Query.Trigger)]
+    [MemberData(nameof(EveryQuery))]
     public void ALimbStretchedToItsFullReachIsMetAtItsFarSide(Query query)
     {
         using var scene = new PhysicsScene();
@@ -164,17 +162,7 @@ public sealed class PosedCrowdQueryTests
         }
 
         bone.AddComponent(new SphereCollider { Radius = 0.2f });
-        var farSide = new Vector3(1.65f, 0f, 0f);
-        var met = query switch
-        {
-            Query.Ray => scene.Physics.Raycast(farSide + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
-            Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
-            Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
-            Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
-            _ => TriggerMeets(scene, farSide, "Bone2"),
-        };
-
-        Assert.True(met);
+        Assert.True(Meets(scene, query, new Vector3(1.65f, 0f, 0f), "Bone2"));
     }
 
     /// <summary>
@@ -182,11 +170,7 @@ public sealed class PosedCrowdQueryTests
     /// bones when the query comes: each kind of query that touches only the far side of the hand there still meets it.
     /// </summary>
     [Theory]
-    [InlineData(Query.Ray)]
-    [InlineData(Query.AllHits)]
-    [InlineData(Query.Overlap)]
-    [InlineData(Query.Check)]
-    [InlineData(Query.Trigger)]
+    [MemberData(nameof(EveryQuery))]
     public void ALimbAnAnimationPutsFartherOutThanEver_IsMetBeforeAnythingReadsItsPose(Query query)
     {
         using var scene = new PhysicsScene();
@@ -202,17 +186,7 @@ public sealed class PosedCrowdQueryTests
         scene.World.RunFor(1.1f);
         Assert.True(hand.Transform.DeferredPose!.IsDue, "the pose was written before the query");
 
-        var farSide = new Vector3(2.15f, 0f, 0f);
-        var met = query switch
-        {
-            Query.Ray => scene.Physics.Raycast(farSide + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
-            Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
-            Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
-            Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
-            _ => TriggerMeets(scene, farSide, "Hand"),
-        };
-
-        Assert.True(met);
+        Assert.True(Meets(scene, query, new Vector3(2.15f, 0f, 0f), "Hand"));
     }
 
     /// <summary>
@@ -240,6 +214,16 @@ public sealed class PosedCrowdQueryTests
         Assert.Same(nearer, hit.Entity);
         Assert.Equal(3.5f, hit.Distance, 1e-4f);
     }
+
+    /// <summary>Whether a query of the kind that touches only a tiny spot at <paramref name="at"/> meets the limb there.</summary>
+    private static bool Meets(PhysicsScene scene, Query query, Vector3 at, string limb) => query switch
+    {
+        Query.Ray => scene.Physics.Raycast(at + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
+        Query.AllHits => AllHits(scene.Physics, at + Vector3.UnitY, -Vector3.UnitY) == 1,
+        Query.Overlap => Overlaps(scene.Physics, at, 0.02f) == 1,
+        Query.Check => scene.Physics.CheckSphere(at, 0.02f),
+        _ => TriggerMeets(scene, at, limb),
+    };
 
     private static int AllHits(PhysicsWorld physics, Vector3 origin, Vector3 direction)
     {
