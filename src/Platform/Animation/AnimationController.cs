@@ -233,9 +233,6 @@ public sealed class AnimationController : Component
         ReachHands();
     }
 
-    /// <summary>A bone's local position and rotation in the rest pose the controller bound.</summary>
-    internal (Vector3 Position, Quaternion Rotation) RestOf(Transform bone) => BindSkeleton().RestOf(bone);
-
     /// <summary>Writes the decided pose onto the bones (they hold it already unless a step decided a new one since).</summary>
     internal void WritePose()
     {
@@ -319,7 +316,7 @@ public sealed class AnimationController : Component
                 var (longest, drift) = Span(i, clipCurves);
                 bones.Bones[i].DeferredPose = decided;
                 bones.Bones[i].ReserveOffset(longest);
-                bones.Bones[i].AnchorAt(bones.RestPositions[i], drift);
+                bones.Bones[i].AnchorAt(bones.RestPositions[i], bones.RestRotations[i], drift);
             }
         }
     }

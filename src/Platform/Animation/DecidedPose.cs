@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Animation;
@@ -16,6 +15,4 @@ internal sealed class DecidedPose(AnimationController owner) : DeferredPose
         IsDue = false;
         owner.WritePose();
     }
-
-    public override (Vector3 Position, Quaternion Rotation) RestOf(Transform posed) => owner.RestOf(posed);
 }

@@ -51,12 +51,6 @@ internal sealed class SkeletonBinding
 
     public int Count => Bones.Length;
 
-    /// <summary>A bone's rest position and rotation; a transform that is no longer one of them, where it is now.</summary>
-    public (Vector3 Position, Quaternion Rotation) RestOf(Transform bone) =>
-        indexByEntity.TryGetValue(bone.Entity, out var index) && Bones[index] == bone
-            ? (RestPositions[index], RestRotations[index])
-            : (bone.LocalPosition, bone.LocalRotation);
-
     /// <summary>The bone of that name; -1 when there is none or several entities share the name.</summary>
     public int IndexOf(string bone) => indexByName.TryGetValue(bone, out var index) ? index : -1;
 

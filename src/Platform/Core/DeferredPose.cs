@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Sectorfall.Platform.Core;
 
 /// <summary>
@@ -17,7 +15,4 @@ internal abstract class DeferredPose
 
     /// <summary>Writes the pose onto its transforms now; clears <see cref="IsDue"/> before writing.</summary>
     public abstract void Write();
-
-    /// <summary>The local position and rotation a transform this pose writes has at rest (its place before any pose).</summary>
-    public abstract (Vector3 Position, Quaternion Rotation) RestOf(Transform posed);
 }

@@ -27,6 +27,7 @@ public sealed class Transform
     private float longestOffsetSquared;
     private float reservedOffsetSquared;
     private Vector3 anchor;
+    private Quaternion anchorTurn = Quaternion.Identity;
     private float longestDriftSquared = float.PositiveInfinity;
 
     internal Transform(Entity entity)
@@ -56,12 +57,13 @@ public sealed class Transform
     internal (Vector3 Anchor, float Drift) Anchoring => (anchor, MathF.Sqrt(longestDriftSquared));
 
     /// <summary>
-    /// Anchors the transform at a place in its parent, taking a drift of up to <paramref name="drift"/> from it as
-    /// taken already (for a pose that may move it without writing it).
+    /// Anchors the transform at a place and turn in its parent (an animated bone's rest pose), taking a drift of up to
+    /// <paramref name="drift"/> from the place as taken already (for a pose that may move it without writing it).
     /// </summary>
-    internal void AnchorAt(Vector3 place, float drift)
+    internal void AnchorAt(Vector3 place, Quaternion turn, float drift)
     {
         anchor = place;
+        anchorTurn = turn;
         longestDriftSquared = MathF.Max(drift * drift, Vector3.DistanceSquared(localPosition, place));
         Parent?.NoteLayoutChange();
     }
@@ -213,7 +215,7 @@ public sealed class Transform
                     return step.TransformPoint(point);
                 }
 
-                var (position, rotation) = step.DeferredPose is { } pose ? pose.RestOf(step) : (step.localPosition, step.localRotation);
+                var (position, rotation) = step.DeferredPose is null ? (step.localPosition, step.localRotation) : (step.anchor, step.anchorTurn);
                 carrier = step.DeferredPose?.Carrier ?? carrier;
                 point = position + Vector3.Transform(point * step.localScale, rotation);
             }

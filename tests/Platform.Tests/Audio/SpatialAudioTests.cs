@@ -82,8 +82,8 @@ public sealed class SpatialAudioTests : IDisposable
 
     /// <summary>
     /// A voice on the head of an animated body that turns its neck half round: it is heard from where the head sits at
-    /// rest (6 m off, a quarter of full volume at 1.5 m), not from where the turn put it (2 m off), and hearing it leaves
-    /// the turned pose unwritten until something reads the head.
+    /// rest (6 m off, a quarter of full volume at 1.5 m), not from where the turn put it (2 m off, where a read of the
+    /// head finds it), and hearing it leaves the next step's pose unwritten.
     /// </summary>
     [Fact]
     public void AVoiceOnAnAnimatedHead_IsHeardFromTheHeadAtRest_WithoutWritingThePose()
@@ -105,10 +105,11 @@ public sealed class SpatialAudioTests : IDisposable
         body.AddComponent<AnimationController>().Setup = setup;
         voice.Play();
         world.Step(1f / 60);
+        Assert.Equal(2f, head.Transform.Position.Z, 3);
+        world.Step(1f / 60);
 
         Assert.Equal(0.25f, voice.HeardVolume, 3);
         Assert.True(neck.Transform.DeferredPose!.IsDue);
-        Assert.Equal(2f, head.Transform.Position.Z, 3);
     }
 
     private AudioSource Source(Vector3 position, float spatialBlend)
