@@ -8,7 +8,7 @@ namespace Sectorfall.Bench.Zombies;
 /// What making one zombie costs the room master: zombies placed one at a time, as the spawner replaces the dead, with a
 /// crowd of 30 kept by removing the oldest; per zombie the processor time and bytes of placing it (building its tree,
 /// adding it to the scene, its creation calls, its animation bound) and the same of the master's next frame minus a
-/// frame without a new zombie (its start calls, its first step). Medians and p90 over the placings that met no
+/// frame without a new zombie (its start calls, its first step). Medians (and p10, p90) over the placings that met no
 /// collection. `count=N` zombies measured (120), `level=NAME` as for the horde.
 /// </summary>
 public static class CreateBench
@@ -73,7 +73,7 @@ public static class CreateBench
         }
 
         Console.WriteLine($"making zombies on {level}'s room master, crowd {Crowd}, {samples.Count} placings measured ({met} met a collection and are left out); load average {HordeBench.LoadAverage()}");
-        Console.WriteLine($"  placing one: processor time median {Median(samples.Select(s => s.PlaceMs)) * 1000:F0} us, p90 {Percentile(samples.Select(s => s.PlaceMs), 0.9) * 1000:F0} us; " +
+        Console.WriteLine($"  placing one: processor time p10 {Percentile(samples.Select(s => s.PlaceMs), 0.1) * 1000:F0} us, median {Median(samples.Select(s => s.PlaceMs)) * 1000:F0} us, p90 {Percentile(samples.Select(s => s.PlaceMs), 0.9) * 1000:F0} us; " +
             $"bytes median {Median(samples.Select(s => (double)s.PlaceBytes)) / 1024:F1} KB");
         Console.WriteLine($"  the next frame's extra: processor time median {Median(samples.Select(s => s.FrameMs)) * 1000:F0} us; " +
             $"bytes median {Median(samples.Select(s => (double)s.FrameBytes)) / 1024:F1} KB");
