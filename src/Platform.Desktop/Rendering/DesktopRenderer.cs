@@ -22,9 +22,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
     private readonly StaticScenery scenery = new();
+    private readonly MovingPieces moving = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
-    private readonly List<MeshRenderer> batched = [];
     private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
@@ -173,6 +173,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         disposed = true;
         gpu.Dispose();
         batch.Dispose();
+        moving.Dispose();
         scenery.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
@@ -198,10 +199,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
         opaque.Clear();
-        batched.Clear();
         textured.Clear();
         casters.Clear();
         scenery.Begin();
+        moving.Begin();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -224,24 +225,29 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
                 && frustum.Intersects(center, radius);
             renderer.SetVisibleToCamera(seen);
             var inBatch = renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(renderer.Mesh, renderer.SharedMaterial);
-            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, renderer.Transform.LocalToWorld, BatchColour(renderer), seen);
+            var model = renderer.Transform.LocalToWorld;
+            var colour = inBatch ? BatchColour(renderer) : default;
+            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, model, colour, seen);
             if (!seen)
             {
                 stats = stats with { Culled = stats.Culled + 1 };
             }
-            else if (!settled)
+
+            // Moving pieces go in with their root's group even when unseen, so that a group keeps its meshes while
+            // it passes the picture's edge.
+            if (inBatch && !settled)
             {
-                Sort(renderer, inBatch).Add(renderer);
+                moving.Add(renderer, model, colour, seen);
+            }
+            else if (seen && !settled)
+            {
+                (renderer.SharedMaterial?.Texture is null ? opaque : textured).Add(renderer);
             }
         }
 
         scenery.Settle();
         stats = stats with { Settled = scenery.SettledCount };
     }
-
-    /// <summary>Where a renderer the camera sees is drawn each frame: in the batch, on its own, or on its own with its texture.</summary>
-    private List<MeshRenderer> Sort(MeshRenderer renderer, bool inBatch) =>
-        inBatch ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
 
     /// <summary>The colour a batched piece's vertices carry.</summary>
     private static Raylib_cs.Color BatchColour(MeshRenderer renderer) => ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f });
@@ -266,23 +272,23 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
         var plain = Use(variants[(int)variant], camera, shadowed);
 
-        // Small plain pieces are drawn in white with their colours in their vertices: the settled ones from their
-        // chunks, the moving ones in one batch; the rest, one call each, in their own colours.
+        // Small plain pieces are drawn in white with their colours in their vertices (or slots): the settled ones
+        // from their chunks, the moving ones from their sets, groups too large for a set in one batch; the rest, one
+        // call each, in their own colours.
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         var still = scenery.Draw(material);
         batch.Begin(material);
-        foreach (var renderer in batched)
-        {
-            batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, BatchColour(renderer));
-        }
-
+        moving.Sort(batch);
         batch.End();
+        var placing = Use(variants[(int)(variant | LitVariant.Pieces)], camera, shadowed);
+        var pieces = moving.Draw(material, placing);
         stats = stats with
         {
-            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls,
-            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles,
+            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls + pieces.Calls,
+            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles + pieces.Triangles,
         };
+        material.Shader = plain.Shader;
         DrawEach(plain, opaque);
         if (textured.Count > 0)
         {
