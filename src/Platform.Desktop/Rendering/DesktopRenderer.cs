@@ -210,6 +210,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             if (renderer.Mesh is null || !renderer.Visible)
             {
                 renderer.SetVisibleToCamera(false);
+                if (renderer.Mesh is { } hidden && InBatch(renderer, hidden))
+                {
+                    moving.Add(renderer, default, default, drawn: false);
+                }
+
                 continue;
             }
 
@@ -224,7 +229,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
                 && distance < camera.CullDistance(renderer.Entity.Layer)
                 && frustum.Intersects(center, radius);
             renderer.SetVisibleToCamera(seen);
-            var inBatch = renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(renderer.Mesh, renderer.SharedMaterial);
+            var inBatch = InBatch(renderer, renderer.Mesh);
             var model = renderer.Transform.LocalToWorld;
             var colour = inBatch ? BatchColour(renderer) : default;
             var settled = inBatch && scenery.Track(renderer, renderer.Mesh, model, colour, seen);
@@ -233,13 +238,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
                 stats = stats with { Culled = stats.Culled + 1 };
             }
 
-            // Moving pieces go in with their root's group even when unseen, so that a group keeps its meshes while
-            // it passes the picture's edge.
-            if (inBatch && !settled)
+            // Every small piece goes in with its root's group, drawn there or not (unseen, hidden or settled), so that
+            // a group keeps its meshes while it passes the picture's edge, loses a limb or partly keeps still.
+            if (inBatch)
             {
-                moving.Add(renderer, model, colour, seen);
+                moving.Add(renderer, model, colour, seen && !settled);
             }
-            else if (seen && !settled)
+            else if (seen)
             {
                 (renderer.SharedMaterial?.Texture is null ? opaque : textured).Add(renderer);
             }
@@ -248,6 +253,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         scenery.Settle();
         stats = stats with { Settled = scenery.SettledCount };
     }
+
+    /// <summary>Whether a renderer is a small plain piece: settled into chunks when still, else drawn with its group.</summary>
+    private static bool InBatch(MeshRenderer renderer, Sectorfall.Platform.Rendering.Mesh mesh) =>
+        renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(mesh, renderer.SharedMaterial);
 
     /// <summary>The colour a batched piece's vertices carry.</summary>
     private static Raylib_cs.Color BatchColour(MeshRenderer renderer) => ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f });

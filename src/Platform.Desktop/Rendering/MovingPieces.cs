@@ -9,7 +9,10 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// Small pieces that move, drawn from static GPU copies of their meshes: the pieces under each root entity (a
 /// character's limbs) form a group, groups with the same meshes share a <see cref="PieceSet"/>, and each frame only
 /// their matrices and colours go to the shader, which moves the vertices. Up to <see cref="Slots"/> pieces are drawn
-/// per call. A group too large for a set (a level's scenery before it settles) goes through the CPU batch instead.
+/// per call. A group holds all its root's small pieces, also those not drawn this frame (out of view, hidden, or
+/// drawn from the still scenery's chunks), which collapse to a point: so a group keeps its set while it passes the
+/// picture's edge, loses a limb or partly keeps still. A group too large for a set (a level's scenery) hands its
+/// pieces to draw to the CPU batch instead.
 /// Main thread only.
 /// </summary>
 internal sealed class MovingPieces : IDisposable
@@ -41,8 +44,8 @@ internal sealed class MovingPieces : IDisposable
         active.Clear();
     }
 
-    /// <summary>Adds a piece (seen by the camera or not) to the group of its root entity.</summary>
-    public void Add(MeshRenderer renderer, Matrix4x4 model, Raylib_cs.Color colour, bool seen)
+    /// <summary>Adds a piece to the group of its root entity: drawn this frame, or keeping its place collapsed.</summary>
+    public void Add(MeshRenderer renderer, Matrix4x4 model, Raylib_cs.Color colour, bool drawn)
     {
         var root = renderer.Entity;
         while (root.Parent is { } parent)
@@ -62,11 +65,11 @@ internal sealed class MovingPieces : IDisposable
             active.Add(group);
         }
 
-        group.Add(renderer.Mesh!, model, colour, seen);
+        group.Add(renderer.Mesh!, model, colour, drawn);
     }
 
     /// <summary>
-    /// Sorts the seen groups into their sets, handing the pieces of groups too large for one to
+    /// Sorts the groups with pieces to draw into their sets, handing the pieces of groups too large for one to
     /// <paramref name="batch"/>; forgets groups not met this frame.
     /// </summary>
     public void Sort(DrawBatch batch)
@@ -74,7 +77,7 @@ internal sealed class MovingPieces : IDisposable
         drawn.Clear();
         foreach (var group in active)
         {
-            if (!group.Seen)
+            if (!group.Drawn)
             {
                 continue;
             }
@@ -135,7 +138,7 @@ internal sealed class MovingPieces : IDisposable
         for (var i = 0; i < group.Meshes.Count; i++)
         {
             var piece = group.Placed[i];
-            if (piece.Seen)
+            if (piece.Drawn)
             {
                 batch.Add(group.Meshes[i], piece.Model, piece.Colour);
             }
@@ -159,7 +162,7 @@ internal sealed class MovingPieces : IDisposable
         return set;
     }
 
-    /// <summary>Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>: unseen pieces collapse to a point.</summary>
+    /// <summary>Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>: pieces not drawn collapse to a point.</summary>
     private void Place(PieceSet set, int first, int copies)
     {
         var slot = 0;
@@ -171,10 +174,10 @@ internal sealed class MovingPieces : IDisposable
                 var piece = placed[i];
                 var m = piece.Model;
                 var c = piece.Colour;
-                var seen = piece.Seen;
-                slots[slot++] = seen ? new Vector4(m.M11, m.M21, m.M31, m.M41) : Vector4.Zero;
-                slots[slot++] = seen ? new Vector4(m.M12, m.M22, m.M32, m.M42) : Vector4.Zero;
-                slots[slot++] = seen ? new Vector4(m.M13, m.M23, m.M33, m.M43) : Vector4.Zero;
+                var drawn = piece.Drawn;
+                slots[slot++] = drawn ? new Vector4(m.M11, m.M21, m.M31, m.M41) : Vector4.Zero;
+                slots[slot++] = drawn ? new Vector4(m.M12, m.M22, m.M32, m.M42) : Vector4.Zero;
+                slots[slot++] = drawn ? new Vector4(m.M13, m.M23, m.M33, m.M43) : Vector4.Zero;
                 slots[slot++] = new Vector4(c.R, c.G, c.B, 255f) / 255f;
             }
         }

@@ -4,8 +4,8 @@ using Mesh = Sectorfall.Platform.Rendering.Mesh;
 namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>
-/// The moving pieces under one root entity in one frame, in the order they were met, with where each is and its colour;
-/// a piece the camera does not see keeps its place in the group but is drawn collapsed to nothing.
+/// The small pieces under one root entity in one frame, in the order they were met, with where each is and its colour;
+/// a piece not drawn this frame keeps its place in the group but is drawn collapsed to nothing.
 /// </summary>
 internal sealed class PieceGroup
 {
@@ -15,8 +15,8 @@ internal sealed class PieceGroup
     /// <summary>The frame the group was last filled in.</summary>
     public int Frame { get; private set; }
 
-    /// <summary>Whether the camera sees any of the pieces.</summary>
-    public bool Seen { get; private set; }
+    /// <summary>Whether any of the pieces is to be drawn.</summary>
+    public bool Drawn { get; private set; }
 
     public int Vertices { get; private set; }
 
@@ -30,18 +30,18 @@ internal sealed class PieceGroup
     public void Begin(int frame)
     {
         Frame = frame;
-        Seen = false;
+        Drawn = false;
         Vertices = 0;
         meshes.Clear();
         placed.Clear();
     }
 
-    public void Add(Mesh mesh, Matrix4x4 model, Raylib_cs.Color colour, bool seen)
+    public void Add(Mesh mesh, Matrix4x4 model, Raylib_cs.Color colour, bool drawn)
     {
         meshes.Add(mesh);
-        placed.Add(new PlacedPiece(model, colour, seen));
+        placed.Add(new PlacedPiece(model, colour, drawn));
         Vertices += mesh.VertexCount;
-        Seen |= seen;
+        Drawn |= drawn;
     }
 
     /// <summary>Whether the group's meshes are still those of <see cref="Set"/>, and its copies still uploaded.</summary>
