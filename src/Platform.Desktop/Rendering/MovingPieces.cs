@@ -34,6 +34,7 @@ internal sealed class MovingPieces : IDisposable
     private readonly Dictionary<IReadOnlyList<Mesh>, PieceSet> sets = new(MeshSequence.Instance);
     private readonly List<PieceSet> drawn = [];
     private readonly List<Entity> gone = [];
+    private readonly Stack<PieceGroup> spare = [];
     private readonly Vector4[] slots = new Vector4[Slots * SlotVectors];
     private int frame;
 
@@ -55,7 +56,7 @@ internal sealed class MovingPieces : IDisposable
 
         if (!groups.TryGetValue(root, out var group))
         {
-            group = new PieceGroup();
+            group = spare.TryPop(out var reused) ? reused : new PieceGroup();
             groups.Add(root, group);
         }
 
@@ -183,7 +184,7 @@ internal sealed class MovingPieces : IDisposable
         }
     }
 
-    /// <summary>Drops the groups not met this frame and frees the sets long undrawn.</summary>
+    /// <summary>Drops the groups not met this frame (kept for roots to come) and frees the sets long undrawn.</summary>
     private void Forget()
     {
         foreach (var (root, group) in groups)
@@ -196,7 +197,11 @@ internal sealed class MovingPieces : IDisposable
 
         foreach (var root in gone)
         {
-            groups.Remove(root);
+            if (groups.Remove(root, out var group))
+            {
+                group.Set = null;
+                spare.Push(group);
+            }
         }
 
         gone.Clear();
