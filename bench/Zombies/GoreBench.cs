@@ -168,7 +168,12 @@ public static class GoreBench
         }
 
         profile.Enabled = false;
-        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}, frozen asleep {physics.FrozenBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        using (world.Enter())
+        {
+            Console.WriteLine("  awake/frozen bodies: " + players.Bodies.Describe(world));
+        }
+
         Console.WriteLine($"  per physics step (last step's stage times, summed over {steps} steps): {contacts / (double)steps:F0} active contacts, {constraints / (double)steps:F0} active constraints");
         Console.WriteLine("    " + string.Join(", ", Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last).Select(t => $"{t} {stages[(int)t] / steps:F3}")));
         Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", AwakePairs(physics).OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
@@ -229,6 +234,9 @@ public static class GoreBench
 
         public int Kills { get; private set; }
 
+        /// <summary>When each zombie died, for the census of awake bodies.</summary>
+        public AwakeBodies Bodies { get; } = new();
+
         /// <summary>Zombies placed in all, and the bytes their placing and the shots allocated.</summary>
         public int Placed { get; private set; }
 
@@ -252,6 +260,7 @@ public static class GoreBench
             aimed.Clear();
             using (world.Enter())
             {
+                Bodies.Look(world);
                 var scene = world.Scenes.Active;
                 var living = scene.FindComponents<ZombieManager>().Where(z => !z.isDead).ToList();
                 var characters = scene.FindAllWithTag("Player");
