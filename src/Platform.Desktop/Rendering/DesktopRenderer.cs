@@ -47,8 +47,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         for (var i = 0; i < variants.Length; i++)
         {
-            variants[i] = LitShader.Load((LitVariant)i);
+            if (!((LitVariant)i).HasFlag(LitVariant.Pieces))
+            {
+                variants[i] = LitShader.Load((LitVariant)i);
+            }
         }
+
+        PlacesPieces = LoadPieceVariants();
 
         shadowMap = new ShadowMap(shadowMapSize);
         material = Raylib.LoadMaterialDefault();
@@ -59,6 +64,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     }
 
     public override SystemOrder Order => SystemOrder.Renderer;
+
+    /// <summary>
+    /// Whether moving pieces are placed by the shader from static copies of their meshes; false when the GL driver
+    /// refused that shader (its array of piece matrices is larger than the least a driver must allow), and then they
+    /// are moved on the CPU with the rest of the batch.
+    /// </summary>
+    public bool PlacesPieces { get; }
 
     /// <summary>Width in metres of the square in front of the camera that gets sun shadows.</summary>
     public float ShadowDistance
@@ -177,7 +189,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         scenery.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
-        foreach (var variant in variants)
+        foreach (var variant in variants.Distinct())
         {
             variant.Dispose();
         }
@@ -194,6 +206,45 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    /// <summary>
+    /// Compiles the piece-placing variants; if the driver refuses any, each of them stands for its plain variant and
+    /// the result is false.
+    /// </summary>
+    private bool LoadPieceVariants()
+    {
+        var placing = new List<int>();
+        try
+        {
+            for (var i = 0; i < variants.Length; i++)
+            {
+                if (((LitVariant)i).HasFlag(LitVariant.Pieces))
+                {
+                    variants[i] = LitShader.Load((LitVariant)i);
+                    placing.Add(i);
+                }
+            }
+
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            foreach (var i in placing)
+            {
+                variants[i].Dispose();
+            }
+
+            for (var i = 0; i < variants.Length; i++)
+            {
+                if (((LitVariant)i).HasFlag(LitVariant.Pieces))
+                {
+                    variants[i] = variants[i & ~(int)LitVariant.Pieces];
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
     private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
@@ -288,7 +339,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         var still = scenery.Draw(material);
         batch.Begin(material);
-        moving.Sort(batch);
+        moving.Sort(batch, PlacesPieces);
         batch.End();
         var placing = Use(variants[(int)(variant | LitVariant.Pieces)], camera, shadowed);
         var pieces = moving.Draw(material, placing);

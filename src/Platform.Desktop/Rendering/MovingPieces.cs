@@ -70,10 +70,10 @@ internal sealed class MovingPieces : IDisposable
     }
 
     /// <summary>
-    /// Sorts the groups with pieces to draw into their sets, handing the pieces of groups too large for one to
-    /// <paramref name="batch"/>; forgets groups not met this frame.
+    /// Sorts the groups with pieces to draw into their sets, handing the pieces of groups too large for one (of every
+    /// group, without <paramref name="placing"/>) to <paramref name="batch"/>; forgets groups not met this frame.
     /// </summary>
-    public void Sort(DrawBatch batch)
+    public void Sort(DrawBatch batch, bool placing)
     {
         drawn.Clear();
         foreach (var group in active)
@@ -83,7 +83,7 @@ internal sealed class MovingPieces : IDisposable
                 continue;
             }
 
-            if (!PieceSet.Takes(group.Meshes.Count, group.Vertices))
+            if (!placing || !PieceSet.Takes(group.Meshes.Count, group.Vertices))
             {
                 Spill(group, batch);
                 continue;
