@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Sectorfall.Platform.Tests.Rendering;
 
 /// <summary>Draws a real scene in a real window and checks what reached the screen.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RenderWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
