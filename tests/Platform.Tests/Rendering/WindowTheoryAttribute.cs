@@ -1,6 +1,6 @@
 namespace Sectorfall.Platform.Tests.Rendering;
 
-/// <summary>A table of cases that open a real window: skipped when no X display is set (CI runs it under a virtual screen).</summary>
+/// <summary>A table of cases that each open a real window: skipped when no X display is set.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
