@@ -77,14 +77,12 @@ internal static class HordeWindow
                 fewestPlayers = Math.Min(fewestPlayers, view.PlayersOnScreen);
                 using var merged = new MergedFloor(world);
                 (floorTriangles, floorMeshes) = (merged.Triangles, merged.Meshes);
+                // The floor's frames step neither the World nor the master's connection: half a block each, alone and
+                // with the display, keeps that stretch short enough for the room server's time-out on a loaded machine.
                 for (var i = 0; i < BlockFrames; i++)
                 {
-                    frame.DrawFloor(merged, floor, withDisplay: false);
-                }
-
-                for (var i = 0; i < BlockFrames; i++)
-                {
-                    frame.DrawFloor(merged, floorWithDisplay, withDisplay: true);
+                    var withDisplay = i >= BlockFrames / 2;
+                    frame.DrawFloor(merged, withDisplay ? floorWithDisplay : floor, withDisplay);
                 }
             }
 
