@@ -5,7 +5,7 @@ namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
 /// A LiteNetLib endpoint with nothing of ours on top, in the same manual mode as the room service: as a relay it
-/// forwards every packet to its other peers; as a client it can echo what it gets, and counts it. Sends go out at
+/// forwards every packet to its other peers; as a client it can answer what it gets (each message ends with a number), and counts it. Sends go out at
 /// once, as the room service flushes at the end of every frame.
 /// </summary>
 internal sealed class BarePeer : IDisposable
@@ -14,7 +14,9 @@ internal sealed class BarePeer : IDisposable
     private readonly List<NetPeer> peers = [];
     private long lastUpdate = Stopwatch.GetTimestamp();
 
-    public BarePeer(bool relay, bool echo)
+    /// <param name="relay">Forwards every packet to its other peers.</param>
+    /// <param name="answer">What to send back for a message received, if anything.</param>
+    public BarePeer(bool relay = false, Func<byte[], byte[]?>? answer = null)
     {
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request => request.Accept();
@@ -24,7 +26,7 @@ internal sealed class BarePeer : IDisposable
             var data = reader.GetRemainingBytes();
             reader.Recycle();
             Received++;
-            LastReceived = data.Length >= 4 ? BitConverter.ToInt32(data) : LastReceived;
+            LastReceived = data.Length >= 4 ? BitConverter.ToInt32(data, data.Length - 4) : LastReceived;
             if (relay)
             {
                 foreach (var peer in peers.Where(p => p != from))
@@ -32,18 +34,21 @@ internal sealed class BarePeer : IDisposable
                     peer.Send(data, method);
                 }
             }
-            else if (echo)
+            else if (answer?.Invoke(data) is { } reply)
             {
-                from.Send(data, method);
+                from.Send(reply, method);
             }
         };
         manager = new NetManager(listener) { IPv6Enabled = false };
     }
 
+    public LiteNetManager Manager => manager;
+
     public int Port => manager.LocalPort;
 
     public long Received { get; private set; }
 
+    /// <summary>The number (the last four bytes) of the last message received.</summary>
     public int LastReceived { get; private set; } = -1;
 
     public bool IsConnected => peers.Count > 0;
@@ -62,11 +67,13 @@ internal sealed class BarePeer : IDisposable
         Update();
     }
 
-    /// <summary>Receives, handles and sends, on the calling thread.</summary>
-    public void Poll()
+    /// <summary>Receives, handles and sends, on the calling thread; true when something arrived.</summary>
+    public bool Poll()
     {
+        var before = Received;
         manager.PollEvents();
         Update();
+        return Received != before;
     }
 
     public void Dispose() => manager.Stop();

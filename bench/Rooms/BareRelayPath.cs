@@ -1,46 +1,48 @@
-using System.Diagnostics;
-
 namespace Sectorfall.Bench.Rooms;
 
-/// <summary>The yardstick's path: two bare LiteNetLib clients, one echoing, through a bare relay polled in a tight loop.</summary>
-internal sealed class BareRelayPath : IDisposable
+/// <summary>
+/// The yardstick's path: two bare LiteNetLib clients, one echoing, through a bare relay run in the given arrangement;
+/// the clients are polled on the calling thread as the room server's wire-level clients are.
+/// </summary>
+internal sealed class BareRelayPath : IRoundTripPath
 {
-    private readonly BarePeer relay = new(relay: true, echo: false);
-    private readonly PollingThread relayThread;
-    private readonly BarePeer a = new(relay: false, echo: false);
-    private readonly BarePeer b = new(relay: false, echo: true);
+    private readonly IDisposable relay;
+    private readonly ClientPair clients;
 
-    public BareRelayPath()
+    public BareRelayPath(RelayArrangement arrangement)
     {
-        relay.Listen();
-        relayThread = new PollingThread(relay.Poll);
-        a.Connect(relay.Port);
-        b.Connect(relay.Port);
-        RoomBench.SpinUntil(() => a.IsConnected && b.IsConnected, () =>
+        int port;
+        if (arrangement == RelayArrangement.TransportThreads)
         {
-            a.Poll();
-            b.Poll();
-        });
+            var threaded = new ThreadedRelay();
+            (relay, port) = (threaded, threaded.Port);
+        }
+        else
+        {
+            var peer = new BarePeer(relay: true);
+            peer.Listen();
+            IDisposable loop = arrangement == RelayArrangement.ShippedLoop ? new ShippedLoop(peer) : new PollingThread(() => peer.Poll());
+            (relay, port) = (new Stopping(loop, peer), peer.Port);
+        }
+
+        clients = new ClientPair(port, answer: echo => echo);
     }
 
-    /// <summary>Milliseconds from sending <paramref name="number"/> until its echo is back.</summary>
-    public double RoundTrip(int number)
-    {
-        var start = Stopwatch.GetTimestamp();
-        a.Send(BitConverter.GetBytes(number));
-        RoomBench.SpinUntil(() => a.LastReceived == number, () =>
-        {
-            b.Poll();
-            a.Poll();
-        });
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
+    public double RoundTrip(int number) => clients.RoundTrip(BitConverter.GetBytes(number), number);
 
     public void Dispose()
     {
-        a.Dispose();
-        b.Dispose();
-        relayThread.Dispose();
+        clients.Dispose();
         relay.Dispose();
+    }
+
+    /// <summary>Stops a relay's loop, then the relay.</summary>
+    private sealed class Stopping(IDisposable loop, IDisposable peer) : IDisposable
+    {
+        public void Dispose()
+        {
+            loop.Dispose();
+            peer.Dispose();
+        }
     }
 }

@@ -102,7 +102,7 @@ internal static class HostileBench
     /// <summary>A bare connection in the room "bench", sending whatever it is given.</summary>
     private static BarePeer Flooder(int port, Action poll)
     {
-        var peer = new BarePeer(relay: false, echo: false);
+        var peer = new BarePeer();
         peer.Connect(port, RoomHub.Introduction("1.5"));
         SpinUntil(() => peer.IsConnected, () =>
         {
@@ -123,7 +123,7 @@ internal static class HostileBench
         // Setting up the entities goes past the rate limit; the limit on entities is the server's own.
         using var server = new RoomServer(new RoomServerOptions { GameVersion = "1.5", Port = 0, Limits = limits with { MessagesPerSecond = int.MaxValue, MessageBurst = int.MaxValue } }, new Log());
         server.Start();
-        var peers = Enumerable.Range(0, 4).Select(_ => new BarePeer(relay: false, echo: false)).ToList();
+        var peers = Enumerable.Range(0, 4).Select(_ => new BarePeer()).ToList();
         void PollAll()
         {
             server.Poll();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms;
@@ -8,10 +9,11 @@ using Sectorfall.Platform.Rooms.Wire;
 namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
-/// The room service on loopback: a remote call's round trip through our server against a bare LiteNetLib relay of
-/// the same path (client, server, client, server, client) in the same run, through the server's shipped loop and through
-/// one polled in a tight loop, the three taken in turn; the processor time of an idle server; the streamed bytes per client of four
-/// players and thirty room-master entities; and the messages per second one server relays to four clients.
+/// The room service on loopback: a remote call's round trip through our server's shipped loop against a bare
+/// LiteNetLib relay of the same path (client, server, client, server, client) run on the same loop and thread
+/// arrangement with clients polled the same way, in rounds, with the ratio's spread over the rounds; the processor
+/// time of an idle server; the streamed bytes per client of four players and thirty room-master entities; and the
+/// messages per second one server relays to four clients.
 /// </summary>
 internal static class RoomBench
 {
@@ -32,21 +34,132 @@ internal static class RoomBench
 
     public static void Run(string[] args)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2000;
-        Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, {rounds} round trips each.");
-        var (bare, served, polled) = RoundTrips(rounds);
-        Console.WriteLine($"round trips taken in turn, one of each kind after another, so that all three meet the same load (load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}):");
-        Console.WriteLine($"bare LiteNetLib relay round trip (relay polled in a tight loop): median {bare.Median:F3} ms, p99 {bare.P99:F3} ms");
-        Console.WriteLine($"remote call through the room server's shipped loop (Run): median {served.Median:F3} ms, p99 {served.P99:F3} ms");
-        Console.WriteLine($"  against the bare relay (median): {served.Median / bare.Median:F2}x (target at most 1.2x), (p99): {served.P99 / bare.P99:F2}x");
-        Console.WriteLine($"remote call through a room server polled in a tight loop, for reference: median {polled.Median:F3} ms, p99 {polled.P99:F3} ms ({polled.Median / bare.Median:F2}x)");
-        Console.WriteLine($"processor time of an idle room server's shipped loop, one client connected: {IdleServerCpu(seconds: 3):F0} ms per second");
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var trips = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
+        Console.WriteLine($"Room service on loopback, {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start.");
+        RoundTrips(rounds, trips);
+        IdleServer(seconds: 1); // the transport's and the loop's first use (code compiled, pools filled) kept out
+        var (_, shortBytes) = IdleServer(seconds: 1);
+        var (idleCpu, idleBytes) = IdleServer(seconds: 3);
+        Console.WriteLine($"an idle room server's shipped loop, one client connected: {idleCpu:F0} ms of processor time per second; its thread allocated {idleBytes:N0} B in 3 s, {shortBytes:N0} B in 1 s (its start included), {idleBytes - shortBytes:N0} B for the 2 s between");
         StreamingLoad(seconds: 10);
         RelayRate(messages: 50_000);
     }
 
-    /// <summary>Processor milliseconds per second the shipped loop's thread uses while one connected client is silent.</summary>
-    private static double IdleServerCpu(int seconds)
+    private static string LoadAverage() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    /// <summary>
+    /// Round trips in <paramref name="rounds"/> rounds (after one to warm up) of <paramref name="trips"/> each. In a
+    /// round the yardstick, the wire-level remote call and the game clients' remote call are taken in turn, trip by
+    /// trip, so that all three meet the same load, with a pause before each trip; each ratio is a round's median over the yardstick's median in the
+    /// same round. The other arrangements of the bare relay follow in blocks of their own, each started for its block
+    /// only (a tight-polling relay would otherwise take a processor from the others).
+    /// </summary>
+    private static void RoundTrips(int rounds, int trips)
+    {
+        var names = new List<string>
+        {
+            "bare LiteNetLib relay on the shipped loop's arrangement (the yardstick)",
+            "remote call through the room server's shipped loop, wire-level clients polled as the yardstick's",
+            "remote call through the shipped loop between game clients stepping whole frames",
+        };
+        var blocks = new List<RelayArrangement> { RelayArrangement.TransportThreads };
+        names.Add("for reference, bare relay on the transport's own threads, events queued to one loop thread");
+        if (Environment.ProcessorCount > 1)
+        {
+            blocks.Add(RelayArrangement.TightPolling);
+            names.Add("for reference, bare relay polled in a tight loop (one processor kept busy)");
+        }
+        else
+        {
+            Console.WriteLine("  (one processor: the tight-polled relay is left out, it would only take turns with its clients)");
+        }
+
+        var samples = names.Select(_ => new List<double>()).ToArray();
+        var ratios = names.Select(_ => new List<double>()).ToArray();
+        using var yardstick = new BareRelayPath(RelayArrangement.ShippedLoop);
+        using var wire = new WireCallPath(Unlimited);
+        using var game = new RoomCallPath(Unlimited);
+        var number = 0;
+        for (var round = -1; round < rounds; round++)
+        {
+            var taken = Interleaved([yardstick, wire, game], trips, ref number);
+            foreach (var arrangement in blocks)
+            {
+                taken.Add(Block(arrangement, trips, ref number));
+            }
+
+            if (round < 0)
+            {
+                continue;
+            }
+
+            var bare = Median(taken[0]);
+            for (var path = 0; path < taken.Count; path++)
+            {
+                samples[path].AddRange(taken[path]);
+                ratios[path].Add(Median(taken[path]) / bare);
+            }
+        }
+
+        Console.WriteLine($"round trips, {rounds} rounds of {trips} (load average {LoadAverage()} at the end):");
+        for (var path = 0; path < names.Count; path++)
+        {
+            var line = $"  {names[path]}: median {Median(samples[path]):F3} ms, p95 {Percentile(samples[path], 0.95):F3} ms";
+            if (path > 0)
+            {
+                line += $"; against the yardstick, per round: median {Median(ratios[path]):F2}x, p95 {Percentile(ratios[path], 0.95):F2}x";
+                line += path == 1 ? " (target at most 1.2x)" : "";
+            }
+
+            Console.WriteLine(line);
+        }
+    }
+
+    private static List<List<double>> Interleaved(IRoundTripPath[] paths, int trips, ref int number)
+    {
+        var taken = paths.Select(_ => new List<double>(trips)).ToList();
+        for (var trip = 0; trip < trips; trip++)
+        {
+            for (var path = 0; path < paths.Length; path++)
+            {
+                LetTheLoopsSleep();
+                taken[path].Add(paths[path].RoundTrip(number++));
+            }
+        }
+
+        return taken;
+    }
+
+    private static List<double> Block(RelayArrangement arrangement, int trips, ref int number)
+    {
+        using var path = new BareRelayPath(arrangement);
+        var taken = new List<double>(trips);
+        for (var trip = 0; trip < trips; trip++)
+        {
+            LetTheLoopsSleep();
+            taken.Add(path.RoundTrip(number++));
+        }
+
+        return taken;
+    }
+
+    /// <summary>
+    /// A pause before every trip, longer than the loops stay awake after traffic, so that each trip starts with its
+    /// server asleep and the measuring thread just woken, as a game's call does: a player's messages come frames apart.
+    /// </summary>
+    private static void LetTheLoopsSleep() => Thread.Sleep(1);
+
+    private static double Median(List<double> samples) => Percentile(samples, 0.5);
+
+    private static double Percentile(List<double> samples, double fraction)
+    {
+        var sorted = samples.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * fraction))];
+    }
+
+    /// <summary>Processor milliseconds per second the shipped loop's thread uses while one connected client is silent, and the bytes it allocates.</summary>
+    private static (double Milliseconds, long Bytes) IdleServer(int seconds)
     {
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
@@ -60,39 +173,7 @@ internal static class RoomBench
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         loop.Dispose();
         client.World.Dispose();
-        return loop.ProcessorTime.TotalMilliseconds / seconds;
-    }
-
-    /// <summary>
-    /// Round trips of the bare relay, of a remote call through the shipped loop and through a tight-polled room server,
-    /// all three set up at once and taken in turn; after 200 of each to warm up.
-    /// </summary>
-    private static ((double Median, double P99) Bare, (double Median, double P99) Served, (double Median, double P99) Polled) RoundTrips(int rounds)
-    {
-        using var bare = new BareRelayPath();
-        using var served = new RoomCallPath(Unlimited, tightPolling: false);
-        using var polled = new RoomCallPath(Unlimited, tightPolling: true);
-        var samples = new[] { new List<double>(rounds), new List<double>(rounds), new List<double>(rounds) };
-        var paths = new Func<int, double>[] { bare.RoundTrip, served.RoundTrip, polled.RoundTrip };
-        for (var i = -200; i < rounds; i++)
-        {
-            for (var path = 0; path < paths.Length; path++)
-            {
-                var milliseconds = paths[path](i);
-                if (i >= 0)
-                {
-                    samples[path].Add(milliseconds);
-                }
-            }
-        }
-
-        return (Summary(samples[0]), Summary(samples[1]), Summary(samples[2]));
-    }
-
-    private static (double Median, double P99) Summary(List<double> samples)
-    {
-        samples.Sort();
-        return (samples[samples.Count / 2], samples[(int)(samples.Count * 0.99)]);
+        return (loop.ProcessorTime.TotalMilliseconds / seconds, loop.AllocatedBytes);
     }
 
     private static void StreamingLoad(int seconds)
@@ -130,7 +211,7 @@ internal static class RoomBench
         using var server = new RoomServer(Unlimited, new Log());
         server.Start();
         using var serverThread = new PollingThread(server.Poll);
-        var peers = Enumerable.Range(0, 5).Select(_ => new BarePeer(relay: false, echo: false)).ToList();
+        var peers = Enumerable.Range(0, 5).Select(_ => new BarePeer()).ToList();
         foreach (var peer in peers)
         {
             peer.Connect(server.Port, RoomHub.Introduction("1.5"));

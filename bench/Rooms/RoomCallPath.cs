@@ -7,30 +7,29 @@ namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
 /// Our path: a remote call from one client World to another through a room server, answered by a call back, the
-/// server run by its shipped loop or polled in a tight loop; the Worlds step whole frames as a game does.
+/// server run by its shipped loop; the Worlds step whole frames as a game does.
 /// </summary>
-internal sealed class RoomCallPath : IDisposable
+internal sealed class RoomCallPath : IRoundTripPath
 {
     private const float Frame = 1f / 60f;
 
     private readonly RoomServer server;
-    private readonly IDisposable serverThread;
+    private readonly ShippedLoop serverThread;
     private readonly List<(World World, RoomService Rooms)> clients;
     private readonly NetView view;
     private readonly PingPong pong;
 
-    public RoomCallPath(RoomServerOptions options, bool tightPolling)
+    public RoomCallPath(RoomServerOptions options)
     {
         server = new RoomServer(options, new Log());
         server.Start();
-        serverThread = tightPolling ? new PollingThread(server.Poll) : new ShippedLoop(server);
+        serverThread = new ShippedLoop(server);
         clients = RoomBench.Room(server.Port, 2);
         var level = clients[0].World.Scenes.Active.Find("level")!;
         view = level.GetComponent<NetView>()!;
         pong = level.GetComponent<PingPong>()!;
     }
 
-    /// <summary>Milliseconds from calling Ping with <paramref name="number"/> until the Pong is back.</summary>
     public double RoundTrip(int number)
     {
         var (a, b) = (clients[0].World, clients[1].World);

@@ -1,10 +1,12 @@
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Server;
 
 namespace Sectorfall.Bench.Rooms;
 
 /// <summary>
-/// A room server's shipped loop (<see cref="RoomServer.Run"/>) on a thread of its own until disposed, as the server
-/// command runs it; it keeps the processor time the loop's thread used.
+/// A loop run until cancelled on a thread of its own until disposed: a room server's shipped loop
+/// (<see cref="RoomServer.Run"/>), as the server command runs it, or a bare relay driven by the same
+/// <see cref="ArrivalLoop"/>; it keeps the processor time the loop's thread used and the bytes it allocated.
 /// </summary>
 internal sealed class ShippedLoop : IDisposable
 {
@@ -12,11 +14,29 @@ internal sealed class ShippedLoop : IDisposable
     private readonly Thread thread;
 
     public ShippedLoop(RoomServer server)
+        : this(server.Run)
+    {
+    }
+
+    /// <summary>A bare relay on the loop the room server ships with.</summary>
+    public ShippedLoop(BarePeer relay)
+        : this(new ArrivalLoop(relay.Manager, new Log()).Run, relay.Poll)
+    {
+    }
+
+    private ShippedLoop(Action<Func<bool>, CancellationToken> loop, Func<bool> round)
+        : this(cancel => loop(round, cancel))
+    {
+    }
+
+    private ShippedLoop(Action<CancellationToken> run)
     {
         thread = new Thread(() =>
         {
             var start = ThreadCpu();
-            server.Run(stop.Token);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            run(stop.Token);
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             ProcessorTime = ThreadCpu() - start;
         }) { IsBackground = true };
         thread.Start();
@@ -24,6 +44,9 @@ internal sealed class ShippedLoop : IDisposable
 
     /// <summary>The loop thread's processor time, known once disposed.</summary>
     public TimeSpan ProcessorTime { get; private set; }
+
+    /// <summary>The bytes the loop's thread allocated while it ran, known once disposed.</summary>
+    public long AllocatedBytes { get; private set; }
 
     public void Dispose()
     {

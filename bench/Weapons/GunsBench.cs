@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Bench.Zombies;
@@ -15,11 +14,15 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie and never short of spare magazines. Every client fires every player's shots, so the room master's frame carries all four guns.
-/// Headless it times the room master's frame while the players aim at the horde with shooting forbidden, and while they
-/// fire, in alternating blocks, each pair on a fresh horde (the room keeps the players alive: dead players fire nothing);
-/// with `window` it draws the master's view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a
-/// screenshot while the guns fire. `level=NAME` picks the level.
+/// its nearest zombie still standing and never short of spare magazines. Every client fires every player's shots, so
+/// the room master's frame carries all four guns. It times the room master's frame while the players aim at the horde
+/// with shooting forbidden, and while they fire, in alternating blocks, each pair on a fresh horde (the room keeps the
+/// players alive: dead players fire nothing). Beside the medians it prints what the same frames held: the World's
+/// phases (so that time outside them shows), the thread's processor time (time spent waiting for a processor shows),
+/// the bytes allocated, the collections begun, the awake bodies, corpses and root entities; headless, one more pair of
+/// blocks run the same way with every part timed says what firing adds to each. With `window` it draws the master's
+/// view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a screenshot while the guns fire.
+/// `level=NAME` picks the level.
 /// </summary>
 public static class GunsBench
 {
@@ -31,6 +34,7 @@ public static class GunsBench
     private const int SettleFrames = 120;
     private const int ShotgunPressEvery = 30;
     private const int SpareMagazines = 3;
+    private const int ZombieSearchEvery = 60;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
 
@@ -55,22 +59,31 @@ public static class GunsBench
             HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
             var shooters = room.Games.Select((game, i) => new Shooter(game.World, game.LocalPlayer!.GetComponent<PlayerMovement>()!, i % 2 == 0 ? 1 : 2, side && i == 0)).ToList();
             var frame = 0;
-            var clock = new Stopwatch();
 
             // The players' hands on their guns come first, and the other clients' frames after: only the master's frame is timed.
-            double Step(bool firing)
+            void Hands(bool firing)
             {
                 foreach (var shooter in shooters)
                 {
                     shooter.Frame(frame, firing);
                 }
+            }
 
-                clock.Restart();
-                HordeBench.StepMaster(world, renderer);
-                var milliseconds = clock.Elapsed.TotalMilliseconds;
+            void Master() => HordeBench.StepMaster(world, renderer);
+
+            void Others()
+            {
                 room.StepOthers();
                 frame++;
-                return milliseconds;
+            }
+
+            int Corpses() => shooters[0].Horde.Count(z => z.isDead && z.IsActiveAndEnabled);
+
+            void Step(bool firing)
+            {
+                Hands(firing);
+                Master();
+                Others();
             }
 
             for (var i = 0; i < WarmUpFrames; i++)
@@ -79,7 +92,7 @@ public static class GunsBench
             }
 
             // Blocks of each in turn, so that a busy moment of the machine weighs on both alike.
-            var (quietTimes, firingTimes) = (new List<double>(), new List<double>());
+            var (quiet, firing) = (new MasterFrames(), new MasterFrames());
             var fired = new int[shooters.Count];
             var left = 0;
             for (var block = 0; block < Blocks; block++)
@@ -91,9 +104,9 @@ public static class GunsBench
                     Step(firing: false);
                 }
 
-                Measure(MeasuredFrames / Blocks, quietTimes, () => Step(firing: false));
+                quiet.Run(world, MeasuredFrames / Blocks, () => Hands(false), Master, Others, Corpses);
                 var rounds = shooters.Select(s => s.Rounds).ToArray();
-                Measure(MeasuredFrames / Blocks, firingTimes, () => Step(firing: true));
+                firing.Run(world, MeasuredFrames / Blocks, () => Hands(true), Master, Others, Corpses);
                 for (var i = 0; i < shooters.Count; i++)
                 {
                     fired[i] += shooters[i].Rounds - rounds[i];
@@ -102,26 +115,21 @@ public static class GunsBench
                 left += world.Scenes.Active.FindComponents<ZombieManager>().Count(z => !z.isDead);
             }
 
-            var (quiet, firing) = (Median(quietTimes), Median(firingTimes));
             var mode = windowed ? "window" : "headless";
-            Console.WriteLine($"{mode} on {level}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
-            Console.WriteLine($"  room master's frame median: {quiet:F3} ms aiming at the horde with shooting forbidden, {firing:F3} ms firing at it: firing adds {firing - quiet:F3} ms");
+            Console.WriteLine($"{mode} on {level}, load {HordeBench.LoadAverage()}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
+            Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms (95th percentile {quiet.P95:F3} -> {firing.P95:F3} ms)");
+            Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
+            Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
             if (!windowed)
             {
-                Profile(world, () => Step(firing: false), () => Step(firing: false), "aiming with shooting forbidden");
-                Profile(world, () => Step(firing: false), () => Step(firing: true), "firing");
+                ProfileParts(world, room.Master.LocalPlayer!.Transform.Position, Step);
             }
-
-            if (windowed)
+            else
             {
-                Console.WriteLine($"  {1000.0 / quiet:F0} frames per second quiet, {1000.0 / firing:F0} firing at the median; firing, {1000.0 / Percentile(firingTimes, 0.95):F0} at the 95th percentile of frame time (target >= 60)");
+                Console.WriteLine($"  {1000.0 / quiet.Median:F0} frames per second quiet, {1000.0 / firing.Median:F0} firing at the median; firing, {1000.0 / firing.P95:F0} at the 95th percentile of frame time (target >= 60)");
                 if (shot is not null)
                 {
-                    foreach (var shooter in shooters)
-                    {
-                        shooter.Frame(frame, firing: true);
-                    }
-
+                    Hands(firing: true);
                     HordeBench.StepMaster(world, renderer, shot);
                     Console.WriteLine($"  screenshot {shot}");
                 }
@@ -138,16 +146,37 @@ public static class GunsBench
         }
     }
 
-    /// <summary>Where the master's frames go over a fresh horde's first block, settled as the measured blocks are, the costliest parts first.</summary>
-    private static void Profile(World world, Action settle, Action step, string what)
+    /// <summary>
+    /// What firing adds to each part of the master's frame, every part timed (which slows every part alike), over one
+    /// more pair of blocks run as the measured ones are: a fresh horde settled, a quiet block, then a block of fire.
+    /// </summary>
+    private static void ProfileParts(World world, System.Numerics.Vector3 player, Action<bool> step)
     {
-        var player = world.Scenes.Active.FindComponents<PlayerMovement>().First(p => p.IsOwner).Transform.Position;
         HordeBench.SpawnHorde(world, player, Zombies);
         for (var i = 0; i < SettleFrames; i++)
         {
-            settle();
+            step(false);
         }
 
+        var quiet = PartsOver(world, () => step(false));
+        var firing = PartsOver(world, () => step(true));
+        var added = firing.Keys.Union(quiet.Keys)
+            .Select(part => (Part: part, Milliseconds: firing.GetValueOrDefault(part) - quiet.GetValueOrDefault(part)))
+            .OrderByDescending(p => p.Milliseconds)
+            .ToList();
+        Console.WriteLine("  what firing adds per frame, by part (one more pair of blocks, every part timed):");
+        foreach (var (part, milliseconds) in added.Take(12))
+        {
+            Console.WriteLine($"    {part,-48} {quiet.GetValueOrDefault(part):F3} -> {firing.GetValueOrDefault(part):F3} ms");
+        }
+
+        var guns = firing.Where(p => GunParts.Any(name => p.Key.Contains(name, StringComparison.Ordinal))).Sum(p => p.Value);
+        Console.WriteLine($"    the guns' own parts ({string.Join(", ", GunParts)}) while firing: {guns:F3} ms");
+    }
+
+    /// <summary>Milliseconds per frame of every part over a block of <paramref name="step"/>.</summary>
+    private static Dictionary<string, double> PartsOver(World world, Action step)
+    {
         var profile = world.Profile;
         profile.Reset();
         profile.Enabled = true;
@@ -158,16 +187,7 @@ public static class GunsBench
         }
 
         profile.Enabled = false;
-        Console.WriteLine($"  per frame by phase, {what}: " + string.Join(", ", Enum.GetValues<FramePhase>().Select(phase => $"{phase} {profile.MillisecondsPerFrame(phase):F3} ms")));
-        Console.WriteLine($"  costliest parts per frame, {what}:");
-        var parts = profile.PartsPerFrame();
-        foreach (var (part, milliseconds) in parts.Take(8))
-        {
-            Console.WriteLine($"    {part,-48} {milliseconds:F3} ms");
-        }
-
-        var guns = parts.Where(p => GunParts.Any(name => p.Part.Contains(name, StringComparison.Ordinal))).Sum(p => p.Milliseconds);
-        Console.WriteLine($"    the guns' own parts ({string.Join(", ", GunParts)}): {guns:F3} ms");
+        return profile.PartsPerFrame().GroupBy(p => p.Part).ToDictionary(g => g.Key, g => g.Sum(p => p.Milliseconds));
     }
 
     private static void EquipMinigunAndShotgun(PreferencesStore store)
@@ -182,29 +202,16 @@ public static class GunsBench
         Constants.SaveWeaponsClass(store, table);
     }
 
-    /// <summary>Adds the milliseconds of each of <paramref name="frames"/> frames, as <paramref name="step"/> times them, to <paramref name="times"/>.</summary>
-    private static void Measure(int frames, List<double> times, Func<double> step)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            times.Add(step());
-        }
-    }
-
-    private static double Median(List<double> times) => Percentile(times, 0.5);
-
-    private static double Percentile(List<double> times, double at)
-    {
-        times.Sort();
-        return times[Math.Min(times.Count - 1, (int)(times.Count * at))];
-    }
-
     /// <summary>One player's own character on its own client: draws its gun, aims and fires.</summary>
     private sealed class Shooter(World world, PlayerMovement character, int slot, bool sideView)
     {
         private readonly ZPlayerInput input = character.zInput!;
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
         private GunShootingBase? lastGun;
+
+        /// <summary>The zombies on this player's client as last searched for.</summary>
+        public IReadOnlyList<ZombieManager> Horde { get; private set; } = [];
+
         private int lastAmmo;
 
         /// <summary>Rounds this player has fired so far, as its own gun counts them.</summary>
@@ -224,7 +231,7 @@ public static class GunsBench
             {
                 // Without firing the guns are held back as when shooting is forbidden; the aim and the view stay the same.
                 GunShootingBase.forbidShoot = !firing;
-                Aim();
+                Aim(frame);
             }
 
             var gun = weapons.weapons.FirstOrDefault(w => w.ActiveSelf)?.GetComponent<GunShootingBase>();
@@ -243,12 +250,21 @@ public static class GunsBench
             }
         }
 
-        /// <summary>At the chest of the nearest zombie.</summary>
-        private void Aim()
+        /// <summary>
+        /// At the chest of the nearest zombie still standing: a player turns from a kill to the next zombie rather than
+        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake).
+        /// </summary>
+        private void Aim(int frame)
         {
-            var zombies = world.Scenes.Active.FindComponents<ZombieManager>();
+            // The horde only changes when a fresh one is placed, many frames before any fire: a search of the whole
+            // scene every frame would allocate a list per root, the spent effects' roots included.
+            if (frame % ZombieSearchEvery == 0)
+            {
+                Horde = world.Scenes.Active.FindComponents<ZombieManager>();
+            }
+
             var from = character.Transform.Position;
-            var nearest = zombies.Count == 0 ? (Vector3?)null : zombies.MinBy(z => Vector3.DistanceSquared(z.Transform.Position, from))!.Transform.Position;
+            var nearest = Horde.Where(z => !z.isDead && z.IsActiveAndEnabled).MinBy(z => Vector3.DistanceSquared(z.Transform.Position, from))?.Transform.Position;
             if (nearest is not { } zombie)
             {
                 return;

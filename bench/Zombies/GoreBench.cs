@@ -28,6 +28,9 @@ public static class GoreBench
     private const int MeasuredFrames = 1800;
     private const int Pellets = 8;
 
+    /// <summary>A frame slower than this, in milliseconds, misses the headless target; the profile says what such frames do.</summary>
+    private const double SlowFrame = 2.0;
+
     /// <summary>The parts the players aim at, in turn.</summary>
     private static readonly int[] Aims =
     [
@@ -65,32 +68,43 @@ public static class GoreBench
             GC.Collect();
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var before = Census.Take(room);
-            var (shotsBefore, killsBefore) = (players.Shots, players.Kills);
+            var (shotsBefore, killsBefore, placedBefore) = (players.Shots, players.Kills, players.Placed);
+            var (placingBefore, shootingBefore) = (players.PlacingBytes, players.ShootingBytes);
             var times = new List<double>(MeasuredFrames);
+            var processorTimes = new List<double>(MeasuredFrames);
             var allocated = 0L;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
                 players.Aim(frame);
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var processorBefore = ThreadClock.Milliseconds();
                 clock.Restart();
                 players.Resolve();
                 HordeBench.StepMaster(world, renderer);
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
             }
 
             var collected = $"{GC.CollectionCount(0) - collections.Item1}/{GC.CollectionCount(1) - collections.Item2}/{GC.CollectionCount(2) - collections.Item3}";
             times.Sort();
+            processorTimes.Sort();
             var median = times[times.Count / 2];
             var p99 = times[(int)(times.Count * 0.99)];
             var after = Census.Take(room);
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second at the median, {1000.0 / p99:F0} at p99 (target >= 60 throughout)" : string.Empty)}");
+            Console.WriteLine($"  processor time of the master's thread per frame (what a busy machine's waits do not count): median {processorTimes[processorTimes.Count / 2]:F3} ms, " +
+                $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
+            var placed = Math.Max(1, players.Placed - placedBefore);
+            Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
+                $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
+                $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
             if (!windowed)
             {
                 Profile(room, players, frame);
@@ -124,11 +138,19 @@ public static class GoreBench
         var jitter = physics.Jitter;
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var (contacts, constraints, steps) = (0L, 0L, 0);
+        var worst = new WorstFrames(SlowFrame);
+        var clock = new Stopwatch();
         for (var i = 0; i < 300; i++, frame++)
         {
-            players.Fire(frame);
+            players.Aim(frame);
+            var (collections, placing, shots) = (GC.CollectionCount(0), players.Missing, players.Shots);
+            var parts = WorstFrames.Cumulative(profile);
+            clock.Restart();
+            players.Resolve();
+            var resolved = clock.Elapsed.TotalMilliseconds;
             var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
+            worst.Add(clock.Elapsed.TotalMilliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
             if (world.Time.FixedTime > before)
             {
                 var timings = jitter.DebugTimings;
@@ -146,19 +168,26 @@ public static class GoreBench
         }
 
         profile.Enabled = false;
-        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}, frozen asleep {physics.FrozenBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        using (world.Enter())
+        {
+            Console.WriteLine("  awake/frozen bodies: " + players.Bodies.Describe(world));
+        }
+
         Console.WriteLine($"  per physics step (last step's stage times, summed over {steps} steps): {contacts / (double)steps:F0} active contacts, {constraints / (double)steps:F0} active constraints");
         Console.WriteLine("    " + string.Join(", ", Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last).Select(t => $"{t} {stages[(int)t] / steps:F3}")));
         Console.WriteLine("    awake broad-phase pairs by layer: " + string.Join(", ", AwakePairs(physics).OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
-            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
+            Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms, {profile.BytesPerFrame(phase):F0} bytes allocated");
         }
 
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
+
+        worst.Print();
     }
 
     /// <summary>
@@ -205,6 +234,19 @@ public static class GoreBench
 
         public int Kills { get; private set; }
 
+        /// <summary>When each zombie died, for the census of awake bodies.</summary>
+        public AwakeBodies Bodies { get; } = new();
+
+        /// <summary>Zombies placed in all, and the bytes their placing and the shots allocated.</summary>
+        public int Placed { get; private set; }
+
+        public long PlacingBytes { get; private set; }
+
+        public long ShootingBytes { get; private set; }
+
+        /// <summary>The zombies the next <see cref="Resolve"/> places, as the spawner would replace the dead.</summary>
+        public int Missing => missing;
+
         /// <summary>Fires this frame's shots.</summary>
         public void Fire(int frame)
         {
@@ -218,6 +260,7 @@ public static class GoreBench
             aimed.Clear();
             using (world.Enter())
             {
+                Bodies.Look(world);
                 var scene = world.Scenes.Active;
                 var living = scene.FindComponents<ZombieManager>().Where(z => !z.isDead).ToList();
                 var characters = scene.FindAllWithTag("Player");
@@ -248,15 +291,21 @@ public static class GoreBench
         {
             using (world.Enter())
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 if (missing > 0)
                 {
                     nextPlace = HordeBench.PlaceZombies(world, centre, missing, nextPlace);
+                    Placed += missing;
                 }
 
+                var placed = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var (eye, at, code) in aimed)
                 {
                     Shoot(eye, at, code);
                 }
+
+                PlacingBytes += placed - before;
+                ShootingBytes += GC.GetAllocatedBytesForCurrentThread() - placed;
             }
         }
 

@@ -13,14 +13,17 @@ namespace Sectorfall.Game.Weapons;
 /// on a player character goes to its <see cref="AttackHandler.BulletImpact"/> (blood on every client, the damage on
 /// its owner's) and leaves no mark on the scenery; any other surface
 /// shows the effect of its material and plays its sound. While the fire-bullets perk runs every hit also bursts into
-/// flame. Effects are spawned locally and removed after a few seconds. Main thread only.
+/// flame. Effects are spawned locally and removed once spent. Main thread only.
 /// </summary>
 public sealed class ImpactHandler : Component
 {
     /// <summary>The entry of <see cref="effects"/> shown for an unmarked or unknown surface.</summary>
     public const int FallbackEffect = 7;
 
-    /// <summary>Seconds the surface and fire-bullet effects stay; the extra explosions stay <see cref="ExplosionSeconds"/>.</summary>
+    /// <summary>
+    /// Seconds the surface and fire-bullet effects stay at most, the extra explosions <see cref="ExplosionSeconds"/>:
+    /// an effect of particles that play once goes as soon as they are spent.
+    /// </summary>
     public const float EffectSeconds = 4f;
     public const float ExplosionSeconds = 3f;
 
@@ -137,7 +140,10 @@ public sealed class ImpactHandler : Component
 
     private Template? Fallback => effects.Count > FallbackEffect ? effects[FallbackEffect].ImpactEffect : null;
 
-    /// <summary>Spawns an effect at a hit, facing out of the surface, and removes it after <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Spawns an effect at a hit, facing out of the surface, and removes it once it is spent, after
+    /// <paramref name="seconds"/> at most.
+    /// </summary>
     private void Spawn(Template? effect, Vector3 position, Vector3 normal, float seconds)
     {
         if (effect is null)
@@ -146,7 +152,7 @@ public sealed class ImpactHandler : Component
         }
 
         var spawned = Entity.Scene!.Instantiate(effect, position, GameMath.LookRotation(Facing(normal)));
-        World.Destroy(spawned, seconds);
+        World.Release(spawned, EffectSpan.Seconds(spawned, seconds));
     }
 
     private static Vector3 Facing(Vector3 normal) => normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;

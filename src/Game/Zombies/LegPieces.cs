@@ -6,4 +6,4 @@ namespace Sectorfall.Game.Zombies;
 /// One side's leg of a zombie: its skin pieces, the loose copy of the lower leg, its thigh and lower-leg body
 /// indices.
 /// </summary>
-public sealed record LegPieces(Entity? UpLeg, Entity? DownLeg, Entity? Foot, Entity? DownLegPhys, int ThighBody, int LowerLegBody);
+public readonly record struct LegPieces(Entity? UpLeg, Entity? DownLeg, Entity? Foot, Entity? DownLegPhys, int ThighBody, int LowerLegBody);

@@ -28,6 +28,16 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     /// <summary>Game seconds a corpse lies before it settles.</summary>
     public const float LieTime = 13f;
 
+    /// <summary>
+    /// Game seconds a fallen body moves after its last blow before it comes to rest: then its limbs drag as if through
+    /// mud until they lie still, fall asleep and freeze, so a corpse stops costing the simulation soon after its fall.
+    /// </summary>
+    public const float RestAfter = 1.5f;
+
+    /// <summary>The limbs' drag and angular drag per second while they come to rest.</summary>
+    public const float RestDrag = 1f;
+    public const float RestAngularDrag = 4f;
+
     public MeshRenderer? ragdollRendererHips;
     public bool monsterIdleState;
     public bool shotByBullet;
@@ -42,6 +52,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     private NavAgent? _agent;
     private List<ZAttackTrigger> strikes = [];
+
+    /// <summary>The limbs' own drags while they come to rest; empty otherwise.</summary>
+    private readonly List<(Body Body, float Drag, float AngularDrag)> ownDrags = [];
+    private int pushesSeen;
+    private float movingFor;
 
     /// <summary>The stage the corpse is in, for whoever watches it (the removal reads nothing else).</summary>
     public CorpseStage Stage { get; private set; } = CorpseStage.Animated;
@@ -60,6 +75,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             SwitchToRagdoll(true, false);
             shotInHead = true;
             dead = true;
+        }
+
+        if (Stage == CorpseStage.Ragdoll)
+        {
+            ComeToRest();
         }
     }
 
@@ -94,6 +114,69 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
         nm?.Enabled = false;
         StartRoutine(CorpseRemoval());
+    }
+
+    /// <summary>
+    /// Counts how long the fallen body has moved since its last blow; past <see cref="RestAfter"/> its limbs drag until
+    /// it lies still. A new blow, or sleep, gives the limbs their own drag back, so every blow throws it as the first did.
+    /// The limbs are jointed into one group that sleeps and wakes together, so one of them tells whether the body moves.
+    /// </summary>
+    private void ComeToRest()
+    {
+        if (rgs.Count == 0 || rgs[0].IsSleeping)
+        {
+            RestoreDrags();
+            movingFor = 0f;
+            pushesSeen = -1;
+            return;
+        }
+
+        var pushes = 0;
+        foreach (var body in rgs)
+        {
+            pushes += body.Pushes;
+        }
+
+        if (pushes != pushesSeen)
+        {
+            pushesSeen = pushes;
+            movingFor = 0f;
+            RestoreDrags();
+            return;
+        }
+
+        movingFor += Time.DeltaTime;
+        if (movingFor >= RestAfter && ownDrags.Count == 0)
+        {
+            foreach (var body in rgs)
+            {
+                if (!body.IsDestroyed)
+                {
+                    ownDrags.Add((body, body.Drag, body.AngularDrag));
+                    body.Drag = MathF.Max(body.Drag, RestDrag);
+                    body.AngularDrag = MathF.Max(body.AngularDrag, RestAngularDrag);
+                }
+            }
+        }
+    }
+
+    private void RestoreDrags()
+    {
+        if (ownDrags.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (body, drag, angularDrag) in ownDrags)
+        {
+            if (!body.IsDestroyed)
+            {
+                body.Drag = drag;
+                body.AngularDrag = angularDrag;
+            }
+        }
+
+        ownDrags.Clear();
     }
 
     /// <summary>Room master: another client reported that it sees this zombie.</summary>
@@ -186,12 +269,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     /// <summary>
     /// A limb moved by the animation (or frozen) is kinematic and left out of the simulation: it only has to be hit,
-    /// so it costs nothing per physics step.
+    /// so it costs nothing per physics step. Out of the simulation first, its switch to kinematic costs the physics nothing.
     /// </summary>
     private static void Animate(Body body)
     {
-        body.IsKinematic = true;
         body.IsSimulated = false;
+        body.IsKinematic = true;
     }
 
     private IEnumerator<Wait> CorpseRemoval()

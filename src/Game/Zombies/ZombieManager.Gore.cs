@@ -297,7 +297,7 @@ public sealed partial class ZombieManager
             return;
         }
 
-        World.Destroy(spray, SprayLifetime);
+        World.Release(spray, SprayLifetime);
         BloodDecals.Leave(spray.Scene!, at + (SafeUnit(direction with { Y = 0f }) * 0.5f), kind == BloodKind.LightSpray ? 0.25f : 0.45f);
     }
 
@@ -322,18 +322,33 @@ public sealed partial class ZombieManager
 
     private static void Hide(Entity? piece)
     {
-        foreach (var renderer in piece?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? [])
+        if (piece is not null)
         {
-            renderer.Visible = false;
+            SetDrawn(piece, false);
         }
     }
 
     private static void Show(Entity piece)
     {
         piece.SetActive(true);
-        foreach (var renderer in piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        SetDrawn(piece, true);
+    }
+
+    /// <summary>Shows or hides every mesh of a piece, inactive parts included.</summary>
+    private static void SetDrawn(Entity piece, bool drawn)
+    {
+        var components = piece.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            renderer.Visible = true;
+            if (components[i] is MeshRenderer { IsDestroyed: false } renderer)
+            {
+                renderer.Visible = drawn;
+            }
+        }
+
+        for (var i = 0; i < piece.ChildCount; i++)
+        {
+            SetDrawn(piece.GetChild(i), drawn);
         }
     }
 }

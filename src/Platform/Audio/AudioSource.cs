@@ -9,6 +9,8 @@ namespace Sectorfall.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    private const float DefaultMinDistance = 1f, DefaultMaxDistance = 60f;
+
     private AudioSystem? system;
     private double time;
     private double delay;
@@ -43,10 +45,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Metres within which a spatial source is heard at full volume.</summary>
-    public float MinDistance { get; set; } = 1f;
+    public float MinDistance { get; set; } = DefaultMinDistance;
 
     /// <summary>Metres beyond which a spatial source is not heard.</summary>
-    public float MaxDistance { get; set; } = 60f;
+    public float MaxDistance { get; set; } = DefaultMaxDistance;
 
     /// <summary>Starts playing as soon as the source is enabled in a running scene.</summary>
     public bool PlayOnStart { get; set; }
@@ -71,6 +73,9 @@ public sealed class AudioSource : Component
     public float HeardVolume { get; internal set; }
 
     internal int Voice => voice;
+
+    /// <summary>The clip the source's voice was made for, kept while the source rests so the voice can be used again.</summary>
+    internal AudioClip? VoiceClip => voiceClip;
 
     /// <summary>True while the source's own clip sounds (not waiting for a delayed start, one-shots aside).</summary>
     internal bool IsSoundingClip => playing && delay <= 0;
@@ -172,6 +177,20 @@ public sealed class AudioSource : Component
             system?.Backend.ReleaseVoice(voice);
             voice = 0;
         }
+    }
+
+    /// <summary>Every setting back to its default (the voice kept), for a source that is to sound again as if new.</summary>
+    internal void RestoreDefaults()
+    {
+        Clip = null;
+        Loop = false;
+        Volume = 1f;
+        Pitch = 1f;
+        SpatialBlend = 0f;
+        MinDistance = DefaultMinDistance;
+        MaxDistance = DefaultMaxDistance;
+        PlayOnStart = false;
+        HeardVolume = 0f;
     }
 
     /// <summary>Moves playback on by <paramref name="realSeconds"/>; called by the system once per frame.</summary>

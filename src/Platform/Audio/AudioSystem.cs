@@ -12,12 +12,23 @@ namespace Sectorfall.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem, IDisposable
 {
+    private const string OneShotPrefix = "One shot ", SpareName = "Spare one shot";
+
     private readonly List<AudioSource> sources = [];
     private readonly List<AudioListener> listeners = [];
     private readonly List<AudioSource> oneShots = [];
+    private readonly List<AudioSource> shotsAtPoints = [];
+    private readonly List<AudioSource> spareOneShots = [];
+    private readonly Dictionary<AudioClip, string> oneShotNames = [];
+    private readonly Predicate<AudioSource> cannotSoundAgain;
+
     private bool announced;
 
-    public AudioSystem(IAudioBackend backend) => Backend = backend;
+    public AudioSystem(IAudioBackend backend)
+    {
+        Backend = backend;
+        cannotSoundAgain = shot => !CanSoundAgain(shot);
+    }
 
     public IAudioBackend Backend { get; }
 
@@ -29,17 +40,23 @@ public sealed class AudioSystem : WorldSystem, IDisposable
     /// <summary>The transform sounds are heard from now, or null when there is none.</summary>
     public Transform? Listener => listeners.Count > 0 ? listeners[^1].Transform : FallbackListener?.Invoke();
 
-    /// <summary>Plays a clip once at a world point, from a temporary entity that goes when the clip ends.</summary>
+    /// <summary>
+    /// Plays a clip once at a world point, from an entity of its own that is put aside when the clip ends. The next
+    /// one-shot takes an entity put aside (one that last played the same clip first, whose voice is ready) with every
+    /// setting back to its default, so a game that sounds every hit makes no new entities once warmed up.
+    /// </summary>
     public AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
-        var entity = World.Scenes.Active.CreateEntity($"One shot {clip.Name}");
+        var source = TakeSpareOneShot(clip) ?? World.Scenes.Active.CreateEntity(OneShotName(clip)).AddComponent<AudioSource>();
+        var entity = source.Entity;
+        entity.Name = OneShotName(clip);
         entity.Transform.Position = position;
-        var source = entity.AddComponent<AudioSource>();
+        entity.SetActive(true);
         source.Clip = clip;
         source.Volume = volume;
         source.SpatialBlend = 1f;
         source.Play();
-        AddOneShot(source);
+        shotsAtPoints.Add(source);
         return source;
     }
 
@@ -71,6 +88,53 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     /// <summary>Takes a source whose entity goes once it has finished playing.</summary>
     internal void AddOneShot(AudioSource source) => oneShots.Add(source);
+
+    /// <summary>A finished one-shot of <see cref="PlayClipAtPoint"/> that can sound again: still a root of the active scene.</summary>
+    private bool CanSoundAgain(AudioSource shot) =>
+        !shot.IsDestroyed && !shot.Entity.IsDestroyRequested && shot.Entity.Parent is null && shot.Entity.Scene == World.Scenes.Active;
+
+    private void PutAside(AudioSource shot)
+    {
+        shot.Entity.SetActive(false);
+        shot.Entity.Name = SpareName;
+        shot.RestoreDefaults();
+        spareOneShots.Add(shot);
+    }
+
+    /// <summary>A one-shot put aside in the active scene, preferably one whose voice last played <paramref name="clip"/>; none when there is none.</summary>
+    private AudioSource? TakeSpareOneShot(AudioClip clip)
+    {
+        spareOneShots.RemoveAll(cannotSoundAgain);
+        var chosen = spareOneShots.Count - 1;
+        for (var i = chosen; i >= 0; i--)
+        {
+            if (spareOneShots[i].VoiceClip == clip)
+            {
+                chosen = i;
+                break;
+            }
+        }
+
+        if (chosen < 0)
+        {
+            return null;
+        }
+
+        var source = spareOneShots[chosen];
+        spareOneShots.RemoveAt(chosen);
+        return source;
+    }
+
+    private string OneShotName(AudioClip clip)
+    {
+        if (!oneShotNames.TryGetValue(clip, out var name))
+        {
+            name = OneShotPrefix + clip.Name;
+            oneShotNames.Add(clip, name);
+        }
+
+        return name;
+    }
 
     internal void AddListener(AudioListener listener) => listeners.Add(listener);
 
@@ -109,6 +173,25 @@ public sealed class AudioSystem : WorldSystem, IDisposable
             {
                 World.Destroy(oneShots[i].Entity);
                 oneShots.RemoveAt(i);
+            }
+        }
+
+        for (var i = shotsAtPoints.Count - 1; i >= 0; i--)
+        {
+            var shot = shotsAtPoints[i];
+            if (shot.IsPlaying && !shot.IsDestroyed)
+            {
+                continue;
+            }
+
+            shotsAtPoints.RemoveAt(i);
+            if (CanSoundAgain(shot))
+            {
+                PutAside(shot);
+            }
+            else if (!shot.IsDestroyed)
+            {
+                World.Destroy(shot.Entity);
             }
         }
     }

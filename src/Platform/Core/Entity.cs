@@ -84,6 +84,12 @@ public sealed class Entity
     /// <summary>The names from the root down to this entity, joined by '/'.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
+    /// <summary>How many times the instance this entity belongs to came back from the spares of its reusable template (0 for a first life).</summary>
+    internal int Life { get; set; }
+
+    /// <summary>The reusable template the entity was instantiated from, for a root put aside on release; null for any other.</summary>
+    internal Template? ReusableTemplate { get; set; }
+
     /// <summary>True while the entity takes part in the running scene (active, in a running scene, not destroyed).</summary>
     internal bool IsLive { get; private set; }
 

@@ -6,21 +6,50 @@ namespace Sectorfall.Platform.Core;
 /// </summary>
 internal static class Lifecycle
 {
-    /// <summary>Brings the trees under <paramref name="root"/> in line with their scene and active flags.</summary>
-    public static void Refresh(Entity root) => Refresh([root]);
+    /// <summary>The lists of the refreshes in progress on this thread (callbacks may refresh again), kept for the next.</summary>
+    [ThreadStatic]
+    private static Stack<List<Entity>>? spareLists;
+
+    /// <summary>Brings the tree under <paramref name="root"/> in line with its scene and active flags.</summary>
+    public static void Refresh(Entity root)
+    {
+        // A tree being built outside any running scene has nothing to bring in line: below an entity that is not
+        // live, none is.
+        if (root.IsLive || root.Scene is { IsRunning: true })
+        {
+            Refresh(new ReadOnlySpan<Entity>(in root));
+        }
+    }
 
     /// <summary>
     /// Brings several trees in line at once: every component that starts to live is created before any is
     /// enabled, so one component's enable step can rely on the others' creation step.
     /// </summary>
-    public static void Refresh(IReadOnlyList<Entity> roots)
+    public static void Refresh(ReadOnlySpan<Entity> roots)
     {
-        var turningOn = new List<Entity>();
-        var turningOff = new List<Entity>();
-        foreach (var root in roots)
+        var lists = spareLists ??= new Stack<List<Entity>>();
+        var turningOn = lists.TryPop(out var on) ? on : [];
+        var turningOff = lists.TryPop(out var off) ? off : [];
+        try
         {
-            Collect(root, turningOn, turningOff);
+            foreach (var root in roots)
+            {
+                Collect(root, turningOn, turningOff);
+            }
+
+            Apply(turningOn, turningOff);
         }
+        finally
+        {
+            turningOn.Clear();
+            turningOff.Clear();
+            lists.Push(turningOn);
+            lists.Push(turningOff);
+        }
+    }
+
+    private static void Apply(List<Entity> turningOn, List<Entity> turningOff)
+    {
 
         foreach (var entity in turningOff)
         {
@@ -131,23 +160,39 @@ internal static class Lifecycle
             return;
         }
 
-        var tree = root.SelfAndDescendants().ToList();
-        foreach (var entity in tree)
+        var lists = spareLists ??= new Stack<List<Entity>>();
+        var tree = lists.TryPop(out var spare) ? spare : [];
+        try
         {
-            if (entity.IsLive)
+            CollectTree(root, tree);
+            foreach (var entity in tree)
             {
-                TurnOff(entity);
+                if (entity.IsLive)
+                {
+                    TurnOff(entity);
+                }
+            }
+
+            foreach (var entity in tree)
+            {
+                // Destruction callbacks may add or remove components: passes until none is left to retire.
+                var components = entity.ComponentList;
+                for (var retired = true; retired;)
+                {
+                    retired = false;
+                    for (var i = 0; i < components.Count; i++)
+                    {
+                        retired |= Retire(components[i]);
+                    }
+                }
+
+                entity.MarkDestroyed();
             }
         }
-
-        foreach (var entity in tree)
+        finally
         {
-            foreach (var component in entity.ComponentList.ToArray())
-            {
-                Retire(component);
-            }
-
-            entity.MarkDestroyed();
+            tree.Clear();
+            lists.Push(tree);
         }
 
         root.Detach();
@@ -167,11 +212,12 @@ internal static class Lifecycle
         component.Entity.RemoveComponent(component);
     }
 
-    private static void Retire(Component component)
+    /// <summary>Runs a component's destruction; false for one destroyed already.</summary>
+    private static bool Retire(Component component)
     {
         if (component.IsDestroyed)
         {
-            return;
+            return false;
         }
 
         var world = component.Entity.Scene?.World;
@@ -183,6 +229,7 @@ internal static class Lifecycle
         component.MarkDestroyed();
         world?.Routines.StopAll(component);
         world?.DelayedCalls.CancelAll(component);
+        return true;
     }
 
     private static void Create(Component component)
@@ -201,6 +248,16 @@ internal static class Lifecycle
             var component = components[i];
             Disable(component);
             world?.Routines.StopAll(component);
+        }
+    }
+
+    private static void CollectTree(Entity entity, List<Entity> tree)
+    {
+        tree.Add(entity);
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectTree(children[i], tree);
         }
     }
 

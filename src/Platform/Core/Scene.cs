@@ -11,6 +11,7 @@ public sealed class Scene
     private readonly List<Entity> roots = [];
     private readonly List<Component> pendingStarts = [];
     private readonly Dictionary<string, List<Entity>> tagged = [];
+    private readonly Dictionary<Template, Stack<Entity>> spares = [];
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -88,9 +89,15 @@ public sealed class Scene
         return Instantiate(template, position, rotation, parent);
     }
 
+    /// <summary>
+    /// Builds a template's entity tree at a world position and rotation, in this scene (under a parent if given); for a
+    /// reusable template, takes an instance put aside in this scene instead when there is one.
+    /// </summary>
     public Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Entity? parent = null)
     {
-        var root = template.Build(World);
+        var spare = template.Reusable ? TakeSpare(template) : null;
+        var root = spare ?? template.Build(World);
+        root.ReusableTemplate = template.Reusable ? template : null;
         if (parent is null)
         {
             root.Transform.LocalPosition = position;
@@ -102,6 +109,11 @@ public sealed class Scene
             root.Transform.LocalPosition = parent.Transform.InverseTransformPoint(position);
             root.Transform.LocalRotation = Quaternion.Inverse(parent.Transform.Rotation) * rotation;
             root.SetParent(parent, worldPositionStays: false);
+        }
+
+        if (spare is not null)
+        {
+            Reused(spare);
         }
 
         return root;
@@ -195,6 +207,36 @@ public sealed class Scene
 
     internal void AddRoot(Entity root) => roots.Add(root);
 
+    /// <summary>
+    /// Takes a released instance of a reusable template out of the scene and keeps it for the next instantiation:
+    /// disabled while still in the scene (its routines stop), its delayed calls cancelled, then out of it whole.
+    /// One already gone or in another scene is left alone.
+    /// </summary>
+    internal void PutAside(Entity root)
+    {
+        if (root.ReusableTemplate is not { } template || root.IsDestroyed || root.IsDestroyRequested || root.Scene != this)
+        {
+            return;
+        }
+
+        root.SetActive(false);
+        ForEachComponent(root, static component =>
+        {
+            component.Entity.Scene?.World.DelayedCalls.CancelAll(component);
+            component.IsStarted = false;
+        });
+        root.Detach();
+        root.SetSceneRecursive(null);
+        root.SetActive(true);
+        if (!spares.TryGetValue(template, out var kept))
+        {
+            kept = new Stack<Entity>();
+            spares.Add(template, kept);
+        }
+
+        kept.Push(root);
+    }
+
     internal void RemoveRoot(Entity root) => roots.Remove(root);
 
     internal void QueueStart(Component component) => pendingStarts.Add(component);
@@ -209,7 +251,9 @@ public sealed class Scene
             pendingStarts.Clear();
             foreach (var component in batch)
             {
+                var start = World.Profile.BeginPart();
                 Lifecycle.Start(component);
+                World.Profile.EndPart(component.GetType(), "OnStart", start);
             }
         }
     }
@@ -252,7 +296,57 @@ public sealed class Scene
             Lifecycle.DestroyNow(root);
         }
 
+        foreach (var kept in spares.Values)
+        {
+            foreach (var spare in kept)
+            {
+                Lifecycle.DestroyNow(spare);
+            }
+        }
+
+        spares.Clear();
+
         IsRunning = false;
         pendingStarts.Clear();
+    }
+
+    private Entity? TakeSpare(Template template)
+    {
+        if (!spares.TryGetValue(template, out var kept) || !kept.TryPop(out var spare))
+        {
+            return null;
+        }
+
+        NextLife(spare);
+        return spare;
+    }
+
+    /// <summary>Every entity of a spare's tree starts a new life, so nothing asked for in the last one reaches it.</summary>
+    private static void NextLife(Entity entity)
+    {
+        entity.Life++;
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            NextLife(children[i]);
+        }
+    }
+
+    /// <summary>A spare back in the scene, enabled: its components reset for their new life, their starts to come.</summary>
+    private static void Reused(Entity root) => ForEachComponent(root, static component => (component as IReusable)?.OnReused());
+
+    private static void ForEachComponent(Entity entity, Action<Component> action)
+    {
+        var components = entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            action(components[i]);
+        }
+
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ForEachComponent(children[i], action);
+        }
     }
 }

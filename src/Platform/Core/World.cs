@@ -21,6 +21,7 @@ public sealed class World : IDisposable
     private readonly List<Entity> pendingEntityDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<PendingDestroy> delayedDestroys = [];
+    private readonly List<Entity> pendingReleases = [];
     private WorldSystem[] frameSystems = [];
     private double physicsBacklog;
     private bool disposed;
@@ -135,7 +136,7 @@ public sealed class World : IDisposable
 
         if (delaySeconds > 0f)
         {
-            delayedDestroys.Add(new PendingDestroy(entity, null, Time.PreciseGameTime + delaySeconds));
+            delayedDestroys.Add(new PendingDestroy(entity, null, Time.PreciseGameTime + delaySeconds, entity.Life));
             return;
         }
 
@@ -150,6 +151,35 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes an instance out of play at the end of this frame (at once between frames), or after a delay in game seconds:
+    /// the root of a reusable template's instance is put aside for the next instantiation of that template in its
+    /// scene (see <see cref="Template.Reusable"/>); anything else is destroyed.
+    /// </summary>
+    public void Release(Entity entity, float delaySeconds = 0f)
+    {
+        if (entity.ReusableTemplate is null)
+        {
+            Destroy(entity, delaySeconds);
+        }
+        else if (entity.IsDestroyed || entity.IsDestroyRequested)
+        {
+            return;
+        }
+        else if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add(new PendingDestroy(entity, null, Time.PreciseGameTime + delaySeconds, entity.Life, Release: true));
+        }
+        else if (IsStepping)
+        {
+            pendingReleases.Add(entity);
+        }
+        else
+        {
+            entity.Scene?.PutAside(entity);
+        }
+    }
+
     /// <summary>Removes a single component at the end of this frame, or after a delay in game seconds.</summary>
     public void Destroy(Component component, float delaySeconds = 0f)
     {
@@ -160,7 +190,7 @@ public sealed class World : IDisposable
 
         if (delaySeconds > 0f)
         {
-            delayedDestroys.Add(new PendingDestroy(null, component, Time.PreciseGameTime + delaySeconds));
+            delayedDestroys.Add(new PendingDestroy(null, component, Time.PreciseGameTime + delaySeconds, component.Entity.Life));
         }
         else if (IsStepping)
         {
@@ -365,9 +395,21 @@ public sealed class World : IDisposable
             }
 
             delayedDestroys.RemoveAt(i);
+            if (due.IsMoot)
+            {
+                continue;
+            }
+
             if (due.Entity is { } entity)
             {
-                Destroy(entity);
+                if (due.Release)
+                {
+                    Release(entity);
+                }
+                else
+                {
+                    Destroy(entity);
+                }
             }
             else if (due.Component is { } component)
             {
@@ -391,6 +433,12 @@ public sealed class World : IDisposable
 
         pendingComponentDestroys.Clear();
         pendingEntityDestroys.Clear();
+        for (var i = 0; i < pendingReleases.Count; i++)
+        {
+            pendingReleases[i].Scene?.PutAside(pendingReleases[i]);
+        }
+
+        pendingReleases.Clear();
     }
 
     /// <summary>Calls one hook of every system in order; a system that throws is logged and the frame goes on.</summary>

@@ -31,6 +31,7 @@ public sealed class Body : Component
     private float stillDistance;
     private float stillAngle = 15f;
     private float stillSeconds = 0.3f;
+    private bool freezesAsleep;
     private PhysicsWorld? physics;
 
     /// <summary>Mass in kilograms; a value that is not above 0 is refused.</summary>
@@ -71,6 +72,7 @@ public sealed class Body : Component
             isKinematic = value;
             if (Rigid is { } rigid)
             {
+                physics!.LeaveFrozen(this);
                 rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 ApplyMass();
                 physics!.MotionChanged(this);
@@ -198,6 +200,36 @@ public sealed class Body : Component
     }
 
     /// <summary>
+    /// Whether the body, once asleep, stays where it lies until something pushes it (false at first). Asleep, it and
+    /// the bodies it fell asleep with turn into a fixed shape: bodies that fall on it or run into it stop against it
+    /// and leave it asleep, and it costs a step nothing but that shape's contacts with moving bodies. A force, an
+    /// impulse, a velocity set, an explosion or <see cref="WakeUp"/> brings it and the bodies it froze with back to
+    /// life, and with them what lies frozen against them, so nothing is left hanging in the air. For bodies that only a
+    /// blow should move once they lie still, as the limbs of a corpse.
+    /// </summary>
+    public bool FreezesAsleep
+    {
+        get => freezesAsleep;
+        set
+        {
+            freezesAsleep = value;
+            if (!value && Frozen is not null)
+            {
+                physics!.Thaw(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Forces, impulses and explosions the body has taken (a kinematic body takes none): who watches it can tell a new
+    /// blow from the motion an old one set going.
+    /// </summary>
+    public int Pushes { get; private set; }
+
+    /// <summary>Frozen asleep (see <see cref="FreezesAsleep"/>): a fixed shape until it is pushed.</summary>
+    public bool IsFrozen => Frozen is not null;
+
+    /// <summary>
     /// Bodies with the same group (compared by reference; none at first) make no contacts with each other, as the bodies
     /// of one character falling as a ragdoll, whose joints' limits already keep its limbs apart. A change counts for
     /// pairs that come near later, so set it before the body goes into the simulation.
@@ -255,6 +287,7 @@ public sealed class Body : Component
             }
 
             velocity = value;
+            Thaw();
             if (Rigid is { } rigid)
             {
                 rigid.Velocity = value;
@@ -274,6 +307,7 @@ public sealed class Body : Component
             }
 
             angularVelocity = value;
+            Thaw();
             if (Rigid is { } rigid)
             {
                 rigid.AngularVelocity = value;
@@ -317,16 +351,27 @@ public sealed class Body : Component
 
     internal Quaternion? RotateTarget { get; set; }
 
+    /// <summary>The joints built on this body, either end.</summary>
+    internal List<Joint> BuiltJoints { get; } = [];
+
+    /// <summary>The bodies this one froze with, while frozen.</summary>
+    internal List<Body>? Frozen { get; set; }
+
     /// <summary>Puts the body to rest at once, stopping it (with the bodies it touches or is jointed to).</summary>
     public void Sleep()
     {
-        if (Rigid is { } rigid && !isKinematic)
+        if (Rigid is { } rigid && !isKinematic && Frozen is null)
         {
             rigid.World.ForceSleepIsland(rigid.Island);
         }
     }
 
-    public void WakeUp() => Rigid?.SetActivationState(true);
+    /// <summary>Wakes the body (with the bodies it touches or is jointed to); a frozen body thaws.</summary>
+    public void WakeUp()
+    {
+        Thaw();
+        Rigid?.SetActivationState(true);
+    }
 
     /// <summary>
     /// Adds a force at the centre: it acts over the coming physics step (for <see cref="ForceMode.Force"/> and
@@ -461,6 +506,14 @@ public sealed class Body : Component
         physics?.RemoveBody(this);
     }
 
+    private void Thaw()
+    {
+        if (Frozen is not null)
+        {
+            physics!.Thaw(this);
+        }
+    }
+
     private void ApplyDamping()
     {
         if (Rigid is not { } rigid)
@@ -481,6 +534,8 @@ public sealed class Body : Component
             return null;
         }
 
+        Thaw();
+        Pushes++;
         var step = Time.FixedDeltaTime;
         return mode switch
         {

@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         CheckJoints(stepSeconds);
         SleepStillIslands(stepSeconds);
+        FreezeSleepers();
         triggers.Update();
     }
 
@@ -222,14 +223,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         var colliders = new List<Collider>();
         if (body.IsPosed)
         {
+            PosedOf(body.Entity, body, colliders);
             body.IsPosed = false;
-            foreach (var collider in posed)
-            {
-                if (collider.AttachedBody == body)
-                {
-                    colliders.Add(collider);
-                }
-            }
         }
         else if (body.Rigid is { } rigid)
         {
@@ -250,12 +245,37 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         if (body.Rigid is { } simulated)
         {
+            LeaveFrozen(body);
             jitter.Remove(simulated);
             body.Rigid = null;
             bodies.Remove(body);
         }
 
         return colliders;
+    }
+
+    /// <summary>
+    /// The posed colliders of a body, on its entity and below it down to the next body in the physics world (the
+    /// colliders there are that body's).
+    /// </summary>
+    private static void PosedOf(Entity entity, Body body, List<Collider> colliders)
+    {
+        foreach (var component in entity.ComponentList)
+        {
+            if (component is Collider { PosedShape: not null } collider && collider.AttachedBody == body)
+            {
+                colliders.Add(collider);
+            }
+            else if (component is Body { IsInPhysics: true } other && other != body)
+            {
+                return;
+            }
+        }
+
+        foreach (var child in entity.ChildList)
+        {
+            PosedOf(child, body, colliders);
+        }
     }
 
     private void AddLive(List<Collider> colliders)
@@ -616,9 +636,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         for (var i = pendingJoints.Count - 1; i >= 0; i--)
         {
             var joint = pendingJoints[i];
-            var own = joint.Entity.GetComponent<Body>();
             var other = joint.ConnectedBody;
-            if (own?.Rigid is not { } rigid1 || (other is not null && other.Rigid is null))
+            if ((other is not null && other.Rigid is null) || joint.Entity.GetComponent<Body>() is not { Rigid: { } rigid1 } own)
             {
                 continue;
             }
@@ -650,11 +669,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
 
             joints.Add(joint);
+            own.BuiltJoints.Add(joint);
+            other?.BuiltJoints.Add(joint);
         }
     }
 
     private void Unbuild(Joint joint)
     {
+        if (joint.Socket is { } socket)
+        {
+            (socket.Body1.Tag as Body)?.BuiltJoints.Remove(joint);
+            (socket.Body2.Tag as Body)?.BuiltJoints.Remove(joint);
+        }
+
         foreach (var constraint in new Constraint?[] { joint.Socket, joint.Cone, joint.Twist })
         {
             if (constraint is { IsValid: true })
@@ -671,18 +698,16 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Joints on a body that leaves wait until both bodies are back.</summary>
     private void UnbuildJointsOf(Body body)
     {
-        for (var i = joints.Count - 1; i >= 0; i--)
+        var built = body.BuiltJoints;
+        for (var i = built.Count - 1; i >= 0; i--)
         {
-            var joint = joints[i];
-            if (joint.Socket!.Body1 == body.Rigid || joint.Socket.Body2 == body.Rigid)
+            var joint = built[i];
+            joints.Remove(joint);
+            Unbuild(joint);
+            if (joint.IsActiveAndEnabled)
             {
-                joints.RemoveAt(i);
-                Unbuild(joint);
-                if (joint.IsActiveAndEnabled)
-                {
-                    pendingJoints.Add(joint);
-                    jointsMayBuild = true;
-                }
+                pendingJoints.Add(joint);
+                jointsMayBuild = true;
             }
         }
     }

@@ -7,9 +7,10 @@ namespace Sectorfall.Platform.Rendering;
 /// Emits, moves and ages small camera-facing quads. Particles leave along the entity's forward within
 /// <see cref="ConeAngle"/>; the system runs in cycles of <see cref="Duration"/> seconds, emitting
 /// <see cref="RateOverTime"/> per second and the <see cref="Bursts"/> of each cycle while
-/// <see cref="EmissionEnabled"/>. Simulated after the per-frame updates in game time, with or without a window.
+/// <see cref="EmissionEnabled"/>. Simulated after the per-frame updates in game time, with or without a window. On a
+/// reused instance it starts again empty, stopped until its start plays it as on its first life.
 /// </summary>
-public sealed class ParticleSystem : Component, ILateFrameUpdate
+public sealed class ParticleSystem : Component, ILateFrameUpdate, IReusable
 {
     /// <summary>Downwards acceleration in m/s² that <see cref="GravityModifier"/> scales.</summary>
     public const float Gravity = 9.81f;
@@ -173,6 +174,16 @@ public sealed class ParticleSystem : Component, ILateFrameUpdate
     public Matrix4x4 SimulationToWorld => SimulationSpace == ParticleSpace.World ? Matrix4x4.Identity : Transform.LocalToWorld;
 
     void ILateFrameUpdate.OnLateFrame() => Simulate(Time.FrameDeltaTime);
+
+    void IReusable.OnReused()
+    {
+        Clear();
+        IsPlaying = false;
+        emitting = false;
+        cycleTime = 0f;
+        rateCarry = 0f;
+        firstStep = false;
+    }
 
     protected override void OnEnabled() => RenderWorld.Of(World).Add(this);
 

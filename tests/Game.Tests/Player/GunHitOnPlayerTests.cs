@@ -3,6 +3,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Weapons;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.Tests.Player;
 
@@ -33,5 +34,27 @@ public sealed class GunHitOnPlayerTests
         Assert.Equal((100f - BulletDamage.Of(code, 0f), 100f), (health.armor, health.hp));
         Assert.Single(range.World.Scenes.Active.Roots, e => health.Bloods.Any(b => b.Name == e.Name));
         Assert.Equal(0, range.SurfaceImpacts);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryBloodEffect_ShowsItsWholeBurst(int blood)
+    {
+        using var range = new GunRange();
+        var template = PlayerBlood.Templates[blood];
+        var shown = range.World.Scenes.Active.Instantiate(template, range.Holder.Position, System.Numerics.Quaternion.Identity);
+        range.Player.Frames(1);
+
+        foreach (var drops in shown.GetComponentsInChildren<ParticleSystem>())
+        {
+            Assert.Equal(drops.Bursts.Sum(b => b.Count), drops.ParticleCount);
+        }
+
+        Assert.NotEmpty(shown.GetComponentsInChildren<ParticleSystem>());
     }
 }

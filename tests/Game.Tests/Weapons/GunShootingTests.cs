@@ -1,8 +1,10 @@
+using System.Numerics;
 using Sectorfall.Game.Content.Weapons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Weapons;
 using Sectorfall.Platform.Input;
+using Sectorfall.Platform.Physics;
 
 namespace Sectorfall.Game.Tests.Weapons;
 
@@ -99,6 +101,24 @@ public sealed class GunShootingTests
         Assert.Equal(1, range.Spawned(GunEffects.ImpactName(material ?? MaterialTypeEnum.Dirt)));
         Assert.Equal(1, range.SurfaceImpacts);
         Assert.Single(range.World.Scenes.Active.Roots, e => e.Name.StartsWith("One shot " + sound, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AShotFromInsideTheShootersOwnBody_PassesThroughIt_ToTheWallBeyond()
+    {
+        using var range = new GunRange();
+        var wall = range.WallAhead();
+        var muzzle = range.Gun.raycasterBullets!.Transform.Position;
+        var own = range.Movement.Entity.CreateChild("own body in the way");
+        own.Layer = GameLayers.Player;
+        own.Transform.Position = muzzle;
+        own.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f) });
+        range.Player.Frames(2);
+
+        range.Click();
+
+        Assert.Same(wall, range.Gun.rHit.Collider.Entity);
+        Assert.Equal(1, range.SurfaceImpacts);
     }
 
     [Fact]

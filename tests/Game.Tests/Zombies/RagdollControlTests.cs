@@ -73,6 +73,108 @@ public sealed class RagdollControlTests : IDisposable
     }
 
     [Fact]
+    public void ASettledCorpse_IsFrozen_AndACrateDroppedOnItRestsOnIt_NeitherWakingNorMovingIt()
+    {
+        var zombie = FirstZombieWalking();
+        var physics = level.World.Get<PhysicsWorld>();
+        var hips = zombie.bodies[BodyIndex.Hips];
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6)
+            .Check("no limb is awake", () => zombie.bodies.All(b => b.IsSleeping));
+        var lying = level.In(() => zombie.bodies.Select(b => b.Position).ToList());
+        var frozen = level.In(() => physics.FrozenBodyCount);
+        Assert.True(frozen >= zombie.bodies.Count, $"{frozen} bodies frozen");
+
+        // Frozen, it is still there to be shot.
+        Assert.True(level.In(() => physics.Raycast(hips.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var shot, 3f)
+            && shot.Entity.Tag == "Enemy" && shot.Entity.GetComponentInParent<ZombieManager>() == zombie));
+
+        Body? crate = null;
+        level.Steps
+            .Do("a heavy crate dropped on the hips", () =>
+            {
+                var entity = level.World.Scenes.Active.CreateEntity("Crate");
+                entity.Transform.Position = hips.Position + new Vector3(0f, 0.9f, 0f);
+                entity.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.3f, 0.7f) });
+                crate = entity.AddComponent(new Body { Mass = 40f });
+            })
+            .RunFor("the crate lands", 2f)
+            .Check("the corpse stayed frozen", () => zombie.bodies.All(b => b.IsFrozen));
+        Assert.Equal(lying, level.In(() => zombie.bodies.Select(b => b.Position).ToList()));
+        Assert.True(crate!.Position.Y > hips.Position.Y + 0.1f, $"the crate lies on the corpse at y {crate.Position.Y}, the hips at {hips.Position.Y}");
+    }
+
+    [Fact]
+    public void AFrozenCorpse_ThawsAndIsThrownByItsPushes_AndAPushPastTheThirdLeavesItFrozen()
+    {
+        var zombie = FirstZombieWalking();
+        var head = zombie.bodies[BodyIndex.Head];
+        void Push() => level.In(() =>
+        {
+            zombie.AddForceToLimb3(new Vector3(0f, 20f, 20f), head.Position, Vector3.Zero, head.Entity, 0f, false);
+            return 0;
+        });
+
+        // The killing shot pushes the chest; the head's own three pushes come from later blows.
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        for (var push = 1; push <= ZombieManager.MaximumPushes; push++)
+        {
+            var before = level.In(() => head.Position);
+            Push();
+            level.Steps
+                .WaitUntil($"push {push} thaws the corpse", () => zombie.bodies.All(b => !b.IsFrozen), frames: 3)
+                .RunFor("the head is thrown", 0.2f)
+                .Check($"push {push} threw the head", () => Vector3.Distance(head.Position, before) > 0.1f)
+                .WaitUntil("the corpse freezes again", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 4);
+        }
+
+        var lying = level.In(() => zombie.bodies.Select(b => b.Position).ToList());
+        Push();
+        level.Steps.RunFor("a fourth push", 0.5f).Check("leaves it frozen", () => zombie.bodies.All(b => b.IsFrozen));
+        Assert.Equal(lying, level.In(() => zombie.bodies.Select(b => b.Position).ToList()));
+        Assert.Equal(CorpseStage.Ragdoll, zombie.ragdollControl!.Stage);
+    }
+
+    [Fact]
+    public void AFrozenCorpseShotInTheForearm_LosesItsHand_WhichHangsOrFallsBesideIt_AndFreezesInTurn()
+    {
+        var zombie = FirstZombieWalking();
+        var forearm = zombie.bodies[BodyIndex.LeftForearm];
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6)
+            .Do("a rifle shot in the forearm", () => ZombieShots.Hit(zombie, BodyIndex.LeftForearm, 556));
+        var hand = level.In(() => zombie.LeftPalm_Phys!.GetComponent<Body>()!);
+        Assert.True(hand.Entity.ActiveSelf, "the hand came off");
+        Assert.False(hand.IsFrozen);
+
+        level.Steps.WaitUntil("the hand lies still and freezes", () => hand.IsFrozen, frames: 60 * 4);
+        Assert.True(Vector3.Distance(hand.Position, forearm.Position) < 1f, $"the hand at {hand.Position}, the forearm at {forearm.Position}");
+        Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
+    }
+
+    [Fact]
+    public void AFallenBody_ComesToRestByDragSoonAfterItsLastBlow_AndAnotherBlowGivesItsLimbsTheirOwnDragBack()
+    {
+        var zombie = FirstZombieWalking();
+        var head = zombie.bodies[BodyIndex.Head];
+        var ownDrag = head.AngularDrag;
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .RunFor("the body falls on its own drag", RagdollControl_Lite.RestAfter - 0.1f)
+            .Check("its limbs keep their drag while it falls", () => zombie.bodies.All(b => b.AngularDrag < RagdollControl_Lite.RestAngularDrag))
+            .WaitUntil("it comes to rest by drag", () => head.AngularDrag == RagdollControl_Lite.RestAngularDrag, frames: 60)
+            .Do("a blow while it comes to rest", () => zombie.AddForceToLimb3(new Vector3(0f, 20f, 20f), head.Position, Vector3.Zero, head.Entity, 0f, false))
+            .WaitUntil("the blow gives the limbs their own drag back", () => zombie.bodies.All(b => b.AngularDrag == ownDrag), frames: 3)
+            .WaitUntil("it freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: (int)(60 * (RagdollControl_Lite.RestAfter + 2f)))
+            .WaitUntil("frozen, its limbs have their own drag for the next blow", () => zombie.bodies.All(b => b.AngularDrag == ownDrag), frames: 2)
+            .Check("and it lies frozen", () => zombie.bodies.All(b => b.IsFrozen));
+    }
+
+    [Fact]
     public void AFallenZombiesHands_StrikeNoOne_TheirTriggersGoWithItsFall()
     {
         var zombie = FirstZombieWalking();

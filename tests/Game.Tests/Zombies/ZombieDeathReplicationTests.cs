@@ -49,6 +49,29 @@ public sealed class ZombieDeathReplicationTests : IDisposable
     }
 
     [Fact]
+    public void TheDeadLieFrozenOnEveryClient_ALateJoinersCopyFallsAndFreezesToo_AndEveryCopyIsRemovedWithTheMasters()
+    {
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
+        var (victim, copy) = RoomZombies.OnBoth(rig, master, guest);
+        ZombieShots.Hit(victim, BodyIndex.UpperTorso, 44);
+        ZombieShots.Hit(copy, BodyIndex.UpperTorso, 44);
+        rig.Until("the master's corpse and the guest's freeze", () => Frozen(victim) && Frozen(copy), frames: 60 * 6);
+        Assert.True(Frozen(victim) && Frozen(copy), "both copies lie frozen");
+
+        var late = rig.Player("late");
+        rig.EnterLevel(late, Level, create: false);
+        rig.Until("the late joiner has the zombie", () => RoomZombies.CopyOf(late, victim) is not null, frames: 120);
+        var lateCopy = RoomZombies.CopyOf(late, victim)!;
+        rig.Until("the late joiner's copy falls and freezes", () => lateCopy.ragdollControl!.dead && Frozen(lateCopy), frames: 60 * 6);
+        Assert.True(lateCopy.isDead && Frozen(lateCopy), "the late joiner's dead lies frozen");
+
+        rig.Until("the master removes its corpse", () => victim.Entity.IsDestroyed, frames: 60 * 20);
+        rig.Until("every copy goes with it", () => copy.Entity.IsDestroyed && lateCopy.Entity.IsDestroyed, frames: 60 * 2);
+        Assert.True(copy.Entity.IsDestroyed && lateCopy.Entity.IsDestroyed, "no copy is left lying");
+        Assert.All(new[] { master, guest, late }, g => Assert.False(g.World.Log.HasFaults, string.Join("\n", g.World.Log.Faults)));
+    }
+
+    [Fact]
     public void AGuestsKill_KillsTheMastersCopy_AndARepeatedDeathCallChangesNothing()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
@@ -96,6 +119,8 @@ public sealed class ZombieDeathReplicationTests : IDisposable
             rig.Step();
         }
     }
+
+    private static bool Frozen(ZombieManager zombie) => zombie.bodies.All(b => b.IsFrozen);
 
     private static int Frags(GameWorld game)
     {

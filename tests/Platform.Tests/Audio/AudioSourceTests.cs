@@ -155,17 +155,126 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayClipAtPoint_LeavesATemporaryEntityThatGoesWhenTheClipEnds()
+    public void PlayClipAtPoint_SoundsFromAnEntityOfItsOwn_PutAsideWhenTheClipEnds()
     {
         var source = audio.PlayClipAtPoint(ramp, new Vector3(1f, 2f, 3f));
         var entity = source.Entity;
         Assert.Equal(new Vector3(1f, 2f, 3f), entity.Transform.Position);
         Assert.Equal(1f, source.SpatialBlend);
+        Assert.Equal("One shot ramp", entity.Name);
 
         world.RunFor(0.9f);
-        Assert.False(entity.IsDestroyed);
+        Assert.True(entity.ActiveInHierarchy);
+        Assert.Contains(source, audio.Sources);
         world.RunFor(0.2f);
-        Assert.True(entity.IsDestroyed);
+        Assert.False(entity.ActiveInHierarchy);
+        Assert.False(source.IsPlaying);
+        Assert.DoesNotContain(source, audio.Sources);
+        Assert.DoesNotContain(world.Scenes.Active.Roots, e => e.Name.StartsWith("One shot", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OneShotsInTurn_SoundFromOneEntity_AndOverlappingOnesFromTwo()
+    {
+        var entities = new HashSet<Entity>();
+        for (var shot = 0; shot < 5; shot++)
+        {
+            entities.Add(audio.PlayClipAtPoint(ramp, new Vector3(shot, 0f, 0f)).Entity);
+            world.RunFor(1.1f);
+        }
+
+        Assert.Single(entities);
+        Assert.Single(world.Scenes.Active.Roots);
+        var first = audio.PlayClipAtPoint(ramp, Vector3.Zero);
+        var second = audio.PlayClipAtPoint(ramp, Vector3.One);
+        Assert.NotSame(first.Entity, second.Entity);
+        Assert.True(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+    }
+
+    /// <summary>A caller may change the source it is given; the next sound from the same entity starts as a new one.</summary>
+    [Theory]
+    [InlineData("stopped early")]
+    [InlineData("played out")]
+    public void OneShotPutAside_SoundsAgainClean(string ending)
+    {
+        var blip = new AudioClip("blip", new float[300], 1000);
+        var first = audio.PlayClipAtPoint(ramp, new Vector3(5f, 0f, 0f), 0.2f);
+        first.Pitch = 2f;
+        first.MinDistance = 7f;
+        first.MaxDistance = 9f;
+        first.PlayOnStart = true;
+        world.RunFor(0.1f);
+        if (ending == "stopped early")
+        {
+            first.Stop();
+            world.RunFor(0.05f);
+        }
+        else
+        {
+            world.RunFor(1f);
+        }
+
+        var again = audio.PlayClipAtPoint(blip, new Vector3(0f, 0f, 2f), 0.7f);
+
+        Assert.Same(first, again);
+        Assert.Equal("One shot blip", again.Entity.Name);
+        Assert.Same(blip, again.Clip);
+        Assert.Equal(new Vector3(0f, 0f, 2f), again.Transform.Position);
+        Assert.Equal((0.7f, 1f, 1f, 1f, 60f, false, false, 0f), (again.Volume, again.SpatialBlend, again.Pitch, again.MinDistance, again.MaxDistance, again.Loop, again.PlayOnStart, again.PlaybackTime));
+        Assert.True(again.IsPlaying);
+        world.RunFor(0.25f);
+        Assert.True(again.IsPlaying);
+        world.RunFor(0.1f);
+        Assert.False(again.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShot_PrefersAnEntityWhoseVoiceLastPlayedTheSameClip()
+    {
+        var blip = new AudioClip("blip", new float[300], 1000);
+        var forRamp = audio.PlayClipAtPoint(ramp, Vector3.Zero);
+        var forBlip = audio.PlayClipAtPoint(blip, Vector3.Zero);
+        world.RunFor(1.1f);
+        backend.Calls.Clear();
+
+        Assert.Same(forRamp, audio.PlayClipAtPoint(ramp, Vector3.Zero));
+        Assert.Same(forBlip, audio.PlayClipAtPoint(blip, Vector3.Zero));
+        Assert.DoesNotContain(backend.Calls, c => c.StartsWith("release", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OneShotWhoseEntityWasDestroyed_IsNotUsedAgain()
+    {
+        var first = audio.PlayClipAtPoint(ramp, Vector3.Zero);
+        world.RunFor(1.1f);
+        world.Destroy(first.Entity);
+        world.Step(1f / 60);
+
+        var next = audio.PlayClipAtPoint(ramp, Vector3.One);
+
+        Assert.NotSame(first, next);
+        Assert.True(next.IsPlaying);
+        Assert.False(world.Log.HasFaults);
+    }
+
+    [Fact]
+    public void OneShotPutAsideInAnUnloadedScene_IsNotUsedAgain()
+    {
+        world.Scenes.Register("first", _ => { });
+        world.Scenes.Register("second", _ => { });
+        world.Scenes.Load("first");
+        world.Step(1f / 60);
+        var first = audio.PlayClipAtPoint(ramp, Vector3.Zero);
+        world.RunFor(1.1f);
+        world.Scenes.Load("second");
+        world.Step(1f / 60);
+
+        var next = audio.PlayClipAtPoint(ramp, Vector3.One);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Same(world.Scenes.Active, next.Entity.Scene);
+        Assert.True(next.IsPlaying);
     }
 
     [Fact]

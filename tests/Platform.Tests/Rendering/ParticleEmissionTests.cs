@@ -88,6 +88,41 @@ public sealed class ParticleEmissionTests
         Assert.InRange(system.ParticleCount, 5, 6);
     }
 
+    /// <summary>
+    /// A reusable effect taken out of play while its particles still fly, or after they died, comes back empty and
+    /// throws its burst again as on its first life: none of the old particles, the cycle from its start.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(3f)]
+    public void A_reused_system_starts_again_empty_and_plays_as_on_its_first_life(float firstLife)
+    {
+        using var world = new World();
+        var template = new Template("spray", _ =>
+        {
+            var root = new Entity("spray");
+            var particles = root.AddComponent(new ParticleSystem { Looping = false, Duration = 0.3f, RateOverTime = 0f, StartLifetime = 2f, SimulationSpace = ParticleSpace.World });
+            particles.Bursts.Add(new ParticleBurst(0f, 12));
+            return root;
+        }) { Reusable = true };
+        var first = world.Scenes.Active.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        world.RunFor(firstLife);
+        world.Release(first);
+
+        var again = world.Scenes.Active.Instantiate(template, new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        var system = again.GetComponent<ParticleSystem>()!;
+        Assert.Same(first, again);
+        Assert.Equal(0, system.ParticleCount);
+        world.Step(1f / 60);
+
+        Assert.Equal(12, system.ParticleCount);
+        Assert.True(system.IsPlaying);
+        Assert.All(system.Particles.ToArray(), p => Assert.InRange(p.Position.Y, 4.5f, 5.5f));
+        world.RunFor(2.5f);
+        Assert.Equal(0, system.ParticleCount);
+        Assert.False(system.IsPlaying);
+    }
+
     [Fact]
     public void Live_particles_never_exceed_the_maximum()
     {

@@ -67,6 +67,9 @@ public static class PlayerBlood
             GravityModifier = 1f,
             ConeAngle = cone,
             SimulationSpace = ParticleSpace.World,
+
+            // Room for the one burst only: every hit makes a new spurt, and the particles' store is made to this size.
+            MaxParticles = count,
         };
         drops.Bursts.Add(new ParticleBurst(0f, count));
         return drops;

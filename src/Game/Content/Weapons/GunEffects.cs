@@ -8,13 +8,21 @@ namespace Sectorfall.Game.Content.Weapons;
 /// <summary>
 /// The guns' spawned effects as templates: the muzzle flash, the bullet's trail, a strike on each surface material
 /// (in material order, so entry 7 is dirt, the fallback), and the burst of the fire bullets.
-/// Effects are particle bursts that play once; the gun or the impact handler removes them after a few seconds.
+/// Effects are particle bursts that play once; the gun or the impact handler takes them out of play once spent. Every
+/// template is reusable: a spent effect is put aside and shown again by the next shot instead of a new tree (the gun
+/// sets the flash's cycle and the trail's length anew on each).
 /// </summary>
 public static class GunEffects
 {
     public const string MuzzleFlashName = "MuzzleFlash";
     public const string BulletTrailName = "BulletTrail";
     public const string FireBulletName = "FireBullet";
+
+    /// <summary>
+    /// Seconds of a burst's one cycle: it emits everything at the cycle's start, so a short cycle shows the same and
+    /// lets the effect go as soon as its particles have died.
+    /// </summary>
+    public const float BurstCycle = 0.1f;
 
     /// <summary>Metres across the trail.</summary>
     public const float TrailThickness = 0.02f;
@@ -48,7 +56,8 @@ public static class GunEffects
         flame.AddComponent(Burst(new ImpactLook(10, new(2f, 5f), new(0.12f, 0.26f), new(0.04f, 0.08f),
             new(1f, 0.95f, 0.6f), new(1f, 0.5f, 0.1f, 0f), 0f, 18f, Additive: true)));
         return root;
-    });
+    })
+    { Reusable = true };
 
     /// <summary>A thin glowing line one metre long along its forward; the gun stretches it to the shot's length.</summary>
     public static Template BulletTrail { get; } = new(BulletTrailName, _ =>
@@ -58,7 +67,8 @@ public static class GunEffects
         line.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
         line.AddComponent(new MeshRenderer { Mesh = TrailMesh, SharedMaterial = TrailMaterial, ShadowMode = ShadowMode.Off });
         return root;
-    });
+    })
+    { Reusable = true };
 
     /// <summary>A strike on each material, in material order (entry 7, dirt, is the fallback).</summary>
     public static IReadOnlyList<ImpactInfo> Impacts { get; } =
@@ -92,14 +102,15 @@ public static class GunEffects
         var root = new Entity(name);
         root.AddComponent(Burst(look));
         return root;
-    });
+    })
+    { Reusable = true };
 
     private static ParticleSystem Burst(ImpactLook look)
     {
         var particles = new ParticleSystem
         {
             Looping = false,
-            Duration = 1f,
+            Duration = BurstCycle,
             RateOverTime = 0f,
             StartSpeed = look.Speed,
             StartSize = look.Size,

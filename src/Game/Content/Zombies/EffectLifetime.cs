@@ -2,10 +2,12 @@ using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Game.Content.Zombies;
 
-/// <summary>Removes its effect <see cref="Seconds"/> game seconds after it appears.</summary>
-public sealed class EffectLifetime : Component
+/// <summary>Takes its effect out of play <see cref="Seconds"/> game seconds after it appears, each time it appears.</summary>
+public sealed class EffectLifetime : Component, IReusable
 {
     public float Seconds { get; init; }
 
-    protected override void OnCreated() => World.Destroy(Entity, Seconds);
+    void IReusable.OnReused() => World.Release(Entity, Seconds);
+
+    protected override void OnCreated() => World.Release(Entity, Seconds);
 }

@@ -6,7 +6,8 @@ namespace Sectorfall.Game.Content.Zombies;
 
 /// <summary>
 /// The zombies' blood effects by <see cref="BloodKind"/>: small dark-red particles under gravity, thrown along the
-/// effect's forward. Sprays are removed by the zombie after 1.5 s; bursts, flows and gore remove themselves.
+/// effect's forward. Sprays are removed by the zombie after 1.5 s; bursts, flows and gore remove themselves. Every
+/// hit shows some, so an effect taken out of play is kept and shown again by a later hit.
 /// </summary>
 public static class ZombieBlood
 {
@@ -32,7 +33,7 @@ public static class ZombieBlood
         var templates = new Template?[Enum.GetValues<BloodKind>().Max(k => (int)k) + 1];
         foreach (var (kind, style) in Styles)
         {
-            templates[(int)kind] = new Template(style.Name, _ => Effect(style));
+            templates[(int)kind] = new Template(style.Name, _ => Effect(style)) { Reusable = true };
         }
 
         return templates;

@@ -28,7 +28,9 @@ public static class ZombieTemplates
 
     /// <summary>
     /// Metres a lying limb or gut piece may tremble by and still go to sleep, so a corpse at rest costs no simulation
-    /// (see <see cref="Body.StillDistance"/>). Not for the loose limb copies: they hang from the living zombie's animated limbs.
+    /// (see <see cref="Body.StillDistance"/>); asleep, they freeze until a blow reaches them (<see cref="Body.FreezesAsleep"/>),
+    /// so the dead that fall on them do not wake them. Not for the loose limb copies: they hang from the living zombie's
+    /// animated limbs, and sleep (and freeze) by the physics' own sleep speeds.
     /// </summary>
     public const float LimbTremble = 0.05f;
 
@@ -159,6 +161,7 @@ public static class ZombieTemplates
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
                 StillDistance = LimbTremble,
+                FreezesAsleep = true,
 
                 // A corpse's own limbs may pass through each other as far as its joint limits let them, which spares the
                 // physics most of the shape pairs of its fall; they still meet the level, the players and other corpses.
@@ -272,7 +275,7 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble });
+                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble, FreezesAsleep = true });
             }
 
             gut.SetActive(false);
@@ -325,7 +328,7 @@ public static class ZombieTemplates
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f });
+        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f, FreezesAsleep = true });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
-using System.Net.Sockets;
-using System.Reflection;
 using LiteNetLib;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rooms.Wire;
@@ -18,16 +16,6 @@ namespace Sectorfall.Platform.Rooms.Server;
 [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The room server runs outside any World: its rate limits and the transport's timers read the machine's clock.")]
 public sealed class RoomServer : IDisposable, IHubOutput
 {
-    /// <summary>Longest sleep between two rounds when nothing arrives: the transport's timers run on these rounds.</summary>
-    private const int IdleWaitMicroseconds = 5000;
-
-    /// <summary>
-    /// After a round that handled something the loop keeps polling this long before it sleeps: answers to what it
-    /// just relayed tend to follow within a fraction of a millisecond, and on a busy machine a sleeping thread can wait
-    /// longer than that for a processor once woken.
-    /// </summary>
-    private static readonly TimeSpan AwakeAfterTraffic = TimeSpan.FromMilliseconds(0.25);
-
     private readonly Dictionary<int, NetPeer> peers = [];
     private readonly NetManager manager;
     private readonly RoomHub hub;
@@ -102,8 +90,12 @@ public sealed class RoomServer : IDisposable, IHubOutput
     }
 
     /// <summary>Reads what arrived, handles it and sends the answers at once, all on the calling thread.</summary>
-    public void Poll()
+    public void Poll() => Round();
+
+    /// <summary>One <see cref="Poll"/>; true when it handled a message.</summary>
+    private bool Round()
     {
+        var before = handled;
         try
         {
             manager.PollEvents();
@@ -117,56 +109,16 @@ public sealed class RoomServer : IDisposable, IHubOutput
         var now = Stopwatch.GetTimestamp();
         manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds);
         lastUpdate = now;
+        return handled != before;
     }
 
     /// <summary>
-    /// Handles what arrives as it arrives until cancelled: between rounds the thread sleeps on the socket and wakes at
-    /// the next datagram, or after <see cref="IdleWaitMicroseconds"/> for the transport's resends and pings, so a
-    /// request is answered at once and an idle server uses no processor time.
+    /// Handles what arrives as it arrives until cancelled (<see cref="ArrivalLoop"/>): the thread sleeps on the socket
+    /// between rounds and wakes at the next datagram, or after the options' idle wait for the transport's resends and
+    /// keep-alives and the rooms' timers, so a request is answered at once and an idle server uses next to no processor
+    /// time. A cancellation ends the sleep at once.
     /// </summary>
-    public void Run(CancellationToken cancel)
-    {
-        var socket = ListeningSocket();
-        if (socket is null)
-        {
-            Log.Warning("The transport's socket cannot be waited on; the server polls every millisecond instead.");
-        }
-
-        var lastTraffic = 0L;
-        while (!cancel.IsCancellationRequested)
-        {
-            var before = handled;
-            Poll();
-            var now = Stopwatch.GetTimestamp();
-            if (handled != before)
-            {
-                lastTraffic = now;
-            }
-
-            if (Stopwatch.GetElapsedTime(lastTraffic, now) < AwakeAfterTraffic)
-            {
-                Thread.Yield();
-                continue;
-            }
-
-            try
-            {
-                if (socket is null)
-                {
-                    cancel.WaitHandle.WaitOne(1);
-                }
-                else
-                {
-                    socket.Poll(IdleWaitMicroseconds, SelectMode.SelectRead);
-                }
-            }
-            catch (ObjectDisposedException)
-            {
-                // Disposed from another thread: the socket is closed, nothing more can arrive.
-                return;
-            }
-        }
-    }
+    public void Run(CancellationToken cancel) => new ArrivalLoop(manager, Log, options.IdleWait).Run(Round, cancel);
 
     public void Dispose()
     {
@@ -189,13 +141,6 @@ public sealed class RoomServer : IDisposable, IHubOutput
             peer.Disconnect(new WireWriter().Text(reason).ToArray());
         }
     }
-
-    /// <summary>
-    /// The transport's IPv4 socket, to sleep on between rounds: the transport does not expose it, so it is read from
-    /// the transport's field (the library's version is pinned). Null if that ever changes.
-    /// </summary>
-    private Socket? ListeningSocket() =>
-        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(manager) as Socket;
 
     private void Admit(ConnectionRequest request)
     {

@@ -26,4 +26,10 @@ public sealed record RoomServerOptions
     /// to the rate it sends at in play rather than to the speed of the machine.
     /// </summary>
     public Func<double>? Clock { get; init; }
+
+    /// <summary>
+    /// The longest the shipped loop sleeps when nothing arrives (the transport's resends and keep-alives and the rooms'
+    /// timers run on its rounds); tests lengthen it to show that what arrives is handled without waiting for it.
+    /// </summary>
+    internal TimeSpan IdleWait { get; init; } = ArrivalLoop.DefaultIdleWait;
 }
