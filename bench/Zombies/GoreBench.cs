@@ -182,6 +182,9 @@ public static class GoreBench
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms, {profile.BytesPerFrame(phase):F0} bytes allocated");
         }
 
+        var stepsPerFrame = steps / 300.0;
+        var physicsStages = profile.PartsPerFrame().Where(p => p.Part.StartsWith(nameof(PhysicsWorld) + ".", StringComparison.Ordinal));
+        Console.WriteLine("    physics step stages, ms per step: " + string.Join(", ", physicsStages.Select(p => $"{p.Part[(nameof(PhysicsWorld).Length + 1)..]} {p.Milliseconds / stepsPerFrame:F3}")));
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");

@@ -133,8 +133,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public override SystemOrder Order => SystemOrder.Physics;
 
+    /// <summary>
+    /// Prepares the bodies, steps the simulation and writes the results back; with the World's profile timing parts,
+    /// each stage counts as a part of this system ("PhysicsWorld.Prepare", "PhysicsWorld.Simulate", ...).
+    /// </summary>
     protected internal override void OnPhysicsStep(float stepSeconds)
     {
+        var profile = World.Profile;
+        var start = profile.BeginPart();
         var awake = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -143,20 +149,31 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
 
         AwakeBodyCount = awake;
+        start = Lap(profile, "Prepare", start);
 
         // After the bodies took their entities' poses, so a joint is made where the entities are.
         BuildPendingJoints();
         jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwakeBodies);
+        start = Lap(profile, "Simulate", start);
 
         for (var i = 0; i < bodies.Count; i++)
         {
             WriteBack(bodies[i]);
         }
 
+        start = Lap(profile, "WriteBack", start);
         CheckJoints(stepSeconds);
         SleepStillIslands(stepSeconds);
         FreezeSleepers();
+        start = Lap(profile, "JointsAndSleep", start);
         triggers.Update();
+        Lap(profile, "Triggers", start);
+    }
+
+    private static long Lap(FrameProfile profile, string stage, long start)
+    {
+        profile.EndPart(typeof(PhysicsWorld), stage, start);
+        return profile.BeginPart();
     }
 
     internal void AddBody(Body body)
