@@ -69,6 +69,11 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     /// <summary>A zombie strike is being handled; others are ignored meanwhile.</summary>
     public bool attackInProgress;
 
+    // The zombie whose strike is being handled and the game time the character reels; the routine that plays reactions.
+    private Entity? striker;
+    private float reelsAt;
+    private RoutineHandle? strikeReactions;
+
     public bool isDead;
 
     /// <summary>The bars floating over the character, shown over characters the local human does not drive.</summary>
@@ -147,10 +152,20 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
             GunShootingBase.forbidShoot = true;
         }
 
-        if (!attackInProgress)
+        if (attackInProgress)
         {
-            StartRoutine(StrikeRoutine(source));
+            return;
         }
+
+        attackInProgress = true;
+        striker = source;
+        reelsAt = Time.GameTime + StrikeReactionDelay;
+        if (IsOwner && !isDead)
+        {
+            TakeStrike();
+        }
+
+        PlayRandom(hurtSounds);
     }
 
     /// <summary>
@@ -302,6 +317,14 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
 
     protected override void OnDestroyed() => pView?.Observed.Remove(this);
 
+    protected override void OnEnabled()
+    {
+        if (strikeReactions is not { IsRunning: true })
+        {
+            strikeReactions = StartRoutine(StrikeReactions());
+        }
+    }
+
     protected override void OnStart()
     {
         zInput = GetComponent<ZPlayerInput>();
@@ -415,32 +438,37 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
         hud?.SetDeadzoneAlarm(shown, secondsToDie);
     }
 
-    private IEnumerator<Wait> StrikeRoutine(Entity source)
+    /// <summary>
+    /// The reactions to strikes, one at a time, for the character's life: a tenth of a second after a strike the
+    /// character reels (a hit variant unlike the last), and after <see cref="attackRelaxingTime"/> more it can be struck
+    /// again. One routine for all strikes, so a strike starts nothing new.
+    /// </summary>
+    private IEnumerator<Wait> StrikeReactions()
     {
-        attackInProgress = true;
-        if (IsOwner && !isDead)
+        while (true)
         {
-            TakeStrike();
-        }
+            while (striker is null || Time.GameTime < reelsAt)
+            {
+                yield return Wait.NextFrame;
+            }
 
-        PlayRandom(hurtSounds);
-        yield return Wait.Seconds(StrikeReactionDelay);
+            var variant = World.Random.Range(0, HitVariants);
+            while (variant == lastRnd)
+            {
+                variant = World.Random.Range(0, HitVariants);
+            }
 
-        var variant = World.Random.Range(0, HitVariants);
-        while (variant == lastRnd)
-        {
-            variant = World.Random.Range(0, HitVariants);
-        }
+            lastRnd = variant;
+            ac?.SetFloat(PlayerParameters.HitVariant, variant);
+            movement?.toGetHit(striker, hp);
+            yield return Wait.Seconds(attackRelaxingTime);
 
-        lastRnd = variant;
-        ac?.SetFloat(PlayerParameters.HitVariant, variant);
-        movement?.toGetHit(source, hp);
-        yield return Wait.Seconds(attackRelaxingTime);
-
-        attackInProgress = false;
-        if (IsLocalHuman)
-        {
-            GunShootingBase.forbidShoot = false;
+            attackInProgress = false;
+            striker = null;
+            if (IsLocalHuman)
+            {
+                GunShootingBase.forbidShoot = false;
+            }
         }
     }
 

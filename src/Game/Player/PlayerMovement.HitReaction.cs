@@ -11,28 +11,59 @@ public sealed partial class PlayerMovement
     /// <summary>Seconds the hit reaction holds the body.</summary>
     public const float HitReactionSeconds = 0.5f;
 
-    /// <summary>Starts the hit reaction to a strike from <paramref name="source"/> while the character has <paramref name="health"/> left.</summary>
-    public void toGetHit(Entity source, float health) => StartRoutine(HitRoutine(source, health));
+    // The striker of the reaction playing (null when none plays), the character's health then, and the game time it ends.
+    private Entity? hitSource;
+    private float hitHealth;
+    private float hitEndsAt;
+    private RoutineHandle? hitReactions;
 
-    private IEnumerator<Wait> HitRoutine(Entity source, float health)
+    /// <summary>
+    /// Starts the hit reaction to a strike from <paramref name="source"/> while the character has <paramref name="health"/>
+    /// left; a strike during a reaction makes it last from this one.
+    /// </summary>
+    public void toGetHit(Entity source, float health)
     {
         isBusy = true;
         inputMagnitude = 0f;
         anim?.SetBool(PlayerParameters.IsGrenade, false);
         anim?.SetBool(PlayerParameters.IsHit1, true);
-        yield return Wait.Seconds(HitReactionSeconds);
+        hitSource = source;
+        hitHealth = health;
+        hitEndsAt = Time.GameTime + HitReactionSeconds;
+    }
 
-        anim?.SetBool(PlayerParameters.IsHit1, false);
-        isBusy = false;
-        if (source.IsDestroyed || source.IsDestroyRequested)
+    protected override void OnEnabled()
+    {
+        if (hitReactions is not { IsRunning: true })
         {
-            yield break;
+            hitReactions = StartRoutine(HitReactions());
         }
+    }
 
-        TurnBody((source.Transform.Position - Transform.Position) with { Y = 0f }, 1f);
-        if (health > 0f)
+    /// <summary>Ends each reaction when its time is up: the body is free again and turns to the striker. One routine for all strikes.</summary>
+    private IEnumerator<Wait> HitReactions()
+    {
+        while (true)
         {
-            anim?.SetTrigger(PlayerParameters.IsMelee);
+            while (hitSource is null || Time.GameTime < hitEndsAt)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            var source = hitSource;
+            hitSource = null;
+            anim?.SetBool(PlayerParameters.IsHit1, false);
+            isBusy = false;
+            if (source.IsDestroyed || source.IsDestroyRequested)
+            {
+                continue;
+            }
+
+            TurnBody((source.Transform.Position - Transform.Position) with { Y = 0f }, 1f);
+            if (hitHealth > 0f)
+            {
+                anim?.SetTrigger(PlayerParameters.IsMelee);
+            }
         }
     }
 }

@@ -6,8 +6,11 @@ namespace Sectorfall.Platform.Animation;
 /// <summary>
 /// Plays an <see cref="AnimationSetup"/> on the bones under its entity (the entities below it that some clip of the
 /// set-up moves; others are left to the game). Advanced by the <see cref="AnimationSystem"/>
-/// in the animation step of every frame: layers step their state machines, their poses go onto the bones, root
+/// in the animation step of every frame: layers step their state machines and decide their poses, root
 /// motion moves the entity (or goes to an <see cref="IRootMotionReceiver"/> beside it), then hand goals are solved.
+/// The decided pose goes onto the bones when something first reads or sets one of them (drawing, a query that reaches
+/// a limb, the game), the same pose at whatever moment: nobody reading, nothing is sampled. With hand goals the pose
+/// is written in the step, for the goals bend it there.
 /// Parameter, state and layer names may be given as ids from <see cref="AnimationNames.Id"/>; no call allocates in
 /// steady state. Main thread only.
 /// </summary>
@@ -21,12 +24,16 @@ public sealed class AnimationController : Component
     private LayerRuntime[] layers = [];
     private SkeletonBinding? skeleton;
     private Pose? final;
+    private float[] poseWeights = [];
+    private readonly DecidedPose decided;
     private bool[] animated = [];
     private IHandGoalSource[] handGoalSources = [];
     private IRootMotionReceiver? rootMotionReceiver;
     private Transform?[] leftChain = [];
     private Transform?[] rightChain = [];
     private AnimationSystem? system;
+
+    public AnimationController() => decided = new DecidedPose(this);
 
     /// <summary>The set-up played. Setting it (a variant, say) restarts every layer in its default state with default parameter values.</summary>
     public AnimationSetup? Setup
@@ -36,6 +43,7 @@ public sealed class AnimationController : Component
         {
             ArgumentNullException.ThrowIfNull(value);
             value.Prepare();
+            WriteDuePose();
             setup = value;
             parameters = new ParameterSet(value);
             layers = [.. value.Layers.Select((layer, i) => new LayerRuntime(this, i, layer, parameters))];
@@ -75,6 +83,7 @@ public sealed class AnimationController : Component
     /// <summary>Takes the bones under the entity again (after the skeleton was rebuilt); their current pose becomes the rest pose.</summary>
     public void Rebind()
     {
+        WriteDuePose();
         skeleton = null;
         BindSkeleton();
     }
@@ -219,10 +228,26 @@ public sealed class AnimationController : Component
             return;
         }
 
-        ComposePose();
-        WritePose();
+        DecidePose();
         MoveRoot(root);
         ReachHands();
+    }
+
+    /// <summary>Writes the decided pose onto the bones (they hold it already unless a step decided a new one since).</summary>
+    internal void WritePose()
+    {
+        ComposePose();
+        var bones = skeleton!.Bones;
+        var pose = final!;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
+            if (animated[i])
+            {
+                bones[i].LocalRotation = pose.Rotations[i];
+                bones[i].LocalPosition = pose.Positions[i];
+            }
+        }
     }
 
     protected override void OnEnabled()
@@ -264,6 +289,7 @@ public sealed class AnimationController : Component
 
         var context = new MotionContext(bones, parameters.Values, clipCurves, setup);
         final = RestPose(bones);
+        poseWeights = new float[layers.Length];
         foreach (var layer in layers)
         {
             layer.Bind(context, final);
@@ -282,6 +308,41 @@ public sealed class AnimationController : Component
                 }
             }
         }
+
+        for (var i = 0; i < bones.Count; i++)
+        {
+            if (animated[i])
+            {
+                var (longest, drift) = Span(i, clipCurves);
+                bones.Bones[i].DeferredPose = decided;
+                bones.Bones[i].ReserveOffset(longest);
+                bones.Bones[i].AnchorAt(bones.RestPositions[i], bones.RestRotations[i], drift);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far the pose can take a bone: the longest local position it can give it, and the farthest from its rest
+    /// place. Blends and fades only mix the rest place and the keys, so none goes farther than one of them; each
+    /// additive layer adds at most the farthest a key lies from rest.
+    /// </summary>
+    private (float Longest, float Drift) Span(int bone, int[][] clipCurves)
+    {
+        var rest = skeleton!.RestPositions[bone];
+        var longest = rest.Length();
+        var farthestFromRest = 0f;
+        for (var clip = 0; clip < clipCurves.Length; clip++)
+        {
+            if (clipCurves[clip][bone] is >= 0 and var curve)
+            {
+                var keys = setup!.Clips[clip].Curves[curve];
+                longest = MathF.Max(longest, keys.FarthestPositionFrom(Vector3.Zero));
+                farthestFromRest = MathF.Max(farthestFromRest, keys.FarthestPositionFrom(rest));
+            }
+        }
+
+        var additive = farthestFromRest * setup!.Layers.Count(static layer => layer.Additive);
+        return (longest + additive, farthestFromRest + additive);
     }
 
     private static Pose RestPose(SkeletonBinding bones)
@@ -342,21 +403,52 @@ public sealed class AnimationController : Component
         Entity?.Scene?.World.Log.Warning($"{Entity?.Path}: no state '{name}' on layer {layer} to fade to.");
     }
 
+    /// <summary>
+    /// Decides each layer's sample and weight as the step left them; the bones get them when next touched (at once
+    /// when hand goals bend the pose in this step). Everything below the entity counts as moved from now.
+    /// </summary>
+    private void DecidePose()
+    {
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var layer = layers[i];
+            var weight = i == 0 ? 1f : layer.Weight * layer.Presence();
+            poseWeights[i] = weight;
+            if (weight > 0f)
+            {
+                layer.DecideSample();
+            }
+        }
+
+        decided.Decide();
+        Transform.MarkDirty();
+        if (handGoalSources.Length > 0)
+        {
+            WriteDuePose();
+        }
+    }
+
+    private void WriteDuePose()
+    {
+        if (decided.IsDue)
+        {
+            decided.Write();
+        }
+    }
+
     private void ComposePose()
     {
         var pose = final!;
-        layers[0].Sample();
         pose.CopyFrom(layers[0].Output);
         for (var i = 1; i < layers.Length; i++)
         {
             var layer = layers[i];
-            var weight = layer.Weight * layer.Presence();
+            var weight = poseWeights[i];
             if (weight <= 0f)
             {
                 continue;
             }
 
-            layer.Sample();
             if (layer.Setup.Additive)
             {
                 pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
@@ -364,21 +456,6 @@ public sealed class AnimationController : Component
             else
             {
                 pose.BlendTowards(layer.Output, weight, layer.Mask);
-            }
-        }
-    }
-
-    private void WritePose()
-    {
-        var bones = skeleton!.Bones;
-        var pose = final!;
-        for (var i = 0; i < bones.Length; i++)
-        {
-            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
-            if (animated[i])
-            {
-                bones[i].LocalRotation = pose.Rotations[i];
-                bones[i].LocalPosition = pose.Positions[i];
             }
         }
     }

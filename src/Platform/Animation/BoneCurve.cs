@@ -44,6 +44,18 @@ public sealed class BoneCurve
         return t <= 0f ? rotations[i] : Quaternion.Slerp(rotations[i], rotations[i + 1], t);
     }
 
+    /// <summary>The farthest any position key lies from a point; 0 without position keys.</summary>
+    internal float FarthestPositionFrom(Vector3 point)
+    {
+        var farthest = 0f;
+        foreach (var position in positions)
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(position, point));
+        }
+
+        return farthest;
+    }
+
     public Vector3 SamplePosition(float time)
     {
         var i = Segment(positionTimes, time, out var t);

@@ -2,7 +2,9 @@ namespace Sectorfall.Platform.Animation;
 
 /// <summary>
 /// One layer of one controller as it plays: its weight, its current and next state, the cross-fade between them,
-/// the transitions it takes, the behaviours it calls and the pose it samples.
+/// the transitions it takes, the behaviours it calls and the pose it samples. A sample is decided in the step
+/// (<see cref="DecideSample"/>: the states, times, fade and parameters it is made from) and made when
+/// <see cref="Output"/> is read, so a pose nobody reads is never sampled and one read later is the same.
 /// </summary>
 internal sealed class LayerRuntime
 {
@@ -12,6 +14,10 @@ internal sealed class LayerRuntime
     private readonly int[] fullPathIds;
     private readonly List<IStateCallback>?[] callbacks;
     private MotionContext? context;
+    private MotionContext? sampling;
+    private Pose output = null!;
+    private SampleInputs due;
+    private bool sampleDue;
     private float currentPreviousTime;
     private float fadeElapsed;
     private float fadeSeconds;
@@ -47,8 +53,19 @@ internal sealed class LayerRuntime
 
     public bool[] Mask { get; private set; } = [];
 
-    /// <summary>The layer's pose of the last sample.</summary>
-    public Pose Output { get; private set; } = null!;
+    /// <summary>The layer's pose of the last sample decided; made now if it is not made yet.</summary>
+    public Pose Output
+    {
+        get
+        {
+            if (sampleDue)
+            {
+                MakeDueSample();
+            }
+
+            return output;
+        }
+    }
 
     /// <summary>True when the fade starts from the frozen pose of an interrupted fade instead of the current state.</summary>
     private bool FromSnapshot { get; set; }
@@ -63,9 +80,11 @@ internal sealed class LayerRuntime
     public void Bind(MotionContext motions, Pose rest)
     {
         context = motions;
+        sampling = motions.Detached();
+        sampleDue = false;
         Mask = motions.Skeleton.Resolve(Setup.Mask);
-        Output = new Pose(rest.Count);
-        Output.CopyFrom(rest);
+        output = new Pose(rest.Count);
+        output.CopyFrom(rest);
         Scratch = new Pose(rest.Count);
         Snapshot = new Pose(rest.Count);
     }
@@ -193,30 +212,53 @@ internal sealed class LayerRuntime
         };
     }
 
-    /// <summary>Samples the current state, and the next one by the fade, into <see cref="Output"/>.</summary>
-    public void Sample()
+    /// <summary>
+    /// Decides the layer's sample as it stands now, to be made when <see cref="Output"/> is read. A sample that keeps
+    /// part of the one before it (an empty state, no fade) makes that one first.
+    /// </summary>
+    public void DecideSample()
     {
-        var current = Setup.States[Current];
-        var sampled = FromSnapshot || current.Motion is not null;
-        if (FromSnapshot)
+        var inputs = new SampleInputs(Current, CurrentTime, InTransition ? Next : -1, NextTime, FadeWeight, FromSnapshot);
+        if (sampleDue && !Replaces(inputs))
         {
-            Output.CopyFrom(Snapshot);
+            MakeDueSample();
+        }
+
+        due = inputs;
+        sampling!.TakeParameters(context!);
+        sampleDue = true;
+    }
+
+    /// <summary>Whether a sample writes the whole output, leaving nothing of the one before.</summary>
+    private bool Replaces(in SampleInputs inputs) =>
+        inputs.FromSnapshot || Setup.States[inputs.Current].Motion is not null
+        || (inputs.Next >= 0 && Setup.States[inputs.Next].Motion is not null);
+
+    /// <summary>Samples the decided current state, and the next one by the fade, into the output.</summary>
+    private void MakeDueSample()
+    {
+        sampleDue = false;
+        var current = Setup.States[due.Current];
+        var sampled = due.FromSnapshot || current.Motion is not null;
+        if (due.FromSnapshot)
+        {
+            output.CopyFrom(Snapshot);
         }
         else if (current.Motion is not null)
         {
-            Output.Clear();
-            current.Motion.Sample(context!, CurrentTime, current.Loop, Output, 1f);
+            output.Clear();
+            current.Motion.Sample(sampling!, due.CurrentTime, current.Loop, output, 1f);
         }
 
-        if (InTransition && Setup.States[Next] is { Motion: { } nextMotion } next)
+        if (due.Next >= 0 && Setup.States[due.Next] is { Motion: { } nextMotion } next)
         {
             // Fading from an empty state: the next state alone, the layer's presence does the fade.
-            var target = sampled ? Scratch : Output;
+            var target = sampled ? Scratch : output;
             target.Clear();
-            nextMotion.Sample(context!, NextTime, next.Loop, target, 1f);
+            nextMotion.Sample(sampling!, due.NextTime, next.Loop, target, 1f);
             if (sampled)
             {
-                Output.BlendTowards(Scratch, FadeWeight, null);
+                output.BlendTowards(Scratch, due.FadeWeight, null);
             }
         }
     }
@@ -359,4 +401,7 @@ internal sealed class LayerRuntime
                 break;
         }
     }
+
+    /// <summary>What a decided sample is made from: the states, their normalised times, the fade's weight.</summary>
+    private readonly record struct SampleInputs(int Current, float CurrentTime, int Next, float NextTime, float FadeWeight, bool FromSnapshot);
 }

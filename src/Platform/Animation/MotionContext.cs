@@ -20,6 +20,12 @@ internal sealed class MotionContext
 
     public AnimationSetup Setup { get; }
 
+    /// <summary>A context on the same bones and clips with parameters of its own, for sampling later what is decided now.</summary>
+    public MotionContext Detached() => new(Skeleton, new float[Parameters.Length], ClipCurves, Setup);
+
+    /// <summary>Takes another context's parameter values as they are now.</summary>
+    public void TakeParameters(MotionContext from) => from.Parameters.CopyTo(Parameters, 0);
+
     /// <summary>Adds the clip's pose at <paramref name="seconds"/> into <paramref name="pose"/>; bones without a curve add their rest pose.</summary>
     public void SampleClip(int clipIndex, float seconds, Pose pose, float weight)
     {

@@ -7,7 +7,8 @@ namespace Sectorfall.Platform.Audio;
 /// Runs every sound source: moves playback on at the frame start (real time), and at the frame end tells the
 /// device each voice's volume and pan as heard from the listener. The listener is the last enabled
 /// <see cref="AudioListener"/>, else <see cref="FallbackListener"/> (the main camera), else spatial sources play
-/// as if at the listener. A silent backend is announced once in the log, in the first frame. Owns and disposes its
+/// as if at the listener. A source on an animated character is heard from where it sits on the character in its rest
+/// pose (a voice from the head, however the head bobs): hearing it never makes the character's pose be written. A silent backend is announced once in the log, in the first frame. Owns and disposes its
 /// backend.
 /// </summary>
 public sealed class AudioSystem : WorldSystem, IDisposable
@@ -61,24 +62,26 @@ public sealed class AudioSystem : WorldSystem, IDisposable
     }
 
     /// <summary>What a source sounds like from the listener: volume 0 to 1 and pan -1 (left) to 1 (right).</summary>
-    public (float Volume, float Pan) Hear(AudioSource source)
+    public (float Volume, float Pan) Hear(AudioSource source) => Hear(source, Listener);
+
+    /// <summary>Full volume within <paramref name="min"/> metres, then falling as min / distance, silent beyond <paramref name="max"/>.</summary>
+    public static float Falloff(float distance, float min, float max) =>
+        distance >= max ? 0f : distance <= min ? 1f : min / distance;
+
+    private static (float Volume, float Pan) Hear(AudioSource source, Transform? listener)
     {
-        if (source.SpatialBlend <= 0f || Listener is not { } listener)
+        if (source.SpatialBlend <= 0f || listener is null)
         {
             return (source.Volume, 0f);
         }
 
-        var offset = source.Transform.Position - listener.Position;
+        var offset = source.Transform.RestPosition - listener.Position;
         var distance = offset.Length();
         var fade = Falloff(distance, source.MinDistance, source.MaxDistance);
         var pan = distance > 1e-4f ? Vector3.Dot(listener.Right, offset / distance) : 0f;
         var blend = source.SpatialBlend;
         return (source.Volume * (1f - blend + (blend * fade)), pan * blend);
     }
-
-    /// <summary>Full volume within <paramref name="min"/> metres, then falling as min / distance, silent beyond <paramref name="max"/>.</summary>
-    public static float Falloff(float distance, float min, float max) =>
-        distance >= max ? 0f : distance <= min ? 1f : min / distance;
 
     public void Dispose() => Backend.Dispose();
 
@@ -140,9 +143,11 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
-    internal void UpdateVoice(AudioSource source, int voice)
+    internal void UpdateVoice(AudioSource source, int voice) => UpdateVoice(source, voice, Listener);
+
+    private void UpdateVoice(AudioSource source, int voice, Transform? listener)
     {
-        var (volume, pan) = Hear(source);
+        var (volume, pan) = Hear(source, listener);
         source.HeardVolume = volume;
         Backend.Set(voice, volume, pan, source.Pitch);
     }
@@ -198,11 +203,12 @@ public sealed class AudioSystem : WorldSystem, IDisposable
 
     protected internal override void OnFrameEnd()
     {
+        var listener = Listener;
         foreach (var source in sources)
         {
             if (source.IsSoundingClip)
             {
-                UpdateVoice(source, source.Voice);
+                UpdateVoice(source, source.Voice, listener);
             }
             else
             {

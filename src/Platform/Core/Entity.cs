@@ -297,6 +297,7 @@ public sealed class Entity
         {
             Parent = parent;
             parent.children.Add(this);
+            parent.Transform.ExpectChildren(parent.children.Count);
         }
 
         if (worldPositionStays)

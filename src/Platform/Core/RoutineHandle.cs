@@ -5,6 +5,7 @@ public sealed class RoutineHandle
 {
     private readonly RoutineScheduler? scheduler;
     private List<RoutineHandle>? waiters;
+    private string? name;
 
     internal RoutineHandle(RoutineScheduler? scheduler, Component? owner, IEnumerator<Wait>? body)
     {
@@ -12,13 +13,12 @@ public sealed class RoutineHandle
         Owner = owner;
         Body = body;
         IsRunning = body is not null;
-        Name = body is null ? "(none)" : RoutineName(body.GetType());
     }
 
     public bool IsRunning { get; private set; }
 
-    /// <summary>The name of the routine's method, for log lines.</summary>
-    public string Name { get; }
+    /// <summary>The name of the routine's method, for log lines (made when asked: starting a routine allocates no text).</summary>
+    public string Name => name ??= Body is null ? "(none)" : RoutineName(Body.GetType());
 
     internal Component? Owner { get; }
 

@@ -26,6 +26,10 @@ public sealed class Transform
     private bool listedInParent;
     private int layoutChangesBelow;
     private float longestOffsetSquared;
+    private float reservedOffsetSquared;
+    private Vector3 anchor;
+    private Quaternion anchorTurn = Quaternion.Identity;
+    private float longestDriftSquared = float.PositiveInfinity;
 
     internal Transform(Entity entity)
     {
@@ -58,21 +62,73 @@ public sealed class Transform
     /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
     internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
 
+    /// <summary>
+    /// The place in its parent this transform keeps near (an animated bone's rest place), and the farthest its local
+    /// position has been from it since it was anchored there, in the parent's units; infinite when not anchored. A
+    /// drift farther than any before counts as a change of layout above, as a longer offset does.
+    /// </summary>
+    internal (Vector3 Anchor, float Drift) Anchoring => (anchor, MathF.Sqrt(longestDriftSquared));
+
+    /// <summary>
+    /// Anchors the transform at a place and turn in its parent (an animated bone's rest pose), taking a drift of up to
+    /// <paramref name="drift"/> from the place as taken already (for a pose that may move it without writing it).
+    /// </summary>
+    internal void AnchorAt(Vector3 place, Quaternion turn, float drift)
+    {
+        anchor = place;
+        anchorTurn = turn;
+        longestDriftSquared = MathF.Max(drift * drift, Vector3.DistanceSquared(localPosition, place));
+        Parent?.NoteLayoutChange();
+    }
+
+    /// <summary>
+    /// Counts an offset of up to <paramref name="length"/> as taken already (in the parent's units), for a pose that
+    /// may set it without writing it: a reach measured from above holds it before it is written.
+    /// </summary>
+    internal void ReserveOffset(float length)
+    {
+        reservedOffsetSquared = MathF.Max(reservedOffsetSquared, length * length);
+        if (length * length > longestOffsetSquared)
+        {
+            longestOffsetSquared = length * length;
+            Parent?.NoteLayoutChange();
+        }
+    }
+
+
+    /// <summary>
+    /// The pose that writes this transform's local values when it is due; any read or write of them writes it first, so
+    /// nobody sees the older values it replaces.
+    /// </summary>
+    internal DeferredPose? DeferredPose { get; set; }
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get
+        {
+            WriteDuePose();
+            return localPosition;
+        }
+
         set
         {
+            WriteDuePose();
             // Animation writes every bone's offset every frame, a hip bobbing within the same span: only a longer
             // offset than any before changes what a reach measured from above may rely on.
             var squared = value.LengthSquared();
             if (!(squared <= longestOffsetSquared))
             {
                 longestOffsetSquared = squared;
+                Parent?.NoteLayoutChange();
+            }
+
+            var drift = Vector3.DistanceSquared(value, anchor);
+            if (drift > longestDriftSquared)
+            {
+                longestDriftSquared = drift;
                 Parent?.NoteLayoutChange();
             }
 
@@ -83,9 +139,15 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            WriteDuePose();
+            return localRotation;
+        }
+
         set
         {
+            WriteDuePose();
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
@@ -145,6 +207,34 @@ public sealed class Transform
     {
         get => LocalToWorld.Translation;
         set => LocalPosition = Parent is { } parent ? Vector3.Transform(value, parent.WorldToLocal) : value;
+    }
+
+    /// <summary>
+    /// The world position this transform would have with every transform above it (itself included) that an animation
+    /// poses back in its rest pose, carried by the animated entity: where it sits on a character however the character's
+    /// limbs turn, without writing a pose nobody else needs. Equal to <see cref="Position"/> where no animation poses the
+    /// way up.
+    /// </summary>
+    internal Vector3 RestPosition
+    {
+        get
+        {
+            var point = Vector3.Zero;
+            Transform? carrier = null;
+            for (var step = this; step is not null; step = step.Parent)
+            {
+                if (step == carrier)
+                {
+                    return step.TransformPoint(point);
+                }
+
+                var (position, rotation) = step.DeferredPose is null ? (step.localPosition, step.localRotation) : (step.anchor, step.anchorTurn);
+                carrier = step.DeferredPose?.Carrier ?? carrier;
+                point = position + Vector3.Transform(point * step.localScale, rotation);
+            }
+
+            return carrier is null ? Position : point;
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -239,6 +329,7 @@ public sealed class Transform
     /// <summary>Sets local values so that the world values stay as they are under a new parent.</summary>
     internal void KeepWorldUnder(Transform? newParent, Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
     {
+        WriteDuePose();
         if (newParent is null)
         {
             localPosition = worldPosition;
@@ -256,7 +347,9 @@ public sealed class Transform
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
 
-        longestOffsetSquared = localPosition.LengthSquared();
+        // A pose may still take it as far as reserved, under the new parent too.
+        longestOffsetSquared = MathF.Max(localPosition.LengthSquared(), reservedOffsetSquared);
+        longestDriftSquared = float.PositiveInfinity;
         MarkDirty();
         NoteLayoutChange();
     }
@@ -295,9 +388,17 @@ public sealed class Transform
         children.Clear();
     }
 
+    /// <summary>
+    /// Makes room for this many children among the cached ones when the entity gets them, so that the first read of a
+    /// child's world values (a character's bones first posed in a crowd, say) allocates nothing.
+    /// </summary>
+    internal void ExpectChildren(int count) => (cachedChildren ??= new List<Transform>(count)).EnsureCapacity(count);
+
     /// <summary>Called as the entity leaves its parent: the old parent's changes no longer concern it.</summary>
     internal void LeaveParent()
     {
+        // Its anchor was a place in the old parent.
+        longestDriftSquared = float.PositiveInfinity;
         Parent?.NoteLayoutChange();
         if (listedInParent && Parent is { } parent)
         {
@@ -309,8 +410,18 @@ public sealed class Transform
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
+    private void WriteDuePose()
+    {
+        if (DeferredPose is { IsDue: true } pose)
+        {
+            pose.Write();
+        }
+    }
+
     private void Recompute()
     {
+        // A due pose marks everything it writes as changed: this is where a read of a world value meets it.
+        WriteDuePose();
         var local = Matrix4x4.CreateScale(localScale)
             * Matrix4x4.CreateFromQuaternion(localRotation)
             * Matrix4x4.CreateTranslation(localPosition);

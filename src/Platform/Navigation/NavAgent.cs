@@ -27,7 +27,8 @@ public sealed class NavAgent : Component, IFrameUpdate
     private const int DeepestQueue = 16;
 
     private readonly NavPath path = new();
-    private readonly List<int> neighbours = [];
+    // Room for a dense crowd pressing round from the start, so the search allocates nothing as the crowd closes in.
+    private readonly List<int> neighbours = new(16);
     private NavigationSystem? system;
     private NavMesh? mesh;
     private HashSet<string>? warned;

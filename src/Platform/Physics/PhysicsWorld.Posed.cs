@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     private int posedLayers;
     private bool posedLayersKnown;
 
+    // The trees a ray reaches, by the distance along it where it enters each one's sphere (and the tree's index).
+    private readonly List<(float Entry, int Tree)> treesOnRay = [];
+    private static readonly Comparison<(float Entry, int Tree)> NearestEntryFirst = static (a, b) => a.CompareTo(b);
+
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
     public int PosedColliderCount => posed.Count;
 
@@ -141,7 +145,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The closest posed hit nearer than <paramref name="best"/>, if any; of hits at the same distance, the collider
-    /// made first.
+    /// made first. The trees the ray reaches are looked at nearest first, by where the ray enters their spheres, and
+    /// none that the ray enters beyond the best hit so far: a shot into a crowd poses the zombies in front, not the
+    /// whole crowd behind them.
     /// </summary>
     private Collider? ClosestPosedHit(in JVector origin, in JVector direction, ref float best, ref JVector bestNormal)
     {
@@ -151,14 +157,26 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        foreach (var tree in posedTrees)
+        treesOnRay.Clear();
+        for (var i = 0; i < posedTrees.Count; i++)
         {
-            if (!RayNear(tree.Centre, tree.ReachFor(queryTriggers), origin, direction, best))
+            var tree = posedTrees[i];
+            var reach = tree.ReachFor(queryTriggers);
+            if (RayNear(tree.Centre, reach, origin, direction, best))
             {
-                continue;
+                treesOnRay.Add((Vector3.Dot(tree.Centre - origin, direction) - reach, i));
+            }
+        }
+
+        treesOnRay.Sort(NearestEntryFirst);
+        foreach (var (entry, index) in treesOnRay)
+        {
+            if (entry > best)
+            {
+                break;
             }
 
-            foreach (var collider in tree.Colliders)
+            foreach (var collider in posedTrees[index].Colliders)
             {
                 if (PosedCounts(collider) && RayPosed(collider, origin, direction, best, out var lambda, out var normal)
                     && (lambda < best || (lambda == best && hit is not null && collider.Id < hit.Id)))

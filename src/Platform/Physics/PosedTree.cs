@@ -5,12 +5,16 @@ namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// The posed colliders in one tree of entities (a character with a body on every limb, say), and the reach that holds
-/// them all round the tree's root in any pose its bones can turn to: the lengths along each chain of bones from the
-/// root down to a collider's entity, scaled as the transforms on the way scale them, plus the collider's own reach
+/// them all round the tree's centre in any pose its bones can turn to: the lengths along each chain of bones from the
+/// centre down to a collider's entity, scaled as the transforms on the way scale them, plus the collider's own reach
 /// round its entity. A query that misses the sphere of that reach misses every collider of the tree without posing
-/// one; a collider's place is asked only when a query reaches its tree. The reach is measured again only after the
-/// layout below the root changed (a local position longer than any before, a scale, a child joining or leaving),
-/// never for a turn: animated bones turn, and a bobbing hip keeps to its span. A collider whose entity left the tree since it joined makes the reach endless until it goes.
+/// one; a collider's place is asked only when a query reaches its tree. The centre is the root, or, when the
+/// colliders hang below an animated bone anchored at a rest place (a character's hips), that place in the bone's
+/// parent: the bone strays from it no farther than it ever has, so the sphere holds the body instead of reaching from
+/// its feet, and finding the centre writes no pose. The reach is measured again only after the layout below the root
+/// changed (a local position longer than any before, a drift from an anchor farther than any before, a scale, a
+/// child joining or leaving), never for a turn: animated bones turn, and a bobbing hip keeps to its span. A collider
+/// whose entity left the tree since it joined makes the reach endless until it goes.
 /// </summary>
 internal sealed class PosedTree(Transform root)
 {
@@ -21,13 +25,22 @@ internal sealed class PosedTree(Transform root)
     private bool layoutKnown;
     private float solidReach;
     private float reach;
+    private Transform? anchored;
+    private Vector3 anchorPlace;
 
     public Transform Root { get; } = root;
 
     public List<Collider> Colliders => colliders;
 
-    /// <summary>Where the root is now, in world space.</summary>
-    public Vector3 Centre => Root.Position;
+    /// <summary>Where the centre is now, in world space: the anchored bone's rest place, else the root.</summary>
+    public Vector3 Centre
+    {
+        get
+        {
+            Remeasure();
+            return anchored?.Parent is { } parent ? parent.TransformPoint(anchorPlace) : Root.Position;
+        }
+    }
 
     /// <summary>Metres round <see cref="Centre"/> within which every collider of the tree lies, whatever the bones' turns.</summary>
     public float Reach
@@ -102,12 +115,17 @@ internal sealed class PosedTree(Transform root)
             return;
         }
 
+        FindAnchor();
+        // How far the centre can be from the root, in the root's units, for colliders not below the anchored bone.
+        var centreFromRoot = anchored?.Parent is { } above ? ChainLength(above, Root, anchorPlace.Length()) : 0f;
         solidReach = 0f;
         reach = 0f;
         colliderReaches.Clear();
         foreach (var collider in colliders)
         {
-            var own = (ChainLength(collider.Transform, Root) * scale) + collider.PosedReach;
+            var own = collider.PosedReach + (anchored is { } bone && ChainLength(collider.Transform, bone, 0f) is var below && float.IsFinite(below)
+                ? (bone.Anchoring.Drift + (Stretch(bone.LocalScale) * below)) * WorldScale(bone.Parent!)
+                : (ChainLength(collider.Transform, Root, 0f) + centreFromRoot) * scale);
             colliderReaches.Add(own);
             reach = MathF.Max(reach, own);
             solidReach = collider.IsTrigger ? solidReach : MathF.Max(solidReach, own);
@@ -119,12 +137,37 @@ internal sealed class PosedTree(Transform root)
     }
 
     /// <summary>
-    /// The longest distance a transform can be from one above it, in the upper one's local units: each step up adds
-    /// the longest local offset the step has had to what lies below, stretched by the step's scale. Infinite when the upper one is not above.
+    /// The anchored bone the first collider hangs below: the highest bone on its way up that an animation poses, when
+    /// that bone keeps an anchor (its ancestors no animation poses, so its parent's place is known without a pose).
     /// </summary>
-    private static float ChainLength(Transform from, Transform top)
+    private void FindAnchor()
     {
-        var length = 0f;
+        anchored = null;
+        foreach (var collider in colliders)
+        {
+            Transform? highest = null;
+            for (var step = collider.Transform; step is not null && step != Root; step = step.Parent)
+            {
+                highest = step.DeferredPose is not null ? step : highest;
+            }
+
+            if (highest is not null && float.IsFinite(highest.Anchoring.Drift))
+            {
+                anchored = highest;
+                anchorPlace = highest.Anchoring.Anchor;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The longest distance a transform (or a point <paramref name="start"/> from it, in its own units) can be from one
+    /// above it, in the upper one's local units: each step up adds the longest local offset the step has had to what
+    /// lies below, stretched by the step's scale. Infinite when the upper one is not above.
+    /// </summary>
+    private static float ChainLength(Transform from, Transform top, float start)
+    {
+        var length = start;
         for (var step = from; step != top; step = step.Parent)
         {
             if (step is null)

@@ -196,9 +196,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         var extent = new JVector(reach, reach, reach);
         candidates.Clear();
         tree.Query(candidates, new JBoundingBox(centre - extent, centre + extent));
+        Vector3 round = centre;
         foreach (var candidate in candidates)
         {
-            if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
+            // The box of the sphere holds more than the sphere: a body in its corners is out of the trigger's reach too.
+            if (candidate is RigidBodyShape other && Near(other.WorldBoundingBox, round, reach) && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
             {
                 return true;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 
@@ -77,6 +78,38 @@ public sealed class SpatialAudioTests : IDisposable
 
         Assert.Equal(0.25f, backend.Settings[1].Volume, 3);
         Assert.Equal(0.25f, source.HeardVolume, 3);
+    }
+
+    /// <summary>
+    /// A voice on the head of an animated body that turns its neck half round: it is heard from where the head sits at
+    /// rest (6 m off, a quarter of full volume at 1.5 m), not from where the turn put it (2 m off, where a read of the
+    /// head finds it), and hearing it leaves the next step's pose unwritten.
+    /// </summary>
+    [Fact]
+    public void AVoiceOnAnAnimatedHead_IsHeardFromTheHeadAtRest_WithoutWritingThePose()
+    {
+        world.Scenes.Active.CreateEntity("ears").AddComponent<AudioListener>();
+        var body = world.Scenes.Active.CreateEntity("Body");
+        body.Transform.Position = new Vector3(0f, 0f, 4f);
+        var neck = body.CreateChild("Neck");
+        var head = neck.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        var voice = head.CreateChild("Voice").AddComponent<AudioSource>();
+        voice.Clip = clip;
+        voice.Loop = true;
+        voice.SpatialBlend = 1f;
+        voice.MinDistance = 1.5f;
+        var turn = new AnimationClip("turn", 1f).Rotate("Neck", (0f, GameMath.Euler(0f, 180f, 0f)));
+        var setup = new AnimationSetup("Turn");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Turn", new ClipMotion(turn))] });
+        body.AddComponent<AnimationController>().Setup = setup;
+        voice.Play();
+        world.Step(1f / 60);
+        Assert.Equal(2f, head.Transform.Position.Z, 3);
+        world.Step(1f / 60);
+
+        Assert.Equal(0.25f, voice.HeardVolume, 3);
+        Assert.True(neck.Transform.DeferredPose!.IsDue);
     }
 
     private AudioSource Source(Vector3 position, float spatialBlend)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
@@ -32,24 +33,27 @@ public sealed class PosedCrowdQueryTests
     }
 
     [Theory]
-    [InlineData(Change.Turns, 1)]
-    [InlineData(Change.Turns, 2)]
-    [InlineData(Change.Offsets, 3)]
-    [InlineData(Change.Scales, 4)]
-    [InlineData(Change.Regrouping, 5)]
-    [InlineData(Change.Regrouping, 6)]
-    public void QueriesOnAPosedCrowdAnswerAsALookAtEveryColliderDoes(Change change, int seed)
+    [InlineData(Change.Turns, 1, false)]
+    [InlineData(Change.Turns, 2, false)]
+    [InlineData(Change.Offsets, 3, false)]
+    [InlineData(Change.Scales, 4, false)]
+    [InlineData(Change.Regrouping, 5, false)]
+    [InlineData(Change.Regrouping, 6, false)]
+    [InlineData(Change.Turns, 7, true)]
+    [InlineData(Change.Offsets, 8, true)]
+    [InlineData(Change.Regrouping, 9, true)]
+    public void QueriesOnAPosedCrowdAnswerAsALookAtEveryColliderDoes(Change change, int seed, bool animated)
     {
         using var scene = new PhysicsScene();
         var random = new Random(seed);
         var bones = new List<Transform>();
-        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones)).ToList();
+        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones, animated)).ToList();
         var hits = new List<RaycastHit>();
         var overlaps = new List<Collider>();
         var checkedQueries = 0;
         for (var round = 0; round < 40; round++)
         {
-            Disturb(random, crowd, bones, change);
+            Disturb(random, crowd, bones, change, animated);
             for (var query = 0; query < 25; query++)
             {
                 // Round a limb, where the crowd's outer limbs are, more often than round a character's middle.
@@ -59,9 +63,12 @@ public sealed class PosedCrowdQueryTests
                 var direction = target - origin;
                 var reach = (float)random.NextDouble() * 20f;
                 var mask = random.Next(4) == 0 ? 1 << OtherLayer : LayerTable.AllLayers;
+                var radius = (float)random.NextDouble() * 1.5f;
 
-                var expected = ReferenceHits(scene.Physics, origin, direction, reach, mask);
+                // Animated, each query meets poses its step decided and nothing has written yet; the look at every collider comes after.
+                NextPose(scene, animated);
                 var struck = scene.Physics.Raycast(origin, direction, out var hit, reach, mask);
+                var expected = ReferenceHits(scene.Physics, origin, direction, reach, mask);
                 Assert.Equal(expected.Count > 0, struck);
                 if (struck)
                 {
@@ -69,20 +76,33 @@ public sealed class PosedCrowdQueryTests
                     Assert.Equal(expected[0].Distance, hit.Distance, 1e-4f);
                 }
 
+                NextPose(scene, animated);
                 scene.Physics.RaycastAll(origin, direction, hits, reach, mask);
+                expected = ReferenceHits(scene.Physics, origin, direction, reach, mask);
                 Assert.Equal(expected.Select(h => h.Collider.Entity.Path), hits.Select(h => h.Collider.Entity.Path));
 
-                var radius = (float)random.NextDouble() * 1.5f;
+                NextPose(scene, animated);
                 scene.Physics.OverlapSphere(target, radius, overlaps, mask);
                 var touching = ReferenceOverlaps(scene.Physics, target, radius, mask);
                 Assert.Equal(touching.Select(c => c.Entity.Path).Order(), overlaps.Select(c => c.Entity.Path).Order());
-                Assert.Equal(touching.Count > 0, scene.Physics.CheckSphere(target, radius, mask));
+                NextPose(scene, animated);
+                var met = scene.Physics.CheckSphere(target, radius, mask);
+                Assert.Equal(ReferenceOverlaps(scene.Physics, target, radius, mask).Count > 0, met);
                 checkedQueries += expected.Count + touching.Count;
             }
         }
 
         // The table is worth something only when the queries struck the crowd often.
         Assert.True(checkedQueries > 500, $"Only {checkedQueries} hits and overlaps were compared.");
+    }
+
+    /// <summary>One frame of an animated crowd: every character's pose decided anew, none written.</summary>
+    private static void NextPose(PhysicsScene scene, bool animated)
+    {
+        if (animated)
+        {
+            scene.World.Step(1f / 60f);
+        }
     }
 
     /// <summary>A trigger among the crowd, stepped as the crowd turns and walks, meets what a sphere query finds.</summary>
@@ -95,11 +115,11 @@ public sealed class PosedCrowdQueryTests
         zone.AddComponent(new SphereCollider { Radius = 1.5f, IsTrigger = true });
         var reports = zone.AddComponent<TriggerRecorder>();
         var bones = new List<Transform>();
-        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones)).ToList();
+        var crowd = Enumerable.Range(0, 12).Select(i => Character(scene, random, $"C{i}", bones, animated: false)).ToList();
         var met = 0;
         for (var step = 0; step < 30; step++)
         {
-            Disturb(random, crowd, bones, Change.Offsets);
+            Disturb(random, crowd, bones, Change.Offsets, animated: false);
             reports.Reports.Clear();
             scene.World.Step(scene.World.Time.FixedDeltaTime);
 
@@ -121,16 +141,14 @@ public sealed class PosedCrowdQueryTests
         Trigger,
     }
 
+    public static TheoryData<Query> EveryQuery => [.. Enum.GetValues<Query>()];
+
     /// <summary>
     /// An arm held straight out, its hand as far from the root as the bones allow: each kind of query that touches
     /// only the far side of the hand still meets it (a limb's sphere round the root must hold the whole limb).
     /// </summary>
     [Theory]
-    [InlineData(Query.Ray)]
-    [InlineData(Query.AllHits)]
-    [InlineData(Query.Overlap)]
-    [InlineData(Query.Check)]
-    [InlineData(Query.Trigger)]
+    [MemberData(nameof(EveryQuery))]
     public void ALimbStretchedToItsFullReachIsMetAtItsFarSide(Query query)
     {
         using var scene = new PhysicsScene();
@@ -144,18 +162,68 @@ public sealed class PosedCrowdQueryTests
         }
 
         bone.AddComponent(new SphereCollider { Radius = 0.2f });
-        var farSide = new Vector3(1.65f, 0f, 0f);
-        var met = query switch
-        {
-            Query.Ray => scene.Physics.Raycast(farSide + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
-            Query.AllHits => AllHits(scene.Physics, farSide + Vector3.UnitY, -Vector3.UnitY) == 1,
-            Query.Overlap => Overlaps(scene.Physics, farSide, 0.02f) == 1,
-            Query.Check => scene.Physics.CheckSphere(farSide, 0.02f),
-            _ => TriggerMeets(scene, farSide),
-        };
-
-        Assert.True(met);
+        Assert.True(Meets(scene, query, new Vector3(1.65f, 0f, 0f), "Bone2"));
     }
+
+    /// <summary>
+    /// An animation that puts a hand farther out than it ever stood, its pose decided but not yet written onto the
+    /// bones when the query comes: each kind of query that touches only the far side of the hand there still meets it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryQuery))]
+    public void ALimbAnAnimationPutsFartherOutThanEver_IsMetBeforeAnythingReadsItsPose(Query query)
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Entity("Body", Vector3.Zero);
+        body.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        var arm = scene.Entity("Arm", new Vector3(0.5f, 0f, 0f), body);
+        var hand = scene.Entity("Hand", new Vector3(1f, 0f, 0f), arm);
+        hand.AddComponent(new SphereCollider { Radius = 0.2f });
+        var reach = new AnimationClip("reach", 1f).Move("Hand", (0f, new Vector3(0.2f, 0f, 0f)), (1f, new Vector3(1.5f, 0f, 0f)));
+        var setup = new AnimationSetup("Reach");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Reach", new ClipMotion(reach)) { Loop = false }] });
+        body.AddComponent<AnimationController>().Setup = setup;
+        scene.World.RunFor(1.1f);
+        Assert.True(hand.Transform.DeferredPose!.IsDue, "the pose was written before the query");
+
+        Assert.True(Meets(scene, query, new Vector3(2.15f, 0f, 0f), "Hand"));
+    }
+
+    /// <summary>
+    /// Two characters on one line of fire: the first one the ray reaches holds its hand far out behind the second, the
+    /// second's arm reaches back towards the shooter. The ray meets the first one's sphere first, but the second one's
+    /// hand, nearer along the ray, is what it strikes.
+    /// </summary>
+    [Fact]
+    public void ARayThroughTwoCharacters_StrikesTheNearerLimb_NotTheFirstCharacterItReaches()
+    {
+        using var scene = new PhysicsScene();
+        Entity Arm(string name, float rootX, float handX)
+        {
+            var root = scene.Entity(name, new Vector3(rootX, 0f, 0f));
+            root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+            var hand = scene.Entity($"{name}.hand", new Vector3(handX, 0f, 0f), root);
+            hand.AddComponent(new SphereCollider { Radius = 0.1f });
+            return hand;
+        }
+
+        Arm("Reaching", 2f, 5f);
+        var nearer = Arm("Behind", 4.1f, 3.6f);
+
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f));
+        Assert.Same(nearer, hit.Entity);
+        Assert.Equal(3.5f, hit.Distance, 1e-4f);
+    }
+
+    /// <summary>Whether a query of the kind that touches only a tiny spot at <paramref name="at"/> meets the limb there.</summary>
+    private static bool Meets(PhysicsScene scene, Query query, Vector3 at, string limb) => query switch
+    {
+        Query.Ray => scene.Physics.Raycast(at + Vector3.UnitY, -Vector3.UnitY, out _, 2f),
+        Query.AllHits => AllHits(scene.Physics, at + Vector3.UnitY, -Vector3.UnitY) == 1,
+        Query.Overlap => Overlaps(scene.Physics, at, 0.02f) == 1,
+        Query.Check => scene.Physics.CheckSphere(at, 0.02f),
+        _ => TriggerMeets(scene, at, limb),
+    };
 
     private static int AllHits(PhysicsWorld physics, Vector3 origin, Vector3 direction)
     {
@@ -171,21 +239,21 @@ public sealed class PosedCrowdQueryTests
         return overlaps.Count;
     }
 
-    private static bool TriggerMeets(PhysicsScene scene, Vector3 at)
+    private static bool TriggerMeets(PhysicsScene scene, Vector3 at, string limb)
     {
         var zone = scene.Entity("Zone", at);
         zone.AddComponent(new SphereCollider { Radius = 0.02f, IsTrigger = true });
         var reports = zone.AddComponent<TriggerRecorder>();
         scene.World.Step(scene.World.Time.FixedDeltaTime);
-        return reports.Reports.Contains("Enter Bone2");
+        return reports.Reports.Contains($"Enter {limb}");
     }
 
     /// <summary>
     /// A character: a posed body on its root and on some bones, bones in a tree (spine, head, two arms, two legs), and
     /// on each bone a piece offset from the bone that carries a collider on its own origin, one in five on the other
-    /// layer, one in seven a wide trigger.
+    /// layer, one in seven a wide trigger. Animated, a looping clip turns every bone and moves the hips and arms about.
     /// </summary>
-    private static Entity Character(PhysicsScene scene, Random random, string name, List<Transform> bones)
+    private static Entity Character(PhysicsScene scene, Random random, string name, List<Transform> bones, bool animated)
     {
         var root = scene.Entity(name, Place(random));
         root.Layer = CrowdLayer;
@@ -224,6 +292,24 @@ public sealed class PosedCrowdQueryTests
             });
         }
 
+        if (animated)
+        {
+            var clip = new AnimationClip($"{name}.moves", 0.5f + (float)random.NextDouble());
+            foreach (var bone in skeleton)
+            {
+                clip.Rotate(bone.Name, (0f, GameMath.Euler(Spread(random, 120f))), (clip.Length / 2f, GameMath.Euler(Spread(random, 120f))), (clip.Length, GameMath.Euler(Spread(random, 120f))));
+                if (random.Next(3) == 0)
+                {
+                    var rest = bone.Transform.LocalPosition;
+                    clip.Move(bone.Name, (0f, rest), (clip.Length / 3f, rest + Spread(random, 0.3f)), (clip.Length, rest + Spread(random, 0.3f)));
+                }
+            }
+
+            var setup = new AnimationSetup(name);
+            setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Moves", new ClipMotion(clip)) { Loop = true }] });
+            root.AddComponent<AnimationController>().Setup = setup;
+        }
+
         return root;
     }
 
@@ -236,7 +322,7 @@ public sealed class PosedCrowdQueryTests
         return bone;
     }
 
-    private static void Disturb(Random random, List<Entity> crowd, List<Transform> bones, Change change)
+    private static void Disturb(Random random, List<Entity> crowd, List<Transform> bones, Change change, bool animated)
     {
         foreach (var root in crowd)
         {
@@ -245,7 +331,11 @@ public sealed class PosedCrowdQueryTests
 
         foreach (var bone in bones)
         {
-            bone.LocalRotation = GameMath.Euler(Spread(random, 120f));
+            if (!animated)
+            {
+                bone.LocalRotation = GameMath.Euler(Spread(random, 120f));
+            }
+
             if (change >= Change.Offsets && random.Next(6) == 0)
             {
                 bone.LocalPosition += Spread(random, 0.3f);
