@@ -22,9 +22,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly ScaledTarget scaled = new();
     private readonly DrawBatch batch = new();
     private readonly StaticScenery scenery = new();
+    private readonly MovingPieces moving = new();
     private readonly RenderFrameLights lights = new();
     private readonly List<MeshRenderer> opaque = [];
-    private readonly List<MeshRenderer> batched = [];
     private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
     private readonly Texture2D whiteTexture;
@@ -47,8 +47,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         for (var i = 0; i < variants.Length; i++)
         {
-            variants[i] = LitShader.Load((LitVariant)i);
+            if (!((LitVariant)i).HasFlag(LitVariant.Pieces))
+            {
+                variants[i] = LitShader.Load((LitVariant)i);
+            }
         }
+
+        PlacesPieces = LoadPieceVariants();
 
         shadowMap = new ShadowMap(shadowMapSize);
         material = Raylib.LoadMaterialDefault();
@@ -59,6 +64,13 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     }
 
     public override SystemOrder Order => SystemOrder.Renderer;
+
+    /// <summary>
+    /// Whether moving pieces are placed by the shader from static copies of their meshes; false when the GL driver
+    /// refused that shader (its array of piece matrices is larger than the least a driver must allow), and then they
+    /// are moved on the CPU with the rest of the batch.
+    /// </summary>
+    public bool PlacesPieces { get; }
 
     /// <summary>Width in metres of the square in front of the camera that gets sun shadows.</summary>
     public float ShadowDistance
@@ -173,10 +185,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         disposed = true;
         gpu.Dispose();
         batch.Dispose();
+        moving.Dispose();
         scenery.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
-        foreach (var variant in variants)
+        foreach (var variant in variants.Distinct())
         {
             variant.Dispose();
         }
@@ -194,14 +207,53 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
+    /// <summary>
+    /// Compiles the piece-placing variants; if the driver refuses any, each of them stands for its plain variant and
+    /// the result is false.
+    /// </summary>
+    private bool LoadPieceVariants()
+    {
+        var placing = new List<int>();
+        try
+        {
+            for (var i = 0; i < variants.Length; i++)
+            {
+                if (((LitVariant)i).HasFlag(LitVariant.Pieces))
+                {
+                    variants[i] = LitShader.Load((LitVariant)i);
+                    placing.Add(i);
+                }
+            }
+
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            foreach (var i in placing)
+            {
+                variants[i].Dispose();
+            }
+
+            for (var i = 0; i < variants.Length; i++)
+            {
+                if (((LitVariant)i).HasFlag(LitVariant.Pieces))
+                {
+                    variants[i] = variants[i & ~(int)LitVariant.Pieces];
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
     private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
         opaque.Clear();
-        batched.Clear();
         textured.Clear();
         casters.Clear();
         scenery.Begin();
+        moving.Begin();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -209,6 +261,11 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             if (renderer.Mesh is null || !renderer.Visible)
             {
                 renderer.SetVisibleToCamera(false);
+                if (renderer.Mesh is { } hidden && InBatch(renderer, hidden))
+                {
+                    moving.Add(renderer, default, default, drawn: false);
+                }
+
                 continue;
             }
 
@@ -223,15 +280,24 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
                 && distance < camera.CullDistance(renderer.Entity.Layer)
                 && frustum.Intersects(center, radius);
             renderer.SetVisibleToCamera(seen);
-            var inBatch = renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(renderer.Mesh, renderer.SharedMaterial);
-            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, renderer.Transform.LocalToWorld, BatchColour(renderer), seen);
+            var inBatch = InBatch(renderer, renderer.Mesh);
+            var model = renderer.Transform.LocalToWorld;
+            var colour = inBatch ? BatchColour(renderer) : default;
+            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, model, colour, seen);
             if (!seen)
             {
                 stats = stats with { Culled = stats.Culled + 1 };
             }
-            else if (!settled)
+
+            // Every small piece goes in with its root's group, drawn there or not (unseen, hidden or settled), so that
+            // a group keeps its meshes while it passes the picture's edge, loses a limb or partly keeps still.
+            if (inBatch)
             {
-                Sort(renderer, inBatch).Add(renderer);
+                moving.Add(renderer, model, colour, seen && !settled);
+            }
+            else if (seen)
+            {
+                (renderer.SharedMaterial?.Texture is null ? opaque : textured).Add(renderer);
             }
         }
 
@@ -239,9 +305,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         stats = stats with { Settled = scenery.SettledCount };
     }
 
-    /// <summary>Where a renderer the camera sees is drawn each frame: in the batch, on its own, or on its own with its texture.</summary>
-    private List<MeshRenderer> Sort(MeshRenderer renderer, bool inBatch) =>
-        inBatch ? batched : renderer.SharedMaterial?.Texture is null ? opaque : textured;
+    /// <summary>Whether a renderer is a small plain piece: settled into chunks when still, else drawn with its group.</summary>
+    private static bool InBatch(MeshRenderer renderer, Sectorfall.Platform.Rendering.Mesh mesh) =>
+        renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(mesh, renderer.SharedMaterial);
 
     /// <summary>The colour a batched piece's vertices carry.</summary>
     private static Raylib_cs.Color BatchColour(MeshRenderer renderer) => ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f });
@@ -266,23 +332,23 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
         var plain = Use(variants[(int)variant], camera, shadowed);
 
-        // Small plain pieces are drawn in white with their colours in their vertices: the settled ones from their
-        // chunks, the moving ones in one batch; the rest, one call each, in their own colours.
+        // Small plain pieces are drawn in white with their colours in their vertices (or slots): the settled ones
+        // from their chunks, the moving ones from their sets, groups too large for a set in one batch; the rest, one
+        // call each, in their own colours.
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         var still = scenery.Draw(material);
         batch.Begin(material);
-        foreach (var renderer in batched)
-        {
-            batch.Add(renderer.Mesh!, renderer.Transform.LocalToWorld, BatchColour(renderer));
-        }
-
+        moving.Sort(batch, PlacesPieces);
         batch.End();
+        var placing = Use(variants[(int)(variant | LitVariant.Pieces)], camera, shadowed);
+        var pieces = moving.Draw(material, placing);
         stats = stats with
         {
-            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls,
-            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles,
+            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls + pieces.Calls,
+            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles + pieces.Triangles,
         };
+        material.Shader = plain.Shader;
         DrawEach(plain, opaque);
         if (textured.Count > 0)
         {

@@ -11,7 +11,7 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[LitShaderSource.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[LitShaderSource.MaxPointLights];
     private readonly int emission, ambient, sunDirection, sunColor, pointPositionsLoc, pointColorsLoc, pointCount;
-    private readonly int viewPosition, viewForward, fogColor, fogRange, shadowTexel, lightViewProjection;
+    private readonly int viewPosition, viewForward, fogColor, fogRange, shadowTexel, lightViewProjection, pieces;
 
     private LitShader(Shader shader)
     {
@@ -29,6 +29,7 @@ internal sealed class LitShader : IDisposable
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        pieces = Raylib.GetShaderLocation(shader, "pieces");
     }
 
     public Shader Shader { get; }
@@ -66,6 +67,10 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(Shader, lightViewProjection, RaylibMatrix.From(shadowViewProjection ?? Matrix4x4.Identity));
     }
+
+    /// <summary>The piece variant's slots: the first <paramref name="count"/> vectors (see <see cref="MovingPieces"/>).</summary>
+    public void SetPieces(Vector4[] slots, int count) =>
+        Raylib.SetShaderValueV(Shader, pieces, slots.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
 
     public void SetEmission(Color color) => SetVector(emission, color.Rgb);
 

@@ -16,6 +16,10 @@ internal static class LitShaderSource
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if PIECES
+        in vec2 vertexTexCoord2;
+        uniform vec4 pieces[PIECE_VECTORS];
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -45,8 +49,29 @@ internal static class LitShaderSource
         #endif
         void main()
         {
+        #if PIECES
+            // The slot's three matrix rows and colour; the normal goes through the cofactor matrix, the inverse
+            // transpose up to its scale (the sign of the determinant keeps mirrored pieces facing out).
+            int slot = int(vertexTexCoord2.x + 0.5) * 4;
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec4 rowX = pieces[slot];
+            vec4 rowY = pieces[slot + 1];
+            vec4 rowZ = pieces[slot + 2];
+            vec4 world = vec4(dot(rowX, local), dot(rowY, local), dot(rowZ, local), 1.0);
+            vec3 axisX = vec3(rowX.x, rowY.x, rowZ.x);
+            vec3 axisY = vec3(rowX.y, rowY.y, rowZ.y);
+            vec3 axisZ = vec3(rowX.z, rowY.z, rowZ.z);
+            vec3 acrossYZ = cross(axisY, axisZ);
+            vec3 n = normalize((acrossYZ * vertexNormal.x + cross(axisZ, axisX) * vertexNormal.y + cross(axisX, axisY) * vertexNormal.z)
+                * sign(dot(axisX, acrossYZ)));
+            vec3 baseColor = pieces[slot + 3].rgb;
+            gl_Position = mvp * world;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 baseColor = vertexColor.rgb;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             float lit = max(dot(n, -sunDirection), 0.0);
             vec3 sunLight = sunColor * lit;
             vec3 ambientLight = ambient * (0.75 + 0.25 * n.y);
@@ -55,19 +80,18 @@ internal static class LitShaderSource
             uv = vertexTexCoord;
         #endif
         #if SHADOWS
-            tintedAmbient = vertexColor.rgb * ambientLight;
-            tintedSun = vertexColor.rgb * sunLight;
+            tintedAmbient = baseColor * ambientLight;
+            tintedSun = baseColor * sunLight;
             lightPosition = lightViewProjection * world;
             facing = lit;
         #else
-            tintedLight = vertexColor.rgb * (ambientLight + sunLight);
+            tintedLight = baseColor * (ambientLight + sunLight);
         #endif
         #if LAMPS
-            tint = vertexColor.rgb;
+            tint = baseColor;
             worldPosition = world.xyz;
             worldNormal = n;
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -156,7 +180,8 @@ internal static class LitShaderSource
     public static string Fragment(LitVariant variant) => Header(variant) + FragmentBody;
 
     private static string Header(LitVariant variant) =>
-        $"#version 330\n#define LAMPS {Flag(variant, LitVariant.Lamps)}\n#define SHADOWS {Flag(variant, LitVariant.Shadows)}\n#define TEXTURED {Flag(variant, LitVariant.Textured)}\n";
+        $"#version 330\n#define LAMPS {Flag(variant, LitVariant.Lamps)}\n#define SHADOWS {Flag(variant, LitVariant.Shadows)}\n#define TEXTURED {Flag(variant, LitVariant.Textured)}\n" +
+        $"#define PIECES {Flag(variant, LitVariant.Pieces)}\n#define PIECE_VECTORS {MovingPieces.Slots * MovingPieces.SlotVectors}\n";
 
     private static int Flag(LitVariant variant, LitVariant flag) => variant.HasFlag(flag) ? 1 : 0;
 

@@ -15,5 +15,8 @@ internal enum LitVariant
     /// <summary>A texture under the colour.</summary>
     Textured = 4,
 
-    All = Lamps | Shadows | Textured,
+    /// <summary>Untextured pieces placed by the matrices of their slots (see <see cref="PieceSet"/>), not by the model matrix.</summary>
+    Pieces = 8,
+
+    All = Lamps | Shadows | Textured | Pieces,
 }

@@ -4,6 +4,9 @@ using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Rendering;
 using Xunit.Abstractions;
+using Color = Sectorfall.Platform.Rendering.Color;
+using Material = Sectorfall.Platform.Rendering.Material;
+using Mesh = Sectorfall.Platform.Rendering.Mesh;
 
 namespace Sectorfall.Platform.Tests.Rendering;
 
@@ -117,7 +120,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             piece.Transform.Position = new Vector3(-4.5f, 1.2f, 0f);
             var look = piece.AddComponent<MeshRenderer>();
             look.Mesh = PrimitiveMeshes.Box(0.8f);
-            look.SharedMaterial = new Sectorfall.Platform.Rendering.Material(new Sectorfall.Platform.Rendering.Color(0f, 1f, 0f));
+            look.SharedMaterial = new Material(new Color(0f, 1f, 0f));
 
             RunFrames(world, 60);
             var settled = renderer.LastFrame.Settled;
@@ -144,6 +147,119 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         finally
         {
             RenderWindow.Close();
+        }
+    }
+
+    /// <summary>What is done to one figure's pieces between its first frames and the pictures compared.</summary>
+    public enum FigureChange
+    {
+        Nothing,
+        HideAPiece,
+        RecolourAPiece,
+        SwapAPieceMesh,
+        DestroyAPiece,
+        AddAPiece,
+    }
+
+    /// <summary>
+    /// Figures of jointed pieces (turned, mirrored and unevenly scaled, more of them than one draw call places, and one
+    /// too large to share) are placed by the GPU while they move, and on the CPU once they have kept still long enough
+    /// to be merged: both pictures must match, also after a figure's set of pieces changed while it was moving.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(FigureChange.Nothing)]
+    [InlineData(FigureChange.HideAPiece)]
+    [InlineData(FigureChange.RecolourAPiece)]
+    [InlineData(FigureChange.SwapAPieceMesh)]
+    [InlineData(FigureChange.DestroyAPiece)]
+    [InlineData(FigureChange.AddAPiece)]
+    public void Moving_figures_drawn_by_the_gpu_match_the_same_figures_merged_on_the_cpu(FigureChange change)
+    {
+        RenderWindow.Open(640, 360, "moving pieces test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            var empty = StillFrame(world);
+            var figures = new List<Entity>();
+            for (var i = 0; i < 12; i++)
+            {
+                figures.Add(Figure(scene, $"figure {i}", new Vector3(-3.3f + (i % 4 * 2.2f), 0f, -5f + (i / 4 * 1.6f)), 20));
+            }
+
+            var crowd = Figure(scene, "crowd", new Vector3(0f, 1.8f, -2f), 3 * 24);
+            RunFrames(world, 5, 0f);
+            Change(world, figures[5], change);
+            var moving = StillFrame(world);
+            var settledBefore = renderer.LastFrame.Settled;
+            RunFrames(world, 40, 0f);
+            var merged = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.True(settledBefore < 20 && renderer.LastFrame.Settled > 12 * 19, $"{settledBefore} pieces settled while moving, {renderer.LastFrame.Settled} after");
+            var (darker, lighter) = Differences(empty, moving);
+            Assert.True(darker + lighter > 3000, $"the figures changed only {darker + lighter} pixels");
+            var (mergedDarker, mergedLighter) = Differences(moving, merged);
+            Assert.True(mergedDarker + mergedLighter < 40, $"{mergedDarker + mergedLighter} pixels differ between the moving and the merged figures");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>A root with small pieces round it: boxes, cylinders and balls, turned, some mirrored or stretched, each its own colour.</summary>
+    private static Entity Figure(Scene scene, string name, Vector3 at, int pieces)
+    {
+        var root = scene.CreateEntity(name);
+        root.Transform.Position = at;
+        Mesh[] meshes = [PrimitiveMeshes.Box(0.3f), PrimitiveMeshes.Cylinder(0.12f, 0.4f, 8), PrimitiveMeshes.Sphere(0.3f, 8, 6)];
+        Vector3[] scales = [Vector3.One, new(-1f, 1f, 1f), new(1.8f, 0.6f, 1f)];
+        Entity? previous = null;
+        for (var i = 0; i < pieces; i++)
+        {
+            // Every third piece hangs from the one before, so it inherits a turned, mirrored or stretched parent.
+            var piece = scene.CreateEntity($"{name} piece {i}", i % 3 == 1 && previous is not null ? previous : root);
+            piece.Transform.Position = at + new Vector3((i % 5 * 0.35f) - 0.7f, 0.2f + (i / 5 * 0.35f), 0f);
+            piece.Transform.Rotation = GameMath.Euler(i * 23f, i * 41f, i * 13f);
+            piece.Transform.LocalScale = scales[i % scales.Length];
+            previous = piece;
+            var look = piece.AddComponent<MeshRenderer>();
+            look.Mesh = meshes[i % meshes.Length];
+            look.SharedMaterial = new Material(new Color(0.2f + (i % 4 * 0.2f), 0.9f - (i % 3 * 0.3f), 0.3f + (i % 5 * 0.15f)));
+        }
+
+        return root;
+    }
+
+    private static void Change(World world, Entity figure, FigureChange change)
+    {
+        var pieces = figure.GetComponentsInChildren<MeshRenderer>();
+        var piece = pieces[pieces.Count / 2];
+        switch (change)
+        {
+            case FigureChange.HideAPiece:
+                piece.Visible = false;
+                break;
+            case FigureChange.RecolourAPiece:
+                piece.Material.Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+            case FigureChange.SwapAPieceMesh:
+                piece.Mesh = PrimitiveMeshes.Cone(0.2f, 0.5f, 8);
+                break;
+            case FigureChange.DestroyAPiece:
+                world.Destroy(piece.Entity);
+                world.Step(0f);
+                break;
+            case FigureChange.AddAPiece:
+                var added = world.Scenes.Active.CreateEntity("added piece", piece.Entity);
+                added.Transform.LocalPosition = new Vector3(0.2f, 0.3f, -0.1f);
+                var look = added.AddComponent<MeshRenderer>();
+                look.Mesh = PrimitiveMeshes.Box(new Vector3(0.5f, 0.1f, 0.2f));
+                look.SharedMaterial = new Material(new Color(0.1f, 0.3f, 0.9f));
+                break;
         }
     }
 
