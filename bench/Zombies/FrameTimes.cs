@@ -1,53 +1,49 @@
 using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
-using Sectorfall.Bench.Rendering;
-using Sectorfall.Game.Hud;
-using Sectorfall.Platform.Core;
-using Sectorfall.Platform.Desktop.Rendering;
-using Sectorfall.Platform.Desktop.Ui;
-using Sectorfall.Platform.Input;
-using Sectorfall.Platform.Rendering;
-using Sectorfall.Platform.Ui;
-using Camera = Sectorfall.Platform.Rendering.Camera;
 
 namespace Sectorfall.Bench.Zombies;
 
-/// <summary>Frame times of a stretch, split into the World's step, the 3D scene, the display and presenting.</summary>
+/// <summary>
+/// Frame times of a stretch, split as the frame host runs them: before the layers (the World's simulation, and showing
+/// the picture drawn the frame before: the driver finishing its pixels and the swap), the 3D scene, the display, and
+/// handing the new picture to the driver (with the World's frame end).
+/// </summary>
 internal sealed class FrameTimes
 {
     private readonly List<double> frames = [];
-    private readonly List<double> steps = [];
+    private readonly List<double> befores = [];
     private readonly List<double> scenes = [];
     private readonly List<double> displays = [];
-    private readonly List<double> presents = [];
-    private readonly List<double> drawings = [];
+    private readonly List<double> afters = [];
 
     public double Median => Percentile(frames, 0.5);
 
     public double P95 => Percentile(frames, 0.95);
 
-    /// <summary>The frame without the World's step: scene, display and presenting.</summary>
-    public double DrawingMedian => Percentile(drawings, 0.5);
+    public double P99 => Percentile(frames, 0.99);
+
+    public double BeforeMedian => Percentile(befores, 0.5);
 
     public double SceneMedian => Percentile(scenes, 0.5);
 
+    public double SceneMean => scenes.Count == 0 ? 0 : scenes.Average();
+
     public double DisplayMedian => Percentile(displays, 0.5);
 
-    public double PresentMedian => Percentile(presents, 0.5);
+    public double DisplayMean => displays.Count == 0 ? 0 : displays.Average();
 
-    public void Add(long start, long stepped, long scene, long display, long presented)
+    public double AfterMedian => Percentile(afters, 0.5);
+
+    public void Add(long start, long layersStart, long sceneEnd, long displayEnd, long end)
     {
-        frames.Add(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
-        steps.Add(Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds);
-        scenes.Add(Stopwatch.GetElapsedTime(stepped, scene).TotalMilliseconds);
-        displays.Add(Stopwatch.GetElapsedTime(scene, display).TotalMilliseconds);
-        presents.Add(Stopwatch.GetElapsedTime(display, presented).TotalMilliseconds);
-        drawings.Add(Stopwatch.GetElapsedTime(stepped, presented).TotalMilliseconds);
+        frames.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+        befores.Add(Stopwatch.GetElapsedTime(start, layersStart).TotalMilliseconds);
+        scenes.Add(Stopwatch.GetElapsedTime(layersStart, sceneEnd).TotalMilliseconds);
+        displays.Add(Stopwatch.GetElapsedTime(sceneEnd, displayEnd).TotalMilliseconds);
+        afters.Add(Stopwatch.GetElapsedTime(displayEnd, end).TotalMilliseconds);
     }
 
     public override string ToString() =>
-        $"step {Percentile(steps, 0.5):F2} ms, scene {SceneMedian:F2} ms, display {DisplayMedian:F2} ms, present {PresentMedian:F2} ms";
+        $"before the layers {BeforeMedian:F2} ms, scene {SceneMedian:F2} ms, display {DisplayMedian:F2} ms, handing over {AfterMedian:F2} ms";
 
     private static double Percentile(List<double> values, double at)
     {

@@ -168,7 +168,7 @@ public static class GoreBench
         }
 
         profile.Enabled = false;
-        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}, frozen asleep {physics.FrozenBodyCount}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
+        Console.WriteLine($"  bodies simulated: {physics.BodyCount}, awake {physics.AwakeBodyCount}, frozen asleep {physics.FrozenBodyCount}, looked at for a pose set by game code {physics.PoseChecks}; dead zombies lying: {world.Scenes.Active.FindComponents<ZombieManager>().Count(z => z.isDead)}");
         using (world.Enter())
         {
             Console.WriteLine("  awake/frozen bodies: " + players.Bodies.Describe(world));
@@ -182,6 +182,10 @@ public static class GoreBench
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms, {profile.BytesPerFrame(phase):F0} bytes allocated");
         }
 
+        var stepsPerFrame = steps / 300.0;
+        string[] stageNames = ["Prepare", "Simulate", "WriteBack", "JointsAndSleep", "Triggers"];
+        var physicsStages = profile.PartsPerFrame().Where(p => stageNames.Any(name => p.Part == $"{nameof(PhysicsWorld)}.{name}"));
+        Console.WriteLine("    physics step stages, ms per step: " + string.Join(", ", physicsStages.Select(p => $"{p.Part[(nameof(PhysicsWorld).Length + 1)..]} {p.Milliseconds / stepsPerFrame:F3}")));
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");

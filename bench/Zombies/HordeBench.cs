@@ -8,6 +8,7 @@ using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
@@ -218,24 +219,19 @@ public static class HordeBench
         return new HordeRun(times[times.Count / 2], times[(int)(times.Count * 0.95)], processorTimes[processorTimes.Count / 2], loopTimes[loopTimes.Count / 2], (double)master / frames, (double)clients / frames / otherGames, (double)server / frames);
     }
 
-    /// <summary>One frame of the master; in the window, its 3D view drawn.</summary>
+    /// <summary>One frame of the master; in the window, its 3D view drawn through the frame host, as the game draws it.</summary>
     internal static void StepMaster(World world, DesktopRenderer? renderer, string? shot = null)
     {
-        if (renderer is null)
+        if (renderer is not null)
         {
-            world.Step(Frame);
-            return;
+            var host = world.TryGet<DesktopFrameHost>(out var added) ? added : BenchWindow.AddScreens(world, renderer);
+            if (shot is not null)
+            {
+                host.RequestScreenshot(shot);
+            }
         }
 
-        Raylib.BeginDrawing();
         world.Step(Frame);
-        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (shot is not null)
-        {
-            RenderWindow.SaveScreenshot(shot);
-        }
-
-        Raylib.EndDrawing();
     }
 
     /// <summary>

@@ -15,9 +15,10 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// The horde in the window: the room master's frame with the whole crowd and every player on screen (a camera over
-/// them, fitted each frame) and the display drawn over it, against the floor of the same visible triangles pre-merged
-/// into a few static meshes, in alternating blocks of the same run. Prints the frame rate at the 95th percentile of
-/// frame time, the ratio to the floor, how many zombies and players were on screen, and where the frames went.
+/// them, fitted each frame) and the display drawn over it, all through the game's frame host, against the floor of the
+/// same visible triangles pre-merged into a few static meshes (drawn alone, and with our display over it), through the
+/// same host in alternating blocks of the same run. Prints the frame rate at the 95th percentile of frame time, the
+/// ratios to both floors, how many zombies and players were on screen, and where the frames went.
 /// </summary>
 internal static class HordeWindow
 {
@@ -61,6 +62,7 @@ internal static class HordeWindow
 
             var ours = new FrameTimes();
             var floor = new FrameTimes();
+            var floorWithDisplay = new FrameTimes();
             var (fewestZombies, fewestPlayers, floorTriangles, floorMeshes) = (int.MaxValue, int.MaxValue, 0, 0);
             for (var block = 0; block < Blocks; block++)
             {
@@ -75,17 +77,22 @@ internal static class HordeWindow
                 fewestPlayers = Math.Min(fewestPlayers, view.PlayersOnScreen);
                 using var merged = new MergedFloor(world);
                 (floorTriangles, floorMeshes) = (merged.Triangles, merged.Meshes);
+                // The floor's frames step neither the World nor the master's connection: half a block each, alone and
+                // with the display, keeps that stretch short enough for the room server's time-out on a loaded machine.
                 for (var i = 0; i < BlockFrames; i++)
                 {
-                    frame.DrawFloor(merged, floor);
+                    var withDisplay = i >= BlockFrames / 2;
+                    frame.DrawFloor(merged, withDisplay ? floorWithDisplay : floor, withDisplay);
                 }
             }
 
             var drawn = renderer.LastFrame;
             Console.WriteLine($"window on {level}: {view.Zombies} zombies and {view.Players} players, on screen at the end of each block at least {fewestZombies} zombies and {fewestPlayers} players; the display drawn{(hud is null ? " (no display found)" : string.Empty)}; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  room master's frame median {ours.Median:F2} ms, p95 {ours.P95:F2} ms: {1000.0 / ours.P95:F0} frames per second at the 95th percentile (target >= 60)");
-            Console.WriteLine($"  the floor, the same {floorTriangles} visible triangles as {floorMeshes} pre-merged static meshes: median {floor.Median:F2} ms (drawing calls {floor.SceneMedian:F2} ms, present {floor.PresentMedian:F2} ms), p95 {floor.P95:F2} ms; " +
-                $"our frame {ours.Median / floor.Median:F2}× the floor at the median, {ours.P95 / floor.P95:F2}× at p95 (target <= 1.25); our drawing alone {ours.DrawingMedian / floor.Median:F2}×");
+            Console.WriteLine($"  the floor, the same {floorTriangles} visible triangles as {floorMeshes} pre-merged static meshes through the same frame host: median {floor.Median:F2} ms ({floor}), p95 {floor.P95:F2} ms; " +
+                $"our frame {ours.Median / floor.Median:F2}× the floor at the median, {ours.P95 / floor.P95:F2}× at p95 (target <= 1.25)");
+            Console.WriteLine($"  the floor with our display drawn over it: median {floorWithDisplay.Median:F2} ms, p95 {floorWithDisplay.P95:F2} ms; " +
+                $"our frame {ours.Median / floorWithDisplay.Median:F2}× it at the median, {ours.P95 / floorWithDisplay.P95:F2}× at p95");
             Console.WriteLine($"  our frame by part (medians): {ours}");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
             Profile(room, frame);
@@ -117,14 +124,13 @@ internal static class HordeWindow
         }
 
         profile.Enabled = false;
-        Console.WriteLine("  per frame, by phase of the World's step, then the drawing:");
+        Console.WriteLine("  per frame, by phase of the World's step (means):");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"    {phase,-20} {profile.MillisecondsPerFrame(phase):F3} ms");
         }
 
-        Console.WriteLine($"    {"scene (3D)",-20} {times.SceneMedian:F3} ms median");
-        Console.WriteLine($"    {"display (widgets)",-20} {times.DisplayMedian:F3} ms median");
-        Console.WriteLine($"    {"present",-20} {times.PresentMedian:F3} ms median (the rasteriser finishing the frame)");
+        var showing = profile.MillisecondsPerFrame(FramePhase.Draw) - times.SceneMean - times.DisplayMean;
+        Console.WriteLine($"    of the drawing step: scene {times.SceneMean:F3} ms, display {times.DisplayMean:F3} ms, showing the previous picture (the driver finishing its pixels while the World simulated, and the swap) {showing:F3} ms");
     }
 }

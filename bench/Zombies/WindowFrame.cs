@@ -1,55 +1,90 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Sectorfall.Bench.Rendering;
-using Sectorfall.Game.Hud;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Desktop.Ui;
-using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Rendering;
 using Sectorfall.Platform.Ui;
-using Camera = Sectorfall.Platform.Rendering.Camera;
 
 namespace Sectorfall.Bench.Zombies;
 
-/// <summary>One frame of the master in the window: step, fit the view over the crowd, draw the scene and the display, present.</summary>
-internal sealed class WindowFrame(World world, DesktopRenderer renderer, RaylibUiPainter painter, CrowdView view)
+/// <summary>
+/// One frame of the master in the window, drawn by the game's frame host: the World steps, then the host shows the
+/// picture drawn the frame before, fits the view over the crowd, draws the scene and the display and hands the new
+/// picture to the driver. The floor's frames go through the same host without a step.
+/// </summary>
+internal sealed class WindowFrame
 {
-    private readonly UiSystem ui = world.Get<UiSystem>();
+    private readonly World world;
+    private readonly DesktopRenderer renderer;
+    private readonly RaylibUiPainter painter;
+    private readonly CrowdView view;
+    private readonly UiSystem ui;
+    private readonly DesktopFrameHost host;
+    private MergedFloor? floor;
+    private bool display = true;
+    private long layersStart;
+    private long sceneEnd;
+    private long displayEnd;
 
-    public void Step(FrameTimes? times = null, string? shot = null)
+    public WindowFrame(World world, DesktopRenderer renderer, RaylibUiPainter painter, CrowdView view)
     {
-        var start = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        world.Step(HordeBench.Frame);
-        view.Fit();
-        var stepped = Stopwatch.GetTimestamp();
-        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var scene = Stopwatch.GetTimestamp();
-        using (world.Enter())
-        {
-            painter.Draw(ui);
-        }
-
-        var display = Stopwatch.GetTimestamp();
-        if (shot is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            RenderWindow.SaveScreenshot(shot);
-        }
-
-        Raylib.EndDrawing();
-        times?.Add(start, stepped, scene, display, Stopwatch.GetTimestamp());
+        (this.world, this.renderer, this.painter, this.view) = (world, renderer, painter, view);
+        ui = world.Get<UiSystem>();
+        host = BenchWindow.AddScreens(world, new DrawnLayer(DrawScene), new DrawnLayer(DrawDisplay));
     }
 
-    public void DrawFloor(MergedFloor floor, FrameTimes times)
+    /// <summary>A frame of ours: the World's step, its drawing step included.</summary>
+    public void Step(FrameTimes? times = null, string? shot = null)
     {
+        if (shot is not null)
+        {
+            host.RequestScreenshot(shot);
+        }
+
         var start = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        floor.Draw(renderer, RenderWorld.Of(world).MainCamera!, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var drawn = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        times.Add(start, start, drawn, drawn, Stopwatch.GetTimestamp());
+        world.Step(HordeBench.Frame);
+        times?.Add(start, layersStart, sceneEnd, displayEnd, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>A frame of the floor, with or without our display over it.</summary>
+    public void DrawFloor(MergedFloor merged, FrameTimes times, bool withDisplay)
+    {
+        (floor, display) = (merged, withDisplay);
+        var start = Stopwatch.GetTimestamp();
+        host.DrawFrame();
+        times.Add(start, layersStart, sceneEnd, displayEnd, Stopwatch.GetTimestamp());
+        (floor, display) = (null, true);
+    }
+
+    private void DrawScene(int width, int height)
+    {
+        layersStart = Stopwatch.GetTimestamp();
+        if (floor is null)
+        {
+            view.Fit();
+            renderer.Draw(width, height);
+        }
+        else
+        {
+            floor.Draw(renderer, RenderWorld.Of(world).MainCamera!, new Vector2(width, height));
+        }
+
+        sceneEnd = Stopwatch.GetTimestamp();
+    }
+
+    private void DrawDisplay(int width, int height)
+    {
+        if (display)
+        {
+            using (world.Enter())
+            {
+                painter.Draw(ui);
+            }
+        }
+
+        displayEnd = Stopwatch.GetTimestamp();
     }
 }

@@ -170,6 +170,7 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Draws the World in the window: the 3D scene, then the widgets over it.</summary>
     public static DesktopFrameHost AddScreens(World world, DesktopWindow window, DesktopRenderer renderer, RaylibUiPainter painter)
     {
+        world.Provide(new WindowEvents());
         var host = new DesktopFrameHost(window);
         host.AddLayer(world.Provide(renderer));
         host.AddLayer(new WidgetLayer(world.Get<UiSystem>(), painter));

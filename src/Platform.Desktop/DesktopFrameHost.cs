@@ -1,16 +1,21 @@
 using Raylib_cs;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop.Rendering;
 
 namespace Sectorfall.Platform.Desktop;
 
 /// <summary>
-/// Draws the frame in the window during the World's drawing step: clears the screen, draws every layer in
-/// the order added, takes a requested screenshot, and presents. Main thread.
+/// Draws the frame in the window during the World's drawing step: clears the screen, draws every layer in the order
+/// added, takes a requested screenshot, and hands the picture to the graphics driver. The picture is shown at the
+/// next frame's drawing step, just before the next picture is drawn: a software driver fills a picture's pixels on
+/// its own threads, and they do that while the next frame's simulation runs instead of keeping the main thread
+/// waiting. The window's events are taken in by <see cref="WindowEvents"/>, provided beside the host. Main thread.
 /// </summary>
 public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
 {
     private readonly List<IDesktopLayer> layers = [];
     private string? screenshotPath;
+    private bool pictureWaiting;
 
     /// <summary>The colour the screen is cleared to before the layers draw.</summary>
     public Color Background { get; set; } = Color.Black;
@@ -28,8 +33,13 @@ public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
 
     public override SystemOrder Order => SystemOrder.FrameHost;
 
-    protected internal override void OnDraw()
+    /// <summary>
+    /// Shows the picture drawn last, then draws a new one and hands it to the driver; the World's drawing step calls
+    /// this, and a frame drawn without stepping the World may too.
+    /// </summary>
+    public void DrawFrame()
     {
+        ShowWaitingPicture();
         var width = window.Width;
         var height = window.Height;
         Raylib.BeginDrawing();
@@ -45,6 +55,19 @@ public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
             ScreenshotSaved = window.SaveScreenshot(path);
         }
 
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        GraphicsQueue.Submit();
+        pictureWaiting = true;
+    }
+
+    protected internal override void OnDraw() => DrawFrame();
+
+    private void ShowWaitingPicture()
+    {
+        if (pictureWaiting)
+        {
+            Raylib.SwapScreenBuffer();
+            pictureWaiting = false;
+        }
     }
 }

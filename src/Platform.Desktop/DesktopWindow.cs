@@ -10,7 +10,7 @@ public sealed class DesktopWindow : IDisposable
 {
     private bool open = true;
 
-    private DesktopWindow()
+    internal DesktopWindow()
     {
     }
 

@@ -198,7 +198,13 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
     private IEnumerator<Wait> SightRoutine()
     {
         yield return Wait.Seconds(1f);
-        navAgent?.Enabled = true;
+
+        // A zombie killed in its first second keeps its agent off: an agent on a corpse would drag the ragdoll along.
+        if (zm is { isDead: false })
+        {
+            navAgent?.Enabled = true;
+        }
+
         while (zm is { isDead: false })
         {
             if (player is { IsDestroyed: false } && forwardSource is not null && ragdoll_root is not null)

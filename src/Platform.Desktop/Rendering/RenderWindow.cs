@@ -9,7 +9,12 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 public static class RenderWindow
 {
     /// <summary>Opens a resizable window; throws <see cref="InvalidOperationException"/> when no display or driver takes it.</summary>
-    public static void Open(int width, int height, string title) => NativeWindow.Open(width, height, title, resizable: true);
+    /// <returns>The window, for a frame host to draw in.</returns>
+    public static DesktopWindow Open(int width, int height, string title)
+    {
+        NativeWindow.Open(width, height, title, resizable: true);
+        return new DesktopWindow();
+    }
 
     public static void Close() => Raylib.CloseWindow();
 

@@ -5,24 +5,41 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>
 /// A soft image stretched over the whole screen and blended over the picture, drawn only where it shows: the image
-/// is cut into a grid of cells and the cells whose texels (and their filtering neighbours) are all clear are left
-/// out, since blending a clear texel changes nothing. The blood and vignette overlays are clear in the middle, and
-/// on a software renderer every blended pixel of a full-screen pass costs. Needs an open window; main thread.
+/// is cut into a fine grid of cells and the cells whose texels (and their filtering neighbours) are all clear are left
+/// out, since blending a clear texel changes nothing; the cells left in each row are drawn as strips of neighbours.
+/// The blood and vignette overlays are clear in the middle, and on a software renderer every blended pixel of a
+/// full-screen pass costs. Needs an open window; main thread.
 /// </summary>
 internal sealed class ScreenOverlay : IDisposable
 {
-    private const int Cells = 16;
+    private const int Cells = 64;
 
     private readonly Texture2D texture;
-    private readonly bool[] shown = new bool[Cells * Cells];
 
-    /// <param name="rgba">4 bytes a pixel, rows from the top.</param>
+    /// <summary>The runs of shown cells, row by row: the row and the first and last column of each.</summary>
+    private readonly List<(int Row, int First, int Last)> strips = [];
+
+    /// <param name="rgba">4 bytes a pixel, rows from the top; <paramref name="size"/> a multiple of the grid's cells.</param>
     public ScreenOverlay(byte[] rgba, int size)
     {
         texture = GpuResources.Upload(rgba, size, size);
-        for (var cell = 0; cell < shown.Length; cell++)
+        for (var row = 0; row < Cells; row++)
         {
-            shown[cell] = AnyAlpha(rgba, size, cell % Cells, cell / Cells);
+            for (var column = 0; column < Cells; column++)
+            {
+                if (!AnyAlpha(rgba, size, column, row))
+                {
+                    continue;
+                }
+
+                var first = column;
+                while (column + 1 < Cells && AnyAlpha(rgba, size, column + 1, row))
+                {
+                    column++;
+                }
+
+                strips.Add((row, first, column));
+            }
         }
     }
 
@@ -33,15 +50,10 @@ internal sealed class ScreenOverlay : IDisposable
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4f(tint.R, tint.G, tint.B, tint.A);
-        for (var cell = 0; cell < shown.Length; cell++)
+        foreach (var (row, first, last) in strips)
         {
-            if (!shown[cell])
-            {
-                continue;
-            }
-
-            var (u0, v0) = ((float)(cell % Cells) / Cells, (float)(cell / Cells) / Cells);
-            var (u1, v1) = (u0 + (1f / Cells), v0 + (1f / Cells));
+            var (u0, v0) = ((float)first / Cells, (float)row / Cells);
+            var (u1, v1) = ((float)(last + 1) / Cells, (float)(row + 1) / Cells);
             Corner(u0, v0, width, height);
             Corner(u0, v1, width, height);
             Corner(u1, v1, width, height);

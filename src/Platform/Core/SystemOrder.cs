@@ -8,6 +8,9 @@ namespace Sectorfall.Platform.Core;
 /// </summary>
 public enum SystemOrder
 {
+    /// <summary>The window's events are taken from the operating system: keys, buttons, pointer, resizing, closing.</summary>
+    Window,
+
     /// <summary>Keyboard, mouse, game pad and touches are polled.</summary>
     Input,
 

@@ -16,6 +16,7 @@ public sealed class Transform
     private Quaternion rotation = Quaternion.Identity;
     private bool dirty = true;
     private bool inverseDirty = true;
+    private int worldChanges;
 
     /// <summary>
     /// The children whose world values are cached: the only ones a change here has to reach. A child is cached only
@@ -45,6 +46,18 @@ public sealed class Transform
     /// stays true while this number stays the same.
     /// </summary>
     internal int LayoutChangesBelow => layoutChangesBelow;
+
+    /// <summary>
+    /// Counts the times the world values went stale: set here or above, or the entity moved under another parent. Read
+    /// after the world pose, it tells later whether that pose may have changed since (<see cref="ChangedSince"/>).
+    /// </summary>
+    internal int WorldChanges => worldChanges;
+
+    /// <summary>
+    /// Whether the world pose may differ from the one read when <see cref="WorldChanges"/> was <paramref name="changes"/>
+    /// (read just after it). False only when nothing here or above has been set since.
+    /// </summary>
+    internal bool ChangedSince(int changes) => dirty || changes != worldChanges;
 
     /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
     internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
@@ -360,6 +373,7 @@ public sealed class Transform
 
         dirty = true;
         inverseDirty = true;
+        worldChanges++;
         if (cachedChildren is not { Count: > 0 } children)
         {
             return;

@@ -337,6 +337,9 @@ public sealed class Body : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
+    /// <summary>The entity's <see cref="Transform.WorldChanges"/> when its pose was last compared with the body's.</summary>
+    internal int SyncedChanges { get; set; }
+
     internal Vector3? MoveTarget { get; set; }
 
     /// <summary>Where the body was when it last moved beyond its still distance or angle, and the seconds since.</summary>

@@ -99,6 +99,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Bodies in the simulation (bodies out of it are counted by their colliders, <see cref="PosedColliderCount"/>).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// Bodies the last step looked at for a pose set by game code: every kinematic body, and the dynamic bodies whose
+    /// entity (or one above it) had been moved since the step before. Bodies lying untouched cost nothing there.
+    /// </summary>
+    public int PoseChecks { get; private set; }
+
     /// <summary>Trigger overlaps currently reported.</summary>
     public int TriggerPairCount => triggers.PairCount;
 
@@ -133,30 +139,55 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public override SystemOrder Order => SystemOrder.Physics;
 
+    /// <summary>
+    /// Prepares the bodies, steps the simulation and writes the results back; with the World's profile timing parts,
+    /// each stage counts as a part of this system ("PhysicsWorld.Prepare", "PhysicsWorld.Simulate", ...).
+    /// </summary>
     protected internal override void OnPhysicsStep(float stepSeconds)
     {
+        var profile = World.Profile;
+        var start = profile.BeginPart();
         var awake = 0;
+        var checks = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
-            PrepareBody(bodies[i], stepSeconds);
-            awake += bodies[i].Rigid!.IsActive ? 1 : 0;
+            var body = bodies[i];
+            if (body.IsKinematic || body.Transform.ChangedSince(body.SyncedChanges))
+            {
+                PrepareBody(body, stepSeconds);
+                checks++;
+            }
+
+            awake += body.Rigid!.IsActive ? 1 : 0;
         }
 
         AwakeBodyCount = awake;
+        PoseChecks = checks;
+        start = Lap(profile, "Prepare", start);
 
         // After the bodies took their entities' poses, so a joint is made where the entities are.
         BuildPendingJoints();
         jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwakeBodies);
+        start = Lap(profile, "Simulate", start);
 
         for (var i = 0; i < bodies.Count; i++)
         {
             WriteBack(bodies[i]);
         }
 
+        start = Lap(profile, "WriteBack", start);
         CheckJoints(stepSeconds);
         SleepStillIslands(stepSeconds);
         FreezeSleepers();
+        start = Lap(profile, "JointsAndSleep", start);
         triggers.Update();
+        Lap(profile, "Triggers", start);
+    }
+
+    private static long Lap(FrameProfile profile, string stage, long start)
+    {
+        profile.EndPart(typeof(PhysicsWorld), stage, start);
+        return profile.BeginPart();
     }
 
     internal void AddBody(Body body)
@@ -519,7 +550,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         colliderOfShape[shape] = collider;
     }
 
-    /// <summary>Kinematic bodies get the velocity that takes them to their target; moved dynamic bodies are teleported.</summary>
+    /// <summary>
+    /// Kinematic bodies get the velocity that takes them to their target; moved dynamic bodies are teleported. Called for
+    /// dynamic bodies only when their entity may have been moved since the last look.
+    /// </summary>
     private void PrepareBody(Body body, float step)
     {
         var rigid = body.Rigid!;
@@ -555,6 +589,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         var entityPosition = transform.Position;
         var entityRotation = transform.Rotation;
+
+        // Read just now, the pose is fresh: until the entity is set again, there is nothing to look at.
+        body.SyncedChanges = transform.WorldChanges;
         var moved = Vector3.DistanceSquared(entityPosition, body.SyncedPosition) > 1e-6f
             || MathF.Abs(Quaternion.Dot(entityRotation, body.SyncedRotation)) < 0.9999995f;
         if (!moved)

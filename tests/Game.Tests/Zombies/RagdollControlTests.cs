@@ -232,6 +232,27 @@ public sealed class RagdollControlTests : IDisposable
         Assert.InRange(fastest, 6.5f, 7.001f);
     }
 
+    [Fact]
+    public void AZombieKilledInItsFirstSecond_KeepsItsAgentOff_SoNothingDragsItsCorpse()
+    {
+        level.Steps.WaitUntil("a zombie in its first second", () => level.Zombies.Any(InItsFirstSecond), frames: 60 * 30);
+        var zombie = level.Zombies.First(InItsFirstSecond);
+        var agent = zombie.animator!.Entity.GetComponent<NavAgent>()!;
+        var hips = zombie.bodies[BodyIndex.Hips];
+        var fallen = Vector3.Zero;
+        level.Steps
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .WaitUntil("the switch to a ragdoll", () => zombie.ragdollControl!.Stage == CorpseStage.Ragdoll, frames: 5)
+            .RunFor("the corpse falls, past the end of the zombie's first second", 2.5f)
+            .Do("note where it lies", () => fallen = hips.Position)
+            .RunFor("the corpse lies", 2f)
+            .Check("the agent stays off", () => !agent.Enabled)
+            .Check("the corpse stays where it fell", () => Vector3.Distance(hips.Position, fallen) < 0.5f);
+    }
+
+    private static bool InItsFirstSecond(ZombieManager zombie) =>
+        zombie.animator?.Entity.GetComponent<NavAgent>() is { Enabled: false } && !zombie.isDead;
+
     private ZombieManager FirstZombieWalking()
     {
         level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);

@@ -11,6 +11,7 @@ using Mesh = Sectorfall.Platform.Rendering.Mesh;
 namespace Sectorfall.Platform.Tests.Rendering;
 
 /// <summary>Draws a real scene in a real window and checks what reached the screen.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RenderWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
