@@ -8,8 +8,8 @@ namespace Sectorfall.Platform.Audio;
 /// device each voice's volume and pan as heard from the listener. The listener is the last enabled
 /// <see cref="AudioListener"/>, else <see cref="FallbackListener"/> (the main camera), else spatial sources play
 /// as if at the listener. A source on an animated character is heard from where it sits on the character in its rest
-/// pose (a voice from the head, however the head bobs): hearing it never makes the character's pose be written. A silent backend is announced once in the log, in the first frame. Owns and disposes its
-/// backend.
+/// pose (a voice from the head, however the head bobs): hearing it never makes the character's pose be written. A
+/// silent backend is announced once in the log, in the first frame. Owns and disposes its backend.
 /// </summary>
 public sealed class AudioSystem : WorldSystem, IDisposable
 {
