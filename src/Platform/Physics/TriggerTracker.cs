@@ -45,6 +45,9 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private readonly List<Pair> reports = [];
     private List<Pair> pairs = [];
     private List<Pair> found = [];
+
+    /// <summary>Where in <see cref="pairs"/> the pairs start whose reports of this step have not gone out yet.</summary>
+    private int untoldFrom;
     private int posedLayers;
     private float widestPosedReach;
     private int search;
@@ -76,7 +79,10 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     public void LayerChanged(Collider collider) => simulated.LayerChanged(collider);
 
-    /// <summary>Takes a collider out of every pair, reporting exits at once (a callback may take out more).</summary>
+    /// <summary>
+    /// Takes a collider out of every pair, reporting exits at once (a callback may take out more). A pair found this
+    /// step whose enter has not gone out yet ends unreported: neither side heard of it.
+    /// </summary>
     public void Remove(Collider collider)
     {
         triggerColliders.Remove(collider);
@@ -84,7 +90,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         for (var i = 0; i < pairs.Count; i++)
         {
             var pair = pairs[i];
-            if ((pair.A == collider || pair.B == collider) && searchOfPair.Remove(pair.Key))
+            if ((pair.A == collider || pair.B == collider) && searchOfPair.Remove(pair.Key) && (i < untoldFrom || pair.Report != Report.Enter))
             {
                 Dispatch(pair.A, pair.B, Report.Exit);
             }
@@ -134,17 +140,22 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             }
         }
 
+        var exits = reports.Count;
         reports.AddRange(found);
         (pairs, found) = (found, pairs);
-        foreach (var (key, a, b, report) in reports)
+        untoldFrom = 0;
+        for (var r = 0; r < reports.Count; r++)
         {
             // A callback may have taken a collider out already (its exit was reported then).
+            var (key, a, b, report) = reports[r];
+            untoldFrom = Math.Max(0, r + 1 - exits);
             if (report == Report.Exit || searchOfPair.ContainsKey(key))
             {
                 Dispatch(a, b, report);
             }
         }
 
+        untoldFrom = pairs.Count;
         reports.Clear();
     }
 
