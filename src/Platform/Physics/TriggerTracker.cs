@@ -350,9 +350,9 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             var reaches = tree.ColliderReaches;
             for (var c = 0; c < colliders.Count; c++)
             {
-                // What asks for no bone's place first: whether the pair counts, the limb's sphere round the tree's centre.
+                // What asks for no bone's place first: the limb's sphere round the tree's centre, whether the pair counts.
                 var collider = colliders[c];
-                if (!Counts(trigger, collider) || !Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach))
+                if (!Near(box, centre, reaches[c]) || !Counts(trigger, collider) || !Near(box, collider.Transform.Position, collider.PosedReach))
                 {
                     continue;
                 }
