@@ -25,7 +25,6 @@ internal sealed class PosedTree(Transform root)
     private bool layoutKnown;
     private float solidReach;
     private float reach;
-    private float centreFromRoot;
     private Transform? anchored;
     private Vector3 anchorPlace;
     private int layers;
@@ -89,20 +88,6 @@ internal sealed class PosedTree(Transform root)
         {
             Remeasure();
             return reach;
-        }
-    }
-
-    /// <summary>
-    /// Metres from the root's place within which <see cref="Centre"/> lies, however the bones turn: a sphere round the
-    /// root that much wider than a reach holds what that reach round the centre holds, found without the centre's
-    /// transforms.
-    /// </summary>
-    public float CentreFromRoot
-    {
-        get
-        {
-            Remeasure();
-            return centreFromRoot;
         }
     }
 
@@ -180,8 +165,7 @@ internal sealed class PosedTree(Transform root)
 
         FindAnchor();
         // How far the centre can be from the root, in the root's units, for colliders not below the anchored bone.
-        var fromRoot = anchored?.Parent is { } above ? ChainLength(above, Root, anchorPlace.Length()) : 0f;
-        centreFromRoot = fromRoot * scale;
+        var centreFromRoot = anchored?.Parent is { } above ? ChainLength(above, Root, anchorPlace.Length()) : 0f;
         solidReach = 0f;
         reach = 0f;
         colliderReaches.Clear();
@@ -189,7 +173,7 @@ internal sealed class PosedTree(Transform root)
         {
             var own = collider.PosedReach + (anchored is { } bone && ChainLength(collider.Transform, bone, 0f) is var below && float.IsFinite(below)
                 ? (bone.Anchoring.Drift + (Stretch(bone.LocalScale) * below)) * WorldScale(bone.Parent!)
-                : (ChainLength(collider.Transform, Root, 0f) + fromRoot) * scale);
+                : (ChainLength(collider.Transform, Root, 0f) + centreFromRoot) * scale);
             colliderReaches.Add(own);
             collider.TreeReach = own;
             reach = MathF.Max(reach, own);

@@ -38,7 +38,6 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private readonly List<Collider> met = [];
     private readonly PlanarGrid posedGrid = new();
     private readonly List<int> posedNear = [];
-    private readonly List<Vector3> posedTreePlace = [];
     private readonly List<float> posedTreeReach = [];
 
     /// <summary>The live pairs, each with the number of the search that last found it.</summary>
@@ -161,10 +160,9 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     }
 
     /// <summary>
-    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their roots'
-    /// places and the reaches round them (a tree's reach widened by how far its centre can be from its root, so that
-    /// only the trees a trigger comes near need their centres); none when no trigger's layer meets the colliders'.
-    /// Each collider is posed only when a trigger comes near its entity (posing costs a world transform per limb).
+    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their places and
+    /// their reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
+    /// near its entity (posing costs a world transform per limb).
     /// </summary>
     private IReadOnlyList<PosedTree> PosedTreesToSearch()
     {
@@ -182,16 +180,13 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
         var trees = physics.PosedTrees;
         widestPosedReach = 0f;
-        posedTreePlace.Clear();
         posedTreeReach.Clear();
         posedGrid.Clear(PosedCellSize);
         for (var i = 0; i < trees.Count; i++)
         {
-            var tree = trees[i];
-            var place = tree.Root.Position;
-            var reach = tree.Reach + tree.CentreFromRoot;
+            var place = trees[i].CentreIn(search);
+            var reach = trees[i].Reach;
             posedGrid.Add(new Vector2(place.X, place.Z));
-            posedTreePlace.Add(place);
             posedTreeReach.Add(reach);
             widestPosedReach = MathF.Max(widestPosedReach, reach);
         }
@@ -221,22 +216,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     /// <summary>
     /// Whether anything in the simulation that the posed trigger may meet comes within the trigger's sphere round its
-    /// tree's centre: a hand's trigger among no players is not posed (posing asks for every bone up its arm). The wider
-    /// sphere round the tree's root comes first, so a tree far from everything the trigger meets needs no centre.
+    /// tree's centre: a hand's trigger among no players is not posed (posing asks for every bone up its arm).
     /// </summary>
     private bool AnyCandidateNear(DynamicTree tree, Collider trigger, int mask, bool oneByOne)
     {
         var posedTree = trigger.PosedTree!;
+        var centre = posedTree.CentreIn(search);
         var reach = posedTree.ReachOf(trigger);
-        var root = posedTree.Root.Position;
-        var wide = reach + posedTree.CentreFromRoot;
         if (oneByOne)
         {
             for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
             {
                 foreach (var collider in simulated.OnLayer(BitOperations.TrailingZeroCount(bits)))
                 {
-                    if (AnyShapeNear(collider, root, wide) && AnyShapeNear(collider, posedTree.CentreIn(search), reach) && Counts(trigger, collider))
+                    if (AnyShapeNear(collider, centre, reach) && Counts(trigger, collider))
                     {
                         return true;
                     }
@@ -246,15 +239,14 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             return false;
         }
 
-        var extent = new JVector(wide, wide, wide);
-        JVector round = root;
+        var extent = new JVector(reach, reach, reach);
+        JVector round = centre;
         candidates.Clear();
         tree.Query(candidates, new JBoundingBox(round - extent, round + extent));
         foreach (var candidate in candidates)
         {
             // The box of the sphere holds more than the sphere: a body in its corners is out of the trigger's reach too.
-            if (candidate is RigidBodyShape other && Near(other.WorldBoundingBox, root, wide) && Near(other.WorldBoundingBox, posedTree.CentreIn(search), reach)
-                && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
+            if (candidate is RigidBodyShape other && Near(other.WorldBoundingBox, centre, reach) && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
             {
                 return true;
             }
@@ -263,11 +255,11 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return false;
     }
 
-    private static bool AnyShapeNear(Collider collider, Vector3 point, float reach)
+    private static bool AnyShapeNear(Collider collider, Vector3 centre, float reach)
     {
         foreach (var shape in collider.Shapes)
         {
-            if (Near(shape.WorldBoundingBox, point, reach))
+            if (Near(shape.WorldBoundingBox, centre, reach))
             {
                 return true;
             }
@@ -348,13 +340,8 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         foreach (var i in posedNear)
         {
             var tree = posed[i];
-            if ((mask & tree.Layers) == 0 || !Near(box, posedTreePlace[i], posedTreeReach[i]))
-            {
-                continue;
-            }
-
             var centre = tree.CentreIn(search);
-            if (!Near(box, centre, tree.Reach))
+            if ((mask & tree.Layers) == 0 || !Near(box, centre, posedTreeReach[i]))
             {
                 continue;
             }
