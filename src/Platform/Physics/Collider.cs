@@ -151,5 +151,17 @@ public abstract class Collider : Component, ILayerChange
         return Vector3.Zero;
     }
 
+    /// <summary>The layers of some colliders, as a mask.</summary>
+    internal static int LayersOf(List<Collider> colliders)
+    {
+        var mask = 0;
+        foreach (var collider in colliders)
+        {
+            mask |= 1 << collider.Layer;
+        }
+
+        return mask;
+    }
+
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

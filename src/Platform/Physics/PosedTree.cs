@@ -68,12 +68,7 @@ internal sealed class PosedTree(Transform root)
         {
             if (!layersKnown)
             {
-                layers = 0;
-                foreach (var collider in colliders)
-                {
-                    layers |= 1 << collider.Layer;
-                }
-
+                layers = Collider.LayersOf(colliders);
                 layersKnown = true;
             }
 
