@@ -102,8 +102,11 @@ public sealed class Transform
     /// </summary>
     internal DeferredPose? DeferredPose { get; set; }
 
-    /// <summary>The parent's transform, or null for a root.</summary>
-    public Transform? Parent => Entity.Parent?.Transform;
+    /// <summary>
+    /// The parent's transform, or null for a root: kept here as the entity changes parent, so that walks up the tree
+    /// (world values, rest places, layout counts) touch only transforms.
+    /// </summary>
+    public Transform? Parent { get; internal set; }
 
     public Vector3 LocalPosition
     {

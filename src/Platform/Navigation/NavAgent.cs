@@ -29,6 +29,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     private readonly NavPath path = new();
     // Room for a dense crowd pressing round from the start, so the search allocates nothing as the crowd closes in.
     private readonly List<int> neighbours = new(16);
+    private bool neighboursFound;
     private NavigationSystem? system;
     private NavMesh? mesh;
     private HashSet<string>? warned;
@@ -208,6 +209,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
 
         AdvanceCorners();
+        neighboursFound = false;
         queueDepth = !HasPath ? -1 : RemainingDistance <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
         var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity();
         if (Avoidance && UpdatePosition)
@@ -392,7 +394,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var push = Vector2.Zero;
         var crowd = system!.Crowd;
         var here = new Vector2(ground.X, ground.Z);
-        foreach (var i in Neighbours(here, 0f))
+        foreach (var i in Neighbours())
         {
             ref readonly var other = ref crowd[i];
             var apart = here - other.Position;
@@ -426,7 +428,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var last = path.Corners[^1];
         var end = new Vector2(last.X, last.Z);
         var depth = int.MaxValue;
-        foreach (var i in Neighbours(here, TouchSlack))
+        foreach (var i in Neighbours())
         {
             ref readonly var other = ref crowd[i];
             var reach = radius + other.Radius;
@@ -450,11 +452,19 @@ public sealed class NavAgent : Component, IFrameUpdate
         return depth <= DeepestQueue ? depth : -1;
     }
 
-    /// <summary>The crowd members that may stand within <paramref name="slack"/> of touching this agent, in crowd order.</summary>
-    private List<int> Neighbours(Vector2 here, float slack)
+    /// <summary>
+    /// The crowd members that may stand within <see cref="TouchSlack"/> of touching this agent, in crowd order: searched
+    /// once a frame, for the queue and the spacing alike (the spacing's own test drops the ones merely near touching).
+    /// </summary>
+    private List<int> Neighbours()
     {
-        neighbours.Clear();
-        system!.FindCrowdNear(here, radius, slack, neighbours);
+        if (!neighboursFound)
+        {
+            neighbours.Clear();
+            system!.FindCrowdNear(new Vector2(ground.X, ground.Z), radius, TouchSlack, neighbours);
+            neighboursFound = true;
+        }
+
         return neighbours;
     }
 
