@@ -80,7 +80,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
             return;
         }
 
-        navCompass.Transform.Position = ragdoll_root.Transform.Position;
+        // The compass only holds the heading (its turn under the zombie's root): where it stands matters to nobody.
         zm.SetDistance(distanceToPlayer, player);
         var root = ragdoll_root.Transform;
         root.Rotation = Quaternion.Normalize(Quaternion.Lerp(root.Rotation, navCompass.Transform.Rotation, Math.Min(1f, 2f * Time.DeltaTime)));
