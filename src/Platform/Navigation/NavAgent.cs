@@ -210,8 +210,9 @@ public sealed class NavAgent : Component, IFrameUpdate
 
         AdvanceCorners();
         neighboursFound = false;
-        queueDepth = !HasPath ? -1 : RemainingDistance <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
-        var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity();
+        var remaining = RemainingDistance;
+        queueDepth = !HasPath ? -1 : remaining <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
+        var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity(remaining);
         if (Avoidance && UpdatePosition)
         {
             desired += Separation();
@@ -369,7 +370,8 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
     }
 
-    private Vector3 PathVelocity()
+    /// <summary>Towards the next corner at the speed, braking on the way in to the end <paramref name="remaining"/> metres on.</summary>
+    private Vector3 PathVelocity(float remaining)
     {
         var toCorner = Flat(path.Corners[corner] - ground);
         var distance = toCorner.Length();
@@ -382,7 +384,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         if (AutoBraking)
         {
             var braking = MathF.Max(acceleration, 0.5f);
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * braking * MathF.Max(0f, RemainingDistance - stoppingDistance)));
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * braking * MathF.Max(0f, remaining - stoppingDistance)));
         }
 
         return toCorner / distance * wanted;
