@@ -240,6 +240,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="RestPosition"/>, with the way up through the posed bones kept in <paramref name="way"/>: the transforms
+    /// below the first posed one are read afresh, the bones above it only when the layout below their carrier changed.
+    /// </summary>
+    internal Vector3 RestPositionAlong(RestWay way)
+    {
+        var point = Vector3.Zero;
+        var step = this;
+        for (; step is not null && step.DeferredPose is null; step = step.Parent)
+        {
+            point = step.localPosition + Vector3.Transform(point * step.localScale, step.localRotation);
+        }
+
+        return step is null ? Position : way.Carry(step, point) ?? RestPosition;
+    }
+
+    /// <summary>A posed transform's place in its parent in the rest pose; null for one no animation poses.</summary>
+    internal RestStep? RestStep => DeferredPose is null ? null : new RestStep(anchor, anchorTurn, localScale);
+
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
