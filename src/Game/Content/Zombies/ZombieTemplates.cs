@@ -34,6 +34,9 @@ public static class ZombieTemplates
     /// </summary>
     public const float LimbTremble = 0.05f;
 
+    /// <summary>Angular drag per second of a gut piece thrown out of a torn belly.</summary>
+    public const float GutAngularDrag = 3f;
+
     /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
     public const float AttackReach = 0.22f;
 
@@ -275,7 +278,8 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble, FreezesAsleep = true });
+                // Soft and wet, a gut piece slumps where it lands instead of rolling off like a ball.
+                gut.AddComponent(new Body { Mass = 0.3f, AngularDrag = GutAngularDrag, StillDistance = LimbTremble, FreezesAsleep = true });
             }
 
             gut.SetActive(false);
