@@ -26,15 +26,36 @@ public sealed class RagdollControlTests : IDisposable
         var side = hips.Transform.Position + new Vector3(3f, 0f, 0f);
         Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
 
+        var shooter = level.In(() => ZombieShots.InFront(zombie, BodyIndex.UpperTorso));
+        var stoodAt = hips.Transform.Position;
         level.Steps
-            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44, shooter))
             .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
             .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
-            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated))
-            .RunFor("the corpse falls", 4f);
+            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated));
+
+        // It tumbles on its joints, which hold it together all the way down.
+        var joints = zombie.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).ToList();
+        Assert.Equal(zombie.bodies.Count - 1, joints.Count);
+        var stretch = 0f;
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            stretch = MathF.Max(stretch, level.In(() =>
+            {
+                level.World.Step(1f / 60f);
+                return joints.Max(j => j.Stretch);
+            }));
+        }
+
+        Assert.True(stretch < 0.04f, $"a joint stretched {stretch} m in the fall");
         var lying = hips.Transform.Position.Y;
         Assert.True(lying < standing - 0.5f, $"the hips fell from {standing} to {lying}");
         Assert.Equal(CorpseStage.Ragdoll, ragdoll.Stage);
+
+        // Away from the shooter: the shot pushed it.
+        var away = Vector3.Normalize((stoodAt - shooter) with { Y = 0f });
+        var moved = (hips.Transform.Position - stoodAt) with { Y = 0f };
+        Assert.True(Vector3.Dot(moved, away) > 0.3f, $"the hips went {moved} from where they stood, shot from {shooter}");
 
         // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
         var onScene = 0;
