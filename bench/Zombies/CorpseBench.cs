@@ -68,7 +68,28 @@ public static class CorpseBench
             Console.WriteLine($"  hips thrown {Quartiles(corpses.Select(c => c.Thrown))} m; lowest limb centre above the ground {Quartiles(corpses.Select(c => c.LowestLimb * 100f))} cm");
         }
 
+        ByAwakeBodies(results.Where(r => r.Key.Step.ThreadedFrom is not null).ToList());
         return 0;
+    }
+
+    /// <summary>
+    /// The frames of the settings that differ in the worker threads only, by the bodies awake in them: where the
+    /// threaded frame gets cheaper than the one-thread frame is where the threads should start to help.
+    /// </summary>
+    private static void ByAwakeBodies(List<KeyValuePair<(string Name, StepSettings Step), List<Fall>>> settings)
+    {
+        const int Bucket = 32;
+        Console.WriteLine($"frame by awake bodies (median ms of the frames with that many awake, in steps of {Bucket}):");
+        var buckets = settings.SelectMany(s => s.Value.SelectMany(f => f.Frames)).Select(f => f.Awake / Bucket).Distinct().Order().ToList();
+        foreach (var bucket in buckets)
+        {
+            var cells = settings.Select(s =>
+            {
+                var times = s.Value.SelectMany(f => f.Frames).Where(f => f.Awake / Bucket == bucket).Select(f => f.Milliseconds).Order().ToList();
+                return times.Count == 0 ? $"{s.Key.Name} -" : $"{s.Key.Name} {times[times.Count / 2]:0.000} ({times.Count} frames)";
+            });
+            Console.WriteLine($"  {bucket * Bucket}-{(bucket * Bucket) + Bucket - 1}: {string.Join("; ", cells)}");
+        }
     }
 
     private static Fall Measure(string level, int crowd, (string Name, StepSettings Step) setting)
@@ -84,6 +105,7 @@ public static class CorpseBench
         var living = world.Scenes.Active.FindComponents<ZombieManager>();
         var clock = new Stopwatch();
         var awake = 0L;
+        var frames = new List<(int Awake, double Milliseconds)>();
         for (var frame = 0; frame < FallFrames; frame++)
         {
             if (frame % 4 == 0 && frame / 4 < living.Count)
@@ -93,10 +115,12 @@ public static class CorpseBench
 
             if (frame < TimedFrames)
             {
+                var before = clock.Elapsed.TotalMilliseconds;
                 clock.Start();
                 world.Step(Frame);
                 clock.Stop();
                 awake += physics.AwakeBodyCount;
+                frames.Add((physics.AwakeBodyCount, clock.Elapsed.TotalMilliseconds - before));
             }
             else
             {
@@ -112,7 +136,7 @@ public static class CorpseBench
             }
         }
 
-        return new Fall(watched, clock.Elapsed.TotalMilliseconds / TimedFrames, awake / (double)TimedFrames);
+        return new Fall(watched, clock.Elapsed.TotalMilliseconds / TimedFrames, awake / (double)TimedFrames, frames);
     }
 
     /// <summary>Shoots a zombie in its part of the turn until it is dead.</summary>
@@ -153,7 +177,7 @@ public static class CorpseBench
         return $"median {At(0.5):0.00} (quartiles {At(0.25):0.00}-{At(0.75):0.00}, most {sorted[^1]:0.00})";
     }
 
-    private sealed record Fall(List<Corpse> Corpses, double FrameMilliseconds, double AwakeBodies);
+    private sealed record Fall(List<Corpse> Corpses, double FrameMilliseconds, double AwakeBodies, List<(int Awake, double Milliseconds)> Frames);
 
     /// <summary>One dead zombie watched from its death: when it froze, its joints' stretch, where it lies.</summary>
     private sealed class Corpse

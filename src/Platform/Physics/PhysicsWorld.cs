@@ -666,7 +666,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
 
-        body.Transform.SetPositionAndRotation(position, rotation);
+        // Its own write is no move by game code: read back fresh, the next step need not look at it unless something
+        // sets it again. Parents are written before their children, so a body above that moved has been counted already.
+        var transform = body.Transform;
+        transform.SetPositionAndRotation(position, rotation);
+        _ = transform.Position;
+        body.SyncedChanges = transform.WorldChanges;
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
     }
@@ -777,20 +782,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>
-    /// Slows every awake dynamic body that spins faster than its <see cref="Body.MaxAngularVelocity"/> down to it (the
-    /// asleep and the frozen do not move).
-    /// </summary>
+    /// <summary>Slows every dynamic body that spins faster than its <see cref="Body.MaxAngularVelocity"/> down to it.</summary>
     private void LimitSpins(Jitter2.TimeStep step)
     {
-        foreach (var rigid in jitter.RigidBodies.Active)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            if (rigid.Tag is not Body body || body.IsKinematic || float.IsPositiveInfinity(body.MaxAngularVelocity))
+            var body = bodies[i];
+            var limit = body.MaxAngularVelocity;
+            if (body.IsKinematic || float.IsPositiveInfinity(limit))
             {
                 continue;
             }
 
-            var limit = body.MaxAngularVelocity;
+            var rigid = body.Rigid!;
             Vector3 spin = rigid.AngularVelocity;
             if (spin.LengthSquared() > limit * limit)
             {
