@@ -666,12 +666,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
 
-        // Its own write is no move by game code: read back fresh, the next step need not look at it unless something
-        // sets it again. Parents are written before their children, so a body above that moved has been counted already.
-        var transform = body.Transform;
-        transform.SetPositionAndRotation(position, rotation);
-        _ = transform.Position;
-        body.SyncedChanges = transform.WorldChanges;
+        body.Transform.SetPositionAndRotation(position, rotation);
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
     }

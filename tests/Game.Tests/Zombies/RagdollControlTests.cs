@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
 
@@ -174,6 +175,42 @@ public sealed class RagdollControlTests : IDisposable
 
         level.Steps.WaitUntil("the hand lies still and freezes", () => hand.IsFrozen, frames: 60 * 4);
         Assert.True(Vector3.Distance(hand.Position, forearm.Position) < 1f, $"the hand at {hand.Position}, the forearm at {forearm.Position}");
+        Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
+    }
+
+    /// <summary>
+    /// A zombie shot to pieces before it dies falls and freezes whole, its loose pieces with it: a hand hanging from
+    /// its forearm, where the hand's own body stays, the guts spilt at its feet, a lower leg torn off.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyIndex.LeftForearm)]
+    [InlineData(BodyIndex.Belly)]
+    [InlineData(BodyIndex.LeftLowerLeg)]
+    public void AZombieShotToPiecesBeforeItDies_FreezesWithItsLoosePieces(int part)
+    {
+        var zombie = FirstZombieWalking();
+        Entity? Loose() => part switch
+        {
+            BodyIndex.LeftForearm => zombie.LeftPalm_Phys,
+            BodyIndex.Belly => zombie.liver[^1],
+            _ => zombie.LeftDownLeg_Phys,
+        };
+
+        for (var shot = 0; shot < 20 && Loose() is not { ActiveInHierarchy: true }; shot++)
+        {
+            ZombieShots.Hit(zombie, part, 556);
+            level.Steps.RunFor("between shots", 0.1f);
+        }
+
+        var loose = level.In(() => Loose()!.GetComponent<Body>()!);
+        Assert.True(loose.Entity.ActiveInHierarchy, "the piece came off");
+        for (var shot = 0; shot < 12 && !zombie.isDead; shot++)
+        {
+            ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 556);
+        }
+
+        level.Steps.WaitUntil("the corpse and its piece freeze", () => loose.IsFrozen && zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        Assert.True(Vector3.Distance(loose.Position, zombie.bodies[BodyIndex.Hips].Position) < 2.5f, $"the piece lies at {loose.Position} by the hips at {zombie.bodies[BodyIndex.Hips].Position}");
         Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
     }
 

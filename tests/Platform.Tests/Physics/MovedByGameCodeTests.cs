@@ -84,43 +84,7 @@ public sealed class MovedByGameCodeTests
             Assert.True(bodies[i].IsSleeping);
         }
 
-        // Woken or frozen there, it is not looked at again: what the step writes itself is no move by game code.
         scene.World.Step(0.02f);
-        Assert.Equal(0, scene.Physics.PoseChecks);
-    }
-
-    /// <summary>
-    /// Falling bodies, each with a second body under its entity: the physics writes their poses every step, which is no
-    /// move by game code, so no step looks at them; one that game code puts elsewhere mid-fall is looked at, and falls on
-    /// from there.
-    /// </summary>
-    [Fact]
-    public void BodiesTheStepItselfMoves_AreNotLookedAt_OneGameCodeMovesMidFallIs()
-    {
-        using var scene = new PhysicsScene();
-        scene.Ground();
-        var falling = new List<Body>();
-        for (var i = 0; i < 4; i++)
-        {
-            var upper = scene.DynamicBox($"Upper{i}", new Vector3(i * 3f, 20f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
-            var lower = scene.Entity($"Lower{i}", new Vector3(i * 3f, 18f, 0f), upper.Entity);
-            lower.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
-            falling.Add(upper);
-            falling.Add(lower.AddComponent<Body>());
-        }
-
-        scene.World.RunFor(0.2f, 0.02f);
-        Assert.All(falling, b => Assert.False(b.IsSleeping));
-        Assert.Equal(0, scene.Physics.PoseChecks);
-
-        var lowerOne = falling[3];
-        var before = lowerOne.Transform.Position;
-        lowerOne.Transform.Position = before + new Vector3(0f, 0f, 5f);
-        scene.World.Step(0.02f);
-        Assert.Equal(1, scene.Physics.PoseChecks);
-        Assert.Equal(before.Z + 5f, lowerOne.Position.Z, 0.01f);
-        Assert.True(lowerOne.Position.Y < before.Y, "it falls on from where it was put");
-        scene.World.Step(0.02f);
-        Assert.Equal(0, scene.Physics.PoseChecks);
+        Assert.Equal(state == "asleep" ? 1 : 0, scene.Physics.PoseChecks);
     }
 }
