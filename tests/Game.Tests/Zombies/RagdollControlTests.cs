@@ -214,6 +214,34 @@ public sealed class RagdollControlTests : IDisposable
         Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
     }
 
+    /// <summary>
+    /// Two zombies shot dead the same way, one after the other, where they stood: the second falls on the first's frozen
+    /// corpse and comes to rest on it, neither sinking into it nor waking it, and freezes there in turn.
+    /// </summary>
+    [Fact]
+    public void ACorpseFallingOnAFrozenOne_LiesOnIt_AndFreezesThere()
+    {
+        using var ground = new ZombieOnGround();
+        var below = ground.Make();
+        ZombieShots.Hit(below, BodyIndex.UpperTorso, 44);
+        ground.Game.Steps.WaitUntil("the first corpse freezes", () => below.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        var lying = ground.In(() => below.bodies.Select(b => b.Position).ToList());
+
+        var above = ground.Make();
+        ZombieShots.Hit(above, BodyIndex.UpperTorso, 44);
+        ground.Game.Steps.WaitUntil("the second corpse freezes", () => above.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+
+        Assert.Equal(lying, ground.In(() => below.bodies.Select(b => b.Position).ToList()));
+        var hipsBelow = below.bodies[BodyIndex.Hips].Position;
+        var hipsAbove = above.bodies[BodyIndex.Hips].Position;
+        Assert.True(Vector2.Distance(new(hipsAbove.X, hipsAbove.Z), new(hipsBelow.X, hipsBelow.Z)) < 0.6f, $"the second fell onto the first: hips at {hipsAbove} and {hipsBelow}");
+
+        // Lying on the ground, hips rest where the first's do; on the first corpse they are held up by it.
+        Assert.True(hipsAbove.Y > hipsBelow.Y + 0.03f, $"the second lies on the first: hips at {hipsAbove.Y} over {hipsBelow.Y}");
+        var stretch = ground.In(() => above.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).Max(j => j.Stretch));
+        Assert.True(stretch < 0.02f, $"a joint of the corpse on top is stretched {stretch} m");
+    }
+
     [Fact]
     public void AFallenBody_ComesToRestByDragSoonAfterItsLastBlow_AndAnotherBlowGivesItsLimbsTheirOwnDragBack()
     {
