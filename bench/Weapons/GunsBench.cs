@@ -35,10 +35,11 @@ public static class GunsBench
 
     /// <summary>
     /// Pairs of blocks run unmeasured first, each on a fresh horde: until the runtime has compiled the hot code of
-    /// firing, deaths and ragdolls at its full optimisation, the first pairs run slower (their physics phase up to three
-    /// times the later pairs'), and pinned to one processor the compiling competes with the frames.
+    /// firing, deaths and ragdolls at its full optimisation, the first pairs of fire run slower (their physics phase two
+    /// to eight times the later pairs', and after one pair still up to three times), the more so pinned to one
+    /// processor, where the compiling competes with the frames. After three the blocks of fire stand level.
     /// </summary>
-    private const int WarmUpPairs = 1;
+    private const int WarmUpPairs = 3;
     private const int ShotgunPressEvery = 30;
     private const int SpareMagazines = 3;
     private const int ZombieSearchEvery = 60;
