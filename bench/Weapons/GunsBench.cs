@@ -37,7 +37,8 @@ public static class GunsBench
     /// Pairs of blocks run unmeasured first, each on a fresh horde: until the runtime has compiled the hot code of
     /// firing, deaths and ragdolls at its full optimisation, the first pairs of fire run slower (their physics phase two
     /// to eight times the later pairs', and after one pair still up to three times), the more so pinned to one
-    /// processor, where the compiling competes with the frames. After three the blocks of fire stand level.
+    /// processor, where the compiling competes with the frames. With tiered compiling off they stand level from the
+    /// first; after three pairs what is left of the slope is mostly the machine's own drift.
     /// </summary>
     private const int WarmUpPairs = 3;
     private const int ShotgunPressEvery = 30;
