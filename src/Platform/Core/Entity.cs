@@ -60,7 +60,15 @@ public sealed class Entity
 
     public Transform Transform { get; }
 
-    public Entity? Parent { get; private set; }
+    public Entity? Parent
+    {
+        get;
+        private set
+        {
+            field = value;
+            Transform.Parent = value?.Transform;
+        }
+    }
 
     public IReadOnlyList<Entity> Children => children;
 
