@@ -397,10 +397,9 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     private void DressInTint()
     {
         var copies = new Dictionary<Material, Material>();
-        foreach (var renderer in bodySkins.SelectMany(s => s.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
+        foreach (var skin in bodySkins)
         {
-            renderer.ShadowMode = ShadowMode.Off;
-            renderer.SharedMaterial = TintedCopy(renderer, copies);
+            DressPieceInTint(skin, copies);
         }
 
         foreach (var renderer in fullSkin)
@@ -409,6 +408,24 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         }
 
         upMat = bodySkins.Count > 0 ? bodySkins[0].GetComponent<MeshRenderer>()?.SharedMaterial : null;
+    }
+
+    /// <summary>A separate piece and everything on it, inactive parts included.</summary>
+    private void DressPieceInTint(Entity piece, Dictionary<Material, Material> copies)
+    {
+        foreach (var component in piece.Components)
+        {
+            if (component is MeshRenderer { IsDestroyed: false } renderer)
+            {
+                renderer.ShadowMode = ShadowMode.Off;
+                renderer.SharedMaterial = TintedCopy(renderer, copies);
+            }
+        }
+
+        for (var i = 0; i < piece.ChildCount; i++)
+        {
+            DressPieceInTint(piece.GetChild(i), copies);
+        }
     }
 
     private Material? TintedCopy(MeshRenderer renderer, Dictionary<Material, Material> copies)

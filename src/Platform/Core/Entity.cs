@@ -201,6 +201,10 @@ public sealed class Entity
         return found;
     }
 
+    /// <summary>Adds the components of a type on this entity and below it to <paramref name="found"/>, as <see cref="GetComponentsInChildren{T}"/> lists them.</summary>
+    public void GetComponentsInChildren<T>(List<T> found, bool includeInactive = false)
+        where T : class => CollectComponents(found, includeChildren: true, includeInactive);
+
     /// <summary>The first component of a type on this entity or above it.</summary>
     public T? GetComponentInParent<T>()
         where T : class
