@@ -138,10 +138,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
-        if (body is not null)
-        {
-            partRules = PartRules(body);
-        }
 
         DampBodies();
         optimizationGranted = true;
@@ -461,7 +457,8 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
     private void DampBodies()
     {
-        bodyAccels = [];
+        bodyAccels.Clear();
+        bodyAccels.EnsureCapacity(bodies.Count);
         foreach (var part in bodies)
         {
             bodyAccels[part] = 0f;
