@@ -264,8 +264,10 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             return;
         }
 
-        foreach (var component in entity.Components)
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed)
             {
                 continue;

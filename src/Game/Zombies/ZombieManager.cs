@@ -409,9 +409,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     /// <summary>A separate piece and everything on it, inactive parts included.</summary>
     private void DressPieceInTint(Entity piece, Dictionary<Material, Material> copies)
     {
-        foreach (var component in piece.Components)
+        var components = piece.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is MeshRenderer { IsDestroyed: false } renderer)
+            if (components[i] is MeshRenderer { IsDestroyed: false } renderer)
             {
                 renderer.ShadowMode = ShadowMode.Off;
                 renderer.SharedMaterial = TintedCopy(renderer, copies);
