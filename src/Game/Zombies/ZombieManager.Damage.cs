@@ -193,7 +193,17 @@ public sealed partial class ZombieManager
     /// Death, once: counts the frag on this client, shows the death wound, asks for the ragdoll, tells every client
     /// (late joiners too) and starts the death animation, whose start drops the loot.
     /// </summary>
-    public void SetDead()
+    public void SetDead() => Die(tellEveryone: true);
+
+    /// <summary>
+    /// Every client: another client saw this zombie die; a copy already dead stays as it is. A copy passes the word on to
+    /// no one, as its sender told every client already; the owner does, so the room keeps the death on record for late
+    /// joiners from the zombie's own view, whoever saw it first.
+    /// </summary>
+    [RemoteCall]
+    public void RPC_SetDead() => Die(tellEveryone: pView is { IsMine: true });
+
+    private void Die(bool tellEveryone)
     {
         if (isDead)
         {
@@ -216,17 +226,13 @@ public sealed partial class ZombieManager
             ragdollControl.shotInHead = true;
         }
 
-        if (pView is { ViewId: > 0 } view && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
+        if (tellEveryone && pView is { ViewId: > 0 } view && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
         {
             view.CallBuffered(nameof(RPC_SetDead), CallTarget.All);
         }
 
         animator?.CrossFadeSeconds(ZombieAnimation.Death, 0.1f);
     }
-
-    /// <summary>Every client: another client saw this zombie die; a copy already dead stays as it is.</summary>
-    [RemoteCall]
-    public void RPC_SetDead() => SetDead();
 
     /// <summary>
     /// Pushes the body of <paramref name="rg"/> at <paramref name="pnt"/> on the next physics step, after
