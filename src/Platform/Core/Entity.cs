@@ -287,9 +287,8 @@ public sealed class Entity
             }
         }
 
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        var scale = Transform.LossyScale;
+        // Only a move that keeps the world pose needs it (a new child in a template under construction does not).
+        var (position, rotation, scale) = worldPositionStays ? (Transform.Position, Transform.Rotation, Transform.LossyScale) : default;
         var newScene = parent is null ? Scene : parent.Scene;
 
         Detach();
