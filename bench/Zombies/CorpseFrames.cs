@@ -48,12 +48,12 @@ internal static class CorpseFrames
             var killed = frame % KillEvery == 0 ? zombies.FirstOrDefault(z => !z.isDead && !z.Entity.IsDestroyed) : null;
             if (killed is not null)
             {
-                death.Add(Measure(() => Kill(world, killed)));
+                death.Add(CreateBench.Measure(() => Kill(world, killed)));
             }
 
             var collections = GC.CollectionCount(0);
             var known = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            var (ms, bytes) = Measure(() => HordeBench.StepMaster(world, null));
+            var (ms, bytes) = CreateBench.Measure(() => HordeBench.StepMaster(world, null));
             room.StepOthers();
             foreach (var zombie in zombies)
             {
@@ -93,19 +93,19 @@ internal static class CorpseFrames
 
             if (recentQuiet.Count == QuietAround)
             {
-                var (aroundMs, aroundBytes) = (Median(recentQuiet.Select(q => q.Ms)), Median(recentQuiet.Select(q => (double)q.Bytes)));
+                var (aroundMs, aroundBytes) = (CreateBench.Median(recentQuiet.Select(q => q.Ms)), CreateBench.Median(recentQuiet.Select(q => (double)q.Bytes)));
                 (samples.TryGetValue(events[0], out var list) ? list : samples[events[0]] = []).Add((ms - aroundMs, bytes - (long)aroundBytes));
             }
         }
 
         Console.WriteLine($"killing and removing {zombies.Count} zombies, one every {KillEvery} frames; {left} frames left out (two at once, a placing or a collection); load average {HordeBench.LoadAverage()}");
-        Console.WriteLine($"  the death call itself: processor time median {Median(death.Select(s => s.Ms)) * 1000:F0} us, bytes median {Median(death.Select(s => (double)s.Bytes)) / 1024:F1} KB");
-        Console.WriteLine($"  a frame in which nothing of it happened: processor time median {Median(quiet.Select(s => s.Ms)) * 1000:F0} us, bytes median {Median(quiet.Select(s => (double)s.Bytes)) / 1024:F1} KB ({quiet.Count} frames)");
+        Console.WriteLine($"  the death call itself: processor time median {CreateBench.Median(death.Select(s => s.Ms)) * 1000:F0} us, bytes median {CreateBench.Median(death.Select(s => (double)s.Bytes)) / 1024:F1} KB");
+        Console.WriteLine($"  a frame in which nothing of it happened: processor time median {CreateBench.Median(quiet.Select(s => s.Ms)) * 1000:F0} us, bytes median {CreateBench.Median(quiet.Select(s => (double)s.Bytes)) / 1024:F1} KB ({quiet.Count} frames)");
         foreach (var kind in new[] { Happened.RagdollSwitch, Happened.SinkStart, Happened.Removal })
         {
             var list = samples.GetValueOrDefault(kind) ?? [];
-            Console.WriteLine($"  the frame of a {Describe(kind)}, above the frames before it: processor time median {Median(list.Select(s => s.Ms)) * 1000:F0} us, " +
-                $"p90 {Percentile(list.Select(s => s.Ms), 0.9) * 1000:F0} us; bytes median {Median(list.Select(s => (double)s.Bytes)) / 1024:F1} KB ({list.Count} frames)");
+            Console.WriteLine($"  the frame of a {Describe(kind)}, above the frames before it: processor time median {CreateBench.Median(list.Select(s => s.Ms)) * 1000:F0} us, " +
+                $"p90 {CreateBench.Percentile(list.Select(s => s.Ms), 0.9) * 1000:F0} us; bytes median {CreateBench.Median(list.Select(s => (double)s.Bytes)) / 1024:F1} KB ({list.Count} frames)");
         }
     }
 
@@ -127,20 +127,4 @@ internal static class CorpseFrames
         Happened.SinkStart => "start of sinking",
         _ => "removal",
     };
-
-    private static (double Milliseconds, long Bytes) Measure(Action work)
-    {
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = ThreadClock.Milliseconds();
-        work();
-        return (ThreadClock.Milliseconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
-
-    private static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
-
-    private static double Percentile(IEnumerable<double> values, double fraction)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * fraction))];
-    }
 }

@@ -82,7 +82,8 @@ public static class CreateBench
         return 0;
     }
 
-    private static (double Milliseconds, long Bytes) Measure(Action work)
+    /// <summary>The processor time and the bytes of some work on this thread.</summary>
+    internal static (double Milliseconds, long Bytes) Measure(Action work)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = ThreadClock.Milliseconds();
@@ -90,9 +91,9 @@ public static class CreateBench
         return (ThreadClock.Milliseconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
+    internal static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
 
-    private static double Percentile(IEnumerable<double> values, double fraction)
+    internal static double Percentile(IEnumerable<double> values, double fraction)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * fraction))];
