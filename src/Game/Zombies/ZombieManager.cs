@@ -138,10 +138,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
-        if (body is not null)
-        {
-            partRules = PartRules(body);
-        }
 
         DampBodies();
         optimizationGranted = true;
@@ -397,10 +393,9 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     private void DressInTint()
     {
         var copies = new Dictionary<Material, Material>();
-        foreach (var renderer in bodySkins.SelectMany(s => s.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
+        foreach (var skin in bodySkins)
         {
-            renderer.ShadowMode = ShadowMode.Off;
-            renderer.SharedMaterial = TintedCopy(renderer, copies);
+            DressPieceInTint(skin, copies);
         }
 
         foreach (var renderer in fullSkin)
@@ -409,6 +404,25 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         }
 
         upMat = bodySkins.Count > 0 ? bodySkins[0].GetComponent<MeshRenderer>()?.SharedMaterial : null;
+    }
+
+    /// <summary>A separate piece and everything on it, inactive parts included.</summary>
+    private void DressPieceInTint(Entity piece, Dictionary<Material, Material> copies)
+    {
+        var components = piece.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { IsDestroyed: false } renderer)
+            {
+                renderer.ShadowMode = ShadowMode.Off;
+                renderer.SharedMaterial = TintedCopy(renderer, copies);
+            }
+        }
+
+        for (var i = 0; i < piece.ChildCount; i++)
+        {
+            DressPieceInTint(piece.GetChild(i), copies);
+        }
     }
 
     private Material? TintedCopy(MeshRenderer renderer, Dictionary<Material, Material> copies)
@@ -444,7 +458,8 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
     private void DampBodies()
     {
-        bodyAccels = [];
+        bodyAccels.Clear();
+        bodyAccels.EnsureCapacity(bodies.Count);
         foreach (var part in bodies)
         {
             bodyAccels[part] = 0f;

@@ -63,7 +63,7 @@ public static class ZombieTemplates
 
         var body = root.CreateChild(BodyName);
         body.Transform.LocalScale = new Vector3(look.Height);
-        var bones = ZombieSkeleton.Definition.Build(body);
+        var byName = new ZombieBones(ZombieSkeleton.Definition.Build(body));
         var variants = VariantsOf(world);
         manager.animator = body.AddComponent(new AnimationController { Setup = variants[0], ApplyRootMotion = false });
         manager.animVariants = variants;
@@ -72,17 +72,16 @@ public static class ZombieTemplates
         var ragdoll = body.AddComponent<RagdollControl_Lite>();
         var compass = root.CreateChild("NavCompass");
 
-        var byName = bones.ToDictionary(b => b.Name);
         AddBodies(manager, byName, look);
-        var materials = new ZombieMaterials(look);
+        var materials = ZombieMaterials.Of(world, look);
         foreach (var piece in ZombieSkinTable.Pieces)
         {
-            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin"));
+            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.IsBoneSkin));
         }
 
         foreach (var piece in ZombieSkinTable.FullSkin)
         {
-            manager.fullSkin.AddRange(AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren<MeshRenderer>());
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren(manager.fullSkin);
         }
 
         ragdoll.ragdollRendererHips = manager.fullSkin.First(r => r.Entity.Name == ZombieSkeleton.Hips + "_Full");
@@ -116,12 +115,12 @@ public static class ZombieTemplates
         var root = new Entity(name);
         var body = root.CreateChild(BodyName);
         body.Transform.LocalScale = new Vector3(look.Height);
-        var byName = ZombieSkeleton.Definition.Build(body).ToDictionary(b => b.Name);
+        var byName = new ZombieBones(ZombieSkeleton.Definition.Build(body));
         animator = body.AddComponent(new AnimationController { Setup = VariantsOf(world)[0], ApplyRootMotion = false });
-        var materials = new ZombieMaterials(look);
+        var materials = ZombieMaterials.Of(world, look);
         foreach (var piece in ZombieSkinTable.Pieces)
         {
-            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin");
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.IsBoneSkin);
         }
 
         AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
@@ -144,7 +143,7 @@ public static class ZombieTemplates
         return variants;
     }
 
-    private static void AddBodies(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look)
+    private static void AddBodies(ZombieManager manager, ZombieBones bones, ZombieLook look)
     {
         foreach (var part in ZombieBodyTable.Parts)
         {
@@ -205,7 +204,7 @@ public static class ZombieTemplates
         holder.Transform.LocalPosition = ZombieSkinTable.OffsetFor(piece, look);
         holder.AddComponent(new MeshRenderer
         {
-            Mesh = BonePieceMeshes.For(new BonePiece(piece.Shape, piece.SizeFor(look), Vector3.Zero)),
+            Mesh = BonePieceMeshes.For(piece.Shape, piece.SizeFor(look)),
             SharedMaterial = materials.Of(piece.Colour),
             Visible = !piece.Hidden,
         });
@@ -214,9 +213,9 @@ public static class ZombieTemplates
             return holder;
         }
 
-        foreach (var detail in ZombieSkinTable.Details.Where(d => d.Bone == piece.Bone))
+        foreach (var (detail, name) in ZombieSkinTable.DetailsOn(piece))
         {
-            var mark = holder.CreateChild($"{piece.Name} {detail.Name}");
+            var mark = holder.CreateChild(name);
             mark.Transform.LocalPosition = ZombieSkinTable.OffsetFor(detail, look);
             mark.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(detail.SizeFor(look)), SharedMaterial = materials.Of(detail.Colour) });
         }
@@ -254,7 +253,7 @@ public static class ZombieTemplates
     /// The striking hands: a trigger sphere on each, posed with the hand's body, on the layer that meets only player
     /// characters (so that the crowd's hands need not look at each other's limbs).
     /// </summary>
-    private static void AddAttackTriggers(ZombieManager manager, Dictionary<string, Entity> bones)
+    private static void AddAttackTriggers(ZombieManager manager, ZombieBones bones)
     {
         foreach (var hand in new[] { "LeftHand", "RightHand" })
         {
@@ -292,7 +291,7 @@ public static class ZombieTemplates
     /// The loose copies of forearms-with-hands, hands and lower legs-with-feet, hidden until a limb is torn off. Each
     /// copy is a body with one collider round its pieces; the forearm copy's second piece is its own hand.
     /// </summary>
-    private static void AddLooseLimbs(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look, ZombieMaterials materials)
+    private static void AddLooseLimbs(ZombieManager manager, ZombieBones bones, ZombieLook look, ZombieMaterials materials)
     {
         var skin = materials.Of(SkinColour.Skin);
         var shoes = materials.Of(SkinColour.Shoes);
@@ -329,7 +328,7 @@ public static class ZombieTemplates
             var (shape, pieceSize, at, material) = pieces[i];
             var piece = copy.CreateChild($"{name} piece {i}");
             piece.Transform.LocalPosition = at;
-            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(new BonePiece(shape, pieceSize * girth, Vector3.Zero)), SharedMaterial = material });
+            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(shape, pieceSize * girth), SharedMaterial = material });
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
