@@ -144,8 +144,17 @@ public abstract class GunShootingBase : Component
     /// <summary>Set until the one-time set-up has run.</summary>
     public bool isNotInit = true;
 
-    /// <summary>Result of the last hit ray.</summary>
-    public RaycastHit rHit;
+    /// <summary>
+    /// What the last shot struck, held weakly: a gun that fires no more must not keep alive a zombie it killed, or
+    /// anything else it struck, once that has gone.
+    /// </summary>
+    private readonly WeakReference<Collider?> lastStruck = new(null);
+
+    /// <summary>The collider the last shot struck, while it lives; null when that shot struck nothing.</summary>
+    public Collider? LastStruck => lastStruck.TryGetTarget(out var collider) && !collider.IsDestroyed ? collider : null;
+
+    /// <summary>Where the last shot struck; the origin when it struck nothing.</summary>
+    public Vector3 LastHitPoint { get; private set; }
 
     /// <summary>The World's real time at the set-up, seconds.</summary>
     private float setUpTime;
@@ -303,11 +312,13 @@ public abstract class GunShootingBase : Component
 
         var origin = muzzle.Position;
         var direction = Vector3.Normalize(muzzle.Forward + (World.Random.InsideUnitSphere * weaponPrecision));
-        var struck = FirstHitPastShooter(origin, direction, out rHit);
-        DrawTrail(origin, struck ? rHit.Point : origin + (direction * MissTrailLength));
+        var struck = FirstHitPastShooter(origin, direction, out var hit);
+        lastStruck.SetTarget(struck ? hit.Collider : null);
+        LastHitPoint = struck ? hit.Point : Vector3.Zero;
+        DrawTrail(origin, struck ? hit.Point : origin + (direction * MissTrailLength));
         if (struck)
         {
-            ih?.BulletImpactCaller(origin, rHit.Point, rHit.Entity, weaponType, rHit.Normal, true);
+            ih?.BulletImpactCaller(origin, hit.Point, hit.Entity, weaponType, hit.Normal, true);
         }
     }
 

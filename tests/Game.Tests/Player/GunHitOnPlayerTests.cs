@@ -30,7 +30,7 @@ public sealed class GunHitOnPlayerTests
         range.Click();
         range.Player.Frames(3);
 
-        Assert.Same(body, range.Gun.rHit.Collider.Entity);
+        Assert.Same(body, range.Gun.LastStruck?.Entity);
         Assert.Equal((100f - BulletDamage.Of(code, 0f), 100f), (health.armor, health.hp));
         Assert.Single(range.World.Scenes.Active.Roots, e => health.Bloods.Any(b => b.Name == e.Name));
         Assert.Equal(0, range.SurfaceImpacts);

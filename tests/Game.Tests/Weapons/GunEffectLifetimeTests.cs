@@ -69,7 +69,7 @@ public sealed class GunEffectLifetimeTests
         var particles = again.GetComponent<ParticleSystem>()!;
         Assert.Equal(particles.Bursts.Sum(b => b.Count), particles.ParticleCount);
         Assert.True(particles.IsPlaying);
-        Assert.Equal(range.Gun.rHit.Point, again.Transform.Position);
+        Assert.Equal(range.Gun.LastHitPoint, again.Transform.Position);
     }
 
     public static TheoryData<string, bool> Trees => new()

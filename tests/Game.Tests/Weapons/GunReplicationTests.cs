@@ -27,11 +27,11 @@ public sealed class GunReplicationTests
 
         master.Device.SetPointerButton(PointerButton.Left, true);
         server.Until("the guest sees the owner's shots strike the wall", () => Impacts(guest) >= 5);
-        Assert.True(Impacts(master) >= 5, $"the master sees {Impacts(master)}; its rifle struck {ownerRifle.rHit.Collider?.Entity.Path}");
+        Assert.True(Impacts(master) >= 5, $"the master sees {Impacts(master)}; its rifle struck {ownerRifle.LastStruck?.Entity.Path}");
         Assert.True(ownerRifle.currentAmmo <= full - Impacts(master));
         Assert.Equal(full, copyRifle.currentAmmo);
-        Assert.Same(wall.Guest, copyRifle.rHit.Collider.Entity);
-        var apart = Vector3.Distance(copyRifle.rHit.Point, ownerRifle.rHit.Point);
+        Assert.Same(wall.Guest, copyRifle.LastStruck?.Entity);
+        var apart = Vector3.Distance(copyRifle.LastHitPoint, ownerRifle.LastHitPoint);
         Assert.True(apart < 0.6f, $"the copy's shot struck {apart} m from the owner's");
 
         ownerRifle.currentAmmo = 1;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sectorfall.Game.Content.Weapons;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Weapons;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Input;
 using Sectorfall.Platform.Physics;
 
@@ -117,7 +119,7 @@ public sealed class GunShootingTests
 
         range.Click();
 
-        Assert.Same(wall, range.Gun.rHit.Collider.Entity);
+        Assert.Same(wall, range.Gun.LastStruck?.Entity);
         Assert.Equal(1, range.SurfaceImpacts);
     }
 
@@ -132,7 +134,7 @@ public sealed class GunShootingTests
         range.Click();
 
         Assert.Equal(rounds - 1, range.Gun.currentAmmo);
-        Assert.Same(other, range.Gun.rHit.Collider.Entity);
+        Assert.Same(other, range.Gun.LastStruck?.Entity);
         Assert.Equal(0, range.SurfaceImpacts);
         Assert.Equal(0, range.ImpactSounds);
     }
@@ -244,5 +246,30 @@ public sealed class GunShootingTests
         Assert.Equal(spares - 1, rifle.cartridges);
         Assert.InRange(rifle.currentAmmo, 1, rifle.ammoInCartidge - 1);
         Assert.False(range.Movement.anim!.GetBool(PlayerParameters.IsReload));
+    }
+
+    [Fact]
+    public void WhatAShotStruck_IsCollectedOnceDestroyed_ThoughTheGunFiresNoMore()
+    {
+        using var range = new GunRange();
+        var struck = ShootAWallAndDestroyIt(range);
+        range.Seconds(1f);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(struck.TryGetTarget(out _), "the gun still keeps the wall it last struck");
+        Assert.Null(range.Gun.LastStruck);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Entity> ShootAWallAndDestroyIt(GunRange range)
+    {
+        var wall = range.WallAhead();
+        range.Click();
+        Assert.Same(wall, range.Gun.LastStruck?.Entity);
+        range.World.Destroy(wall);
+        return new WeakReference<Entity>(wall);
     }
 }
