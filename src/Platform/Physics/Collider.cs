@@ -77,6 +77,9 @@ public abstract class Collider : Component, ILayerChange
     /// <summary>The tree of entities whose sphere a query meets before this posed collider.</summary>
     internal PosedTree? PosedTree { get; set; }
 
+    /// <summary>Where the collider stands in the physics world's list of posed colliders, while it is posed.</summary>
+    internal int PosedIndex { get; set; }
+
     internal bool IsInWorld => Owner is not null || PosedShape is not null;
 
     void ILayerChange.OnLayerChanged()
