@@ -772,17 +772,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             (socket.Body2.Tag as Body)?.BuiltJoints.Remove(joint);
         }
 
-        foreach (var constraint in new Constraint?[] { joint.Socket, joint.Cone, joint.Twist })
-        {
-            if (constraint is { IsValid: true })
-            {
-                jitter.Remove(constraint);
-            }
-        }
-
+        RemoveConstraint(joint.Socket);
+        RemoveConstraint(joint.Cone);
+        RemoveConstraint(joint.Twist);
         joint.Socket = null;
         joint.Cone = null;
         joint.Twist = null;
+    }
+
+    private void RemoveConstraint(Constraint? constraint)
+    {
+        if (constraint is { IsValid: true })
+        {
+            jitter.Remove(constraint);
+        }
     }
 
     /// <summary>Joints on a body that leaves wait until both bodies are back.</summary>
