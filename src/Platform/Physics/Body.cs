@@ -87,7 +87,8 @@ public sealed class Body : Component
     /// colliders answer ray casts and sphere queries where its entity is at the moment of the query and meet
     /// triggers where it is after each step, but it makes no contacts, takes no forces and holds no joints.
     /// Animated limbs that only need to be hit use this until they fall as a ragdoll; switching back puts the body
-    /// where its entity is.
+    /// where its entity is. The physics world rebuilds a switched body when it is next asked or stepped, so bodies
+    /// switched together (or one switched back and forth) are rebuilt once each.
     /// </summary>
     public bool IsSimulated
     {

@@ -17,13 +17,9 @@ public sealed partial class PhysicsWorld
     private int switches;
     private bool applyingSwitches;
 
-    /// <summary>Bodies switched since the switches were last applied (a body switched twice counts once).</summary>
-    internal int PendingSwitchCount { get; private set; }
-
     /// <summary>A body in the physics world was switched into or out of the simulation: it is rebuilt when the world is next asked.</summary>
     internal void Switched(Body body)
     {
-        PendingSwitchCount += body.Switch == 0 ? 1 : 0;
         body.Switch = ++switches;
         switched.Add((body, body.Switch));
     }
@@ -57,7 +53,6 @@ public sealed partial class PhysicsWorld
         finally
         {
             switched.Clear();
-            PendingSwitchCount = 0;
             applyingSwitches = false;
         }
     }
