@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Turns a depth texture into one the shader reads as a comparison: a lookup with a depth answers how much of the
-/// texel square around the point lies nearer than that depth, weighted between its four nearest texels, in one
-/// fetch instead of four. Main thread, window open.
+/// Turns a depth texture into one the shader reads as a comparison: a lookup with a depth answers what share of the
+/// texels round the point lie no nearer than that depth (how much of it the sun reaches), weighted between its four
+/// nearest texels, in one fetch instead of four. Main thread, window open.
 /// </summary>
 internal static partial class DepthComparison
 {
