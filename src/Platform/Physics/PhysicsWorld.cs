@@ -400,11 +400,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             AddStatic(collider);
         }
 
-        if (collider.IsTrigger)
-        {
-            triggers.Add(collider);
-        }
+        triggers.Add(collider);
     }
+
+    /// <summary>A collider of the simulation went onto another layer.</summary>
+    internal void SimulatedLayerChanged(Collider collider) => triggers.LayerChanged(collider);
 
     internal void RemoveCollider(Collider collider)
     {
