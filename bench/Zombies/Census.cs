@@ -23,6 +23,9 @@ internal sealed record Census(double Seconds, long Bytes, long HeapBytes, IReadO
 
     public SceneCensus Master => Games[0];
 
+    /// <summary>The zombies every game holds, living and dead.</summary>
+    public int Zombies => Games.Sum(g => g.Count(SceneCensus.Living).Roots + g.Count(SceneCensus.Dead).Roots);
+
     /// <summary>
     /// Counts in a frame of its own: a scene's entity walk holds a copy of its roots, and a copy left in a slot of
     /// a long-running caller's frame would keep every entity of that moment alive until the caller returns, so that

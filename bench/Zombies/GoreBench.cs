@@ -116,6 +116,9 @@ public static class GoreBench
                 $"({(players.PlacingBytes - placingBefore) / 1024.0 / zombiesPlaced:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / zombiesPlaced:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
                 $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
             PrintMemory([placed, before, after], before, after);
+            var perZombie = (before.Bytes - placed.Bytes) / (double)Math.Max(1, before.Zombies - placed.Zombies);
+            Console.WriteLine($"  growth from {before.Seconds:F0} s to the end that the zombies held do not explain: {(after.Bytes - before.Bytes - (perZombie * (after.Zombies - before.Zombies))) / 1e6:F1} MB " +
+                $"(at {perZombie / 1024:F0} KB a zombie, as the placed crowd's reading and the warm-up's give it; {after.Zombies - before.Zombies:+0;-0} zombies in all games)");
             if (!windowed)
             {
                 frame = Profile(room, players, removed, frame);
@@ -210,18 +213,21 @@ public static class GoreBench
     }
 
     /// <summary>
-    /// The firing stops and every game is stepped on until no dead zombie lies on any of them (a minute at most):
-    /// what the shooting leaves behind once its dead are gone (stains, pools filled, caches), comparable with what the
-    /// level held when the crowd was placed.
+    /// The firing stops and every game is stepped on until no dead zombie has lain on any of them for a second (a
+    /// minute at most): what the shooting leaves behind once its dead are gone (stains, pools filled, caches),
+    /// comparable with what the level held when the crowd was placed. The second lets go of what a game holds only
+    /// until its next frames, so that a removed zombie still in memory then is one that something keeps.
     /// </summary>
     private static Census Cleared(HordeRoom room, RemovedZombies removed, int frame)
     {
         var world = room.Master.World;
-        for (var limit = frame + (60 * 60); frame < limit && room.Games.Any(g => Zombies(g.World).Dead > 0); frame++)
+        var clearFor = 0;
+        for (var limit = frame + (60 * 60); frame < limit && clearFor < 60; frame++)
         {
             HordeBench.StepMaster(world, null);
             room.StepOthers();
             Look(removed, room, frame);
+            clearFor = room.Games.Any(g => Zombies(g.World).Dead > 0) ? 0 : clearFor + 1;
         }
 
         return Census.Take(room, frame / 60.0, removed);
