@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
@@ -17,13 +18,13 @@ namespace Sectorfall.Bench.Zombies;
 /// players' choice of aim not, and reports the allocations and entities before and after; with `window` it
 /// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
 /// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
-/// once they come and go at their steady rate). The memory after a full collection is read when the crowd is placed,
-/// at the end of the warm-up and at the end, with what each game holds by kind (the dead lying, effects, stains,
-/// sounds, instances put aside for reuse) and the zombies removed that something still keeps in memory: the dead lying
-/// come and go, so only growth in the rest is growth that stays. Headless it goes on with where the frames go: phases,
-/// the physics step's stages, contacts and shape pairs, the costliest parts; then the firing stops until every game's
-/// dead are gone, and the memory read then, against the placed crowd's, is what the shooting left behind for good.
-/// `level=NAME` as for the horde.
+/// once they come and go at their steady rate); the physics step's settings may be changed as `StepSettings` says.
+/// The memory after a full collection is read when the crowd is placed, at the end of the warm-up and at the end, with
+/// what each game holds by kind (the dead lying, effects, stains, sounds, instances put aside for reuse) and the zombies
+/// removed that something still keeps in memory: the dead lying come and go, so only growth in the rest is growth that
+/// stays. Headless it goes on with where the frames go: phases, the physics step's stages, contacts and shape pairs,
+/// the costliest parts; then the firing stops until every game's dead are gone, and the memory read then, against the
+/// placed crowd's, is what the shooting left behind for good. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
@@ -57,6 +58,12 @@ public static class GoreBench
         try
         {
             using var room = new HordeRoom(level, Players);
+            var settings = StepSettings.From(args);
+            foreach (var game in room.Games)
+            {
+                settings.ApplyTo(game.World.Get<PhysicsWorld>());
+            }
+
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
             var centre = room.Master.LocalPlayer!.Transform.Position;
@@ -110,7 +117,7 @@ public static class GoreBench
                 $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.Master.Entities} -> {after.Master.Entities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
-            Console.WriteLine($"  the other players' entities {string.Join(", ", before.Games.Skip(1).Select(g => g.Entities))} -> {string.Join(", ", after.Games.Skip(1).Select(g => g.Entities))}");
+            Console.WriteLine($"  the other players' entities {string.Join(", ", before.Games.Skip(1).Select(g => g.Entities))} -> {string.Join(", ", after.Games.Skip(1).Select(g => g.Entities))}; physics step: {settings}");
             var zombiesPlaced = Math.Max(1, players.Placed - placedBefore);
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
                 $"({(players.PlacingBytes - placingBefore) / 1024.0 / zombiesPlaced:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / zombiesPlaced:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
