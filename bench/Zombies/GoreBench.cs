@@ -3,6 +3,7 @@ using System.Numerics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
 using Jitter2.Collision.Shapes;
 using Sectorfall.Platform.Physics;
@@ -105,10 +106,7 @@ public static class GoreBench
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
                 $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / placed:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
                 $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
-            if (!windowed)
-            {
-                Profile(room, players, frame);
-            }
+            Profile(room, players, frame, renderer);
 
             if (shot is not null && renderer is not null)
             {
@@ -128,7 +126,7 @@ public static class GoreBench
     }
 
     /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
-    private static void Profile(HordeRoom room, Shooters players, int frame)
+    private static void Profile(HordeRoom room, Shooters players, int frame, DesktopRenderer? renderer)
     {
         var world = room.Master.World;
         var profile = world.Profile;
@@ -140,6 +138,7 @@ public static class GoreBench
         var (contacts, constraints, steps) = (0L, 0L, 0);
         var worst = new WorstFrames(SlowFrame);
         var clock = new Stopwatch();
+        var drawn = new DrawnCounts();
         for (var i = 0; i < 300; i++, frame++)
         {
             players.Aim(frame);
@@ -150,7 +149,8 @@ public static class GoreBench
             var resolved = clock.Elapsed.TotalMilliseconds;
             var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
-            worst.Add(clock.Elapsed.TotalMilliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
+            var milliseconds = clock.Elapsed.TotalMilliseconds;
+            worst.Add(milliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
             if (world.Time.FixedTime > before)
             {
                 var timings = jitter.DebugTimings;
@@ -164,6 +164,7 @@ public static class GoreBench
                 steps++;
             }
 
+            drawn.Add(world, renderer, milliseconds);
             room.StepOthers();
         }
 
@@ -191,8 +192,20 @@ public static class GoreBench
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
         }
 
+        if (renderer is not null)
+        {
+            Console.WriteLine("    drawing, ms per frame (a stage's parts after a dot): " + string.Join(", ", profile.PartsPerFrame()
+                .Where(p => IsDrawingStage(p.Part)).Select(p => $"{p.Part} {p.Milliseconds:F3}")));
+            Console.WriteLine("    drawn per frame: " + drawn);
+        }
+
         worst.Print();
     }
+
+    /// <summary>Whether a profiled part is a stage of the window's drawing: the renderer's and the frame host's own, not their World hooks.</summary>
+    private static bool IsDrawingStage(string part) =>
+        (part.StartsWith(nameof(DesktopRenderer) + ".", StringComparison.Ordinal) || part.StartsWith(nameof(DesktopFrameHost) + ".", StringComparison.Ordinal))
+        && !part.Contains(".On", StringComparison.Ordinal);
 
     /// <summary>
     /// The shape pairs near enough for the simulation to test (one side awake), by the layers of their colliders ("level"

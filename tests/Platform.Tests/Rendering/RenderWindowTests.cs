@@ -151,6 +151,74 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Marks of a decal set are drawn where they were laid, lit as the same meshes drawn as pieces would be; once the
+    /// set is full the next mark takes the oldest one's place, and a set switched off draws nothing.
+    /// </summary>
+    [WindowFact]
+    public void Decals_show_where_laid_like_the_same_pieces_and_the_oldest_gives_way_to_the_newest()
+    {
+        RenderWindow.Open(640, 360, "decals test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            var mark = PrimitiveMeshes.Cylinder(0.5f, 0.004f, 9);
+            var green = new Color(0f, 1f, 0f);
+            Matrix4x4[] places = [.. Enumerable.Range(0, 5).Select(i =>
+                Matrix4x4.CreateScale(0.9f, 1f, 0.7f) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(-3f + (i * 1.5f), 0.012f, -2.5f))];
+            var decals = scene.CreateEntity("decals").AddComponent(new DecalSet(mark, 4));
+            for (var i = 0; i < 4; i++)
+            {
+                decals.Lay(places[i], green);
+            }
+
+            RunFrames(world, 3);
+            var four = StillFrame(world);
+            var fourCalls = renderer.LastFrame.DrawCalls;
+            decals.Lay(places[4], green);
+            var laidAnew = StillFrame(world);
+            decals.Enabled = false;
+            var off = StillFrame(world);
+
+            var pieces = places.Select((place, i) => Piece(scene, mark, place, green)).ToList();
+            pieces[4].Entity.SetActive(false);
+            var firstFourAsPieces = StillFrame(world);
+            pieces[0].Entity.SetActive(false);
+            pieces[4].Entity.SetActive(true);
+            var lastFourAsPieces = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.Equal(0, FindGreen(off, 640).Count);
+            var (shown, left, right) = FindGreen(four, 640);
+            Assert.True(shown > 400, $"four marks drew {shown} pixels");
+            var (darker, lighter) = Differences(firstFourAsPieces, four);
+            Assert.True(darker + lighter < 40, $"{darker + lighter} pixels differ between the marks and the same pieces");
+            var (_, leftAnew, rightAnew) = FindGreen(laidAnew, 640);
+            Assert.True(leftAnew > left && rightAnew > right, $"the marks spanned x = {left}..{right} and {leftAnew}..{rightAnew} once the fifth was laid");
+            (darker, lighter) = Differences(lastFourAsPieces, laidAnew);
+            Assert.True(darker + lighter < 40, $"{darker + lighter} pixels differ between the marks laid anew and the same pieces");
+            Assert.True(fourCalls > 0);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    private static MeshRenderer Piece(Scene scene, Mesh mesh, Matrix4x4 place, Color color)
+    {
+        Matrix4x4.Decompose(place, out var scale, out var rotation, out var position);
+        var piece = scene.CreateEntity("piece");
+        piece.Transform.SetPositionAndRotation(position, rotation);
+        piece.Transform.LocalScale = scale;
+        var look = piece.AddComponent<MeshRenderer>();
+        (look.Mesh, look.SharedMaterial, look.ShadowMode) = (mesh, new Material(color), ShadowMode.Off);
+        return look;
+    }
+
     /// <summary>What is done to one figure's pieces between its first frames and the pictures compared.</summary>
     public enum FigureChange
     {
