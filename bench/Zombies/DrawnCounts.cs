@@ -14,6 +14,7 @@ internal sealed class DrawnCounts
     private long calls;
     private long triangles;
     private long particles;
+    private long particleCalls;
     private long systems;
     private int bloodFrames;
     private int mostCalls;
@@ -35,6 +36,7 @@ internal sealed class DrawnCounts
         calls += last.DrawCalls;
         triangles += last.Triangles;
         particles += last.Particles;
+        particleCalls += last.ParticleCalls;
         systems += render.ParticleSystems.Count(s => s.ParticleCount > 0);
         var blood = render.ScreenBlood.Current > 0f;
         bloodFrames += blood ? 1 : 0;
@@ -49,6 +51,6 @@ internal sealed class DrawnCounts
     {
         var n = Math.Max(1, frames);
         return $"{calls / (double)n:F0} draw calls (most {mostCalls}), {triangles / (double)n:F0} triangles, {particles / (double)n:F0} particles (most {mostParticles}) " +
-            $"from {systems / (double)n:F0} systems; screen blood shown in {bloodFrames} of {frames} frames (frame median {Median(withBlood):F2} ms, without {Median(withoutBlood):F2} ms)";
+            $"from {systems / (double)n:F0} systems in {particleCalls / (double)n:F1} calls; screen blood shown in {bloodFrames} of {frames} frames (frame median {Median(withBlood):F2} ms, without {Median(withoutBlood):F2} ms)";
     }
 }

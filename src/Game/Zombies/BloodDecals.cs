@@ -23,7 +23,7 @@ public sealed class BloodDecals(DecalSet stains) : Component
     private const float Lift = 0.012f;
 
     private static readonly ClassValue<BloodDecals?> Current = new(null);
-    private static readonly Mesh Stain = PrimitiveMeshes.Cylinder(0.5f, 0.004f, 9);
+    private static readonly Mesh Stain = StainMesh();
     private static readonly Color Blood = new(0.3f, 0.02f, 0.02f);
 
     /// <summary>The stains lying now, by place; the set's oldest is reused first.</summary>
@@ -57,6 +57,14 @@ public sealed class BloodDecals(DecalSet stains) : Component
         {
             decals = null;
         }
+    }
+
+    /// <summary>A nine-sided disc a metre across (a stain of size 1), facing up: only a stain's top is ever seen, so it has no sides or underside.</summary>
+    private static Mesh StainMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddDisc(new Vector3(0f, 0.002f, 0f), 0.5f, 9, facingUp: true);
+        return builder.Build("Blood stain");
     }
 
     private void Place(Vector3 at, Vector3 normal, float size)

@@ -25,6 +25,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly MovingPieces moving = new();
     private readonly RenderFrameLights lights = new();
     private readonly DecalMeshes decals = new();
+    private readonly ParticleQuads particles;
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
@@ -60,6 +61,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
+        particles = new ParticleQuads(dotTexture);
         vignette = new ScreenOverlay(OverlayImages.Vignette(256), 256);
         blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
     }
@@ -205,6 +207,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         moving.Dispose();
         scenery.Dispose();
         decals.Dispose();
+        particles.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
         foreach (var variant in variants.Distinct())
@@ -465,32 +468,21 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var systems = render.ParticleSystems;
+        particles.Begin();
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
-            var particles = system.Particles;
-            if (particles.Length == 0)
-            {
-                continue;
-            }
-
             var toWorld = system.SimulationToWorld;
-            Raylib.BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(dotTexture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var particle in particles)
+            var blend = system.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            foreach (ref readonly var particle in system.Particles)
             {
                 var half = system.SizeOf(particle) * 0.5f;
-                var c = system.ColorOf(particle);
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
-                Quad(Vector3.Transform(particle.Position, toWorld), right * half, up * half);
+                particles.Add(blend, Vector3.Transform(particle.Position, toWorld), right * half, up * half, ToRaylib(system.ColorOf(particle)));
             }
-
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndBlendMode();
-            stats = stats with { Particles = stats.Particles + particles.Length };
         }
+
+        particles.End();
+        stats = stats with { Particles = particles.Drawn.Quads, ParticleCalls = particles.Drawn.Calls };
     }
 
     private void DrawScreenEffects(RenderWorld render, Camera camera, int width, int height)

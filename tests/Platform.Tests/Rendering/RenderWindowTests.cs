@@ -219,6 +219,72 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         return look;
     }
 
+    /// <summary>
+    /// Particles are drawn in their systems' order whatever their blend modes: a half-clear blue drawn last over a red
+    /// and an added green shows all three mixed, where drawing the blended systems first and the added one after
+    /// would leave the green bright; and a frame with more particles than one call holds draws them all.
+    /// </summary>
+    [WindowFact]
+    public void Particles_keep_their_systems_order_across_blend_modes_and_more_than_one_call_of_them_all_show()
+    {
+        RenderWindow.Open(640, 360, "particles test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            var scene = world.Scenes.Active;
+            var eye = scene.CreateEntity("camera");
+            eye.Tag = Camera.MainTag;
+            eye.Transform.Position = new Vector3(0f, 0f, -5f);
+            eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(1f, 0f, 0f), additive: false);
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(0f, 1f, 0f), additive: true);
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(0f, 0f, 1f, 0.5f), additive: false);
+            var layered = StillFrame(world);
+            var layeredCalls = renderer.LastFrame.ParticleCalls;
+
+            Particles(scene, new Vector3(-2f, 0f, 0f), 20_000, 0.01f, new Color(1f, 1f, 1f), additive: false);
+            Particles(scene, new Vector3(2f, 0.5f, 0f), 1, 0.6f, new Color(1f, 0f, 1f), additive: false);
+            var crowded = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            var middle = ((180 * 640) + 320) * 4;
+            var (r, g, b) = (layered[middle], layered[middle + 1], layered[middle + 2]);
+            Assert.True(r > 80 && b > 80 && g < 180, $"the layered particles show ({r}, {g}, {b}) in the middle");
+            Assert.Equal(3, layeredCalls);
+            Assert.Equal(3 + 20_000 + 1, renderer.LastFrame.Particles);
+            Assert.True(renderer.LastFrame.ParticleCalls >= 4, $"{renderer.LastFrame.ParticleCalls} calls drew more particles than one call holds");
+            var magenta = Enumerable.Range(0, crowded.Length / 4).Count(i => crowded[i * 4] > 100 && crowded[(i * 4) + 1] < 40 && crowded[(i * 4) + 2] > 100);
+            Assert.True(magenta > 200, $"the particle drawn after a full call shows in {magenta} pixels");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>A system holding <paramref name="count"/> still particles round a point, each of one size and colour for as long as the test runs.</summary>
+    private static void Particles(Scene scene, Vector3 at, int count, float size, Color colour, bool additive)
+    {
+        var entity = scene.CreateEntity("particles");
+        entity.Transform.Position = at;
+        var system = entity.AddComponent(new ParticleSystem
+        {
+            PlayOnStart = false,
+            RateOverTime = 0f,
+            StartSpeed = 0f,
+            StartLifetime = 1000f,
+            StartSize = size,
+            StartColor = colour,
+            EndColor = colour,
+            ShapeRadius = count > 1 ? 0.3f : 0f,
+            SimulationSpace = ParticleSpace.World,
+            MaxParticles = count,
+            Additive = additive,
+        });
+        system.Emit(count);
+    }
+
     /// <summary>What is done to one figure's pieces between its first frames and the pictures compared.</summary>
     public enum FigureChange
     {
