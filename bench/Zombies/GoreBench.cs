@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Sectorfall.Bench.Rendering;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
@@ -19,7 +20,8 @@ namespace Sectorfall.Bench.Zombies;
 /// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
 /// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
 /// once they come and go at their steady rate). Headless it ends with where the frames go: phases, the physics step's
-/// stages, contacts and shape pairs, the costliest parts. `level=NAME` as for the horde.
+/// stages, contacts and shape pairs, the costliest parts; in the window also the drawing's stages and what it drew.
+/// `level=NAME` as for the horde; `view=side` or `view=tps` puts the master's camera in that view.
 /// </summary>
 public static class GoreBench
 {
@@ -55,6 +57,15 @@ public static class GoreBench
             using var room = new HordeRoom(level, Players);
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
+            if (HordeBench.Option(args, "view") is { } view && Enum.TryParse<CamType>(view, out var camera)
+                && room.Master.LocalPlayer!.GetComponent<PlayerMovement>() is { } character && character.camType != camera)
+            {
+                using (world.Enter())
+                {
+                    character.SwitchCamera();
+                }
+            }
+
             var centre = room.Master.LocalPlayer!.Transform.Position;
             HordeBench.SpawnHorde(world, centre, Crowd);
             var players = new Shooters(world);
