@@ -8,6 +8,7 @@ using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
 using Jitter2.Collision.Shapes;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Bench.Zombies;
 
@@ -117,7 +118,11 @@ public static class GoreBench
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
                 $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / placed:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
                 $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
-            Profile(room, players, frame, renderer);
+            frame = Profile(room, players, frame, renderer);
+            if (renderer is not null)
+            {
+                BloodOverlayCost(room, players, frame);
+            }
 
             if (shot is not null && renderer is not null)
             {
@@ -137,7 +142,8 @@ public static class GoreBench
     }
 
     /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
-    private static void Profile(HordeRoom room, Shooters players, int frame, DesktopRenderer? renderer)
+    /// <returns>The frame count after the profiled frames.</returns>
+    private static int Profile(HordeRoom room, Shooters players, int frame, DesktopRenderer? renderer)
     {
         var world = room.Master.World;
         var profile = world.Profile;
@@ -211,6 +217,41 @@ public static class GoreBench
         }
 
         worst.Print();
+        return frame;
+    }
+
+    /// <summary>
+    /// What the hurt player's screen blood costs the window's frame: blocks with it held at half strength alternate
+    /// with blocks without any, and the medians of both are printed.
+    /// </summary>
+    private static void BloodOverlayCost(HordeRoom room, Shooters players, int frame)
+    {
+        const int blocks = 8;
+        const int blockFrames = 40;
+        var world = room.Master.World;
+        var blood = RenderWorld.Of(world).ScreenBlood;
+        var (held, left) = (new List<double>(), new List<double>());
+        var clock = new Stopwatch();
+        for (var block = 0; block < blocks; block++)
+        {
+            var holding = block % 2 == 0;
+            for (var i = 0; i < blockFrames; i++, frame++)
+            {
+                blood.Current = holding ? 0.5f : 0f;
+                players.Aim(frame);
+                clock.Restart();
+                players.Resolve();
+                world.Step(HordeBench.Frame);
+                (holding ? held : left).Add(clock.Elapsed.TotalMilliseconds);
+                room.StepOthers();
+            }
+        }
+
+        blood.Current = 0f;
+        held.Sort();
+        left.Sort();
+        Console.WriteLine($"  screen blood at half strength in alternating blocks: frame median {held[held.Count / 2]:F2} ms with it, {left[left.Count / 2]:F2} ms without; " +
+            $"p95 {held[held.Count * 95 / 100]:F2} / {left[left.Count * 95 / 100]:F2} ms; load average {HordeBench.LoadAverage()}");
     }
 
     /// <summary>Whether a profiled part is a stage of the window's drawing: the renderer's and the frame host's own, not their World hooks.</summary>

@@ -144,6 +144,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawProjectedShadows(render, view);
+        Rlgl.DrawRenderBatchActive();
         stage = Timed(nameof(DrawProjectedShadows), stage);
         DrawParticles(render, camera);
         Rlgl.DrawRenderBatchActive();

@@ -110,6 +110,9 @@ internal sealed unsafe class ParticleQuads : IDisposable
 
         mesh.VertexCount = corners;
         mesh.TriangleCount = quads * 2;
+
+        // What raylib still holds in its own batch (the blob shadows) was meant to go under the particles.
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(blend);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         Raylib.EndBlendMode();

@@ -285,6 +285,66 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         system.Emit(count);
     }
 
+    /// <summary>
+    /// The hurt player's screen blood lands on the picture as its image, stretched over the window and filtered like a
+    /// texture, would: every pixel of a flat grey picture matches that image blended over it at the blood's strength,
+    /// the clear middle untouched and the edges red.
+    /// </summary>
+    [WindowFact]
+    public void Screen_blood_blends_its_image_over_the_picture_as_the_filtered_image_would()
+    {
+        RenderWindow.Open(640, 360, "screen blood test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            var eye = world.Scenes.Active.CreateEntity("camera");
+            eye.Tag = Camera.MainTag;
+            var grey = new Color(0.5f, 0.5f, 0.5f);
+            eye.AddComponent<Camera>().BackgroundColor = grey;
+            const float strength = 0.8f;
+            RenderWorld.Of(world).ScreenBlood.Current = strength;
+            var picture = StillFrame(world);
+
+            var image = OverlayImages.Blood(512, 1234);
+            var (off, reddened) = (0, 0);
+            for (var y = 0; y < 360; y++)
+            {
+                for (var x = 0; x < 640; x++)
+                {
+                    var (r, g, b, a) = Filtered(image, 512, (x + 0.5) / 640, (y + 0.5) / 360);
+                    var alpha = a / 255 * strength;
+                    var i = ((y * 640) + x) * 4;
+                    var expected = new[] { (128 * (1 - alpha)) + (r * alpha), (128 * (1 - alpha)) + (g * alpha), (128 * (1 - alpha)) + (b * alpha) };
+                    off += Enumerable.Range(0, 3).Any(c => Math.Abs(picture[i + c] - expected[c]) > 6) ? 1 : 0;
+                    reddened += picture[i] - picture[i + 1] > 40 ? 1 : 0;
+                }
+            }
+
+            Assert.False(world.Log.HasFaults);
+            Assert.True(reddened > 640 * 360 / 5, $"only {reddened} pixels turned red");
+            Assert.True(off < 640 * 360 / 200, $"{off} pixels differ from the image blended over the picture");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>An RGBA image read at (u, v) between 0 and 1 the way a bilinear texture clamped at its edges is.</summary>
+    private static (double R, double G, double B, double A) Filtered(byte[] rgba, int size, double u, double v)
+    {
+        var x = Math.Clamp((u * size) - 0.5, 0, size - 1);
+        var y = Math.Clamp((v * size) - 0.5, 0, size - 1);
+        var (left, top) = ((int)x, (int)y);
+        var (right, bottom) = (Math.Min(left + 1, size - 1), Math.Min(top + 1, size - 1));
+        double At(int column, int row, int channel) => rgba[(((row * size) + column) * 4) + channel];
+        double Channel(int c) =>
+            (At(left, top, c) * (1 - (x - left)) * (1 - (y - top))) + (At(right, top, c) * (x - left) * (1 - (y - top)))
+            + (At(left, bottom, c) * (1 - (x - left)) * (y - top)) + (At(right, bottom, c) * (x - left) * (y - top));
+        return (Channel(0), Channel(1), Channel(2), Channel(3));
+    }
+
     /// <summary>What is done to one figure's pieces between its first frames and the pictures compared.</summary>
     public enum FigureChange
     {
