@@ -22,7 +22,8 @@ namespace Sectorfall.Bench.Zombies;
 /// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
 /// once they come and go at their steady rate). Headless it ends with where the frames go: phases, the physics step's
 /// stages, contacts and shape pairs, the costliest parts; in the window also the drawing's stages and what it drew.
-/// `level=NAME` as for the horde; `view=side` or `view=tps` puts the master's camera in that view.
+/// `level=NAME` as for the horde; `view=side` or `view=tps` puts the master's camera in that view; `gore overlay` times
+/// the screen blood's fill alone (<see cref="GoreOverlayBench"/>).
 /// </summary>
 public static class GoreBench
 {
@@ -44,6 +45,11 @@ public static class GoreBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("overlay"))
+        {
+            return GoreOverlayBench.Run();
+        }
+
         var windowed = args.Contains("window");
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var shot = HordeBench.Option(args, "shot");
