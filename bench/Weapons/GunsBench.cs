@@ -22,7 +22,7 @@ namespace Sectorfall.Bench.Weapons;
 /// the bytes allocated, the collections begun, the awake bodies, corpses and root entities; headless, one more pair of
 /// blocks run the same way with every part timed says what firing adds to each. With `window` it draws the master's
 /// view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a screenshot while the guns fire.
-/// `level=NAME` picks the level.
+/// `level=NAME` picks the level; `aim=clear` keeps each player's line of fire off the others.
 /// </summary>
 public static class GunsBench
 {
@@ -32,9 +32,21 @@ public static class GunsBench
     private const int MeasuredFrames = 1800;
     private const int Blocks = 6;
     private const int SettleFrames = 120;
+
+    /// <summary>
+    /// Pairs of blocks run unmeasured first, each on a fresh horde: until the runtime has compiled the hot code of
+    /// firing, deaths and ragdolls at its full optimisation, the first pairs of fire run slower (their physics phase two
+    /// to eight times the later pairs', and after one pair still up to three times), the more so pinned to one
+    /// processor, where the compiling competes with the frames. With tiered compiling off they stand level from the
+    /// first; after three pairs what is left of the slope is mostly the machine's own drift.
+    /// </summary>
+    private const int WarmUpPairs = 3;
     private const int ShotgunPressEvery = 30;
     private const int SpareMagazines = 3;
     private const int ZombieSearchEvery = 60;
+
+    /// <summary>Metres a player with <c>aim=clear</c> keeps its line of fire off the other players, on the ground plane.</summary>
+    private const float TeamClearance = 1f;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
 
@@ -46,6 +58,7 @@ public static class GunsBench
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var shot = HordeBench.Option(args, "shot");
         var side = HordeBench.Option(args, "view") == "side";
+        var clearAim = HordeBench.Option(args, "aim") == "clear";
         if (windowed && !BenchWindow.TryOpen("guns bench"))
         {
             return 1;
@@ -57,7 +70,7 @@ public static class GunsBench
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
             HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
-            var shooters = room.Games.Select((game, i) => new Shooter(game.World, game.LocalPlayer!.GetComponent<PlayerMovement>()!, i % 2 == 0 ? 1 : 2, side && i == 0)).ToList();
+            var shooters = room.Games.Select((game, i) => new Shooter(game.World, game.LocalPlayer!.GetComponent<PlayerMovement>()!, i % 2 == 0 ? 1 : 2, side && i == 0, clearAim)).ToList();
             var frame = 0;
 
             // The players' hands on their guns come first, and the other clients' frames after: only the master's frame is timed.
@@ -95,13 +108,23 @@ public static class GunsBench
             var (quiet, firing) = (new MasterFrames(), new MasterFrames());
             var fired = new int[shooters.Count];
             var left = 0;
-            for (var block = 0; block < Blocks; block++)
+            for (var block = -WarmUpPairs; block < Blocks; block++)
             {
                 // A fresh horde for each pair, since the guns thin it out.
                 HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, Zombies);
                 for (var i = 0; i < SettleFrames; i++)
                 {
                     Step(firing: false);
+                }
+
+                if (block < 0)
+                {
+                    for (var i = 0; i < 2 * MeasuredFrames / Blocks; i++)
+                    {
+                        Step(firing: i >= MeasuredFrames / Blocks);
+                    }
+
+                    continue;
                 }
 
                 quiet.Run(world, MeasuredFrames / Blocks, () => Hands(false), Master, Others, Corpses);
@@ -120,6 +143,7 @@ public static class GunsBench
             Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms (95th percentile {quiet.P95:F3} -> {firing.P95:F3} ms)");
             Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
             Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
+            Console.WriteLine($"  physics phase per frame (mean) in each block of fire: {string.Join(", ", firing.BlockPhysics.Select(ms => ms.ToString("F3")))} ms");
             if (!windowed)
             {
                 ProfileParts(world, room.Master.LocalPlayer!.Transform.Position, Step);
@@ -203,11 +227,14 @@ public static class GunsBench
     }
 
     /// <summary>One player's own character on its own client: draws its gun, aims and fires.</summary>
-    private sealed class Shooter(World world, PlayerMovement character, int slot, bool sideView)
+    private sealed class Shooter(World world, PlayerMovement character, int slot, bool sideView, bool clearAim)
     {
         private readonly ZPlayerInput input = character.zInput!;
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
         private GunShootingBase? lastGun;
+
+        /// <summary>With <c>aim=clear</c>, the other players' characters on this player's client as last searched for.</summary>
+        private IReadOnlyList<Entity> team = [];
 
         /// <summary>The zombies on this player's client as last searched for.</summary>
         public IReadOnlyList<ZombieManager> Horde { get; private set; } = [];
@@ -250,9 +277,32 @@ public static class GunsBench
             }
         }
 
+        /// <summary>No other player stands within <see cref="TeamClearance"/> of the line of fire (always so without <c>aim=clear</c>).</summary>
+        private bool ClearOfTeam(Vector3 shooter, Vector3 target)
+        {
+            foreach (var player in team)
+            {
+                if (DistanceToSegment(player.Transform.Position with { Y = 0f }, shooter with { Y = 0f }, target with { Y = 0f }) < TeamClearance)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private static float DistanceToSegment(Vector3 point, Vector3 a, Vector3 b)
+        {
+            var along = b - a;
+            var t = along.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(point - a, along) / along.LengthSquared(), 0f, 1f);
+            return Vector3.Distance(point, a + (along * t));
+        }
+
         /// <summary>
         /// At the chest of the nearest zombie still standing: a player turns from a kill to the next zombie rather than
-        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake).
+        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake). With `aim=clear`,
+        /// the nearest whose line of fire passes no other player: the players stand close together, and aiming past
+        /// one another more than half their rounds strike a teammate rather than the horde.
         /// </summary>
         private void Aim(int frame)
         {
@@ -263,14 +313,29 @@ public static class GunsBench
                 Horde = world.Scenes.Active.FindComponents<ZombieManager>();
             }
 
+            if (frame % ZombieSearchEvery == 0 && clearAim)
+            {
+                team = [.. world.Scenes.Active.FindAllWithTag("Player").Where(p => p != character.Entity && p.Parent is null)];
+            }
+
             var from = character.Transform.Position;
-            var nearest = Horde.Where(z => !z.isDead && z.IsActiveAndEnabled).MinBy(z => Vector3.DistanceSquared(z.Transform.Position, from))?.Transform.Position;
-            if (nearest is not { } zombie)
+            ZombieManager? target = null;
+            var nearest = float.MaxValue;
+            foreach (var zombie in Horde)
+            {
+                var distance = Vector3.DistanceSquared(zombie.Transform.Position, from);
+                if (!zombie.isDead && zombie.IsActiveAndEnabled && distance < nearest && ClearOfTeam(from, zombie.Transform.Position))
+                {
+                    (target, nearest) = (zombie, distance);
+                }
+            }
+
+            if (target is null)
             {
                 return;
             }
 
-            var chest = zombie + (1.2f * Vector3.UnitY);
+            var chest = target.Transform.Position + (1.2f * Vector3.UnitY);
             if (sideView && character.mainCamera is { } camera)
             {
                 var onScreen = camera.WorldToScreenPoint(chest);

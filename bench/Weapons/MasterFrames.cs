@@ -17,6 +17,7 @@ internal sealed class MasterFrames
 
     private readonly List<double> times = [];
     private readonly List<double> processorTimes = [];
+    private readonly List<double> blockPhysics = [];
     private readonly double[] phaseMilliseconds = new double[Phases.Length];
     private double bytes;
     private readonly Stopwatch clock = new();
@@ -35,6 +36,9 @@ internal sealed class MasterFrames
     public double Mean => times.Count == 0 ? 0 : times.Average();
 
     public double ProcessorMedian => Percentile(processorTimes, 0.5);
+
+    /// <summary>Mean milliseconds per frame of the physics phase in each block run, in order.</summary>
+    public IReadOnlyList<double> BlockPhysics => blockPhysics;
 
     /// <summary>Mean milliseconds per frame in each phase, as the World's profile timed them.</summary>
     public double PhaseMean(FramePhase phase) => profiledFrames == 0 ? 0 : phaseMilliseconds[(int)phase] / profiledFrames;
@@ -83,6 +87,7 @@ internal sealed class MasterFrames
         }
 
         profile.Enabled = false;
+        blockPhysics.Add(profile.MillisecondsPerFrame(FramePhase.PhysicsSystems));
         foreach (var phase in Phases)
         {
             phaseMilliseconds[(int)phase] += profile.MillisecondsPerFrame(phase) * profile.Frames;

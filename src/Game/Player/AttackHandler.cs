@@ -32,7 +32,10 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     /// <summary>Seconds the dead zone gives before it kills.</summary>
     public const int DeadzoneSeconds = 10;
 
-    /// <summary>Seconds a hit spurt lasts; the sniper's exit spurt and a corpse's pool last <see cref="LongBloodSeconds"/>.</summary>
+    /// <summary>
+    /// Seconds a hit spurt lasts at most; the sniper's exit spurt and a corpse's pool <see cref="LongBloodSeconds"/>. A
+    /// spurt goes as soon as its drops have fallen.
+    /// </summary>
     public const float BloodSeconds = 3f;
     public const float LongBloodSeconds = 5f;
 
@@ -519,7 +522,8 @@ public sealed class AttackHandler : Component, IFrameUpdate, IStreamedState
     {
         if (index < Bloods.Count && Entity.Scene is { } scene)
         {
-            World.Destroy(scene.Instantiate(Bloods[index], at, rotation), lifetime);
+            var blood = scene.Instantiate(Bloods[index], at, rotation);
+            World.Release(blood, EffectSpan.Seconds(blood, lifetime));
         }
     }
 

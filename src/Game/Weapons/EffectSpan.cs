@@ -25,11 +25,13 @@ public static class EffectSpan
     }
 
     /// <summary>False if anything in the tree may outlast its particles; else raises <paramref name="spent"/> to its systems' ends.</summary>
+    /// <remarks>Walked by index: an effect is spawned at nearly every shot, and a walk by enumerator allocates.</remarks>
     private static bool SpentAfter(Entity entity, ref float spent)
     {
-        foreach (var component in entity.Components)
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not ParticleSystem { Looping: false, PlayOnStart: true } particles)
+            if (components[i] is not ParticleSystem { Looping: false, PlayOnStart: true } particles)
             {
                 return false;
             }
@@ -37,9 +39,9 @@ public static class EffectSpan
             spent = MathF.Max(spent, particles.Duration + particles.StartLifetime.Max);
         }
 
-        foreach (var child in entity.Children)
+        for (var i = 0; i < entity.ChildCount; i++)
         {
-            if (!SpentAfter(child, ref spent))
+            if (!SpentAfter(entity.GetChild(i), ref spent))
             {
                 return false;
             }

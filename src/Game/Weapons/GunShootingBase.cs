@@ -369,12 +369,26 @@ public abstract class GunShootingBase : Component
 
         var muzzle = raycasterBullets.Transform;
         var flash = Entity.Scene!.Instantiate(muzzleFlash, muzzle.Position, GameMath.LookRotation(-muzzle.Forward));
-        foreach (var particles in flash.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        SetCycles(flash, fireRate);
+        World.Release(flash, EffectSpan.Seconds(flash, MuzzleFlashSeconds));
+    }
+
+    /// <summary>Gives every particle system in <paramref name="effect"/>'s tree a cycle of <paramref name="seconds"/>, walking it without a list.</summary>
+    private static void SetCycles(Entity effect, float seconds)
+    {
+        var components = effect.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            particles.Duration = fireRate;
+            if (components[i] is ParticleSystem particles)
+            {
+                particles.Duration = seconds;
+            }
         }
 
-        World.Release(flash, EffectSpan.Seconds(flash, MuzzleFlashSeconds));
+        for (var i = 0; i < effect.ChildCount; i++)
+        {
+            SetCycles(effect.GetChild(i), seconds);
+        }
     }
 
     protected void SetShootAnim(bool on) => animatorObj?.SetBool(isShootAnim, on);
@@ -407,12 +421,18 @@ public abstract class GunShootingBase : Component
         }
 
         physics.RaycastAll(origin, direction, rayHits, ShotRange, lmask, QueryTriggers.Ignore);
-        var past = rayHits.FindIndex(candidate => !IsUnder(candidate.Entity, shooter));
-        hit = past < 0 ? default : rayHits[past];
+        var past = 0;
+        while (past < rayHits.Count && IsUnder(rayHits[past].Entity, shooter))
+        {
+            past++;
+        }
+
+        var found = past < rayHits.Count;
+        hit = found ? rayHits[past] : default;
 
         // The hits are this shot's alone: held on, they would keep whatever they struck from being collected.
         rayHits.Clear();
-        return past >= 0;
+        return found;
     }
 
     private void DrawTrail(Vector3 from, Vector3 to)

@@ -86,6 +86,28 @@ public sealed class AttackHandlerTests : IDisposable
         rig.Game.Steps.RunFor("the blood is old", AttackHandler.LongBloodSeconds + 0.1f).Check("and gone", () => Bloods().Count == 0);
     }
 
+    // A spurt taken out of play comes back for a later hit: the same whole burst at the new place, the scene no larger.
+    [Fact]
+    public void ALaterBullet_ShowsAWholeSpurtAgain_WhereItStrikes()
+    {
+        Hit(38, 1f);
+        var first = Spurts().Single();
+        rig.Game.Steps.RunFor("the first spurt is spent", AttackHandler.BloodSeconds + 0.1f).Check("and gone", () => Spurts().Count == 0);
+        using (rig.World.Enter())
+        {
+            rig.Character.Transform.Position += new Vector3(2f, 0f, 0f);
+        }
+
+        Hit(38, 1f);
+        rig.Game.Steps.RunFor("a frame", 1f / 60f);
+
+        var again = Spurts().Single();
+        var drops = again.GetComponent<ParticleSystem>()!;
+        Assert.Same(first, again);
+        Assert.Equal(drops.Bursts.Sum(b => b.Count), drops.ParticleCount);
+        Assert.True(Vector3.Distance(rig.Character.FindDeep(HumanoidSkeleton.Chest)!.Transform.Position, again.Transform.Position) < 0.01f);
+    }
+
     [Theory]
     [InlineData(100f, 80f, 100f)]
     [InlineData(50f, 30f, 100f)]
@@ -278,6 +300,8 @@ public sealed class AttackHandlerTests : IDisposable
             .Do("move away", health.LeftProximity)
             .Check("the warning is gone", () => !warning.ActiveSelf);
     }
+
+    private List<Entity> Spurts() => [.. rig.World.Scenes.Active.AllEntities().Where(e => e.Name == health.Bloods[0].Name)];
 
     private List<string> Bloods() =>
         [.. rig.World.Scenes.Active.AllEntities().Select(e => e.Name).Where(name => health.Bloods.Any(b => b.Name == name))];

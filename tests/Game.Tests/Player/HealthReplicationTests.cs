@@ -41,6 +41,33 @@ public sealed class HealthReplicationTests
         Assert.True(RenderWorld.Of(guest.World).ScreenBlood.Current > 0f);
     }
 
+    // Each client shows the spurt of a hit on its own copy of the struck character; one shown and spent there comes
+    // back whole for the next hit, on the victim's screen and on the other client's alike.
+    [Fact]
+    public void EveryClient_ShowsAWholeSpurtAtEachHit_TheSecondAsTheFirst()
+    {
+        using var server = new ServerRig();
+        var (master, guest) = TwoPlayersWithoutZombies(server);
+        AttackHandler[] struck = [CopyOf(master, guest), Own(guest)];
+        GameWorld[] clients = [master, guest];
+
+        for (var hit = 0; hit < 2; hit++)
+        {
+            var chests = struck.Select(s => s.Entity.FindDeep(HumanoidSkeleton.Chest)!.Transform.Position).ToArray();
+            Shoot(server, clients, struck, 38);
+            for (var i = 0; i < clients.Length; i++)
+            {
+                var spurt = Assert.Single(Spurts(clients[i]));
+                var drops = spurt.GetComponent<ParticleSystem>()!;
+                var chest = chests[i];
+                Assert.Equal(drops.Bursts.Sum(b => b.Count), drops.ParticleCount);
+                Assert.True(System.Numerics.Vector3.Distance(chest, spurt.Transform.Position) < 0.01f, $"hit {hit}: the spurt on client {i} is off the chest");
+            }
+
+            server.Until("the spurts are spent on both clients", () => clients.All(c => Spurts(c).Count == 0), frames: 400);
+        }
+    }
+
     [Fact]
     public void AZombieStrike_AppliedByTheOwnerAlone_ShowsOnTheBarsOverItsCopy()
     {
@@ -143,6 +170,9 @@ public sealed class HealthReplicationTests
 
         server.Step();
     }
+
+    private static List<Entity> Spurts(GameWorld game) =>
+        [.. game.World.Scenes.Active.Roots.Where(e => e.Name == PlayerBlood.Templates[0].Name)];
 
     private static AttackHandler Own(GameWorld game) => game.Spawn!.LocalPlayer!.GetComponent<AttackHandler>()!;
 

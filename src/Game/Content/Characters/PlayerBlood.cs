@@ -8,13 +8,15 @@ namespace Sectorfall.Game.Content.Characters;
 /// The blood at a player character's bullet hits, made on each client alone, in the order the character's health
 /// component takes them: four spurts that burst once along the effect's forward (the hit's normal) and fall, growing
 /// from a few small drops to a wide spray; the sniper's exit spurt, a long jet; and a corpse's pool, a dark flat
-/// stain with a few drops over it. The character removes each after a few seconds.
+/// stain with a few drops over it. The character takes each out of play once it is spent, or after a few seconds:
+/// every bullet hit on a character shows one, so one taken out of play is kept and shown again by a later hit.
 /// </summary>
 public static class PlayerBlood
 {
     private static readonly Color Fresh = new(0.55f, 0.02f, 0.02f, 1f);
     private static readonly Color Dried = new(0.3f, 0.01f, 0.01f, 0f);
     private static readonly Material Stain = new(Dried with { A = 1f }) { Name = "blood pool" };
+    private static readonly Mesh PoolMesh = PrimitiveMeshes.Cylinder(0.35f, 0.01f, 12);
 
     private static readonly (string Name, int Drops, float Speed, float Cone, float Size)[] Spurts =
     [
@@ -28,8 +30,8 @@ public static class PlayerBlood
     /// <summary>The six templates, built once and shared by every character.</summary>
     public static IReadOnlyList<Template> Templates { get; } =
     [
-        .. Spurts.Select(s => new Template(s.Name, _ => Burst(s.Name, s.Drops, s.Speed, s.Cone, s.Size))),
-        new Template("BloodPool", _ => Pool("BloodPool")),
+        .. Spurts.Select(s => new Template(s.Name, _ => Burst(s.Name, s.Drops, s.Speed, s.Cone, s.Size)) { Reusable = true }),
+        new Template("BloodPool", _ => Pool("BloodPool")) { Reusable = true },
     ];
 
     private static Entity Burst(string name, int drops, float speed, float cone, float size)
@@ -44,7 +46,7 @@ public static class PlayerBlood
         var root = new Entity(name);
         var stain = root.CreateChild("Stain");
         stain.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        stain.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Cylinder(0.35f, 0.01f, 12), SharedMaterial = Stain, ShadowMode = ShadowMode.Off });
+        stain.AddComponent(new MeshRenderer { Mesh = PoolMesh, SharedMaterial = Stain, ShadowMode = ShadowMode.Off });
         var drops = root.CreateChild("Drops");
         drops.Transform.LocalRotation = GameMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         drops.AddComponent(Drops(8, 0.8f, 40f, 0.06f));
@@ -68,7 +70,7 @@ public static class PlayerBlood
             ConeAngle = cone,
             SimulationSpace = ParticleSpace.World,
 
-            // Room for the one burst only: every hit makes a new spurt, and the particles' store is made to this size.
+            // Room for the one burst only: the particles' store is made to this size.
             MaxParticles = count,
         };
         drops.Bursts.Add(new ParticleBurst(0f, count));

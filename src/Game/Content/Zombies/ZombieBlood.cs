@@ -56,7 +56,7 @@ public static class ZombieBlood
             GravityModifier = 1f,
             ConeAngle = style.Cone,
             SimulationSpace = ParticleSpace.World,
-            MaxParticles = 80,
+            MaxParticles = style.MostAlive,
         });
         if (style.Burst > 0)
         {
