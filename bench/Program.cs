@@ -33,6 +33,7 @@ public static class Program
         ["gallery"] = GunsGallery.Run,
         ["gore"] = GoreBench.Run,
         ["create"] = CreateBench.Run,
+        ["corpse"] = CorpseBench.Run,
         ["fire"] = FireGallery.Run,
         ["hud"] = HudBench.Run,
         ["navigation"] = args => BenchmarkSwitcher.FromTypes([typeof(PathBenchmark), typeof(CrowdBenchmark)]).Run(args).Any(s => s.HasCriticalValidationErrors) ? 1 : 0,

@@ -14,7 +14,8 @@ namespace Sectorfall.Bench.Weapons;
 /// <summary>
 /// Guns into a horde: four players in one room on a loopback room server, 30 zombies round the room master's player;
 /// two players carry the minigun and hold fire on it, two the shotgun and fire it as fast as it pumps, each aiming at
-/// its nearest zombie still standing and never short of spare magazines. Every client fires every player's shots, so
+/// its nearest zombie still standing whose line of fire passes clear of the other players, and never short of spare
+/// magazines. Every client fires every player's shots, so
 /// the room master's frame carries all four guns. It times the room master's frame while the players aim at the horde
 /// with shooting forbidden, and while they fire, in alternating blocks, each pair on a fresh horde (the room keeps the
 /// players alive: dead players fire nothing). Beside the medians it prints what the same frames held: the World's
@@ -22,7 +23,8 @@ namespace Sectorfall.Bench.Weapons;
 /// the bytes allocated, the collections begun, the awake bodies, corpses and root entities; headless, one more pair of
 /// blocks run the same way with every part timed says what firing adds to each. With `window` it draws the master's
 /// view (`view=side` or `view=tps`, the default) and `shot=PATH` saves a screenshot while the guns fire.
-/// `level=NAME` picks the level; `aim=clear` keeps each player's line of fire off the others.
+/// `level=NAME` picks the level; `aim=any` aims at the nearest zombie standing even through a teammate (the four stand
+/// together, so most rounds then strike the other players and few zombies die).
 /// </summary>
 public static class GunsBench
 {
@@ -45,7 +47,7 @@ public static class GunsBench
     private const int SpareMagazines = 3;
     private const int ZombieSearchEvery = 60;
 
-    /// <summary>Metres a player with <c>aim=clear</c> keeps its line of fire off the other players, on the ground plane.</summary>
+    /// <summary>Metres a player keeps its line of fire off the other players, on the ground plane (but with <c>aim=any</c>).</summary>
     private const float TeamClearance = 1f;
 
     private static readonly string[] Equipped = ["minigun", "shotgun"];
@@ -58,7 +60,7 @@ public static class GunsBench
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var shot = HordeBench.Option(args, "shot");
         var side = HordeBench.Option(args, "view") == "side";
-        var clearAim = HordeBench.Option(args, "aim") == "clear";
+        var clearAim = HordeBench.Option(args, "aim") != "any";
         if (windowed && !BenchWindow.TryOpen("guns bench"))
         {
             return 1;
@@ -139,7 +141,7 @@ public static class GunsBench
             }
 
             var mode = windowed ? "window" : "headless";
-            Console.WriteLine($"{mode} on {level}, load {HordeBench.LoadAverage()}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
+            Console.WriteLine($"{mode} on {level}, load {HordeBench.LoadAverage()}: {Zombies} zombies, {Players} players (2 minigun, 2 shotgun, {(clearAim ? "lines of fire clear of each other" : "aiming through each other")}), {fired.Sum()} rounds fired in {MeasuredFrames} frames of fire ({string.Join(", ", fired.Select((n, i) => $"{Equipped[i % 2]} {n}"))}), {left / (float)Blocks:F0} zombies left standing after each block of fire");
             Console.WriteLine($"  room master's frame median: {quiet.Median:F3} ms aiming at the horde with shooting forbidden, {firing.Median:F3} ms firing at it: firing adds {firing.Median - quiet.Median:F3} ms (95th percentile {quiet.P95:F3} -> {firing.P95:F3} ms)");
             Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
             Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
@@ -233,7 +235,7 @@ public static class GunsBench
         private readonly WeaponManager weapons = character.GetComponent<WeaponManager>()!;
         private GunShootingBase? lastGun;
 
-        /// <summary>With <c>aim=clear</c>, the other players' characters on this player's client as last searched for.</summary>
+        /// <summary>The other players' characters on this player's client as last searched for.</summary>
         private IReadOnlyList<Entity> team = [];
 
         /// <summary>The zombies on this player's client as last searched for.</summary>
@@ -277,7 +279,7 @@ public static class GunsBench
             }
         }
 
-        /// <summary>No other player stands within <see cref="TeamClearance"/> of the line of fire (always so without <c>aim=clear</c>).</summary>
+        /// <summary>No other player stands within <see cref="TeamClearance"/> of the line of fire (always so with <c>aim=any</c>).</summary>
         private bool ClearOfTeam(Vector3 shooter, Vector3 target)
         {
             foreach (var player in team)
@@ -300,7 +302,7 @@ public static class GunsBench
 
         /// <summary>
         /// At the chest of the nearest zombie still standing: a player turns from a kill to the next zombie rather than
-        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake). With `aim=clear`,
+        /// holding fire on the corpse (whose every hit pushes its limbs and keeps its ragdoll awake). Unless `aim=any`,
         /// the nearest whose line of fire passes no other player: the players stand close together, and aiming past
         /// one another more than half their rounds strike a teammate rather than the horde.
         /// </summary>

@@ -9,7 +9,8 @@ namespace Sectorfall.Bench.Zombies;
 /// crowd of 30 kept by removing the oldest; per zombie the processor time and bytes of placing it (building its tree,
 /// adding it to the scene, its creation calls, its animation bound) and the same of the master's next frame minus a
 /// frame without a new zombie (its start calls, its first step). Medians (and p10, p90) over the placings that met no
-/// collection. `count=N` zombies measured (120), `level=NAME` as for the horde.
+/// collection. `count=N` zombies measured (120), `level=NAME` as for the horde. Then the crowd is killed and removed, and
+/// the frames of its deaths and removals are measured (see <see cref="CorpseFrames"/>).
 /// </summary>
 public static class CreateBench
 {
@@ -77,10 +78,12 @@ public static class CreateBench
             $"bytes median {Median(samples.Select(s => (double)s.PlaceBytes)) / 1024:F1} KB");
         Console.WriteLine($"  the next frame's extra: processor time median {Median(samples.Select(s => s.FrameMs)) * 1000:F0} us; " +
             $"bytes median {Median(samples.Select(s => (double)s.FrameBytes)) / 1024:F1} KB");
+        CorpseFrames.Run(room);
         return 0;
     }
 
-    private static (double Milliseconds, long Bytes) Measure(Action work)
+    /// <summary>The processor time and the bytes of some work on this thread.</summary>
+    internal static (double Milliseconds, long Bytes) Measure(Action work)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = ThreadClock.Milliseconds();
@@ -88,9 +91,9 @@ public static class CreateBench
         return (ThreadClock.Milliseconds() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
+    internal static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
 
-    private static double Percentile(IEnumerable<double> values, double fraction)
+    internal static double Percentile(IEnumerable<double> values, double fraction)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * fraction))];

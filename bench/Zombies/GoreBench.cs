@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
@@ -20,10 +21,11 @@ namespace Sectorfall.Bench.Zombies;
 /// players' choice of aim not, and reports the memory, allocations and entities before and after; with `window` it
 /// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
 /// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
-/// once they come and go at their steady rate). Headless it ends with where the frames go: phases, the physics step's
-/// stages, contacts and shape pairs, the costliest parts; in the window also the drawing's stages and what it drew.
-/// `level=NAME` as for the horde; `view=side` or `view=tps` puts the master's camera in that view; `gore overlay` times
-/// the screen blood's fill alone (<see cref="GoreOverlayBench"/>).
+/// once they come and go at their steady rate); the physics step's settings may be changed as `StepSettings` says.
+/// Headless it ends with where the frames go: phases, the physics step's stages, contacts and shape pairs, the costliest
+/// parts; in the window also the drawing's stages and what it drew. `level=NAME` as for the horde; `view=side` or
+/// `view=tps` puts the master's camera in that view; `gore overlay` times the screen blood's fill alone
+/// (<see cref="GoreOverlayBench"/>).
 /// </summary>
 public static class GoreBench
 {
@@ -62,6 +64,12 @@ public static class GoreBench
         try
         {
             using var room = new HordeRoom(level, Players);
+            var settings = StepSettings.From(args);
+            foreach (var game in room.Games)
+            {
+                settings.ApplyTo(game.World.Get<PhysicsWorld>());
+            }
+
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
             if (HordeBench.Option(args, "view") is { } view && Enum.TryParse<CamType>(view, out var camera)
@@ -119,7 +127,7 @@ public static class GoreBench
                 $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
-            Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}");
+            Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}; physics step: {settings}");
             var placed = Math.Max(1, players.Placed - placedBefore);
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
                 $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / placed:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +

@@ -7,6 +7,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
@@ -77,8 +78,10 @@ public static class HordeBench
                 room.StepOthers();
             }
 
+            var waysBefore = VoiceWaysTaken(room);
             using var sampler = new AllocationSampler { On = true };
             var run = Measure(room, null, MeasuredFrames);
+            var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
             sampler.On = false;
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
             var median = run.Median;
@@ -88,6 +91,7 @@ public static class HordeBench
             Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
             Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
             Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
+            Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
             perZombie.Add((living, median * 1000.0 / Math.Max(1, living), run.ProcessorMedian * 1000.0 / Math.Max(1, living)));
             var physicsPerFrame = Profile(room);
             using (var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true))
@@ -144,6 +148,10 @@ public static class HordeBench
         Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes (target 0)");
         return (living, median * 1000.0 / Math.Max(1, living));
     }
+
+    /// <summary>How often, all games together, a sound source's way up to the character carrying it was taken afresh so far.</summary>
+    private static long VoiceWaysTaken(HordeRoom room) =>
+        room.Games.Sum(game => game.World.Get<AudioSystem>().Sources.Sum(source => (long)source.RestWayTakes));
 
     /// <summary>The horde sizes asked for ("30,100,200"), the default size without the option, null when malformed.</summary>
     private static List<int>? Sizes(string? option)

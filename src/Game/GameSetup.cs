@@ -54,7 +54,11 @@ public static class GameSetup
         var audio = world.Provide(new AudioSystem(devices.Sound));
         audio.FallbackListener = () => Camera.Main?.Transform;
 
+        // Four substeps keep the ragdolls' contacts and joints steady; within them four solver passes and two of
+        // relaxation hold a falling corpse's joints within a couple of centimetres and let it settle and freeze as soon
+        // as six and four did, with 40 % fewer passes (the corpse benchmark compares the settings).
         var physics = world.Provide(new PhysicsWorld());
+        physics.SolverIterations = (4, 2);
         GameLayers.Apply(physics);
         world.Provide<ISurfaceQuery>(new PhysicsSurfaceQuery(physics));
         world.Provide(new AnimationSystem());

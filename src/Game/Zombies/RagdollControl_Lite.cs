@@ -244,8 +244,9 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         shotByBullet = false;
         dead = false;
         animController = GetComponent<AnimationController>();
-        rgs = Entity.GetComponentsInChildren<Body>();
-        strikes = Entity.GetComponentsInChildren<ZAttackTrigger>();
+        rgs = [];
+        strikes = [];
+        Gather(Entity);
         foreach (var body in rgs)
         {
             Animate(body);
@@ -253,6 +254,39 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         }
 
         nm = _agent;
+    }
+
+    /// <summary>The bodies and the striking hands on and below an active entity, in one walk of the tree (hidden loose pieces left out).</summary>
+    private void Gather(Entity entity)
+    {
+        if (!entity.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (component is Body body)
+            {
+                rgs.Add(body);
+            }
+            else if (component is ZAttackTrigger strike)
+            {
+                strikes.Add(strike);
+            }
+        }
+
+        for (var i = 0; i < entity.ChildCount; i++)
+        {
+            Gather(entity.GetChild(i));
+        }
     }
 
     /// <summary>

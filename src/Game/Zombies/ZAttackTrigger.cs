@@ -18,7 +18,7 @@ public sealed class ZAttackTrigger : Component, ITriggerEnter
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.IsTrigger || other.Entity.Layer != GameLayers.Player || animObj is null || !animObj.GetBool(ZombieParameters.Attack))
+        if (other.IsTrigger || other.Entity.Layer != GameLayers.Player || animObj is null || !animObj.GetBool(ZombieParameterIds.Attack))
         {
             return;
         }

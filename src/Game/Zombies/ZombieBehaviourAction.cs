@@ -80,14 +80,14 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
             return;
         }
 
-        navCompass.Transform.Position = ragdoll_root.Transform.Position;
+        // The compass only holds the heading (its turn under the zombie's root): where it stands matters to nobody.
         zm.SetDistance(distanceToPlayer, player);
         var root = ragdoll_root.Transform;
         root.Rotation = Quaternion.Normalize(Quaternion.Lerp(root.Rotation, navCompass.Transform.Rotation, Math.Min(1f, 2f * Time.DeltaTime)));
         if (navAgent is not null)
         {
             // The animation's "Sprint" is the owner's decision on the owner and the streamed one on every copy.
-            navAgent.Speed = anim?.GetBool(ZombieParameters.Sprint) == true ? walkSpeed * sprintFactor : walkSpeed;
+            navAgent.Speed = anim?.GetBool(ZombieParameterIds.Sprint) == true ? walkSpeed * sprintFactor : walkSpeed;
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
         navCompass?.Transform.Rotation = q;
         navAgent.SetDestination(pos);
         navAgent.Resume();
-        anim?.SetFloat(ZombieParameters.Speed, 1f);
+        anim?.SetFloat(ZombieParameterIds.Speed, 1f);
     }
 
     /// <summary>Stops at the heard shot's place once within 4 m, or at once when there is no shot to follow.</summary>
@@ -135,7 +135,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
         }
 
         bornTime = lastShootTime;
-        anim?.SetBool(ZombieParameters.IsAware, false);
+        anim?.SetBool(ZombieParameterIds.IsAware, false);
         Halt();
     }
 
@@ -167,7 +167,7 @@ public sealed class ZombieBehaviourAction : Component, IFrameUpdate
 
     private void Halt()
     {
-        anim?.SetFloat(ZombieParameters.Speed, 0f);
+        anim?.SetFloat(ZombieParameterIds.Speed, 0f);
         navAgent?.Stop();
     }
 

@@ -47,8 +47,25 @@ public sealed partial class ZombieManager
     /// <summary>What drops when the zombie's death animation starts, when ammunition is short; may be empty.</summary>
     public Template? ammoLut;
 
-    /// <summary>The body-part rules in the order they are tried: the first whose name hash matches the struck entity's decides.</summary>
-    private (int Hash, Action<ZombieHit> Rule)[] partRules = [];
+    /// <summary>
+    /// The body-part rules in the order they are tried against the body hashes: the first whose name hash matches the
+    /// struck entity's decides. One table for every zombie, each rule acting on the zombie struck.
+    /// </summary>
+    private static readonly (Func<BodyHashes, int> Hash, Action<ZombieManager, ZombieHit> Rule)[] PartRules =
+    [
+        (static h => h.head, static (z, hit) => z.HeadHit(hit)),
+        (static h => h.upTorso, static (z, hit) => z.TorsoHit(hit, ref z.health_upBody)),
+        (static h => h.lowTorso, static (z, hit) => z.BellyHit(hit)),
+        (static h => h.hips, static (z, hit) => z.TorsoHit(hit, ref z.health_hips)),
+        (static h => h.leftShoulder, static (z, hit) => z.UpperArmHit(hit, ref z.health_LeftShoulder, z.LeftArmPieces, sprays: 2)),
+        (static h => h.rightShoulder, static (z, hit) => z.UpperArmHit(hit, ref z.health_RightShoulder, z.RightArmPieces, sprays: 1)),
+        (static h => h.leftUpLeg, static (z, hit) => z.ThighHit(hit, ref z.health_LeftUpLeg, z.LeftLegPieces)),
+        (static h => h.rightUpLeg, static (z, hit) => z.ThighHit(hit, ref z.health_RightUpLeg, z.RightLegPieces)),
+        (static h => h.leftLeg, static (z, hit) => z.LowerLegHit(hit, ref z.health_LeftDownLeg, z.LeftLegPieces)),
+        (static h => h.rightLeg, static (z, hit) => z.LowerLegHit(hit, ref z.health_RightDownLeg, z.RightLegPieces)),
+        (static h => h.leftArm, static (z, hit) => z.ForearmHit(hit, ref z.health_LeftArm, z.LeftArmPieces)),
+        (static h => h.rightArm, static (z, hit) => z.ForearmHit(hit, ref z.health_RightArm, z.RightArmPieces)),
+    ];
 
     /// <summary>
     /// A hit from a gun, a kick or an explosion: <paramref name="hitSource"/> is where it came from,
@@ -92,12 +109,15 @@ public sealed partial class ZombieManager
         PlayAt(fleshImpact, hitPoint);
         var hit = new ZombieHit(bodyPart, hitPoint, hitDir, hitSource, fatal);
         var hash = TextHash.Hash32(bodyPart.Name);
-        foreach (var (partHash, rule) in partRules)
+        if (body is not null)
         {
-            if (partHash == hash)
+            foreach (var (partHash, rule) in PartRules)
             {
-                rule(hit);
-                return;
+                if (partHash(body) == hash)
+                {
+                    rule(this, hit);
+                    return;
+                }
             }
         }
 
@@ -173,7 +193,17 @@ public sealed partial class ZombieManager
     /// Death, once: counts the frag on this client, shows the death wound, asks for the ragdoll, tells every client
     /// (late joiners too) and starts the death animation, whose start drops the loot.
     /// </summary>
-    public void SetDead()
+    public void SetDead() => Die(tellEveryone: true);
+
+    /// <summary>
+    /// Every client: another client saw this zombie die; a copy already dead stays as it is. A copy passes the word on to
+    /// no one, as its sender told every client already; the owner does, so the room keeps the death on record for late
+    /// joiners from the zombie's own view, whoever saw it first.
+    /// </summary>
+    [RemoteCall]
+    public void RPC_SetDead() => Die(tellEveryone: pView is { IsMine: true });
+
+    private void Die(bool tellEveryone)
     {
         if (isDead)
         {
@@ -196,17 +226,13 @@ public sealed partial class ZombieManager
             ragdollControl.shotInHead = true;
         }
 
-        if (pView is { ViewId: > 0 } view && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
+        if (tellEveryone && pView is { ViewId: > 0 } view && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
         {
             view.CallBuffered(nameof(RPC_SetDead), CallTarget.All);
         }
 
         animator?.CrossFadeSeconds(ZombieAnimation.Death, 0.1f);
     }
-
-    /// <summary>Every client: another client saw this zombie die; a copy already dead stays as it is.</summary>
-    [RemoteCall]
-    public void RPC_SetDead() => SetDead();
 
     /// <summary>
     /// Pushes the body of <paramref name="rg"/> at <paramref name="pnt"/> on the next physics step, after
@@ -268,23 +294,6 @@ public sealed partial class ZombieManager
 
         yield return Wait.PhysicsStep;
     }
-
-    /// <summary>The body-part rules, in the order a struck entity's name is tried against the body hashes.</summary>
-    private (int Hash, Action<ZombieHit> Rule)[] PartRules(BodyHashes hashes) =>
-    [
-        (hashes.head, HeadHit),
-        (hashes.upTorso, hit => TorsoHit(hit, ref health_upBody)),
-        (hashes.lowTorso, BellyHit),
-        (hashes.hips, hit => TorsoHit(hit, ref health_hips)),
-        (hashes.leftShoulder, hit => UpperArmHit(hit, ref health_LeftShoulder, LeftArmPieces, sprays: 2)),
-        (hashes.rightShoulder, hit => UpperArmHit(hit, ref health_RightShoulder, RightArmPieces, sprays: 1)),
-        (hashes.leftUpLeg, hit => ThighHit(hit, ref health_LeftUpLeg, LeftLegPieces)),
-        (hashes.rightUpLeg, hit => ThighHit(hit, ref health_RightUpLeg, RightLegPieces)),
-        (hashes.leftLeg, hit => LowerLegHit(hit, ref health_LeftDownLeg, LeftLegPieces)),
-        (hashes.rightLeg, hit => LowerLegHit(hit, ref health_RightDownLeg, RightLegPieces)),
-        (hashes.leftArm, hit => ForearmHit(hit, ref health_LeftArm, LeftArmPieces)),
-        (hashes.rightArm, hit => ForearmHit(hit, ref health_RightArm, RightArmPieces)),
-    ];
 
     /// <summary>
     /// The head bursts at every hit; it comes off when a draw of ten falls on 3 or more, or the hit is stronger than

@@ -26,7 +26,11 @@ public sealed partial class ZombieManager
     public const float LooseArmBreakTorque = 400f, LooseArmBreakForce = 300f;
     public const float LooseHandBreakTorque = 200f, LooseHandBreakForce = 200f;
 
-    /// <summary>The explosion impulse (N·s) and radius (m) that throws the guts out of a torn belly.</summary>
+    /// <summary>
+    /// The explosion force (N, acting over one physics step) and radius (m) that throws the guts out of a torn belly:
+    /// a 0.3 kg piece leaves at about a metre a second and spills at the body's feet. Taken as newton-seconds at once,
+    /// the same 20 sent the pieces off at some 35 m/s, to land 50 m away.
+    /// </summary>
     public const float GutThrow = 20f, GutThrowRadius = 2f;
 
     /// <summary>Metres per second a torn-off lower leg leaves with, along the shot and up.</summary>
@@ -259,7 +263,7 @@ public sealed partial class ZombieManager
             }
 
             gut.SetParent(Entity);
-            gut.GetComponent<Body>()?.AddExplosionForce(GutThrow, hitPoint + World.Random.OnUnitSphere, GutThrowRadius, 1f, ForceMode.Impulse);
+            gut.GetComponent<Body>()?.AddExplosionForce(GutThrow, hitPoint + World.Random.OnUnitSphere, GutThrowRadius, 1f, ForceMode.Force);
             Blood(BloodKind.Gore, gut.Transform.Position, RandomRotation(), gut);
         }
     }

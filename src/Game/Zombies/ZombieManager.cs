@@ -138,10 +138,6 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         Tint = new Color(World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f), World.Random.Range(0.8f, 1f));
         DressInTint();
         AssignNamedSkins();
-        if (body is not null)
-        {
-            partRules = PartRules(body);
-        }
 
         DampBodies();
         optimizationGranted = true;
@@ -173,19 +169,19 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
         if (dist < 50f)
         {
-            animator.SetBool(ZombieParameters.Sprint, isFastZombie);
+            animator.SetBool(ZombieParameterIds.Sprint, isFastZombie);
             isSprint = isFastZombie;
         }
 
         if (dist < 3f)
         {
-            animator.SetBool(ZombieParameters.Sprint, false);
+            animator.SetBool(ZombieParameterIds.Sprint, false);
             isSprint = false;
         }
 
         if (Burning)
         {
-            animator.SetBool(ZombieParameters.Attack, false);
+            animator.SetBool(ZombieParameterIds.Attack, false);
             return;
         }
 
@@ -194,13 +190,13 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             isAttacking = true;
             animator.SetFloat(ZombieParameters.AttackType, World.Random.Range(0, 3));
             currentSound?.Stop();
-            animator.SetBool(ZombieParameters.Attack, true);
+            animator.SetBool(ZombieParameterIds.Attack, true);
         }
 
         if (dist > 1.9f)
         {
             isAttacking = false;
-            animator.SetBool(ZombieParameters.Attack, false);
+            animator.SetBool(ZombieParameterIds.Attack, false);
         }
     }
 
@@ -299,10 +295,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             syncData.pos = Animated.Transform.Position;
             syncData.qu = Animated.Transform.Rotation;
             syncData.animatorSpeed = animator.Speed;
-            syncData.isAware = animator.GetBool(ZombieParameters.IsAware);
-            syncData.speed = animator.GetFloat(ZombieParameters.Speed);
-            syncData.sprint = animator.GetBool(ZombieParameters.Sprint);
-            syncData.attack = animator.GetBool(ZombieParameters.Attack);
+            syncData.isAware = animator.GetBool(ZombieParameterIds.IsAware);
+            syncData.speed = animator.GetFloat(ZombieParameterIds.Speed);
+            syncData.sprint = animator.GetBool(ZombieParameterIds.Sprint);
+            syncData.attack = animator.GetBool(ZombieParameterIds.Attack);
             stream.Send(syncData.pos);
             stream.Send(syncData.qu);
             stream.Send(syncData.animatorSpeed);
@@ -321,10 +317,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         syncData.sprint = stream.ReceiveBool();
         syncData.attack = stream.ReceiveBool();
         animator.Speed = syncData.animatorSpeed;
-        animator.SetFloat(ZombieParameters.Speed, syncData.speed);
-        animator.SetBool(ZombieParameters.Sprint, syncData.sprint);
-        animator.SetBool(ZombieParameters.IsAware, syncData.isAware);
-        animator.SetBool(ZombieParameters.Attack, syncData.attack);
+        animator.SetFloat(ZombieParameterIds.Speed, syncData.speed);
+        animator.SetBool(ZombieParameterIds.Sprint, syncData.sprint);
+        animator.SetBool(ZombieParameterIds.IsAware, syncData.isAware);
+        animator.SetBool(ZombieParameterIds.Attack, syncData.attack);
         if (!isDead && !poseCorrection.Measure(Animated.Transform, syncData.pos, syncData.qu) && !warnedOfPose)
         {
             warnedOfPose = true;
@@ -397,10 +393,9 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
     private void DressInTint()
     {
         var copies = new Dictionary<Material, Material>();
-        foreach (var renderer in bodySkins.SelectMany(s => s.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
+        foreach (var skin in bodySkins)
         {
-            renderer.ShadowMode = ShadowMode.Off;
-            renderer.SharedMaterial = TintedCopy(renderer, copies);
+            DressPieceInTint(skin, copies);
         }
 
         foreach (var renderer in fullSkin)
@@ -409,6 +404,25 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
         }
 
         upMat = bodySkins.Count > 0 ? bodySkins[0].GetComponent<MeshRenderer>()?.SharedMaterial : null;
+    }
+
+    /// <summary>A separate piece and everything on it, inactive parts included.</summary>
+    private void DressPieceInTint(Entity piece, Dictionary<Material, Material> copies)
+    {
+        var components = piece.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { IsDestroyed: false } renderer)
+            {
+                renderer.ShadowMode = ShadowMode.Off;
+                renderer.SharedMaterial = TintedCopy(renderer, copies);
+            }
+        }
+
+        for (var i = 0; i < piece.ChildCount; i++)
+        {
+            DressPieceInTint(piece.GetChild(i), copies);
+        }
     }
 
     private Material? TintedCopy(MeshRenderer renderer, Dictionary<Material, Material> copies)
@@ -444,7 +458,8 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
 
     private void DampBodies()
     {
-        bodyAccels = [];
+        bodyAccels.Clear();
+        bodyAccels.EnsureCapacity(bodies.Count);
         foreach (var part in bodies)
         {
             bodyAccels[part] = 0f;
@@ -477,10 +492,10 @@ public sealed partial class ZombieManager : Component, IStreamedState, ILateFram
             return;
         }
 
-        isAware = animator.GetBool(ZombieParameters.IsAware);
+        isAware = animator.GetBool(ZombieParameterIds.IsAware);
         if (!isSprint)
         {
-            zState = animator.GetFloat(ZombieParameters.Speed) > 0.1f ? ZombieState.walking : ZombieState.idle;
+            zState = animator.GetFloat(ZombieParameterIds.Speed) > 0.1f ? ZombieState.walking : ZombieState.idle;
         }
         else if (zState != ZombieState.sprint)
         {

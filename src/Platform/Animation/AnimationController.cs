@@ -321,8 +321,22 @@ public sealed class AnimationController : Component
         return [Bone(chain.Upper), Bone(chain.Lower), Bone(chain.Hand)];
     }
 
-    private int Find(int id, string? name) =>
-        setup is null ? -1 : parameters.IndexOf(id, name, Entity?.Scene?.World.Log);
+    private int Find(int id, string? name)
+    {
+        if (setup is null)
+        {
+            return -1;
+        }
+
+        // The log is looked up only for a miss: a hit touches nothing but the set-up's table.
+        var index = parameters.IndexOf(id);
+        if (index < 0)
+        {
+            parameters.WarnMissing(id, name, Entity?.Scene?.World.Log);
+        }
+
+        return index;
+    }
 
     private void Set(int id, string? name, float value)
     {

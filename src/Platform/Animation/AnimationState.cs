@@ -7,12 +7,13 @@ public sealed class AnimationState
     public AnimationState(string name, Motion? motion)
     {
         Name = name;
+        NameId = AnimationNames.Id(name);
         Motion = motion;
     }
 
     public string Name { get; }
 
-    public int NameId => AnimationNames.Id(Name);
+    public int NameId { get; }
 
     public Motion? Motion { get; }
 

@@ -20,20 +20,16 @@ internal sealed class ParameterSet
 
     public ParameterKind Kind(int index) => setup.Parameters[index].Kind;
 
-    /// <summary>The index of a parameter id; -1 (and one warning per id) when the set-up has none.</summary>
-    public int IndexOf(int id, string? name, Log? log)
-    {
-        if (setup.ParameterIndexById.TryGetValue(id, out var index))
-        {
-            return index;
-        }
+    /// <summary>The index of a parameter id, or -1 when the set-up has none.</summary>
+    public int IndexOf(int id) => setup.ParameterIndexById.TryGetValue(id, out var index) ? index : -1;
 
+    /// <summary>Says once per id that the set-up has no such parameter.</summary>
+    public void WarnMissing(int id, string? name, Log? log)
+    {
         if (log is not null && (warned ??= []).Add(id))
         {
             log.Warning($"Animation set-up '{setup.Name}' has no parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}'.");
         }
-
-        return -1;
     }
 
     public void Set(int index, float value)

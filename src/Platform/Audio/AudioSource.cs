@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sectorfall.Platform.Core;
 
 namespace Sectorfall.Platform.Audio;
@@ -18,6 +19,7 @@ public sealed class AudioSource : Component
     private AudioClip? voiceClip;
     private List<AudioSource>? shots;
     private bool playing;
+    private RestWay? restWay;
 
     public AudioClip? Clip { get; set; }
 
@@ -73,6 +75,12 @@ public sealed class AudioSource : Component
     public float HeardVolume { get; internal set; }
 
     internal int Voice => voice;
+
+    /// <summary>Where the source sits in the world with the characters it rides on in their rest pose; asked every frame.</summary>
+    internal Vector3 RestPlace => Transform.RestPositionAlong(restWay ??= new RestWay());
+
+    /// <summary>Times the way up to the character carrying the source was taken afresh.</summary>
+    internal int RestWayTakes => restWay?.Takes ?? 0;
 
     /// <summary>The clip the source's voice was made for, kept while the source rests so the voice can be used again.</summary>
     internal AudioClip? VoiceClip => voiceClip;

@@ -75,7 +75,7 @@ public sealed class AudioSystem : WorldSystem, IDisposable
             return (source.Volume, 0f);
         }
 
-        var offset = source.Transform.RestPosition - listener.Position;
+        var offset = source.RestPlace - listener.Position;
         var distance = offset.Length();
         var fade = Falloff(distance, source.MinDistance, source.MaxDistance);
         var pan = distance > 1e-4f ? Vector3.Dot(listener.Right, offset / distance) : 0f;

@@ -60,7 +60,15 @@ public sealed class Entity
 
     public Transform Transform { get; }
 
-    public Entity? Parent { get; private set; }
+    public Entity? Parent
+    {
+        get;
+        private set
+        {
+            field = value;
+            Transform.Parent = value?.Transform;
+        }
+    }
 
     public IReadOnlyList<Entity> Children => children;
 
@@ -201,6 +209,10 @@ public sealed class Entity
         return found;
     }
 
+    /// <summary>Adds the components of a type on this entity and below it to <paramref name="found"/>, as <see cref="GetComponentsInChildren{T}"/> lists them.</summary>
+    public void GetComponentsInChildren<T>(List<T> found, bool includeInactive = false)
+        where T : class => CollectComponents(found, includeChildren: true, includeInactive);
+
     /// <summary>The first component of a type on this entity or above it.</summary>
     public T? GetComponentInParent<T>()
         where T : class
@@ -283,9 +295,8 @@ public sealed class Entity
             }
         }
 
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        var scale = Transform.LossyScale;
+        // Only a move that keeps the world pose needs it (a new child in a template under construction does not).
+        var (position, rotation, scale) = worldPositionStays ? (Transform.Position, Transform.Rotation, Transform.LossyScale) : default;
         var newScene = parent is null ? Scene : parent.Scene;
 
         Detach();

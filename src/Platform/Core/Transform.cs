@@ -102,8 +102,11 @@ public sealed class Transform
     /// </summary>
     internal DeferredPose? DeferredPose { get; set; }
 
-    /// <summary>The parent's transform, or null for a root.</summary>
-    public Transform? Parent => Entity.Parent?.Transform;
+    /// <summary>
+    /// The parent's transform, or null for a root: kept here as the entity changes parent, so that walks up the tree
+    /// (world values, rest places, layout counts) touch only transforms.
+    /// </summary>
+    public Transform? Parent { get; internal set; }
 
     public Vector3 LocalPosition
     {
@@ -236,6 +239,25 @@ public sealed class Transform
             return carrier is null ? Position : point;
         }
     }
+
+    /// <summary>
+    /// <see cref="RestPosition"/>, with the way up through the posed bones kept in <paramref name="way"/>: the transforms
+    /// below the first posed one are read afresh, the bones above it only when the layout below their carrier changed.
+    /// </summary>
+    internal Vector3 RestPositionAlong(RestWay way)
+    {
+        var point = Vector3.Zero;
+        var step = this;
+        for (; step is not null && step.DeferredPose is null; step = step.Parent)
+        {
+            point = step.localPosition + Vector3.Transform(point * step.localScale, step.localRotation);
+        }
+
+        return step is null ? Position : way.Carry(step, point) ?? RestPosition;
+    }
+
+    /// <summary>A posed transform's place in its parent in the rest pose; null for one no animation poses.</summary>
+    internal RestStep? RestStep => DeferredPose is null ? null : new RestStep(anchor, anchorTurn, localScale);
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation

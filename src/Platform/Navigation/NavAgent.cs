@@ -29,6 +29,7 @@ public sealed class NavAgent : Component, IFrameUpdate
     private readonly NavPath path = new();
     // Room for a dense crowd pressing round from the start, so the search allocates nothing as the crowd closes in.
     private readonly List<int> neighbours = new(16);
+    private bool neighboursFound;
     private NavigationSystem? system;
     private NavMesh? mesh;
     private HashSet<string>? warned;
@@ -208,8 +209,10 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
 
         AdvanceCorners();
-        queueDepth = !HasPath ? -1 : RemainingDistance <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
-        var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity();
+        neighboursFound = false;
+        var remaining = RemainingDistance;
+        queueDepth = !HasPath ? -1 : remaining <= MathF.Max(stoppingDistance, ArrivalTolerance) ? 0 : Avoidance ? QueueDepth() : -1;
+        var desired = IsStopped || queueDepth != -1 || !HasPath ? Vector3.Zero : PathVelocity(remaining);
         if (Avoidance && UpdatePosition)
         {
             desired += Separation();
@@ -367,7 +370,8 @@ public sealed class NavAgent : Component, IFrameUpdate
         }
     }
 
-    private Vector3 PathVelocity()
+    /// <summary>Towards the next corner at the speed, braking on the way in to the end <paramref name="remaining"/> metres on.</summary>
+    private Vector3 PathVelocity(float remaining)
     {
         var toCorner = Flat(path.Corners[corner] - ground);
         var distance = toCorner.Length();
@@ -380,7 +384,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         if (AutoBraking)
         {
             var braking = MathF.Max(acceleration, 0.5f);
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * braking * MathF.Max(0f, RemainingDistance - stoppingDistance)));
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * braking * MathF.Max(0f, remaining - stoppingDistance)));
         }
 
         return toCorner / distance * wanted;
@@ -392,7 +396,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var push = Vector2.Zero;
         var crowd = system!.Crowd;
         var here = new Vector2(ground.X, ground.Z);
-        foreach (var i in Neighbours(here, 0f))
+        foreach (var i in Neighbours())
         {
             ref readonly var other = ref crowd[i];
             var apart = here - other.Position;
@@ -426,7 +430,7 @@ public sealed class NavAgent : Component, IFrameUpdate
         var last = path.Corners[^1];
         var end = new Vector2(last.X, last.Z);
         var depth = int.MaxValue;
-        foreach (var i in Neighbours(here, TouchSlack))
+        foreach (var i in Neighbours())
         {
             ref readonly var other = ref crowd[i];
             var reach = radius + other.Radius;
@@ -450,11 +454,19 @@ public sealed class NavAgent : Component, IFrameUpdate
         return depth <= DeepestQueue ? depth : -1;
     }
 
-    /// <summary>The crowd members that may stand within <paramref name="slack"/> of touching this agent, in crowd order.</summary>
-    private List<int> Neighbours(Vector2 here, float slack)
+    /// <summary>
+    /// The crowd members that may stand within <see cref="TouchSlack"/> of touching this agent, in crowd order: searched
+    /// once a frame, for the queue and the spacing alike (the spacing's own test drops the ones merely near touching).
+    /// </summary>
+    private List<int> Neighbours()
     {
-        neighbours.Clear();
-        system!.FindCrowdNear(here, radius, slack, neighbours);
+        if (!neighboursFound)
+        {
+            neighbours.Clear();
+            system!.FindCrowdNear(new Vector2(ground.X, ground.Z), radius, TouchSlack, neighbours);
+            neighboursFound = true;
+        }
+
         return neighbours;
     }
 

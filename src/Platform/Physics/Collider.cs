@@ -77,13 +77,30 @@ public abstract class Collider : Component, ILayerChange
     /// <summary>The tree of entities whose sphere a query meets before this posed collider.</summary>
     internal PosedTree? PosedTree { get; set; }
 
+    /// <summary>Metres round its tree's centre within which this posed collider lies, as its tree last measured.</summary>
+    internal float TreeReach { get; set; }
+
+    /// <summary>The layer under which the trigger search lists this collider of the simulation; −1 while unlisted.</summary>
+    internal int IndexedLayer { get; set; } = -1;
+
+    /// <summary>This collider's place in the trigger search's list of its layer.</summary>
+    internal int IndexSlot { get; set; }
+
+    /// <summary>The number of shapes this collider had when it was listed.</summary>
+    internal int IndexedShapes { get; set; }
+
     internal bool IsInWorld => Owner is not null || PosedShape is not null;
 
     void ILayerChange.OnLayerChanged()
     {
         if (PosedShape is not null)
         {
+            PosedTree?.LayersChanged();
             Physics?.PosedLayerChanged();
+        }
+        else if (Owner is not null)
+        {
+            Physics?.SimulatedLayerChanged(this);
         }
     }
 
@@ -132,6 +149,18 @@ public abstract class Collider : Component, ILayerChange
 
         physics.WarnOnce(this, "center", $"{Entity.Path} {GetType().Name}: centre {center} is not finite; the origin is used.");
         return Vector3.Zero;
+    }
+
+    /// <summary>The layers of some colliders, as a mask.</summary>
+    internal static int LayersOf(List<Collider> colliders)
+    {
+        var mask = 0;
+        foreach (var collider in colliders)
+        {
+            mask |= 1 << collider.Layer;
+        }
+
+        return mask;
     }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

@@ -124,6 +124,17 @@ public sealed class Joint : Component
     /// <summary>True while the joint acts in the physics world.</summary>
     public bool IsConnected => Socket is not null;
 
+    /// <summary>
+    /// Metres between the joint's anchor as carried by its own body and as carried by the connected one (or the fixed
+    /// world): 0 for a joint that holds exactly, and for one not connected.
+    /// </summary>
+    public float Stretch => Socket is { } socket ? Vector3.Distance(socket.Anchor1, socket.Anchor2) : 0f;
+
+    /// <summary>The physics world's list of waiting or acting joints this joint is in, and its place there.</summary>
+    internal JointList? Listed { get; set; }
+
+    internal int Slot { get; set; }
+
     internal BallSocket? Socket { get; set; }
 
     internal ConeLimit? Cone { get; set; }

@@ -40,12 +40,7 @@ public sealed partial class PhysicsWorld
         {
             if (!posedLayersKnown)
             {
-                posedLayers = 0;
-                foreach (var collider in posed)
-                {
-                    posedLayers |= 1 << collider.Layer;
-                }
-
+                posedLayers = Collider.LayersOf(posed);
                 posedLayersKnown = true;
             }
 

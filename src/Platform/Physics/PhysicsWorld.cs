@@ -26,16 +26,16 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     public const float TeleportDistance = 5f;
 
     /// <summary>
-    /// Awake bodies from which a step uses the simulation's worker threads (when allowed): below this, waking the
-    /// threads costs more than they save.
+    /// Awake bodies from which a step uses the simulation's worker threads at first (when allowed): below this, waking
+    /// the threads costs more than they save.
     /// </summary>
     public const int ThreadedFromAwakeBodies = 128;
 
     private readonly JitterWorld jitter;
     private readonly Dictionary<RigidBodyShape, Collider> colliderOfShape = [];
     private readonly List<Body> bodies = [];
-    private readonly List<Joint> pendingJoints = [];
-    private readonly List<Joint> joints = [];
+    private readonly JointList pendingJoints = new();
+    private readonly JointList joints = new();
     private readonly List<Joint> breaking = [];
     private readonly HashSet<(object Owner, string What)> warned = [];
     private readonly TriggerTracker triggers;
@@ -53,7 +53,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     public PhysicsWorld(int substeps = 4, bool multiThreaded = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(substeps, 1);
-        Substeps = substeps;
         MultiThreaded = multiThreaded;
         jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f), SolveMode = Jitter2.SolveMode.Deterministic };
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
@@ -65,13 +64,41 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         rayPre = RayPreFilter;
     }
 
-    public int Substeps { get; }
+    /// <summary>Substeps per 0.02 s step; ragdolls need 2 to 4 to settle.</summary>
+    public int Substeps
+    {
+        get => jitter.SubstepCount;
+        set => jitter.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Passes the solver makes over the contacts and joints in each substep, and passes of velocity relaxation after
+    /// them; more hold joints and stacks tighter at a cost in every substep.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => jitter.SolverIterations;
+        set => jitter.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
+    /// <summary>
+    /// Whether the simulation solves contacts and joints in the order of their identities (true at first), so that a
+    /// seeded run repeats exactly in any process; otherwise in the order its broad phase found them, which is cheaper.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => jitter.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+    }
 
     /// <summary>
     /// Whether a step may use the worker threads (from <see cref="ThreadedFromAwakeBodies"/> awake bodies). Threaded
     /// steps solve contacts in an order that differs from run to run, so a run that must repeat exactly keeps them off.
     /// </summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>Awake bodies from which a step uses the worker threads; <see cref="ThreadedFromAwakeBodies"/> at first.</summary>
+    public int ThreadedFromAwake { get; set; } = ThreadedFromAwakeBodies;
 
     /// <summary>Layer names; the game names its own layers here when it starts.</summary>
     public LayerTable Layers { get; } = new();
@@ -167,7 +194,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         // After the bodies took their entities' poses, so a joint is made where the entities are.
         BuildPendingJoints();
-        jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwakeBodies);
+        jitter.Step(stepSeconds, MultiThreaded && awake >= ThreadedFromAwake);
         start = Lap(profile, "Simulate", start);
 
         for (var i = 0; i < bodies.Count; i++)
@@ -350,11 +377,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             AddStatic(collider);
         }
 
-        if (collider.IsTrigger)
-        {
-            triggers.Add(collider);
-        }
+        triggers.Add(collider);
     }
+
+    /// <summary>A collider of the simulation went onto another layer.</summary>
+    internal void SimulatedLayerChanged(Collider collider) => triggers.LayerChanged(collider);
 
     internal void RemoveCollider(Collider collider)
     {
@@ -646,7 +673,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void AddJoint(Joint joint)
     {
-        if (!joint.IsBroken && !pendingJoints.Contains(joint) && !joints.Contains(joint))
+        if (!joint.IsBroken && joint.Listed is null)
         {
             pendingJoints.Add(joint);
             jointsMayBuild = true;
@@ -679,7 +706,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 continue;
             }
 
-            pendingJoints.RemoveAt(i);
+            // Out of the list by swapping the last into its place: that one was looked at already.
+            pendingJoints.Remove(joint);
             var rigid2 = other?.Rigid ?? jitter.NullBody;
             var transform = joint.Transform;
             var anchor = transform.TransformPoint(joint.Anchor);

@@ -27,6 +27,10 @@ internal sealed class PosedTree(Transform root)
     private float reach;
     private Transform? anchored;
     private Vector3 anchorPlace;
+    private int layers;
+    private bool layersKnown;
+    private int centreSearch;
+    private Vector3 centreInSearch;
 
     public Transform Root { get; } = root;
 
@@ -39,6 +43,36 @@ internal sealed class PosedTree(Transform root)
         {
             Remeasure();
             return anchored?.Parent is { } parent ? parent.TransformPoint(anchorPlace) : Root.Position;
+        }
+    }
+
+    /// <summary>
+    /// The centre as the trigger search numbered <paramref name="search"/> first found it: the search looks at a tree
+    /// for several triggers and from a grid of all trees, and nothing it does moves a tree's root or anchor.
+    /// </summary>
+    public Vector3 CentreIn(int search)
+    {
+        if (centreSearch != search)
+        {
+            centreInSearch = Centre;
+            centreSearch = search;
+        }
+
+        return centreInSearch;
+    }
+
+    /// <summary>The layers of the tree's colliders, as a mask: a query that meets none of them skips the tree.</summary>
+    public int Layers
+    {
+        get
+        {
+            if (!layersKnown)
+            {
+                layers = Collider.LayersOf(colliders);
+                layersKnown = true;
+            }
+
+            return layers;
         }
     }
 
@@ -76,7 +110,11 @@ internal sealed class PosedTree(Transform root)
     }
 
     /// <summary>The metres round <see cref="Centre"/> within which one of the tree's colliders lies.</summary>
-    public float ReachOf(Collider collider) => ColliderReaches[colliders.IndexOf(collider)];
+    public float ReachOf(Collider collider)
+    {
+        Remeasure();
+        return collider.TreeReach;
+    }
 
     /// <summary>The reach that holds every collider a query minds: the solid ones only when it ignores triggers.</summary>
     public float ReachFor(QueryTriggers triggers) => triggers == QueryTriggers.Collide ? Reach : SolidReach;
@@ -85,13 +123,18 @@ internal sealed class PosedTree(Transform root)
     {
         colliders.Add(collider);
         layoutKnown = false;
+        layersKnown = false;
     }
 
     public void Remove(Collider collider)
     {
         colliders.Remove(collider);
         layoutKnown = false;
+        layersKnown = false;
     }
+
+    /// <summary>One of the tree's colliders went onto another layer.</summary>
+    public void LayersChanged() => layersKnown = false;
 
     /// <summary>The largest factor by which the transforms from the world down to this one stretch a length.</summary>
     private static float WorldScale(Transform transform)
@@ -127,6 +170,7 @@ internal sealed class PosedTree(Transform root)
                 ? (bone.Anchoring.Drift + (Stretch(bone.LocalScale) * below)) * WorldScale(bone.Parent!)
                 : (ChainLength(collider.Transform, Root, 0f) + centreFromRoot) * scale);
             colliderReaches.Add(own);
+            collider.TreeReach = own;
             reach = MathF.Max(reach, own);
             solidReach = collider.IsTrigger ? solidReach : MathF.Max(solidReach, own);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -8,28 +9,48 @@ namespace Sectorfall.Platform.Physics;
 
 /// <summary>
 /// Finds trigger overlaps by querying around every trigger after each step (the simulation reports no contacts for
-/// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. Colliders of
-/// bodies out of the simulation are found through a grid of the places of their trees' roots made once a step (a
-/// tree's reach holds its colliders), and posed at most once a step, when a trigger comes near their entity.
-/// A pair needs a body on at least one side and layers that collide. Main thread only.
+/// kinematic or static pairs) and reports enter, stay and exit by comparing with the step before. A pair needs a body
+/// on at least one side and layers that collide, so each trigger looks only at colliders on the layers its own meets:
+/// when those hold few shapes (a crowd's hands that meet only the players) it looks at them one by one, else it asks
+/// the simulation's broad phase. Colliders of bodies out of the simulation are found through a grid of the places of
+/// their trees (a tree's reach holds its colliders), made once a step when a trigger may meet them, and posed at most
+/// once a step, when a trigger comes near. Reports go out exits first, in the order the pairs were found the step
+/// before, then the rest in the order found: trigger by trigger as the triggers came, a trigger's pairs with colliders
+/// of the simulation in the order those colliders were made, then its pairs with posed ones tree by tree.
+/// Main thread only.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld physics)
 {
     /// <summary>Metres of a cell of the posed trees' grid: about a character's width.</summary>
     private const float PosedCellSize = 2f;
 
+    /// <summary>
+    /// Shapes on a trigger's layers up to which the trigger looks at them one by one: below this a walk of the broad
+    /// phase costs more than testing each shape's box.
+    /// </summary>
+    private const int DirectSearchShapes = 32;
+
+    private static readonly Comparison<Collider> InOrderMade = static (a, b) => a.Id.CompareTo(b.Id);
+
     private readonly List<Collider> triggerColliders = [];
+    private readonly ColliderLayerIndex simulated = new();
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<Collider> met = [];
     private readonly PlanarGrid posedGrid = new();
     private readonly List<int> posedNear = [];
-    private readonly List<long> ended = [];
-    private readonly List<(long Key, Collider A, Collider B, Report Report)> reports = [];
-    private Dictionary<long, (Collider A, Collider B)> current = [];
-    private Dictionary<long, (Collider A, Collider B)> previous = [];
-    private int posedLayers;
     private readonly List<float> posedTreeReach = [];
+
+    /// <summary>The live pairs, each with the number of the search that last found it.</summary>
+    private readonly Dictionary<long, int> searchOfPair = [];
+    private readonly List<Pair> reports = [];
+    private List<Pair> pairs = [];
+    private List<Pair> found = [];
+
+    /// <summary>Where in <see cref="pairs"/> the pairs start whose reports of this step have not gone out yet.</summary>
+    private int untoldFrom;
+    private int posedLayers;
     private float widestPosedReach;
-    private int step;
+    private int search;
 
     private enum Report
     {
@@ -38,105 +59,114 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         Exit,
     }
 
-    public int PairCount => current.Count;
+    private readonly record struct Pair(long Key, Collider A, Collider B, Report Report);
 
-    public void Add(Collider trigger)
+    public int PairCount => searchOfPair.Count;
+
+    /// <summary>A collider came into the physics world: a trigger searches from now on; one in the simulation is listed by layer.</summary>
+    public void Add(Collider collider)
     {
-        if (!triggerColliders.Contains(trigger))
+        if (collider.IsTrigger && !triggerColliders.Contains(collider))
         {
-            triggerColliders.Add(trigger);
+            triggerColliders.Add(collider);
+        }
+
+        if (collider.Owner is not null)
+        {
+            simulated.Add(collider);
         }
     }
 
-    /// <summary>Takes a collider out of every pair, reporting exits at once.</summary>
+    public void LayerChanged(Collider collider) => simulated.LayerChanged(collider);
+
+    /// <summary>
+    /// Takes a collider out of every pair, reporting exits at once (a callback may take out more). A pair found this
+    /// step whose enter has not gone out yet ends unreported: neither side heard of it.
+    /// </summary>
     public void Remove(Collider collider)
     {
         triggerColliders.Remove(collider);
-        ended.Clear();
-        foreach (var (key, pair) in current)
+        simulated.Remove(collider);
+        for (var i = 0; i < pairs.Count; i++)
         {
-            if (pair.A == collider || pair.B == collider)
+            var pair = pairs[i];
+            if ((pair.A == collider || pair.B == collider) && searchOfPair.Remove(pair.Key) && (i < untoldFrom || pair.Report != Report.Enter))
             {
-                ended.Add(key);
+                Dispatch(pair.A, pair.B, Report.Exit);
             }
-        }
-
-        foreach (var key in ended)
-        {
-            var pair = current[key];
-            current.Remove(key);
-            Dispatch(pair.A, pair.B, Report.Exit);
         }
     }
 
     public void Update()
     {
-        (previous, current) = (current, previous);
-        current.Clear();
+        search++;
+        found.Clear();
         var posed = PosedTreesToSearch();
         var tree = physics.Jitter.DynamicTree;
         for (var t = 0; t < triggerColliders.Count; t++)
         {
             var trigger = triggerColliders[t];
+            var mask = physics.Collisions.CollisionMask(trigger.Layer);
+            var oneByOne = simulated.ShapeCount(mask) <= DirectSearchShapes;
             if (trigger.PosedShape is { } posedTrigger)
             {
-                if (!MeetsPosed(trigger) && !AnyCandidateNear(tree, trigger))
+                if ((mask & posedLayers) == 0 && !AnyCandidateNear(tree, trigger, mask, oneByOne))
                 {
                     continue;
                 }
 
                 var (position, orientation, box) = PosedNow(trigger);
-                SearchTree(tree, trigger, box, posedTrigger, position, orientation);
-                SearchPosed(posed, trigger, box, posedTrigger, position, orientation);
+                SearchSimulated(tree, trigger, mask, oneByOne, box, posedTrigger, position, orientation);
+                SearchPosed(posed, trigger, mask, box, posedTrigger, position, orientation);
                 continue;
             }
 
             foreach (var shape in trigger.Shapes)
             {
                 var body = shape.RigidBody;
-                SearchTree(tree, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
-                SearchPosed(posed, trigger, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
+                SearchSimulated(tree, trigger, mask, oneByOne, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
+                SearchPosed(posed, trigger, mask, shape.WorldBoundingBox, shape, body.Position, body.Orientation);
             }
         }
 
         // Reports come after the search and from a list, so callbacks that change colliders disturb neither.
         reports.Clear();
-        foreach (var (key, pair) in previous)
+        foreach (var pair in pairs)
         {
-            if (!current.ContainsKey(key))
+            if (searchOfPair.TryGetValue(pair.Key, out var last) && last != search)
             {
-                reports.Add((key, pair.A, pair.B, Report.Exit));
+                searchOfPair.Remove(pair.Key);
+                reports.Add(pair with { Report = Report.Exit });
             }
         }
 
-        foreach (var (key, pair) in current)
-        {
-            reports.Add((key, pair.A, pair.B, previous.ContainsKey(key) ? Report.Stay : Report.Enter));
-        }
-
-        previous.Clear();
-        foreach (var (key, a, b, report) in reports)
+        var exits = reports.Count;
+        reports.AddRange(found);
+        (pairs, found) = (found, pairs);
+        untoldFrom = 0;
+        for (var r = 0; r < reports.Count; r++)
         {
             // A callback may have taken a collider out already (its exit was reported then).
-            if (report == Report.Exit || current.ContainsKey(key))
+            var (key, a, b, report) = reports[r];
+            untoldFrom = Math.Max(0, r + 1 - exits);
+            if (report == Report.Exit || searchOfPair.ContainsKey(key))
             {
                 Dispatch(a, b, report);
             }
         }
 
+        untoldFrom = pairs.Count;
         reports.Clear();
     }
 
     /// <summary>
-    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their roots'
-    /// places and their reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
+    /// The trees of entities whose posed colliders a trigger could meet this step, with the grid of their places and
+    /// their reaches; none when no trigger's layer meets the colliders'. Each collider is posed only when a trigger comes
     /// near its entity (posing costs a world transform per limb).
     /// </summary>
     private IReadOnlyList<PosedTree> PosedTreesToSearch()
     {
-        step++;
         posedLayers = physics.PosedLayers;
-
         var needed = false;
         foreach (var trigger in triggerColliders)
         {
@@ -154,7 +184,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         posedGrid.Clear(PosedCellSize);
         for (var i = 0; i < trees.Count; i++)
         {
-            var place = trees[i].Centre;
+            var place = trees[i].CentreIn(search);
             var reach = trees[i].Reach;
             posedGrid.Add(new Vector2(place.X, place.Z));
             posedTreeReach.Add(reach);
@@ -173,34 +203,50 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     /// <summary>Where a posed collider is this step, posed the first time this step asks.</summary>
     private (JVector Position, JQuaternion Orientation, JBoundingBox Box) PosedNow(Collider collider)
     {
-        if (collider.PosedStep != step)
+        if (collider.PosedStep != search)
         {
             var (position, orientation) = physics.PoseOf(collider);
             collider.PosedShape!.CalculateBoundingBox(orientation, position, out var box);
             collider.PosedAtStep = (position, orientation, box);
-            collider.PosedStep = step;
+            collider.PosedStep = search;
         }
 
         return collider.PosedAtStep;
     }
 
     /// <summary>
-    /// Whether anything in the simulation's tree that the posed trigger may meet comes within the trigger's sphere
-    /// round its tree's root: a hand's trigger among no players is not posed (posing asks for every bone up its arm).
+    /// Whether anything in the simulation that the posed trigger may meet comes within the trigger's sphere round its
+    /// tree's centre: a hand's trigger among no players is not posed (posing asks for every bone up its arm).
     /// </summary>
-    private bool AnyCandidateNear(DynamicTree tree, Collider trigger)
+    private bool AnyCandidateNear(DynamicTree tree, Collider trigger, int mask, bool oneByOne)
     {
         var posedTree = trigger.PosedTree!;
-        JVector centre = posedTree.Centre;
+        var centre = posedTree.CentreIn(search);
         var reach = posedTree.ReachOf(trigger);
+        if (oneByOne)
+        {
+            for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+            {
+                foreach (var collider in simulated.OnLayer(BitOperations.TrailingZeroCount(bits)))
+                {
+                    if (AnyShapeNear(collider, centre, reach) && Counts(trigger, collider))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
+
         var extent = new JVector(reach, reach, reach);
+        JVector round = centre;
         candidates.Clear();
-        tree.Query(candidates, new JBoundingBox(centre - extent, centre + extent));
-        Vector3 round = centre;
+        tree.Query(candidates, new JBoundingBox(round - extent, round + extent));
         foreach (var candidate in candidates)
         {
             // The box of the sphere holds more than the sphere: a body in its corners is out of the trigger's reach too.
-            if (candidate is RigidBodyShape other && Near(other.WorldBoundingBox, round, reach) && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
+            if (candidate is RigidBodyShape other && Near(other.WorldBoundingBox, centre, reach) && physics.ColliderOf(other) is { } collider && Counts(trigger, collider))
             {
                 return true;
             }
@@ -209,23 +255,80 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return false;
     }
 
-    private void SearchTree(DynamicTree tree, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    private static bool AnyShapeNear(Collider collider, Vector3 centre, float reach)
     {
-        candidates.Clear();
-        tree.Query(candidates, box);
-        foreach (var candidate in candidates)
+        foreach (var shape in collider.Shapes)
         {
-            if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider && Counts(trigger, collider)
-                && NarrowPhase.Overlap(shape, other, orientation, other.RigidBody.Orientation, position, other.RigidBody.Position))
+            if (Near(shape.WorldBoundingBox, centre, reach))
             {
-                Found(trigger, collider);
+                return true;
             }
+        }
+
+        return false;
+    }
+
+    /// <summary>Finds the trigger's pairs with colliders of the simulation, reported in the order the colliders were made.</summary>
+    private void SearchSimulated(DynamicTree tree, Collider trigger, int mask, bool oneByOne, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    {
+        met.Clear();
+        if (oneByOne)
+        {
+            for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+            {
+                foreach (var collider in simulated.OnLayer(BitOperations.TrailingZeroCount(bits)))
+                {
+                    if (Counts(trigger, collider) && AnyShapeOverlaps(collider, box, shape, position, orientation))
+                    {
+                        met.Add(collider);
+                    }
+                }
+            }
+        }
+        else
+        {
+            candidates.Clear();
+            tree.Query(candidates, box);
+            foreach (var candidate in candidates)
+            {
+                if (candidate is RigidBodyShape other && physics.ColliderOf(other) is { } collider && Counts(trigger, collider)
+                    && Overlap(shape, position, orientation, other))
+                {
+                    met.Add(collider);
+                }
+            }
+        }
+
+        if (met.Count > 1)
+        {
+            met.Sort(InOrderMade);
+        }
+
+        foreach (var collider in met)
+        {
+            Found(trigger, collider);
         }
     }
 
-    private void SearchPosed(IReadOnlyList<PosedTree> posed, Collider trigger, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    private static bool AnyShapeOverlaps(Collider collider, in JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
     {
-        if (posed.Count == 0 || !MeetsPosed(trigger))
+        foreach (var other in collider.Shapes)
+        {
+            if (!JBoundingBox.Disjoint(box, other.WorldBoundingBox) && Overlap(shape, position, orientation, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(RigidBodyShape shape, JVector position, JQuaternion orientation, RigidBodyShape other) =>
+        NarrowPhase.Overlap(shape, other, orientation, other.RigidBody.Orientation, position, other.RigidBody.Position);
+
+    private void SearchPosed(IReadOnlyList<PosedTree> posed, Collider trigger, int mask, JBoundingBox box, RigidBodyShape shape, JVector position, JQuaternion orientation)
+    {
+        if (posed.Count == 0 || (mask & posedLayers) == 0)
         {
             return;
         }
@@ -237,20 +340,19 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         foreach (var i in posedNear)
         {
             var tree = posed[i];
-            var centre = tree.Centre;
-            if (!Near(box, centre, posedTreeReach[i]))
+            var centre = tree.CentreIn(search);
+            if ((mask & tree.Layers) == 0 || !Near(box, centre, posedTreeReach[i]))
             {
                 continue;
             }
-
 
             var colliders = tree.Colliders;
             var reaches = tree.ColliderReaches;
             for (var c = 0; c < colliders.Count; c++)
             {
-                // What asks for no bone's place first: whether the pair counts, the limb's sphere round the root.
+                // What asks for no bone's place first: the limb's sphere round the tree's centre, whether the pair counts.
                 var collider = colliders[c];
-                if (!Counts(trigger, collider) || !Near(box, centre, reaches[c]) || !Near(box, collider.Transform.Position, collider.PosedReach))
+                if (!Near(box, centre, reaches[c]) || !Counts(trigger, collider) || !Near(box, collider.Transform.Position, collider.PosedReach))
                 {
                     continue;
                 }
@@ -272,8 +374,20 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return Vector3.DistanceSquared(Vector3.Clamp(point, low, high), point) <= reach * reach;
     }
 
-    private void Found(Collider trigger, Collider collider) =>
-        current.TryAdd(Key(trigger, collider), trigger.Id < collider.Id ? (trigger, collider) : (collider, trigger));
+    /// <summary>Notes a pair found in this search, once, as entering or staying.</summary>
+    private void Found(Collider trigger, Collider collider)
+    {
+        var key = Key(trigger, collider);
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(searchOfPair, key, out var live);
+        if (live && last == search)
+        {
+            return;
+        }
+
+        last = search;
+        var (a, b) = trigger.Id < collider.Id ? (trigger, collider) : (collider, trigger);
+        found.Add(new Pair(key, a, b, live ? Report.Stay : Report.Enter));
+    }
 
     private static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Navigation;
 using Sectorfall.Platform.Physics;
 
@@ -26,15 +27,36 @@ public sealed class RagdollControlTests : IDisposable
         var side = hips.Transform.Position + new Vector3(3f, 0f, 0f);
         Assert.True(level.In(() => physics.Raycast(side, -Vector3.UnitX, out var shot, 5f) && shot.Entity.Tag == "Enemy"));
 
+        var shooter = level.In(() => ZombieShots.InFront(zombie, BodyIndex.UpperTorso));
+        var stoodAt = hips.Transform.Position;
         level.Steps
-            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
+            .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44, shooter))
             .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
             .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
-            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated))
-            .RunFor("the corpse falls", 4f);
+            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated));
+
+        // It tumbles on its joints, which hold it together all the way down.
+        var joints = zombie.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).ToList();
+        Assert.Equal(zombie.bodies.Count - 1, joints.Count);
+        var stretch = 0f;
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            stretch = MathF.Max(stretch, level.In(() =>
+            {
+                level.World.Step(1f / 60f);
+                return joints.Max(j => j.Stretch);
+            }));
+        }
+
+        Assert.True(stretch < 0.04f, $"a joint stretched {stretch} m in the fall");
         var lying = hips.Transform.Position.Y;
         Assert.True(lying < standing - 0.5f, $"the hips fell from {standing} to {lying}");
         Assert.Equal(CorpseStage.Ragdoll, ragdoll.Stage);
+
+        // Away from the shooter: the shot pushed it.
+        var away = Vector3.Normalize((stoodAt - shooter) with { Y = 0f });
+        var moved = (hips.Transform.Position - stoodAt) with { Y = 0f };
+        Assert.True(Vector3.Dot(moved, away) > 0.3f, $"the hips went {moved} from where they stood, shot from {shooter}");
 
         // It lies 13 seconds; a corpse at rest is asleep within a pass over its limbs, long before the 500-step time-out.
         var onScene = 0;
@@ -154,6 +176,70 @@ public sealed class RagdollControlTests : IDisposable
         level.Steps.WaitUntil("the hand lies still and freezes", () => hand.IsFrozen, frames: 60 * 4);
         Assert.True(Vector3.Distance(hand.Position, forearm.Position) < 1f, $"the hand at {hand.Position}, the forearm at {forearm.Position}");
         Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
+    }
+
+    /// <summary>
+    /// A zombie shot to pieces before it dies falls and freezes whole, its loose pieces with it: a hand hanging from
+    /// its forearm, where the hand's own body stays, the guts spilt at its feet, a lower leg torn off.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyIndex.LeftForearm)]
+    [InlineData(BodyIndex.Belly)]
+    [InlineData(BodyIndex.LeftLowerLeg)]
+    public void AZombieShotToPiecesBeforeItDies_FreezesWithItsLoosePieces(int part)
+    {
+        var zombie = FirstZombieWalking();
+        Entity? Loose() => part switch
+        {
+            BodyIndex.LeftForearm => zombie.LeftPalm_Phys,
+            BodyIndex.Belly => zombie.liver[^1],
+            _ => zombie.LeftDownLeg_Phys,
+        };
+
+        for (var shot = 0; shot < 20 && Loose() is not { ActiveInHierarchy: true }; shot++)
+        {
+            ZombieShots.Hit(zombie, part, 556);
+            level.Steps.RunFor("between shots", 0.1f);
+        }
+
+        var loose = level.In(() => Loose()!.GetComponent<Body>()!);
+        Assert.True(loose.Entity.ActiveInHierarchy, "the piece came off");
+        for (var shot = 0; shot < 12 && !zombie.isDead; shot++)
+        {
+            ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 556);
+        }
+
+        level.Steps.WaitUntil("the corpse and its piece freeze", () => loose.IsFrozen && zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        Assert.True(Vector3.Distance(loose.Position, zombie.bodies[BodyIndex.Hips].Position) < 2.5f, $"the piece lies at {loose.Position} by the hips at {zombie.bodies[BodyIndex.Hips].Position}");
+        Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
+    }
+
+    /// <summary>
+    /// Two zombies shot dead the same way, one after the other, where they stood: the second falls on the first's frozen
+    /// corpse and comes to rest on it, neither sinking into it nor waking it, and freezes there in turn.
+    /// </summary>
+    [Fact]
+    public void ACorpseFallingOnAFrozenOne_LiesOnIt_AndFreezesThere()
+    {
+        using var ground = new ZombieOnGround();
+        var below = ground.Make();
+        ZombieShots.Hit(below, BodyIndex.UpperTorso, 44);
+        ground.Game.Steps.WaitUntil("the first corpse freezes", () => below.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        var lying = ground.In(() => below.bodies.Select(b => b.Position).ToList());
+
+        var above = ground.Make();
+        ZombieShots.Hit(above, BodyIndex.UpperTorso, 44);
+        ground.Game.Steps.WaitUntil("the second corpse freezes", () => above.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+
+        Assert.Equal(lying, ground.In(() => below.bodies.Select(b => b.Position).ToList()));
+        var hipsBelow = below.bodies[BodyIndex.Hips].Position;
+        var hipsAbove = above.bodies[BodyIndex.Hips].Position;
+        Assert.True(Vector2.Distance(new(hipsAbove.X, hipsAbove.Z), new(hipsBelow.X, hipsBelow.Z)) < 0.6f, $"the second fell onto the first: hips at {hipsAbove} and {hipsBelow}");
+
+        // Lying on the ground, hips rest where the first's do; on the first corpse they are held up by it.
+        Assert.True(hipsAbove.Y > hipsBelow.Y + 0.03f, $"the second lies on the first: hips at {hipsAbove.Y} over {hipsBelow.Y}");
+        var stretch = ground.In(() => above.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).Max(j => j.Stretch));
+        Assert.True(stretch < 0.02f, $"a joint of the corpse on top is stretched {stretch} m");
     }
 
     [Fact]

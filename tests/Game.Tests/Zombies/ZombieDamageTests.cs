@@ -96,6 +96,16 @@ public sealed class ZombieDamageTests : IDisposable
         rig.Run(4.9f);
         Assert.False(zombie.isDead);
         Assert.All(zombie.liver.Skip(3).Zip(thrown), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) > 0.3f, "the guts flew out"));
+
+        // They spill at the zombie's feet and lie there, rather than being flung across the level.
+        var ground = zombie.Transform.Position.Y;
+        Assert.All(zombie.liver.Skip(3).Zip(thrown), p =>
+        {
+            var lies = p.First.Transform.Position;
+            Assert.True(Vector2.Distance(new(lies.X, lies.Z), new(p.Second.X, p.Second.Z)) < 2f, $"a gut torn out at {p.Second} lies at {lies}");
+            Assert.InRange(lies.Y, ground - 0.1f, ground + 0.3f);
+            Assert.True(p.First.GetComponent<Body>()!.IsSleeping, "the gut lies still");
+        });
         rig.Run(5.2f);
         Assert.True(zombie.isDead);
     }

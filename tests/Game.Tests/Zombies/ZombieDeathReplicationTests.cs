@@ -94,6 +94,24 @@ public sealed class ZombieDeathReplicationTests : IDisposable
     }
 
     [Fact]
+    public void TheMastersDeathCall_ReachesTheGuestOnce_AndTheGuestsCopyPassesNoWordBack()
+    {
+        var (master, guest) = rig.TwoPlayersInALevel(Level);
+        var (victim, copy) = RoomZombies.OnBoth(rig, master, guest);
+        var heardByMaster = In(master, () => victim.Entity.AddComponent(new DeathCalls()));
+        var heardByGuest = In(guest, () => copy.Entity.AddComponent(new DeathCalls()));
+
+        ZombieShots.Hit(victim, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
+        Steps(30);
+        Assert.True(copy.isDead && copy.ragdollControl!.dead, "the guest's copy died and fell");
+        Assert.Equal(1, heardByGuest.Count);
+
+        // The master's own call runs at once on the master; a copy that echoed it would be heard a second time.
+        Assert.Equal(1, heardByMaster.Count);
+        Assert.Equal(1, Frags(guest));
+    }
+
+    [Fact]
     public void ADeathCallForAViewNoOneHas_IsDropped_AndKillsNothing()
     {
         var (master, guest) = rig.TwoPlayersInALevel(Level);
@@ -117,6 +135,14 @@ public sealed class ZombieDeathReplicationTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             rig.Step();
+        }
+    }
+
+    private static T In<T>(GameWorld game, Func<T> act)
+    {
+        using (game.World.Enter())
+        {
+            return act();
         }
     }
 

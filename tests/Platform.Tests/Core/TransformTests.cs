@@ -133,6 +133,7 @@ public sealed class TransformTests
 
                     break;
                 default:
+                    Assert.Same(entity.Parent?.Transform, entity.Transform.Parent);
                     var fresh = Composed(entity);
                     AssertNear(fresh.Translation, entity.Transform.Position);
                     AssertNear(Vector3.TransformNormal(Vector3.UnitZ, fresh), entity.Transform.TransformVector(Vector3.UnitZ));

@@ -253,6 +253,42 @@ public sealed class NavAgentTests : IDisposable
         Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.Velocity));
     }
 
+    /// <summary>
+    /// Agents within a hand's breadth of touching count as touching for the queue, yet only an overlap pushes: two
+    /// agents with no path standing that near stay put, two overlapping part until they just touch. A third standing
+    /// well off must not change either.
+    /// </summary>
+    [Theory]
+    [InlineData(-0.3f, true)]
+    [InlineData(-0.02f, true)]
+    [InlineData(0.05f, false)]
+    [InlineData(0.15f, false)]
+    [InlineData(1f, false)]
+    public void Agents_are_pushed_apart_only_while_they_overlap(float gap, bool pushed)
+    {
+        var left = Agent("left", new Vector3(-0.5f, 0f, -5f));
+        var right = Agent("right", new Vector3(-0.5f + left.Radius + left.Radius + gap, 0f, -5f));
+        Agent("off", new Vector3(2.5f, 0f, -5f));
+        var leftStart = left.Transform.Position;
+        var rightStart = right.Transform.Position;
+
+        world.RunFor(2f);
+
+        var apart = Vector3.Distance(left.Transform.Position, right.Transform.Position);
+        if (pushed)
+        {
+            Assert.InRange(apart, (2f * left.Radius) - 0.01f, (2f * left.Radius) + 0.1f);
+            Assert.True(left.Transform.Position.X < leftStart.X && right.Transform.Position.X > rightStart.X, $"{left.Transform.Position} {right.Transform.Position}");
+        }
+        else
+        {
+            Assert.Equal(leftStart, left.Transform.Position);
+            Assert.Equal(rightStart, right.Transform.Position);
+        }
+
+        Assert.False(world.Log.HasFaults);
+    }
+
     [Fact]
     public void Warp_puts_the_entity_on_the_nearest_ground_and_forgets_the_path_and_refuses_a_point_far_off()
     {

@@ -85,6 +85,7 @@ public sealed class JointTests
             var fromBone = bone.Position + Vector3.Transform(anchors[name] - centre, bone.Rotation);
             var fromParent = parentBone.Position + Vector3.Transform(anchors[name] - parentCentre, parentBone.Rotation);
             Assert.True(Vector3.Distance(fromBone, fromParent) < 0.03f, $"{name} pulls {Vector3.Distance(fromBone, fromParent)} m off its joint");
+            Assert.Equal(Vector3.Distance(fromBone, fromParent), bones[name].GetComponent<Joint>()!.Stretch, 0.002f);
         }
 
         var arm = GameMath.Angle(Vector3.Transform(-Vector3.UnitX, bones["LeftUpperArm"].Transform.Rotation), -Vector3.UnitX);
@@ -155,6 +156,64 @@ public sealed class JointTests
         if (!breaks)
         {
             Assert.Equal(push, joint.CurrentTorque, push * 0.2f);
+        }
+    }
+
+    /// <summary>
+    /// A chain of six weights hangs from a fixed hook, each weight jointed to the one above. The joints named are switched
+    /// off, then those after the bar on again, in that order: a weight hangs where it was while its own joint and every
+    /// joint above it hold, and falls otherwise.
+    /// </summary>
+    [Theory]
+    [InlineData("2")]
+    [InlineData("6 1|1")]
+    [InlineData("2 5|2")]
+    [InlineData("1 2 3 4 5 6|6 5 4 3 2 1")]
+    [InlineData("3 1 5|5")]
+    [InlineData("4 6 2|2 6")]
+    public void JointsSwitchedOffAndOnInAnyOrder_HoldExactlyTheWeightsHangingFromThemAll(string switches)
+    {
+        using var scene = new PhysicsScene();
+        var hook = scene.DynamicSphere("Hook", new Vector3(0f, 5f, 0f), 0.1f);
+        hook.IsKinematic = true;
+        var joints = new List<Joint>();
+        var weights = new List<Body>();
+        for (var i = 1; i <= 6; i++)
+        {
+            var weight = scene.DynamicSphere("Weight" + i, new Vector3(0f, 5f - (0.5f * i), 0f), 0.1f);
+            weight.Entity.Layer = 4;
+            var joint = weight.Entity.AddComponent<Joint>();
+            joint.ConnectedBody = i == 1 ? hook : weights[^1];
+            joint.Anchor = new Vector3(0f, 0.5f, 0f);
+            joint.AngularFree = true;
+            joints.Add(joint);
+            weights.Add(weight);
+        }
+
+        scene.Physics.IgnoreLayerCollision(4, 4);
+        scene.World.RunFor(0.2f);
+        var parts = switches.Split('|');
+        var off = parts[0].Split(' ').Select(int.Parse).ToList();
+        var on = parts.Length > 1 ? parts[1].Split(' ').Select(int.Parse).ToList() : [];
+        off.ForEach(n => joints[n - 1].Enabled = false);
+        on.ForEach(n => joints[n - 1].Enabled = true);
+        scene.World.RunFor(1f);
+
+        var holding = true;
+        for (var i = 1; i <= 6; i++)
+        {
+            var enabled = !off.Contains(i) || on.Contains(i);
+            Assert.Equal(enabled, joints[i - 1].IsConnected);
+            holding &= enabled;
+            var y = weights[i - 1].Transform.Position.Y;
+            if (holding)
+            {
+                Assert.True(MathF.Abs(y - (5f - (0.5f * i))) < 0.05f, $"weight {i} hangs at {y}");
+            }
+            else
+            {
+                Assert.True(y < 5f - (0.5f * i) - 1f, $"weight {i} falls, at {y}");
+            }
         }
     }
 

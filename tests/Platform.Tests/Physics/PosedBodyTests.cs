@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
 
@@ -212,6 +213,55 @@ public sealed class PosedBodyTests
 
         Assert.Contains(true, struck);
         Assert.Contains(false, struck);
+    }
+
+    /// <summary>
+    /// The same hand on a tall animated character, whose centre is its hips' rest place high above its feet: a player
+    /// put on the hand is struck there, though far from the character's root, and loses the strike when moved off.
+    /// The clip holds one pose, so where the hand is after a step is where the step's search met it.
+    /// </summary>
+    [Fact]
+    public void AnAnimatedCharactersHandTriggerStrikesAPlayerHighAboveItsFeet()
+    {
+        const int Hand = 9;
+        const int Player = 10;
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        scene.Physics.Collisions.SetCollisionMask(Hand, 1 << Player);
+        var root = scene.Entity("Giant", Vector3.Zero);
+        root.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        // Made at the root and then placed from the hand up, so that no bone ever had a longer offset than its own.
+        var hips = scene.Entity("Hips", Vector3.Zero, root);
+        var arm = scene.Entity("Arm", Vector3.Zero, hips);
+        var hand = scene.Entity("Hand", Vector3.Zero, arm);
+        hand.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        arm.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0f);
+        hips.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        hand.Layer = Hand;
+        hand.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        hand.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true });
+        var reports = hand.AddComponent<TriggerRecorder>();
+        var clip = new AnimationClip("Hold", 1f);
+        clip.Move("Hips", (0f, new Vector3(0f, 2.8f, 0.3f)), (1f, new Vector3(0f, 2.8f, 0.3f)));
+        clip.Rotate("Arm", (0f, GameMath.Euler(0f, 0f, 40f)), (1f, GameMath.Euler(0f, 0f, 40f)));
+        var setup = new AnimationSetup("Giant");
+        setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Hold", new ClipMotion(clip)) { Loop = true }] });
+        root.AddComponent<AnimationController>().Setup = setup;
+        var player = scene.DynamicSphere("Player", new Vector3(5f, 0f, 0f), 0.2f);
+        player.Entity.Layer = Player;
+        player.IsKinematic = true;
+        scene.World.RunFor(0.1f);
+        Assert.Empty(reports.Reports);
+
+        var onHand = hand.Transform.Position;
+        Assert.True(onHand.Y > 3f, $"the hand is at {onHand}, not high above the feet");
+        player.Transform.Position = onHand;
+        scene.World.RunFor(0.1f);
+        Assert.Equal(["Enter Player", "Stay Player"], reports.Folded());
+        player.Transform.Position = onHand + new Vector3(1f, 0f, 0f);
+        scene.World.RunFor(0.1f);
+
+        Assert.Equal(["Enter Player", "Stay Player", "Exit Player"], reports.Folded());
     }
 
     private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2f - 1f) * half;

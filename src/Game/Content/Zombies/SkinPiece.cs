@@ -10,6 +10,11 @@ namespace Sectorfall.Game.Content.Zombies;
 /// </summary>
 public sealed record SkinPiece(string Bone, string Name, PieceShape Shape, Vector3 Size, Vector3 Offset, SkinColour Colour, bool Trunk = false, bool Hidden = false)
 {
+    private const string BoneSkinSuffix = "_Skin";
+
+    /// <summary>The bone's own skin piece ("Head_Skin" on "Head"), the one that also wears the bone's details.</summary>
+    public bool IsBoneSkin => Name.Length == Bone.Length + BoneSkinSuffix.Length && Name.StartsWith(Bone, StringComparison.Ordinal) && Name.EndsWith(BoneSkinSuffix, StringComparison.Ordinal);
+
     /// <summary>The piece's size for a kind: trunk pieces widen with the trunk girth, the others with the limbs.</summary>
     public Vector3 SizeFor(ZombieLook look)
     {

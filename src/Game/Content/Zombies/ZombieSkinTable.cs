@@ -44,6 +44,13 @@ public static class ZombieSkinTable
         new(ZombieSkeleton.Belly, "Blood", PieceShape.Box, new(0.12f, 0.12f, 0.02f), new(0.06f, 0.03f, 0.102f), SkinColour.Wound, Trunk: true),
     ];
 
+    /// <summary>The details a detailed piece wears, with their entities' names, by the piece's name.</summary>
+    private static readonly Dictionary<string, (SkinPiece Detail, string Name)[]> DetailsByPiece =
+        Pieces.Concat(FullSkin).ToDictionary(p => p.Name, p => Details.Where(d => d.Bone == p.Bone).Select(d => (d, $"{p.Name} {d.Name}")).ToArray());
+
+    /// <summary>The details on a piece's bone, each with the name of its entity under the piece.</summary>
+    public static IReadOnlyList<(SkinPiece Detail, string Name)> DetailsOn(SkinPiece piece) => DetailsByPiece[piece.Name];
+
     private static SkinPiece[] Arm(string side) =>
     [
         Bone(side + "UpperArm", side + "Shoulder_Skin", SkinColour.Shirt),

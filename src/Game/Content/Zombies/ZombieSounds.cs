@@ -54,7 +54,7 @@ public sealed class ZombieSounds
     public AudioClip onFireCrackle { get; }
 
     /// <summary>The lists of a kind, made on first use.</summary>
-    public static ZombieSounds Of(ZombieLook look) => ByKind.GetOrAdd(look.Name, _ => new ZombieSounds(look));
+    public static ZombieSounds Of(ZombieLook look) => ByKind.GetOrAdd(look.Name, static (_, kind) => new ZombieSounds(kind), look);
 
     private static AudioClip[] Make(ZombieVoice voice, ZombieLook look) =>
         [.. Enumerable.Range(1, voice.Variants).Select(seed => voice.Make(look.VoicePitch, (uint)seed))];

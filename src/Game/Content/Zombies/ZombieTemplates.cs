@@ -29,10 +29,13 @@ public static class ZombieTemplates
     /// <summary>
     /// Metres a lying limb or gut piece may tremble by and still go to sleep, so a corpse at rest costs no simulation
     /// (see <see cref="Body.StillDistance"/>); asleep, they freeze until a blow reaches them (<see cref="Body.FreezesAsleep"/>),
-    /// so the dead that fall on them do not wake them. Not for the loose limb copies: they hang from the living zombie's
-    /// animated limbs, and sleep (and freeze) by the physics' own sleep speeds.
+    /// so the dead that fall on them do not wake them. Not for the loose limb copies that hang from the living zombie's
+    /// animated limbs: they sleep (and freeze) by the physics' own sleep speeds.
     /// </summary>
     public const float LimbTremble = 0.05f;
+
+    /// <summary>Angular drag per second of a gut piece thrown out of a torn belly.</summary>
+    public const float GutAngularDrag = 3f;
 
     /// <summary>Radius of the trigger sphere round each striking hand, metres.</summary>
     public const float AttackReach = 0.22f;
@@ -60,7 +63,7 @@ public static class ZombieTemplates
 
         var body = root.CreateChild(BodyName);
         body.Transform.LocalScale = new Vector3(look.Height);
-        var bones = ZombieSkeleton.Definition.Build(body);
+        var byName = new ZombieBones(ZombieSkeleton.Definition.Build(body));
         var variants = VariantsOf(world);
         manager.animator = body.AddComponent(new AnimationController { Setup = variants[0], ApplyRootMotion = false });
         manager.animVariants = variants;
@@ -69,17 +72,16 @@ public static class ZombieTemplates
         var ragdoll = body.AddComponent<RagdollControl_Lite>();
         var compass = root.CreateChild("NavCompass");
 
-        var byName = bones.ToDictionary(b => b.Name);
         AddBodies(manager, byName, look);
-        var materials = new ZombieMaterials(look);
+        var materials = ZombieMaterials.Of(world, look);
         foreach (var piece in ZombieSkinTable.Pieces)
         {
-            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin"));
+            manager.bodySkins.Add(AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.IsBoneSkin));
         }
 
         foreach (var piece in ZombieSkinTable.FullSkin)
         {
-            manager.fullSkin.AddRange(AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren<MeshRenderer>());
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: true).GetComponentsInChildren(manager.fullSkin);
         }
 
         ragdoll.ragdollRendererHips = manager.fullSkin.First(r => r.Entity.Name == ZombieSkeleton.Hips + "_Full");
@@ -113,12 +115,12 @@ public static class ZombieTemplates
         var root = new Entity(name);
         var body = root.CreateChild(BodyName);
         body.Transform.LocalScale = new Vector3(look.Height);
-        var byName = ZombieSkeleton.Definition.Build(body).ToDictionary(b => b.Name);
+        var byName = new ZombieBones(ZombieSkeleton.Definition.Build(body));
         animator = body.AddComponent(new AnimationController { Setup = VariantsOf(world)[0], ApplyRootMotion = false });
-        var materials = new ZombieMaterials(look);
+        var materials = ZombieMaterials.Of(world, look);
         foreach (var piece in ZombieSkinTable.Pieces)
         {
-            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.Name == piece.Bone + "_Skin");
+            AddPiece(byName[piece.Bone], piece, look, materials, detailed: piece.IsBoneSkin);
         }
 
         AddHeadwear(byName[ZombieSkeleton.Head], look, materials);
@@ -141,7 +143,7 @@ public static class ZombieTemplates
         return variants;
     }
 
-    private static void AddBodies(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look)
+    private static void AddBodies(ZombieManager manager, ZombieBones bones, ZombieLook look)
     {
         foreach (var part in ZombieBodyTable.Parts)
         {
@@ -202,7 +204,7 @@ public static class ZombieTemplates
         holder.Transform.LocalPosition = ZombieSkinTable.OffsetFor(piece, look);
         holder.AddComponent(new MeshRenderer
         {
-            Mesh = BonePieceMeshes.For(new BonePiece(piece.Shape, piece.SizeFor(look), Vector3.Zero)),
+            Mesh = BonePieceMeshes.For(piece.Shape, piece.SizeFor(look)),
             SharedMaterial = materials.Of(piece.Colour),
             Visible = !piece.Hidden,
         });
@@ -211,9 +213,9 @@ public static class ZombieTemplates
             return holder;
         }
 
-        foreach (var detail in ZombieSkinTable.Details.Where(d => d.Bone == piece.Bone))
+        foreach (var (detail, name) in ZombieSkinTable.DetailsOn(piece))
         {
-            var mark = holder.CreateChild($"{piece.Name} {detail.Name}");
+            var mark = holder.CreateChild(name);
             mark.Transform.LocalPosition = ZombieSkinTable.OffsetFor(detail, look);
             mark.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(detail.SizeFor(look)), SharedMaterial = materials.Of(detail.Colour) });
         }
@@ -251,7 +253,7 @@ public static class ZombieTemplates
     /// The striking hands: a trigger sphere on each, posed with the hand's body, on the layer that meets only player
     /// characters (so that the crowd's hands need not look at each other's limbs).
     /// </summary>
-    private static void AddAttackTriggers(ZombieManager manager, Dictionary<string, Entity> bones)
+    private static void AddAttackTriggers(ZombieManager manager, ZombieBones bones)
     {
         foreach (var hand in new[] { "LeftHand", "RightHand" })
         {
@@ -275,7 +277,9 @@ public static class ZombieTemplates
             {
                 gut.Layer = GameLayers.NoCollision;
                 gut.AddComponent(new SphereCollider { Radius = 0.045f });
-                gut.AddComponent(new Body { Mass = 0.3f, StillDistance = LimbTremble, FreezesAsleep = true });
+                // Soft and wet, a gut piece slumps where it lands instead of rolling off like a ball; in the zombie's
+                // contact group, so the body falls over the guts at its feet rather than onto them.
+                gut.AddComponent(new Body { Mass = 0.3f, AngularDrag = GutAngularDrag, StillDistance = LimbTremble, FreezesAsleep = true, ContactGroup = manager });
             }
 
             gut.SetActive(false);
@@ -287,7 +291,7 @@ public static class ZombieTemplates
     /// The loose copies of forearms-with-hands, hands and lower legs-with-feet, hidden until a limb is torn off. Each
     /// copy is a body with one collider round its pieces; the forearm copy's second piece is its own hand.
     /// </summary>
-    private static void AddLooseLimbs(ZombieManager manager, Dictionary<string, Entity> bones, ZombieLook look, ZombieMaterials materials)
+    private static void AddLooseLimbs(ZombieManager manager, ZombieBones bones, ZombieLook look, ZombieMaterials materials)
     {
         var skin = materials.Of(SkinColour.Skin);
         var shoes = materials.Of(SkinColour.Shoes);
@@ -296,12 +300,12 @@ public static class ZombieTemplates
         {
             LoosePiece forearm = new(PieceShape.Capsule, new(0.08f, 0.25f, 0.08f), new(0f, -0.14f, 0f), skin);
             LoosePiece hand = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.35f, 0.01f), skin);
-            var elbow = Loose(bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.1f), new(0f, -0.22f, 0f), 1.8f, look, [forearm, hand], bones[side + "UpperArm"]);
+            var elbow = Loose(manager, bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.1f), new(0f, -0.22f, 0f), 1.8f, look, [forearm, hand], bones[side + "UpperArm"]);
             LoosePiece palmPiece = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), skin);
-            var palm = Loose(bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, [palmPiece], bones[side + "Forearm"]);
+            var palm = Loose(manager, bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, [palmPiece], bones[side + "Forearm"]);
             LoosePiece shin = new(PieceShape.Capsule, new(0.12f, 0.42f, 0.12f), new(0f, -0.2f, 0f), trousers);
             LoosePiece foot = new(PieceShape.Box, new(0.11f, 0.08f, 0.26f), new(0f, -0.45f, 0.06f), shoes);
-            var leg = Loose(bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.14f), new(0f, -0.24f, 0.02f), 4.5f, look, [shin, foot], null);
+            var leg = Loose(manager, bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.14f), new(0f, -0.24f, 0.02f), 4.5f, look, [shin, foot], null);
             if (side == "Left")
             {
                 (manager.LeftElbow_Phys, manager.LeftPalm_Phys, manager.LeftDownLeg_Phys) = (elbow, palm, leg);
@@ -313,7 +317,7 @@ public static class ZombieTemplates
         }
     }
 
-    private static Entity Loose(Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, LoosePiece[] pieces, Entity? tiedTo)
+    private static Entity Loose(ZombieManager manager, Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, LoosePiece[] pieces, Entity? tiedTo)
     {
         var copy = bone.CreateChild(name);
         copy.Tag = "Enemy";
@@ -324,11 +328,22 @@ public static class ZombieTemplates
             var (shape, pieceSize, at, material) = pieces[i];
             var piece = copy.CreateChild($"{name} piece {i}");
             piece.Transform.LocalPosition = at;
-            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(new BonePiece(shape, pieceSize * girth, Vector3.Zero)), SharedMaterial = material });
+            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(shape, pieceSize * girth), SharedMaterial = material });
         }
 
         copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
-        copy.AddComponent(new Body { Mass = mass, Drag = 0.1f, AngularDrag = 0.5f, FreezesAsleep = true });
+        // Of the zombie's own contact group: the copy lies where the limb's own body stays (its skin hidden) and hangs
+        // jointed to the limb above, and pushing against them would keep the corpse trembling awake. A copy that hangs
+        // from nothing (a torn-off lower leg) may tremble in place and still sleep, as a corpse's limbs do.
+        copy.AddComponent(new Body
+        {
+            Mass = mass,
+            Drag = 0.1f,
+            AngularDrag = 0.5f,
+            StillDistance = tiedTo is null ? LimbTremble : 0f,
+            FreezesAsleep = true,
+            ContactGroup = manager,
+        });
         if (tiedTo is not null)
         {
             copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
