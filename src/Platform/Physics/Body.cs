@@ -579,7 +579,8 @@ public sealed class Body : Component
             return false;
         }
 
-        var message = $"{Entity.Path} Body: {what} {value} refused.";
+        // A body set up before it is added to an entity has no path to name yet.
+        var message = $"{(Entity is { } entity ? entity.Path : "(not on an entity yet)")} Body: {what} {value} refused.";
         if (physics is not null)
         {
             physics.WarnOnce(this, what, message);
