@@ -94,6 +94,8 @@ internal static class HordeWindow
             Console.WriteLine($"  the floor with our display drawn over it: median {floorWithDisplay.Median:F2} ms, p95 {floorWithDisplay.P95:F2} ms; " +
                 $"our frame {ours.Median / floorWithDisplay.Median:F2}× it at the median, {ours.P95 / floorWithDisplay.P95:F2}× at p95");
             Console.WriteLine($"  our frame by part (medians): {ours}");
+            Console.WriteLine($"  processor time per frame (means; all threads counts the driver's filling pixels): ours {ours.MainProcessorMean:F2} ms on the main thread, {ours.AllProcessorMean:F2} ms in all threads; " +
+                $"the floor {floor.MainProcessorMean:F2} ms and {floor.AllProcessorMean:F2} ms; with our display {floorWithDisplay.MainProcessorMean:F2} ms and {floorWithDisplay.AllProcessorMean:F2} ms");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
             Profile(room, frame);
             if (shot is not null)
@@ -116,6 +118,7 @@ internal static class HordeWindow
         var profile = room.Master.World.Profile;
         profile.Reset();
         profile.Enabled = true;
+        profile.ByPart = true;
         var times = new FrameTimes();
         for (var i = 0; i < ProfiledFrames; i++)
         {
@@ -124,6 +127,7 @@ internal static class HordeWindow
         }
 
         profile.Enabled = false;
+        profile.ByPart = false;
         Console.WriteLine("  per frame, by phase of the World's step (means):");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
@@ -132,5 +136,10 @@ internal static class HordeWindow
 
         var showing = profile.MillisecondsPerFrame(FramePhase.Draw) - times.SceneMean - times.DisplayMean;
         Console.WriteLine($"    of the drawing step: scene {times.SceneMean:F3} ms, display {times.DisplayMean:F3} ms, showing the previous picture (the driver finishing its pixels while the World simulated, and the swap) {showing:F3} ms");
+        Console.WriteLine("  costliest parts (the drawing step's own parts among them):");
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(12))
+        {
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
+        }
     }
 }
