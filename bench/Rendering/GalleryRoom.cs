@@ -1,13 +1,15 @@
 using Sectorfall.Bench.Zombies;
 using Sectorfall.Game.Player;
 using Sectorfall.Platform.Desktop.Rendering;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Bench.Rendering;
 
 /// <summary>
 /// Where a screenshot harness runs: the window, and one player in a room of its own on a loopback room server, with
 /// the level's spawners off and no zombies but those the harness places. The first argument without '=' is the
-/// folder the screenshots go to; `level=NAME` picks the level.
+/// folder the screenshots go to; `level=NAME` picks the level; `shadows=on` turns on the sun's shadows (off by default
+/// in the game's settings).
 /// </summary>
 internal static class GalleryRoom
 {
@@ -27,6 +29,11 @@ internal static class GalleryRoom
             using var room = new HordeRoom(level, 1);
             var world = room.Master.World;
             using var renderer = world.Provide(new DesktopRenderer());
+            if (HordeBench.Option(args, "shadows") == "on" && RenderWorld.Of(world).Sun is { } sun)
+            {
+                sun.Shadows = true;
+            }
+
             HordeBench.SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, 0);
             shoot(room, renderer, room.Master.LocalPlayer!.GetComponent<PlayerMovement>()!, folder);
             return 0;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Sectorfall.Bench.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop.Rendering;
 using Sectorfall.Platform.Rendering;
@@ -31,7 +32,7 @@ public static class RenderBenchmark
         try
         {
             Console.WriteLine($"median of {Rounds} interleaved rounds of {frames} frames at 1280×720, shadow map {shadowMapSize}²");
-            Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"floor fps",10} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}");
+            Console.WriteLine($"{"characters",10} {"triangles",10} {"draws",6} {"floor fps",10} {"ours fps",9} {"ratio",6} {"shadows fps",12} {"bytes/frame",12}   processor ms/frame, all threads: floor, ours, shadows");
             foreach (var characters in new[] { 0, 10, 30, 60 })
             {
                 var results = new List<BenchResult>[3];
@@ -51,7 +52,7 @@ public static class RenderBenchmark
 
                 var (floor, ours, shadowed) = (Median(results[0]), Median(results[1]), Median(results[2]));
                 Console.WriteLine(
-                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {floor.Fps,10:F0} {ours.Fps,9:F0} {floor.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}");
+                    $"{characters,10} {ours.Stats.Triangles,10} {ours.Stats.DrawCalls,6} {floor.Fps,10:F0} {ours.Fps,9:F0} {floor.Fps / ours.Fps,6:F2} {shadowed.Fps,12:F0} {Math.Max(ours.BytesPerFrame, shadowed.BytesPerFrame),12:F0}   {floor.ProcessorMilliseconds,5:F2} {ours.ProcessorMilliseconds,5:F2} {shadowed.ProcessorMilliseconds,5:F2}");
             }
         }
         finally
@@ -84,9 +85,11 @@ public static class RenderBenchmark
         var clock = new Stopwatch();
         var seconds = 0.0;
         long allocated = 0;
+        var processor = 0.0;
         for (var frame = -WarmUpFrames; frame < frames; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var processorBefore = ThreadClock.ProcessMilliseconds();
             clock.Restart();
             Raylib.BeginDrawing();
             bench.Animate(frame / 60f);
@@ -105,11 +108,12 @@ public static class RenderBenchmark
             {
                 seconds += clock.Elapsed.TotalSeconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                processor += ThreadClock.ProcessMilliseconds() - processorBefore;
             }
         }
 
         var stats = renderer.LastFrame;
         renderer.Dispose();
-        return new BenchResult(frames / seconds, (double)allocated / frames, stats);
+        return new BenchResult(frames / seconds, processor / frames, (double)allocated / frames, stats);
     }
 }

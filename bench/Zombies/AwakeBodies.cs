@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Physics;
@@ -7,27 +8,22 @@ namespace Sectorfall.Bench.Zombies;
 /// <summary>
 /// Which simulated bodies the master's physics holds awake and frozen: the limbs of the dead by the seconds since each
 /// fell, the guts and loose limbs about them, the rest. Told the moment each zombie died (seen from outside the timed frames),
-/// it shows whether old corpses still cost steps.
+/// it shows whether old corpses still cost steps. It holds the dead weakly, so the memory readings count none it noted.
 /// </summary>
 internal sealed class AwakeBodies
 {
     private static readonly (float Until, string Name)[] Ages = [(2f, "dead 0-2 s"), (4f, "2-4 s"), (8f, "4-8 s"), (13f, "8-13 s"), (float.PositiveInfinity, "13 s and older")];
 
-    private readonly Dictionary<ZombieManager, float> diedAt = [];
+    private readonly ConditionalWeakTable<ZombieManager, StrongBox<float>> diedAt = [];
 
     /// <summary>Notes the zombies that died since the last look, at the world's game time.</summary>
     public void Look(World world)
     {
-        foreach (var gone in diedAt.Keys.Where(z => z.IsDestroyed).ToList())
-        {
-            diedAt.Remove(gone);
-        }
-
         foreach (var zombie in world.Scenes.Active.FindComponents<ZombieManager>())
         {
             if (zombie.isDead)
             {
-                diedAt.TryAdd(zombie, world.Time.GameTime);
+                diedAt.TryAdd(zombie, new StrongBox<float>(world.Time.GameTime));
             }
         }
     }
@@ -61,7 +57,7 @@ internal sealed class AwakeBodies
             }
             else
             {
-                var age = diedAt.TryGetValue(zombie, out var at) ? now - at : float.PositiveInfinity;
+                var age = diedAt.TryGetValue(zombie, out var at) ? now - at.Value : float.PositiveInfinity;
                 var bucket = Array.FindIndex(Ages, a => age < a.Until);
                 Count($"{bucket} limbs {Ages[bucket].Name}", body);
             }

@@ -5,7 +5,9 @@ namespace Sectorfall.Bench.Zombies;
 /// <summary>
 /// Frame times of a stretch, split as the frame host runs them: before the layers (the World's simulation, and showing
 /// the picture drawn the frame before: the driver finishing its pixels and the swap), the 3D scene, the display, and
-/// handing the new picture to the driver (with the World's frame end).
+/// handing the new picture to the driver (with the World's frame end); and the processor time each frame used on the
+/// main thread and in the whole process (the driver's threads filling pixels included), which a busy machine does not
+/// stretch as it does the wall clock.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -14,6 +16,8 @@ internal sealed class FrameTimes
     private readonly List<double> scenes = [];
     private readonly List<double> displays = [];
     private readonly List<double> afters = [];
+    private readonly List<double> mainProcessor = [];
+    private readonly List<double> allProcessor = [];
 
     public double Median => Percentile(frames, 0.5);
 
@@ -32,6 +36,19 @@ internal sealed class FrameTimes
     public double DisplayMean => displays.Count == 0 ? 0 : displays.Average();
 
     public double AfterMedian => Percentile(afters, 0.5);
+
+    /// <summary>Mean processor milliseconds per frame on the main thread.</summary>
+    public double MainProcessorMean => mainProcessor.Count == 0 ? 0 : mainProcessor.Average();
+
+    /// <summary>Mean processor milliseconds per frame over all the process's threads.</summary>
+    public double AllProcessorMean => allProcessor.Count == 0 ? 0 : allProcessor.Average();
+
+    /// <summary>Notes the processor time of the frame just timed, from readings taken at its start.</summary>
+    public void AddProcessor(double mainAtStart, double allAtStart)
+    {
+        mainProcessor.Add(ThreadClock.Milliseconds() - mainAtStart);
+        allProcessor.Add(ThreadClock.ProcessMilliseconds() - allAtStart);
+    }
 
     public void Add(long start, long layersStart, long sceneEnd, long displayEnd, long end)
     {

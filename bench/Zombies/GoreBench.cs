@@ -16,11 +16,16 @@ namespace Sectorfall.Bench.Zombies;
 /// two players fire automatic rifles (ten rounds a second, code 556) and two fire shotguns (eight pellets a second,
 /// code 442) at the nearest zombies' limbs, heads and bellies; the dead are replaced so the crowd stays 30. Headless it
 /// times the master's frames (median, p99) over 30 s, the zombies it places and the shots it resolves included, the
-/// players' choice of aim not, and reports the memory, allocations and entities before and after; with `window` it
+/// players' choice of aim not, and reports the allocations and entities before and after; with `window` it
 /// reports the frame rate, and `shot=PATH` saves the last frame; `warmup=SECONDS` shoots that long before measuring (60 s
 /// at first: the corpses lie some 17 s, so their number grows for the first half minute and memory is only comparable
-/// once they come and go at their steady rate); the physics step's settings may be changed as `StepSettings` says. Headless it ends with where the frames go: phases, the physics step's
-/// stages, contacts and shape pairs, the costliest parts. `level=NAME` as for the horde.
+/// once they come and go at their steady rate); the physics step's settings may be changed as `StepSettings` says.
+/// The memory after a full collection is read when the crowd is placed, at the end of the warm-up and at the end, with
+/// what each game holds by kind (the dead lying, effects, stains, sounds, instances put aside for reuse) and the zombies
+/// removed that something still keeps in memory: the dead lying come and go, so only growth in the rest is growth that
+/// stays. Headless it goes on with where the frames go: phases, the physics step's stages, contacts and shape pairs,
+/// the costliest parts; then the firing stops until every game's dead are gone, and the memory read then, against the
+/// placed crowd's, is what the shooting left behind for good. `level=NAME` as for the horde.
 /// </summary>
 public static class GoreBench
 {
@@ -65,17 +70,21 @@ public static class GoreBench
             var centre = room.Master.LocalPlayer!.Transform.Position;
             HordeBench.SpawnHorde(world, centre, Crowd);
             var players = new Shooters(world);
+            var removed = new RemovedZombies();
+            Census? placed = null;
             var frame = 0;
             for (; frame < warmUpFrames; frame++)
             {
                 players.Fire(frame);
                 HordeBench.StepMaster(world, renderer);
                 room.StepOthers();
+                Look(removed, room, frame);
+                placed ??= Census.Take(room, (frame + 1) / 60.0, removed);
             }
 
-            GC.Collect();
+            var before = Census.Take(room, frame / 60.0, removed);
+            placed ??= before;
             var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            var before = Census.Take(room);
             var (shotsBefore, killsBefore, placedBefore) = (players.Shots, players.Kills, players.Placed);
             var (placingBefore, shootingBefore, placingTimeBefore) = (players.PlacingBytes, players.ShootingBytes, players.PlacingMilliseconds);
             var times = new List<double>(MeasuredFrames);
@@ -95,6 +104,7 @@ public static class GoreBench
                 processorTimes.Add(ThreadClock.Milliseconds() - processorBefore);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
+                Look(removed, room, frame);
             }
 
             var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
@@ -103,22 +113,28 @@ public static class GoreBench
             processorTimes.Sort();
             var median = times[times.Count / 2];
             var p99 = times[(int)(times.Count * 0.99)];
-            var after = Census.Take(room);
+            var after = Census.Take(room, frame / 60.0, removed);
             Console.WriteLine($"{(windowed ? "window" : "headless")} on {level}: {players.Shots - shotsBefore} shots, {players.Kills - killsBefore} kills in {MeasuredFrames / 60} s; " +
                 $"room master's frame median {median:F3} ms, p99 {p99:F3} ms{(windowed ? $", {1000.0 / median:F0} frames per second at the median, {1000.0 / p99:F0} at p99 (target >= 60 throughout)" : string.Empty)}");
             Console.WriteLine($"  processor time of the master's thread per frame (what a busy machine's waits do not count): median {processorTimes[processorTimes.Count / 2]:F3} ms, " +
                 $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
-            Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.MasterEntities} -> {after.MasterEntities}; " +
+            Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.Master.Entities} -> {after.Master.Entities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
             Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided");
-            Console.WriteLine($"  the other players' entities {before.OtherEntities} -> {after.OtherEntities}; physics step: {settings}");
-            var placed = Math.Max(1, players.Placed - placedBefore);
+            Console.WriteLine($"  the other players' entities {string.Join(", ", before.Games.Skip(1).Select(g => g.Entities))} -> {string.Join(", ", after.Games.Skip(1).Select(g => g.Entities))}; physics step: {settings}");
+            var zombiesPlaced = Math.Max(1, players.Placed - placedBefore);
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +
-                $"({(players.PlacingBytes - placingBefore) / 1024.0 / placed:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / placed:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
+                $"({(players.PlacingBytes - placingBefore) / 1024.0 / zombiesPlaced:F0} KB and {(players.PlacingMilliseconds - placingTimeBefore) * 1000.0 / zombiesPlaced:F0} us of processor time each), {(players.ShootingBytes - shootingBefore) / 1e6:F1} MB resolving the shots " +
                 $"({(players.ShootingBytes - shootingBefore) / (double)Math.Max(1, players.Shots - shotsBefore):F0} bytes each)");
+            PrintMemory([placed, before, after], before, after);
+            var perZombie = (before.Bytes - placed.Bytes) / (double)Math.Max(1, before.Zombies - placed.Zombies);
+            Console.WriteLine($"  growth from {before.Seconds:F0} s to the end that the zombies held do not explain: {(after.Bytes - before.Bytes - (perZombie * (after.Zombies - before.Zombies))) / 1e6:F1} MB " +
+                $"(at {perZombie / 1024:F0} KB a zombie, as the placed crowd's reading and the warm-up's give it; {after.Zombies - before.Zombies:+0;-0} zombies in all games)");
             if (!windowed)
             {
-                Profile(room, players, frame);
+                frame = Profile(room, players, removed, frame);
+                var cleared = Cleared(room, removed, frame);
+                PrintMemory([placed, cleared], cleared);
             }
 
             if (shot is not null && renderer is not null)
@@ -138,8 +154,8 @@ public static class GoreBench
         }
     }
 
-    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
-    private static void Profile(HordeRoom room, Shooters players, int frame)
+    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts; returns the frame reached.</summary>
+    private static int Profile(HordeRoom room, Shooters players, RemovedZombies removed, int frame)
     {
         var world = room.Master.World;
         var profile = world.Profile;
@@ -176,6 +192,7 @@ public static class GoreBench
             }
 
             room.StepOthers();
+            Look(removed, room, frame);
         }
 
         profile.Enabled = false;
@@ -203,6 +220,62 @@ public static class GoreBench
         }
 
         worst.Print();
+        return frame;
+    }
+
+    /// <summary>
+    /// The firing stops and every game is stepped on until no dead zombie has lain on any of them for a second (a
+    /// minute at most): what the shooting leaves behind once its dead are gone (stains, pools filled, caches),
+    /// comparable with what the level held when the crowd was placed. The second lets go of what a game holds only
+    /// until its next frames, so that a removed zombie still in memory then is one that something keeps.
+    /// </summary>
+    private static Census Cleared(HordeRoom room, RemovedZombies removed, int frame)
+    {
+        var world = room.Master.World;
+        var clearFor = 0;
+        for (var limit = frame + (60 * 60); frame < limit && clearFor < 60; frame++)
+        {
+            HordeBench.StepMaster(world, null);
+            room.StepOthers();
+            Look(removed, room, frame);
+            clearFor = room.Games.Any(g => Zombies(g.World).Dead > 0) ? 0 : clearFor + 1;
+        }
+
+        return Census.Take(room, frame / 60.0, removed);
+    }
+
+    /// <summary>Twice a second, between frames, notes the zombies each game holds.</summary>
+    private static void Look(RemovedZombies removed, HordeRoom room, int frame)
+    {
+        if (frame % 30 == 0)
+        {
+            removed.Look(room.Games);
+        }
+    }
+
+    /// <summary>The zombies a game holds, living and lying dead.</summary>
+    private static (int Living, int Dead) Zombies(World world)
+    {
+        using (world.Enter())
+        {
+            var zombies = world.Scenes.Active.FindComponents<ZombieManager>();
+            var dead = zombies.Count(z => z.isDead);
+            return (zombies.Count - dead, dead);
+        }
+    }
+
+    /// <summary>The memory after a full collection at the readings given, and what each game held at the <paramref name="detailed"/> ones.</summary>
+    private static void PrintMemory(Census[] readings, params Census[] detailed)
+    {
+        Console.WriteLine("  memory after a full collection (the server and every game): " + string.Join("; ", readings.Select(r => r.Summary())));
+        foreach (var reading in detailed)
+        {
+            Console.WriteLine($"    at {reading.Seconds:F0} s, the master: {reading.Master.Describe()}");
+            foreach (var other in reading.Games.Skip(1).Select(g => g.Describe()).Distinct())
+            {
+                Console.WriteLine($"      {reading.Games.Skip(1).Count(g => g.Describe() == other)} of the other players: {other}");
+            }
+        }
     }
 
     /// <summary>

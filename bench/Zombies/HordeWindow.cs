@@ -94,6 +94,8 @@ internal static class HordeWindow
             Console.WriteLine($"  the floor with our display drawn over it: median {floorWithDisplay.Median:F2} ms, p95 {floorWithDisplay.P95:F2} ms; " +
                 $"our frame {ours.Median / floorWithDisplay.Median:F2}× it at the median, {ours.P95 / floorWithDisplay.P95:F2}× at p95");
             Console.WriteLine($"  our frame by part (medians): {ours}");
+            Console.WriteLine($"  processor time per frame (means; all threads counts the driver's filling pixels): ours {ours.MainProcessorMean:F2} ms on the main thread, {ours.AllProcessorMean:F2} ms in all threads; " +
+                $"the floor {floor.MainProcessorMean:F2} ms and {floor.AllProcessorMean:F2} ms; with our display {floorWithDisplay.MainProcessorMean:F2} ms and {floorWithDisplay.AllProcessorMean:F2} ms");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
             Profile(room, frame);
             if (shot is not null)

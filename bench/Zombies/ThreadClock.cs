@@ -8,13 +8,19 @@ namespace Sectorfall.Bench.Zombies;
 /// </summary>
 internal static partial class ThreadClock
 {
+    private const int ProcessCpuTimeClock = 2;
     private const int ThreadCpuTimeClock = 3;
 
     public static bool Available { get; } = OperatingSystem.IsLinux();
 
-    public static double Milliseconds()
+    public static double Milliseconds() => Read(ThreadCpuTimeClock);
+
+    /// <summary>The processor time all the process's threads have used (the drawing driver's included), in milliseconds.</summary>
+    public static double ProcessMilliseconds() => Read(ProcessCpuTimeClock);
+
+    private static double Read(int clock)
     {
-        if (!Available || clock_gettime(ThreadCpuTimeClock, out var time) != 0)
+        if (!Available || clock_gettime(clock, out var time) != 0)
         {
             return double.NaN;
         }

@@ -44,18 +44,22 @@ internal sealed class WindowFrame
             host.RequestScreenshot(shot);
         }
 
+        var (main, all) = (ThreadClock.Milliseconds(), ThreadClock.ProcessMilliseconds());
         var start = Stopwatch.GetTimestamp();
         world.Step(HordeBench.Frame);
         times?.Add(start, layersStart, sceneEnd, displayEnd, Stopwatch.GetTimestamp());
+        times?.AddProcessor(main, all);
     }
 
     /// <summary>A frame of the floor, with or without our display over it.</summary>
     public void DrawFloor(MergedFloor merged, FrameTimes times, bool withDisplay)
     {
         (floor, display) = (merged, withDisplay);
+        var (main, all) = (ThreadClock.Milliseconds(), ThreadClock.ProcessMilliseconds());
         var start = Stopwatch.GetTimestamp();
         host.DrawFrame();
         times.Add(start, layersStart, sceneEnd, displayEnd, Stopwatch.GetTimestamp());
+        times.AddProcessor(main, all);
         (floor, display) = (null, true);
     }
 

@@ -36,7 +36,7 @@ internal static class LitShaderSource
         #if SHADOWS
         out vec3 tintedAmbient;
         out vec3 tintedSun;
-        out vec4 lightPosition;
+        out vec3 shadowPoint;
         out float facing;
         #else
         out vec3 tintedLight;
@@ -82,7 +82,9 @@ internal static class LitShaderSource
         #if SHADOWS
             tintedAmbient = baseColor * ambientLight;
             tintedSun = baseColor * sunLight;
-            lightPosition = lightViewProjection * world;
+            // The sun's view is orthographic: the point in its map, less the bias that keeps lit faces free of their own
+            // shadow (steeper to the sun, more), interpolates exactly.
+            shadowPoint = (lightViewProjection * world).xyz * 0.5 + 0.5 - vec3(0.0, 0.0, mix(0.0035, 0.0008, lit));
             facing = lit;
         #else
             tintedLight = baseColor * (ambientLight + sunLight);
@@ -102,7 +104,7 @@ internal static class LitShaderSource
         #if SHADOWS
         in vec3 tintedAmbient;
         in vec3 tintedSun;
-        in vec4 lightPosition;
+        in vec3 shadowPoint;
         in float facing;
         #else
         in vec3 tintedLight;
@@ -114,7 +116,11 @@ internal static class LitShaderSource
         in vec3 worldNormal;
         #endif
         uniform sampler2D texture0;
+        #if COMPARING
+        uniform sampler2DShadow texture1;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec4 pointPositions[4];
@@ -127,15 +133,18 @@ internal static class LitShaderSource
         float sunVisibility()
         {
         #if SHADOWS
-            if (facing <= 0.0) return 1.0;
-            vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - mix(0.0035, 0.0008, facing);
-            float lit = step(depth, texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
-            lit += step(depth, texture(texture1, p.xy + vec2(0.5, -0.5) * shadowTexel).r);
-            lit += step(depth, texture(texture1, p.xy + vec2(-0.5, 0.5) * shadowTexel).r);
-            lit += step(depth, texture(texture1, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            vec3 p = shadowPoint;
+            if (facing <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+        #if COMPARING
+            // One filtered comparison: the share of the texel square round the point that the sun reaches.
+            return texture(texture1, p);
+        #else
+            float lit = step(p.z, texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(p.z, texture(texture1, p.xy + vec2(0.5, -0.5) * shadowTexel).r);
+            lit += step(p.z, texture(texture1, p.xy + vec2(-0.5, 0.5) * shadowTexel).r);
+            lit += step(p.z, texture(texture1, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
             return lit * 0.25;
+        #endif
         #else
             return 1.0;
         #endif
@@ -181,7 +190,7 @@ internal static class LitShaderSource
 
     private static string Header(LitVariant variant) =>
         $"#version 330\n#define LAMPS {Flag(variant, LitVariant.Lamps)}\n#define SHADOWS {Flag(variant, LitVariant.Shadows)}\n#define TEXTURED {Flag(variant, LitVariant.Textured)}\n" +
-        $"#define PIECES {Flag(variant, LitVariant.Pieces)}\n#define PIECE_VECTORS {MovingPieces.Slots * MovingPieces.SlotVectors}\n";
+        $"#define COMPARING {(DepthComparison.Available ? 1 : 0)}\n#define PIECES {Flag(variant, LitVariant.Pieces)}\n#define PIECE_VECTORS {MovingPieces.Slots * MovingPieces.SlotVectors}\n";
 
     private static int Flag(LitVariant variant, LitVariant flag) => variant.HasFlag(flag) ? 1 : 0;
 

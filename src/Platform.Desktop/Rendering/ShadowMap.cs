@@ -36,6 +36,7 @@ internal sealed class ShadowMap : IDisposable
         }
 
         Rlgl.DisableFramebuffer();
+        DepthComparison.Enable(depth);
         target = new RenderTexture2D
         {
             Id = framebuffer,

@@ -207,6 +207,9 @@ public sealed class Scene
 
     internal void AddRoot(Entity root) => roots.Add(root);
 
+    /// <summary>Released instances of reusable templates kept out of the scene for the next instantiation.</summary>
+    internal int PutAsideCount => spares.Values.Sum(kept => kept.Count);
+
     /// <summary>
     /// Takes a released instance of a reusable template out of the scene and keeps it for the next instantiation:
     /// disabled while still in the scene (its routines stop), its delayed calls cancelled, then out of it whole.

@@ -753,6 +753,9 @@ public sealed class RoomService : WorldSystem, IDisposable
         mine.Sort(ByViewId);
 
         streamer.Tick(World.Time.UnscaledDeltaTime, SendRate, mine, World.Log, sendStream);
+
+        // Emptied until the next send, so that a view destroyed meanwhile (a corpse carried off) is not kept in memory.
+        mine.Clear();
     }
 
     private void SendStream(ReadOnlySpan<byte> message)

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using Sectorfall.Game.GameData;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rooms;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
@@ -36,6 +38,29 @@ public sealed class ZombieReleaseOnlineTests : IDisposable
 
         Assert.Equal(0, killed.Count(k => k.TryGetTarget(out _)));
     }
+
+    /// <summary>Left alone in the room, the master streams to no one; what it streamed while the guest was there goes with the level.</summary>
+    [Fact]
+    public void TheMastersZombies_AreCollected_WhenItGoesToTheMenuAfterTheGuestLeft()
+    {
+        var (master, guest) = rig.TwoPlayersInALevel("map_survive");
+        rig.Until("zombies streamed to the guest", () => Zombies(master).Count(z => Copy(guest, z) is not null) >= 2, frames: 60 * 40);
+        guest.World.Get<RoomService>().LeaveRoom();
+        rig.Until("the master alone in the room", () => master.World.Get<RoomService>().Room?.Players.Count == 1);
+
+        var zombies = WeakZombies(master);
+        master.World.Scenes.Load(Constants.MainMenuScene);
+        Steps(60);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.NotEmpty(zombies);
+        Assert.Equal(0, zombies.Count(k => k.TryGetTarget(out _)));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference<Entity>> WeakZombies(GameWorld game) => [.. Zombies(game).Select(z => new WeakReference<Entity>(z.Entity))];
 
     /// <summary>Kills a zombie both clients have with two heavy hits on each copy and steps until both copies are gone.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
