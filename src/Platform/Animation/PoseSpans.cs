@@ -8,18 +8,18 @@ namespace Sectorfall.Platform.Animation;
 /// </summary>
 internal sealed class PoseSpans
 {
-    // Sampled positions are blends of keys: rounding may take one a hair past every key, which must not count as a
-    // new farthest every step.
+    // Sampled positions are blends of keys and rest places: rounding may take one a hair past them all (a blend of a
+    // rest place with itself, say), which must neither escape the span nor count as a new farthest every step.
     private const float Rounding = 1e-4f;
 
     public PoseSpans(AnimationSetup setup, int[][] clipCurves, Vector3[] rest)
     {
-        Rest = [.. rest.Select(static place => new BoneSpan(place.Length() + Rounding, 0f))];
+        Rest = [.. rest.Select(static place => new BoneSpan(place.Length() + Rounding, Rounding))];
         var byClip = clipCurves.Select((curves, clip) => ClipSpans(setup.Clips[clip], curves, rest)).ToArray();
         ByState = [.. setup.Layers.Select(layer => layer.States.Select(state => StateSpans(state, byClip)).ToArray())];
     }
 
-    /// <summary>Per bone, the rest pose's span: as far as its rest place, no drift.</summary>
+    /// <summary>Per bone, the rest pose's span: as far as its rest place, no drift but rounding.</summary>
     public BoneSpan[] Rest { get; }
 
     /// <summary>Per layer, per state, per bone: the farthest the state's clips take the bone (the rest span for an empty state).</summary>
