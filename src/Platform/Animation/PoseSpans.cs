@@ -47,8 +47,15 @@ internal sealed class PoseSpans
             return Rest;
         }
 
+        var clips = state.Motion.ClipIndices.Distinct().ToArray();
+        if (clips.Length == 1)
+        {
+            // A state that plays one clip shares the clip's spans.
+            return byClip[clips[0]];
+        }
+
         var spans = new BoneSpan[Rest.Length];
-        foreach (var clip in state.Motion.ClipIndices)
+        foreach (var clip in clips)
         {
             for (var bone = 0; bone < spans.Length; bone++)
             {
