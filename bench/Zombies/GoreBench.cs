@@ -2,12 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
+using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
 using Jitter2.Collision.Shapes;
 using Sectorfall.Platform.Physics;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Bench.Zombies;
 
@@ -26,6 +29,8 @@ namespace Sectorfall.Bench.Zombies;
 /// stays. Headless it goes on with where the frames go: phases, the physics step's stages, contacts and shape pairs,
 /// the costliest parts; then the firing stops until every game's dead are gone, and the memory read then, against the
 /// placed crowd's, is what the shooting left behind for good. `level=NAME` as for the horde.
+/// In the window it also prints the drawing's stages and what it drew. `view=side` or `view=tps` puts the master's camera
+/// in that view; `gore overlay` times the screen blood's fill alone (<see cref="GoreOverlayBench"/>).
 /// </summary>
 public static class GoreBench
 {
@@ -47,6 +52,11 @@ public static class GoreBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("overlay"))
+        {
+            return GoreOverlayBench.Run();
+        }
+
         var windowed = args.Contains("window");
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var shot = HordeBench.Option(args, "shot");
@@ -67,6 +77,15 @@ public static class GoreBench
 
             var world = room.Master.World;
             using var renderer = windowed ? world.Provide(new DesktopRenderer()) : null;
+            if (HordeBench.Option(args, "view") is { } view && Enum.TryParse<CamType>(view, out var camera)
+                && room.Master.LocalPlayer!.GetComponent<PlayerMovement>() is { } character && character.camType != camera)
+            {
+                using (world.Enter())
+                {
+                    character.SwitchCamera();
+                }
+            }
+
             var centre = room.Master.LocalPlayer!.Transform.Position;
             HordeBench.SpawnHorde(world, centre, Crowd);
             var players = new Shooters(world);
@@ -130,9 +149,13 @@ public static class GoreBench
             var perZombie = (before.Bytes - placed.Bytes) / (double)Math.Max(1, before.Zombies - placed.Zombies);
             Console.WriteLine($"  growth from {before.Seconds:F0} s to the end that the zombies held do not explain: {(after.Bytes - before.Bytes - (perZombie * (after.Zombies - before.Zombies))) / 1e6:F1} MB " +
                 $"(at {perZombie / 1024:F0} KB a zombie, as the placed crowd's reading and the warm-up's give it; {after.Zombies - before.Zombies:+0;-0} zombies in all games)");
-            if (!windowed)
+            frame = Profile(room, players, removed, frame, renderer);
+            if (renderer is not null)
             {
-                frame = Profile(room, players, removed, frame);
+                BloodOverlayCost(room, players, frame);
+            }
+            else
+            {
                 var cleared = Cleared(room, removed, frame);
                 PrintMemory([placed, cleared], cleared);
             }
@@ -154,8 +177,9 @@ public static class GoreBench
         }
     }
 
-    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts; returns the frame reached.</summary>
-    private static int Profile(HordeRoom room, Shooters players, RemovedZombies removed, int frame)
+    /// <summary>Where the master's frames go while the shooting goes on, by phase and by the costliest parts.</summary>
+    /// <returns>The frame count after the profiled frames.</returns>
+    private static int Profile(HordeRoom room, Shooters players, RemovedZombies removed, int frame, DesktopRenderer? renderer)
     {
         var world = room.Master.World;
         var profile = world.Profile;
@@ -167,6 +191,7 @@ public static class GoreBench
         var (contacts, constraints, steps) = (0L, 0L, 0);
         var worst = new WorstFrames(SlowFrame);
         var clock = new Stopwatch();
+        var drawn = new DrawnCounts();
         for (var i = 0; i < 300; i++, frame++)
         {
             players.Aim(frame);
@@ -177,7 +202,8 @@ public static class GoreBench
             var resolved = clock.Elapsed.TotalMilliseconds;
             var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
-            worst.Add(clock.Elapsed.TotalMilliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
+            var milliseconds = clock.Elapsed.TotalMilliseconds;
+            worst.Add(milliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
             if (world.Time.FixedTime > before)
             {
                 var timings = jitter.DebugTimings;
@@ -191,6 +217,7 @@ public static class GoreBench
                 steps++;
             }
 
+            drawn.Add(world, renderer, milliseconds);
             room.StepOthers();
             Look(removed, room, frame);
         }
@@ -217,6 +244,13 @@ public static class GoreBench
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(8))
         {
             Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
+        }
+
+        if (renderer is not null)
+        {
+            Console.WriteLine("    drawing, ms per frame (a stage's parts after a dot): " + string.Join(", ", profile.PartsPerFrame()
+                .Where(p => IsDrawingStage(p.Part)).Select(p => $"{p.Part} {p.Milliseconds:F3}")));
+            Console.WriteLine("    drawn per frame: " + drawn);
         }
 
         worst.Print();
@@ -277,6 +311,45 @@ public static class GoreBench
             }
         }
     }
+
+    /// <summary>
+    /// What the hurt player's screen blood costs the window's frame: blocks with it held at half strength alternate
+    /// with blocks without any, and the medians of both are printed.
+    /// </summary>
+    private static void BloodOverlayCost(HordeRoom room, Shooters players, int frame)
+    {
+        const int blocks = 8;
+        const int blockFrames = 40;
+        var world = room.Master.World;
+        var blood = RenderWorld.Of(world).ScreenBlood;
+        var (held, left) = (new List<double>(), new List<double>());
+        var clock = new Stopwatch();
+        for (var block = 0; block < blocks; block++)
+        {
+            var holding = block % 2 == 0;
+            for (var i = 0; i < blockFrames; i++, frame++)
+            {
+                blood.Current = holding ? 0.5f : 0f;
+                players.Aim(frame);
+                clock.Restart();
+                players.Resolve();
+                world.Step(HordeBench.Frame);
+                (holding ? held : left).Add(clock.Elapsed.TotalMilliseconds);
+                room.StepOthers();
+            }
+        }
+
+        blood.Current = 0f;
+        held.Sort();
+        left.Sort();
+        Console.WriteLine($"  screen blood at half strength in alternating blocks: frame median {held[held.Count / 2]:F2} ms with it, {left[left.Count / 2]:F2} ms without; " +
+            $"p95 {held[held.Count * 95 / 100]:F2} / {left[left.Count * 95 / 100]:F2} ms; load average {HordeBench.LoadAverage()}");
+    }
+
+    /// <summary>Whether a profiled part is a stage of the window's drawing: the renderer's and the frame host's own, not their World hooks.</summary>
+    private static bool IsDrawingStage(string part) =>
+        (part.StartsWith(nameof(DesktopRenderer) + ".", StringComparison.Ordinal) || part.StartsWith(nameof(DesktopFrameHost) + ".", StringComparison.Ordinal))
+        && !part.Contains(".On", StringComparison.Ordinal);
 
     /// <summary>
     /// The shape pairs near enough for the simulation to test (one side awake), by the layers of their colliders ("level"

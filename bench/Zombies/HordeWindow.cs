@@ -118,6 +118,7 @@ internal static class HordeWindow
         var profile = room.Master.World.Profile;
         profile.Reset();
         profile.Enabled = true;
+        profile.ByPart = true;
         var times = new FrameTimes();
         for (var i = 0; i < ProfiledFrames; i++)
         {
@@ -126,6 +127,7 @@ internal static class HordeWindow
         }
 
         profile.Enabled = false;
+        profile.ByPart = false;
         Console.WriteLine("  per frame, by phase of the World's step (means):");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
@@ -134,5 +136,10 @@ internal static class HordeWindow
 
         var showing = profile.MillisecondsPerFrame(FramePhase.Draw) - times.SceneMean - times.DisplayMean;
         Console.WriteLine($"    of the drawing step: scene {times.SceneMean:F3} ms, display {times.DisplayMean:F3} ms, showing the previous picture (the driver finishing its pixels while the World simulated, and the swap) {showing:F3} ms");
+        Console.WriteLine("  costliest parts (the drawing step's own parts among them):");
+        foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(12))
+        {
+            Console.WriteLine($"    {part,-44} {milliseconds:F3} ms");
+        }
     }
 }

@@ -39,7 +39,9 @@ public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
     /// </summary>
     public void DrawFrame()
     {
+        var showing = World.Profile.BeginPart();
         ShowWaitingPicture();
+        World.Profile.EndPart(typeof(DesktopFrameHost), nameof(ShowWaitingPicture), showing);
         var width = window.Width;
         var height = window.Height;
         Raylib.BeginDrawing();
@@ -55,8 +57,10 @@ public sealed class DesktopFrameHost(DesktopWindow window) : WorldSystem
             ScreenshotSaved = window.SaveScreenshot(path);
         }
 
+        var handing = World.Profile.BeginPart();
         Rlgl.DrawRenderBatchActive();
         GraphicsQueue.Submit();
+        World.Profile.EndPart(typeof(DesktopFrameHost), nameof(GraphicsQueue.Submit), handing);
         pictureWaiting = true;
     }
 

@@ -7,10 +7,11 @@ namespace Sectorfall.Game.Zombies;
 
 /// <summary>
 /// The blood the sprays leave on the ground: flat dark splashes (nine-sided discs) that stay for the level. There are at most
-/// <see cref="MostStains"/>; past that the oldest stain is moved to the new place, so blood never grows the scene.
+/// <see cref="MostStains"/>; past that the oldest stain is moved to the new place, so blood never grows the scene. The
+/// stains are marks of one decal set, not entities, so a new one costs the frame only its own vertices.
 /// One per running level, made when the first stain falls.
 /// </summary>
-public sealed class BloodDecals : Component
+public sealed class BloodDecals(DecalSet stains) : Component
 {
     /// <summary>Stains a level keeps.</summary>
     public const int MostStains = 96;
@@ -22,14 +23,11 @@ public sealed class BloodDecals : Component
     private const float Lift = 0.012f;
 
     private static readonly ClassValue<BloodDecals?> Current = new(null);
-    private static readonly Mesh Stain = PrimitiveMeshes.Cylinder(0.5f, 0.004f, 9);
-    private static readonly Material Blood = new(new Color(0.3f, 0.02f, 0.02f)) { Name = "Blood stain" };
+    private static readonly Mesh Stain = StainMesh();
+    private static readonly Color Blood = new(0.3f, 0.02f, 0.02f);
 
-    private readonly List<Entity> stains = [];
-    private int oldest;
-
-    /// <summary>The stains lying now, oldest reused first.</summary>
-    public IReadOnlyList<Entity> Stains => stains;
+    /// <summary>The stains lying now, by place; the set's oldest is reused first.</summary>
+    public DecalSet Stains => stains;
 
     /// <summary>Leaves a stain of about <paramref name="size"/> metres on the level's ground under a point, if there is ground within reach.</summary>
     public static void Leave(Scene scene, Vector3 above, float size)
@@ -44,7 +42,8 @@ public sealed class BloodDecals : Component
         ref var decals = ref Current.In(world);
         if (decals is null || decals.IsDestroyed || decals.Entity.Scene != scene)
         {
-            decals = scene.CreateEntity(nameof(BloodDecals)).AddComponent(new BloodDecals());
+            var entity = scene.CreateEntity(nameof(BloodDecals));
+            decals = entity.AddComponent(new BloodDecals(entity.AddComponent(new DecalSet(Stain, MostStains))));
         }
 
         decals.Place(ground.Point + (ground.Normal * Lift), ground.Normal, size);
@@ -60,24 +59,19 @@ public sealed class BloodDecals : Component
         }
     }
 
+    /// <summary>A nine-sided disc a metre across (a stain of size 1), facing up: only a stain's top is ever seen, so it has no sides or underside.</summary>
+    private static Mesh StainMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddDisc(new Vector3(0f, 0.002f, 0f), 0.5f, 9, facingUp: true);
+        return builder.Build("Blood stain");
+    }
+
     private void Place(Vector3 at, Vector3 normal, float size)
     {
-        Entity stain;
-        if (stains.Count < MostStains)
-        {
-            stain = Entity.CreateChild("Stain");
-            stain.AddComponent(new MeshRenderer { Mesh = Stain, SharedMaterial = Blood, ShadowMode = ShadowMode.Off });
-            stains.Add(stain);
-        }
-        else
-        {
-            stain = stains[oldest];
-            oldest = (oldest + 1) % MostStains;
-        }
-
         var turn = World.Random.Range(0f, 360f);
         var flat = GameMath.FromToRotation(Vector3.UnitY, normal) * GameMath.Euler(0f, turn, 0f);
-        stain.Transform.SetPositionAndRotation(at, flat);
-        stain.Transform.LocalScale = new Vector3(size * World.Random.Range(0.7f, 1.3f), 1f, size * World.Random.Range(0.7f, 1.3f));
+        var scale = new Vector3(size * World.Random.Range(0.7f, 1.3f), 1f, size * World.Random.Range(0.7f, 1.3f));
+        stains.Lay(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(flat) * Matrix4x4.CreateTranslation(at), Blood);
     }
 }

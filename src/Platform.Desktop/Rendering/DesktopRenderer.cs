@@ -24,6 +24,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly StaticScenery scenery = new();
     private readonly MovingPieces moving = new();
     private readonly RenderFrameLights lights = new();
+    private readonly DecalMeshes decals = new();
+    private readonly ParticleQuads particles;
     private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> textured = [];
     private readonly List<MeshRenderer> casters = [];
@@ -59,6 +61,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         dotTexture = GpuResources.Upload(OverlayImages.SoftDot(64), 64, 64);
+        particles = new ParticleQuads(dotTexture);
         vignette = new ScreenOverlay(OverlayImages.Vignette(256), 256);
         blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
     }
@@ -107,6 +110,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             return;
         }
 
+        var stage = World.Profile.BeginPart();
         var viewProjection = camera.ViewProjection(render.ScreenSize);
         var cameraPosition = camera.Transform.Position;
         var view = new Frustum(viewProjection);
@@ -118,12 +122,14 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
 
         Cull(render, camera, view, cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
+        stage = Timed(nameof(Cull), stage);
         var shadowed = casters.Count > 0;
         if (shadowed)
         {
             DrawShadowMap();
         }
 
+        stage = Timed(nameof(DrawShadowMap), stage);
         var reduced = ResolutionScale < 1f;
         if (reduced)
         {
@@ -132,13 +138,17 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
         BeginWorldView(camera, render.ScreenSize);
-        DrawOpaque(camera, shadowed);
+        DrawOpaque(render, camera, shadowed);
         Rlgl.DrawRenderBatchActive();
+        stage = Timed(nameof(DrawOpaque), stage);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawProjectedShadows(render, view);
+        Rlgl.DrawRenderBatchActive();
+        stage = Timed(nameof(DrawProjectedShadows), stage);
         DrawParticles(render, camera);
         Rlgl.DrawRenderBatchActive();
+        stage = Timed(nameof(DrawParticles), stage);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         EndWorldView();
@@ -147,7 +157,17 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             scaled.End(width, height);
         }
 
+        stage = Timed(nameof(EndWorldView), stage);
         DrawScreenEffects(render, camera, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Timed(nameof(DrawScreenEffects), stage);
+    }
+
+    /// <summary>Adds the time since <paramref name="start"/> to a stage of the World's profile; returns the next stage's start.</summary>
+    private long Timed(string stage, long start)
+    {
+        World.Profile.EndPart(typeof(DesktopRenderer), stage, start);
+        return World.Profile.BeginPart();
     }
 
     /// <summary>
@@ -187,6 +207,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         batch.Dispose();
         moving.Dispose();
         scenery.Dispose();
+        decals.Dispose();
+        particles.Dispose();
         shadowMap.Dispose();
         scaled.Dispose();
         foreach (var variant in variants.Distinct())
@@ -201,7 +223,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         Raylib.MemFree(material.Maps);
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c) => new(
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f),
@@ -301,7 +323,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             }
         }
 
+        var settling = World.Profile.BeginPart();
         scenery.Settle();
+        Timed("Cull.Settle", settling);
         stats = stats with { Settled = scenery.SettledCount };
     }
 
@@ -326,27 +350,34 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         stats = stats with { DrawCalls = stats.DrawCalls + calls, Triangles = stats.Triangles + triangles };
     }
 
-    private unsafe void DrawOpaque(Camera camera, bool shadowed)
+    private unsafe void DrawOpaque(RenderWorld render, Camera camera, bool shadowed)
     {
         var variant = (lights.HasLamps ? LitVariant.Lamps : LitVariant.None) | (shadowed ? LitVariant.Shadows : LitVariant.None);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadowMap.DepthTexture : default;
         var plain = Use(variants[(int)variant], camera, shadowed);
 
         // Small plain pieces are drawn in white with their colours in their vertices (or slots): the settled ones
-        // from their chunks, the moving ones from their sets, groups too large for a set in one batch; the rest, one
-        // call each, in their own colours.
+        // from their chunks, the decals from their sets, the moving ones from their sets, groups too large for a set
+        // in one batch; the rest, one call each, in their own colours.
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        // Each kind timed on its own (nested in the whole's time) while the World's profile times parts.
+        var stage = World.Profile.BeginPart();
         var still = scenery.Draw(material);
+        stage = Timed("DrawOpaque.Scenery", stage);
+        var marks = decals.Draw(render.DecalSets, material);
+        stage = Timed("DrawOpaque.Decals", stage);
         batch.Begin(material);
         moving.Sort(batch, PlacesPieces);
         batch.End();
+        stage = Timed("DrawOpaque.Batch", stage);
         var placing = Use(variants[(int)(variant | LitVariant.Pieces)], camera, shadowed);
         var pieces = moving.Draw(material, placing);
+        stage = Timed("DrawOpaque.Moving", stage);
         stats = stats with
         {
-            DrawCalls = stats.DrawCalls + still.Calls + batch.Drawn.Calls + pieces.Calls,
-            Triangles = stats.Triangles + still.Triangles + batch.Drawn.Triangles + pieces.Triangles,
+            DrawCalls = stats.DrawCalls + still.Calls + marks.Calls + batch.Drawn.Calls + pieces.Calls,
+            Triangles = stats.Triangles + still.Triangles + marks.Triangles + batch.Drawn.Triangles + pieces.Triangles,
         };
         material.Shader = plain.Shader;
         DrawEach(plain, opaque);
@@ -355,6 +386,8 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             DrawEach(Use(variants[(int)(variant | LitVariant.Textured)], camera, shadowed), textured);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Timed("DrawOpaque.Each", stage);
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
     }
 
@@ -436,32 +469,21 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var systems = render.ParticleSystems;
+        particles.Begin();
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
-            var particles = system.Particles;
-            if (particles.Length == 0)
-            {
-                continue;
-            }
-
             var toWorld = system.SimulationToWorld;
-            Raylib.BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(dotTexture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var particle in particles)
+            var blend = system.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            foreach (ref readonly var particle in system.Particles)
             {
                 var half = system.SizeOf(particle) * 0.5f;
-                var c = system.ColorOf(particle);
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
-                Quad(Vector3.Transform(particle.Position, toWorld), right * half, up * half);
+                particles.Add(blend, Vector3.Transform(particle.Position, toWorld), right * half, up * half, ToRaylib(system.ColorOf(particle)));
             }
-
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndBlendMode();
-            stats = stats with { Particles = stats.Particles + particles.Length };
         }
+
+        particles.End();
+        stats = stats with { Particles = particles.Drawn.Quads, ParticleCalls = particles.Drawn.Calls };
     }
 
     private void DrawScreenEffects(RenderWorld render, Camera camera, int width, int height)

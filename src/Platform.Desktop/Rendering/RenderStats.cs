@@ -1,7 +1,7 @@
 namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>
-/// What the last frame drew: mesh draw calls (shadow pass included), triangles, particles, culled renderers, and the
-/// pieces kept still long enough to be drawn from merged chunks.
+/// What the last frame drew: mesh draw calls (shadow pass included), triangles, particles, culled renderers, the
+/// pieces kept still long enough to be drawn from merged chunks, and the calls the particles took.
 /// </summary>
-public readonly record struct RenderStats(int DrawCalls, int Triangles, int Particles, int Culled, int Settled = 0);
+public readonly record struct RenderStats(int DrawCalls, int Triangles, int Particles, int Culled, int Settled = 0, int ParticleCalls = 0);

@@ -70,7 +70,9 @@ public sealed class Body : Component
             }
 
             isKinematic = value;
-            if (Rigid is { } rigid)
+
+            // A body waiting for its switch is rebuilt from its settings anyway.
+            if (Rigid is { } rigid && Switch == 0)
             {
                 physics!.LeaveFrozen(this);
                 rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -85,7 +87,8 @@ public sealed class Body : Component
     /// colliders answer ray casts and sphere queries where its entity is at the moment of the query and meet
     /// triggers where it is after each step, but it makes no contacts, takes no forces and holds no joints.
     /// Animated limbs that only need to be hit use this until they fall as a ragdoll; switching back puts the body
-    /// where its entity is.
+    /// where its entity is. The physics world rebuilds a switched body when it is next asked or stepped, so bodies
+    /// switched together (or one switched back and forth) are rebuilt once each.
     /// </summary>
     public bool IsSimulated
     {
@@ -100,7 +103,7 @@ public sealed class Body : Component
             isSimulated = value;
             if (IsInPhysics)
             {
-                physics!.Rebuild(this);
+                physics!.Switched(this);
             }
         }
     }
@@ -213,7 +216,7 @@ public sealed class Body : Component
         set
         {
             freezesAsleep = value;
-            if (!value && Frozen is not null)
+            if (!value && Live is not null && Frozen is not null)
             {
                 physics!.Thaw(this);
             }
@@ -227,7 +230,7 @@ public sealed class Body : Component
     public int Pushes { get; private set; }
 
     /// <summary>Frozen asleep (see <see cref="FreezesAsleep"/>): a fixed shape until it is pushed.</summary>
-    public bool IsFrozen => Frozen is not null;
+    public bool IsFrozen => Live is not null && Frozen is not null;
 
     /// <summary>
     /// Bodies with the same group (compared by reference; none at first) make no contacts with each other, as the bodies
@@ -278,7 +281,7 @@ public sealed class Body : Component
     /// <summary>World velocity in metres per second; a non-finite value is refused.</summary>
     public Vector3 Velocity
     {
-        get => Rigid is { } rigid ? rigid.Velocity : velocity;
+        get => Live is { } rigid ? rigid.Velocity : velocity;
         set
         {
             if (Refuse(value, "velocity"))
@@ -288,7 +291,7 @@ public sealed class Body : Component
 
             velocity = value;
             Thaw();
-            if (Rigid is { } rigid)
+            if (Live is { } rigid)
             {
                 rigid.Velocity = value;
             }
@@ -298,7 +301,7 @@ public sealed class Body : Component
     /// <summary>World angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Rigid is { } rigid ? rigid.AngularVelocity : angularVelocity;
+        get => Live is { } rigid ? rigid.AngularVelocity : angularVelocity;
         set
         {
             if (Refuse(value, "angular velocity"))
@@ -308,7 +311,7 @@ public sealed class Body : Component
 
             angularVelocity = value;
             Thaw();
-            if (Rigid is { } rigid)
+            if (Live is { } rigid)
             {
                 rigid.AngularVelocity = value;
             }
@@ -316,14 +319,31 @@ public sealed class Body : Component
     }
 
     /// <summary>The body's world position (its entity's origin) as the physics world has it.</summary>
-    public Vector3 Position => Rigid is { } rigid ? rigid.Position : Transform.Position;
+    public Vector3 Position => Live is { } rigid ? rigid.Position : Transform.Position;
 
-    public Quaternion Rotation => Rigid is { } rigid ? rigid.Orientation : Transform.Rotation;
+    public Quaternion Rotation => Live is { } rigid ? rigid.Orientation : Transform.Rotation;
 
     /// <summary>True while the physics world lets the body rest; a body outside the world counts as asleep.</summary>
-    public bool IsSleeping => Rigid is not { IsActive: true };
+    public bool IsSleeping => Live is not { IsActive: true };
 
     internal RigidBody? Rigid { get; set; }
+
+    /// <summary>The number of the body's switch into or out of the simulation waiting to be applied; 0 when none waits.</summary>
+    internal int Switch { get; set; }
+
+    /// <summary>The body in the simulation as it is once a waiting switch is applied.</summary>
+    private RigidBody? Live
+    {
+        get
+        {
+            if (Switch != 0)
+            {
+                physics!.ApplySwitches();
+            }
+
+            return Rigid;
+        }
+    }
 
     /// <summary>In the physics world but out of the simulation: its colliders are posed at query time.</summary>
     internal bool IsPosed { get; set; }
@@ -363,7 +383,7 @@ public sealed class Body : Component
     /// <summary>Puts the body to rest at once, stopping it (with the bodies it touches or is jointed to).</summary>
     public void Sleep()
     {
-        if (Rigid is { } rigid && !isKinematic && Frozen is null)
+        if (Live is { } rigid && !isKinematic && Frozen is null)
         {
             rigid.World.ForceSleepIsland(rigid.Island);
         }
@@ -373,7 +393,7 @@ public sealed class Body : Component
     public void WakeUp()
     {
         Thaw();
-        Rigid?.SetActivationState(true);
+        Live?.SetActivationState(true);
     }
 
     /// <summary>
@@ -447,13 +467,13 @@ public sealed class Body : Component
             return;
         }
 
-        if (isKinematic || Rigid is null)
+        if (isKinematic || Live is not { } rigid)
         {
             MoveTarget = position;
         }
         else
         {
-            Rigid.Position = position;
+            rigid.Position = position;
         }
     }
 
@@ -466,13 +486,13 @@ public sealed class Body : Component
         }
 
         rotation = Quaternion.Normalize(rotation);
-        if (isKinematic || Rigid is null)
+        if (isKinematic || Live is not { } rigid)
         {
             RotateTarget = rotation;
         }
         else
         {
-            Rigid.Orientation = rotation;
+            rigid.Orientation = rotation;
         }
     }
 
@@ -500,7 +520,7 @@ public sealed class Body : Component
 
     protected override void OnDisabled()
     {
-        if (Rigid is { } rigid)
+        if (Live is { } rigid)
         {
             velocity = rigid.Velocity;
             angularVelocity = rigid.AngularVelocity;
@@ -511,7 +531,7 @@ public sealed class Body : Component
 
     private void Thaw()
     {
-        if (Frozen is not null)
+        if (Live is not null && Frozen is not null)
         {
             physics!.Thaw(this);
         }
@@ -532,7 +552,7 @@ public sealed class Body : Component
 
     private Vector3? Impulse(Vector3 amount, ForceMode mode, string what)
     {
-        if (Refuse(amount, what) || isKinematic || Rigid is null)
+        if (Refuse(amount, what) || isKinematic || Live is null)
         {
             return null;
         }
@@ -559,7 +579,8 @@ public sealed class Body : Component
             return false;
         }
 
-        var message = $"{Entity.Path} Body: {what} {value} refused.";
+        // A body set up before it is added to an entity has no path to name yet.
+        var message = $"{(Entity is { } entity ? entity.Path : "(not on an entity yet)")} Body: {what} {value} refused.";
         if (physics is not null)
         {
             physics.WarnOnce(this, what, message);

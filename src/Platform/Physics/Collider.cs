@@ -77,6 +77,9 @@ public abstract class Collider : Component, ILayerChange
     /// <summary>The tree of entities whose sphere a query meets before this posed collider.</summary>
     internal PosedTree? PosedTree { get; set; }
 
+    /// <summary>Where the collider stands in the physics world's list of posed colliders, while it is posed.</summary>
+    internal int PosedIndex { get; set; }
+
     /// <summary>Metres round its tree's centre within which this posed collider lies, as its tree last measured.</summary>
     internal float TreeReach { get; set; }
 

@@ -20,7 +20,16 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> thawCandidates = [];
 
     /// <summary>Bodies frozen asleep at the moment.</summary>
-    public int FrozenBodyCount { get; private set; }
+    public int FrozenBodyCount
+    {
+        get
+        {
+            ApplySwitches();
+            return frozenBodies;
+        }
+    }
+
+    private int frozenBodies;
 
     /// <summary>After a step: every group gone to sleep that holds bodies that freeze asleep has those bodies frozen.</summary>
     private void FreezeSleepers()
@@ -58,7 +67,7 @@ public sealed partial class PhysicsWorld
             body.Rigid!.MotionType = MotionType.Static;
         }
 
-        FrozenBodyCount += group.Count;
+        frozenBodies += group.Count;
     }
 
     /// <summary>
@@ -97,7 +106,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 member.Frozen = null;
-                FrozenBodyCount--;
+                frozenBodies--;
                 var rigid = member.Rigid!;
                 rigid.MotionType = MotionType.Dynamic;
                 member.ApplyMass();
@@ -115,7 +124,7 @@ public sealed partial class PhysicsWorld
         {
             group.Remove(body);
             body.Frozen = null;
-            FrozenBodyCount--;
+            frozenBodies--;
         }
     }
 

@@ -23,9 +23,23 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<(float Entry, int Tree)> NearestEntryFirst = static (a, b) => a.CompareTo(b);
 
     /// <summary>Colliders answering queries from bodies out of the simulation.</summary>
-    public int PosedColliderCount => posed.Count;
+    public int PosedColliderCount
+    {
+        get
+        {
+            ApplySwitches();
+            return posed.Count;
+        }
+    }
 
-    internal IReadOnlyList<Collider> PosedColliders => posed;
+    internal IReadOnlyList<Collider> PosedColliders
+    {
+        get
+        {
+            ApplySwitches();
+            return posed;
+        }
+    }
 
     /// <summary>The trees of entities that hold posed colliders, each with its colliders.</summary>
     internal IReadOnlyList<PosedTree> PosedTrees => posedTrees;
@@ -61,6 +75,7 @@ public sealed partial class PhysicsWorld
         collider.PosedShape = shape;
         collider.PosedReach = MathF.Max(low.Length(), high.Length()) + collider.ScaledCenter(scale, this).Length();
         collider.AttachedBody = body;
+        collider.PosedIndex = posed.Count;
         posed.Add(collider);
         var root = collider.Transform;
         while (root.Parent is { } parent)
@@ -82,7 +97,7 @@ public sealed partial class PhysicsWorld
 
     private void RemovePosed(Collider collider)
     {
-        posed.Remove(collider);
+        TakeFromPosed(collider);
         if (collider.PosedTree is { } tree)
         {
             tree.Remove(collider);

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
+        ApplySwitches();
         if (!UsableRay(origin, ref direction, maxDistance))
         {
             return false;
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerTable.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         results.Clear();
+        ApplySwitches();
         if (!UsableRay(origin, ref direction, maxDistance))
         {
             return 0;
@@ -148,6 +150,7 @@ public sealed partial class PhysicsWorld
 
     private void QuerySphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results, bool stopAtFirst, Body? except = null)
     {
+        ApplySwitches();
         if (!PhysicsMath.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)
         {
             WarnOnce(this, "sphere", $"PhysicsWorld: sphere query at {centre} with radius {radius} refused.");

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private readonly JointList pendingJoints = new();
     private readonly JointList joints = new();
     private readonly List<Joint> breaking = [];
+    private readonly List<Collider> takenOut = [];
     private readonly HashSet<(object Owner, string What)> warned = [];
     private readonly TriggerTracker triggers;
     private int nextColliderId;
@@ -124,7 +125,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     /// <summary>Bodies in the simulation (bodies out of it are counted by their colliders, <see cref="PosedColliderCount"/>).</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount
+    {
+        get
+        {
+            ApplySwitches();
+            return bodies.Count;
+        }
+    }
 
     /// <summary>
     /// Bodies the last step looked at for a pose set by game code: every kinematic body, and the dynamic bodies whose
@@ -133,7 +141,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     public int PoseChecks { get; private set; }
 
     /// <summary>Trigger overlaps currently reported.</summary>
-    public int TriggerPairCount => triggers.PairCount;
+    public int TriggerPairCount
+    {
+        get
+        {
+            ApplySwitches();
+            return triggers.PairCount;
+        }
+    }
 
     internal JitterWorld Jitter => jitter;
 
@@ -174,6 +189,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         var profile = World.Profile;
         var start = profile.BeginPart();
+        ApplySwitches();
         var awake = 0;
         var checks = 0;
         for (var i = 0; i < bodies.Count; i++)
@@ -219,6 +235,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void AddBody(Body body)
     {
+        ApplySwitches();
         if (!body.IsSimulated)
         {
             body.IsPosed = true;
@@ -261,13 +278,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void RemoveBody(Body body)
     {
+        ApplySwitches();
         var colliders = TakeOut(body);
 
         // Colliders that stay live fall back to a body further up, or become static.
         AddLive(colliders);
     }
 
-    /// <summary>After a body went into the simulation or out of it: it comes back with its colliders.</summary>
+    /// <summary>After a body went into the simulation or out of it (see <see cref="ApplySwitches"/>): it comes back with its colliders.</summary>
     internal void Rebuild(Body body)
     {
         var colliders = TakeOut(body);
@@ -275,10 +293,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         AddLive(colliders);
     }
 
-    /// <summary>Takes a body and its colliders out of the physics world; returns the colliders it held.</summary>
+    /// <summary>
+    /// Takes a body and its colliders out of the physics world; returns the colliders it held, in a list reused by the
+    /// next call.
+    /// </summary>
     private List<Collider> TakeOut(Body body)
     {
-        var colliders = new List<Collider>();
+        var colliders = takenOut;
+        colliders.Clear();
         if (body.IsPosed)
         {
             PosedOf(body.Entity, body, colliders);
@@ -349,6 +371,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void AddCollider(Collider collider)
     {
+        ApplySwitches();
         if (collider.IsInWorld)
         {
             return;
@@ -673,6 +696,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void AddJoint(Joint joint)
     {
+        ApplySwitches();
         if (!joint.IsBroken && joint.Listed is null)
         {
             pendingJoints.Add(joint);
@@ -682,6 +706,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void RemoveJoint(Joint joint)
     {
+        ApplySwitches();
         pendingJoints.Remove(joint);
         if (joints.Remove(joint))
         {
@@ -747,17 +772,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             (socket.Body2.Tag as Body)?.BuiltJoints.Remove(joint);
         }
 
-        foreach (var constraint in new Constraint?[] { joint.Socket, joint.Cone, joint.Twist })
-        {
-            if (constraint is { IsValid: true })
-            {
-                jitter.Remove(constraint);
-            }
-        }
-
+        RemoveConstraint(joint.Socket);
+        RemoveConstraint(joint.Cone);
+        RemoveConstraint(joint.Twist);
         joint.Socket = null;
         joint.Cone = null;
         joint.Twist = null;
+    }
+
+    private void RemoveConstraint(Constraint? constraint)
+    {
+        if (constraint is { IsValid: true })
+        {
+            jitter.Remove(constraint);
+        }
     }
 
     /// <summary>Joints on a body that leaves wait until both bodies are back.</summary>

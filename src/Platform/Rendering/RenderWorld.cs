@@ -4,7 +4,7 @@ using Sectorfall.Platform.Core;
 namespace Sectorfall.Platform.Rendering;
 
 /// <summary>
-/// Everything a World has to draw: the enabled renderers, cameras, lights, particle systems and projected shadows
+/// Everything a World has to draw: the enabled renderers, cameras, lights, particle systems, projected shadows and decal sets
 /// (each registers itself while enabled), the screen size the backend draws at, and the screen-blood overlay.
 /// One per World, reached with <see cref="Of"/>. Main thread only.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private readonly List<Light> lights = [];
     private readonly List<ParticleSystem> particleSystems = [];
     private readonly List<ProjectedShadow> projectedShadows = [];
+    private readonly List<DecalSet> decalSets = [];
 
     private RenderWorld(World world)
     {
@@ -35,6 +36,8 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     public IReadOnlyList<ProjectedShadow> ProjectedShadows => projectedShadows;
+
+    public IReadOnlyList<DecalSet> DecalSets => decalSets;
 
     /// <summary>The first enabled camera tagged <see cref="Camera.MainTag"/>, else the first enabled camera, else null.</summary>
     public Camera? MainCamera
@@ -93,4 +96,8 @@ public sealed class RenderWorld
     internal void Add(ProjectedShadow shadow) => projectedShadows.Add(shadow);
 
     internal void Remove(ProjectedShadow shadow) => projectedShadows.Remove(shadow);
+
+    internal void Add(DecalSet decals) => decalSets.Add(decals);
+
+    internal void Remove(DecalSet decals) => decalSets.Remove(decals);
 }

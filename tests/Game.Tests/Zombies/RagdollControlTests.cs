@@ -339,6 +339,42 @@ public sealed class RagdollControlTests : IDisposable
     private static bool InItsFirstSecond(ZombieManager zombie) =>
         zombie.animator?.Entity.GetComponent<NavAgent>() is { Enabled: false } && !zombie.isDead;
 
+    /// <summary>
+    /// Shots fired in the frame a zombie drops as a ragdoll, after the drop, meet each limb where shots just before it
+    /// did: the limbs switched into the simulation are struck where their entities are, and the fall starts from there.
+    /// </summary>
+    [Fact]
+    public void ShotsInTheFrameAZombieDrops_MeetItsLimbsWhereTheyWereJustBefore()
+    {
+        var zombie = FirstZombieWalking();
+        var physics = level.World.Get<PhysicsWorld>();
+        level.In(() =>
+        {
+            var rays = Enumerable.Range(0, zombie.bodies.Count).Select(i => ZombieShots.Centre(zombie, i) + new Vector3(3f, 0.01f, 0.02f)).ToList();
+            var before = rays.Select(from => physics.Raycast(from, -Vector3.UnitX, out var hit, 6f) ? (hit.Collider, hit.Distance) : default).ToList();
+            var bodies = physics.BodyCount;
+            Assert.All(before, hit => Assert.NotNull(hit.Collider));
+
+            zombie.ragdollControl!.SwitchToRagdoll(true, false);
+
+            Assert.Equal(bodies + zombie.bodies.Count, physics.BodyCount);
+            Assert.All(zombie.bodies, b => Assert.False(b.IsSleeping));
+            for (var i = 0; i < rays.Count; i++)
+            {
+                Assert.True(physics.Raycast(rays[i], -Vector3.UnitX, out var hit, 6f));
+                Assert.Same(before[i].Collider, hit.Collider);
+                Assert.Equal(before[i].Distance, hit.Distance, 0.0005f);
+            }
+
+            return 0;
+        });
+
+        var hips = zombie.bodies[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Hips)];
+        var dropped = hips.Transform.Position.Y;
+        level.Run(1.5f);
+        Assert.True(hips.Transform.Position.Y < dropped - 0.3f, $"the hips stayed at {hips.Transform.Position.Y} from {dropped}");
+    }
+
     private ZombieManager FirstZombieWalking()
     {
         level.Steps.WaitUntil("a zombie walks", () => level.Zombies is [{ zState: ZombieState.walking }, ..], frames: 60 * 30);

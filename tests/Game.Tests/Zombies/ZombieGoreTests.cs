@@ -281,13 +281,18 @@ public sealed class ZombieGoreTests : IDisposable
         ZombieShots.Hits(zombie, BodyIndex.Hips, 556, 3);
 
         var decals = rig.In(() => rig.World.Scenes.Active.FindComponent<BloodDecals>())!;
-        Assert.Equal(3, decals.Stains.Count);
-        Assert.All(decals.Stains, s => Assert.InRange(s.Transform.Position.Y, 0.005f, 0.02f));
-        var first = decals.Stains[0].Transform.Position;
+        Assert.Equal(3, decals.Stains.Decals.Length);
+        foreach (var stain in decals.Stains.Decals.ToArray())
+        {
+            Assert.InRange(stain.Placement.Translation.Y, 0.005f, 0.02f);
+        }
+
+        var first = decals.Stains.Decals[0].Placement.Translation;
+        Assert.Contains(decals.Stains, RenderWorld.Of(rig.World).DecalSets);
 
         ZombieShots.Hits(zombie, 12, 556, BloodDecals.MostStains);
-        Assert.Equal(BloodDecals.MostStains, decals.Stains.Count);
-        Assert.Equal(BloodDecals.MostStains + 1, rig.In(() => decals.Entity.SelfAndDescendants().Count()));
-        Assert.NotEqual(first, decals.Stains[0].Transform.Position);
+        Assert.Equal(BloodDecals.MostStains, decals.Stains.Decals.Length);
+        Assert.Equal(1, rig.In(() => decals.Entity.SelfAndDescendants().Count()));
+        Assert.NotEqual(first, decals.Stains.Decals[0].Placement.Translation);
     }
 }

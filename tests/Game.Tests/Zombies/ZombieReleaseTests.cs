@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
@@ -50,12 +51,17 @@ public sealed class ZombieReleaseTests : IDisposable
     public void TheLevelsBloodStains_AreCollected_OnceTheMenuIsLoaded()
     {
         ShootHalfOf(6);
-        var stains = level.In(() => level.World.Scenes.Active.FindComponent<BloodDecals>()!.Stains.Select(s => new WeakReference<Entity>(s)).ToList());
-        Assert.NotEmpty(stains);
+        var stains = level.In(() =>
+        {
+            var laid = level.World.Scenes.Active.FindComponent<BloodDecals>()!.Stains;
+            Assert.NotEqual(0, laid.Decals.Length);
+            return new WeakReference<DecalSet>(laid);
+        });
 
         LeaveForTheMenu();
 
-        Assert.Equal(0, stains.Count(k => k.TryGetTarget(out _)));
+        Assert.False(stains.TryGetTarget(out _));
+        Assert.Empty(RenderWorld.Of(level.World).DecalSets);
     }
 
     private static void Collect()

@@ -51,6 +51,22 @@ public sealed class BadInputTests
     }
 
     [Fact]
+    public void AValueRefusedBeforeTheBodyIsOnAnEntity_IsLoggedAndKeepsTheDefault()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var before = scene.Warnings;
+
+        var body = scene.Entity("Ball", new Vector3(0f, 2f, 0f)).AddComponent(new Body { Mass = 0f, Drag = float.NaN });
+        body.Entity.AddComponent<SphereCollider>().Radius = 0.5f;
+        scene.World.RunFor(2f);
+
+        Assert.Equal(before + 2, scene.Warnings);
+        Assert.Equal(1f, body.Mass);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void ANaNEntityPositionLeavesTheBodyWhereItWas()
     {
         using var scene = new PhysicsScene();

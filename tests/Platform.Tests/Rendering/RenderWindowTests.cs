@@ -151,6 +151,200 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Marks of a decal set are drawn where they were laid, lit as the same meshes drawn as pieces would be; once the
+    /// set is full the next mark takes the oldest one's place, and a set switched off draws nothing.
+    /// </summary>
+    [WindowFact]
+    public void Decals_show_where_laid_like_the_same_pieces_and_the_oldest_gives_way_to_the_newest()
+    {
+        RenderWindow.Open(640, 360, "decals test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            var mark = PrimitiveMeshes.Cylinder(0.5f, 0.004f, 9);
+            var green = new Color(0f, 1f, 0f);
+            Matrix4x4[] places = [.. Enumerable.Range(0, 5).Select(i =>
+                Matrix4x4.CreateScale(0.9f, 1f, 0.7f) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(-3f + (i * 1.5f), 0.012f, -2.5f))];
+            var decals = scene.CreateEntity("decals").AddComponent(new DecalSet(mark, 4));
+            for (var i = 0; i < 4; i++)
+            {
+                decals.Lay(places[i], green);
+            }
+
+            RunFrames(world, 3);
+            var four = StillFrame(world);
+            var fourCalls = renderer.LastFrame.DrawCalls;
+            decals.Lay(places[4], green);
+            var laidAnew = StillFrame(world);
+            decals.Enabled = false;
+            var off = StillFrame(world);
+
+            var pieces = places.Select((place, i) => Piece(scene, mark, place, green)).ToList();
+            pieces[4].Entity.SetActive(false);
+            var firstFourAsPieces = StillFrame(world);
+            pieces[0].Entity.SetActive(false);
+            pieces[4].Entity.SetActive(true);
+            var lastFourAsPieces = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.Equal(0, FindGreen(off, 640).Count);
+            var (shown, left, right) = FindGreen(four, 640);
+            Assert.True(shown > 400, $"four marks drew {shown} pixels");
+            var (darker, lighter) = Differences(firstFourAsPieces, four);
+            Assert.True(darker + lighter < 40, $"{darker + lighter} pixels differ between the marks and the same pieces");
+            var (_, leftAnew, rightAnew) = FindGreen(laidAnew, 640);
+            Assert.True(leftAnew > left && rightAnew > right, $"the marks spanned x = {left}..{right} and {leftAnew}..{rightAnew} once the fifth was laid");
+            (darker, lighter) = Differences(lastFourAsPieces, laidAnew);
+            Assert.True(darker + lighter < 40, $"{darker + lighter} pixels differ between the marks laid anew and the same pieces");
+            Assert.True(fourCalls > 0);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    private static MeshRenderer Piece(Scene scene, Mesh mesh, Matrix4x4 place, Color color)
+    {
+        Matrix4x4.Decompose(place, out var scale, out var rotation, out var position);
+        var piece = scene.CreateEntity("piece");
+        piece.Transform.SetPositionAndRotation(position, rotation);
+        piece.Transform.LocalScale = scale;
+        var look = piece.AddComponent<MeshRenderer>();
+        (look.Mesh, look.SharedMaterial, look.ShadowMode) = (mesh, new Material(color), ShadowMode.Off);
+        return look;
+    }
+
+    /// <summary>
+    /// Particles are drawn in their systems' order whatever their blend modes: a half-clear blue drawn last over a red
+    /// and an added green shows all three mixed, where drawing the blended systems first and the added one after
+    /// would leave the green bright; and a frame with more particles than one call holds draws them all.
+    /// </summary>
+    [WindowFact]
+    public void Particles_keep_their_systems_order_across_blend_modes_and_more_than_one_call_of_them_all_show()
+    {
+        RenderWindow.Open(640, 360, "particles test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            var scene = world.Scenes.Active;
+            var eye = scene.CreateEntity("camera");
+            eye.Tag = Camera.MainTag;
+            eye.Transform.Position = new Vector3(0f, 0f, -5f);
+            eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(1f, 0f, 0f), additive: false);
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(0f, 1f, 0f), additive: true);
+            Particles(scene, Vector3.Zero, 1, 2f, new Color(0f, 0f, 1f, 0.5f), additive: false);
+            var layered = StillFrame(world);
+            var layeredCalls = renderer.LastFrame.ParticleCalls;
+
+            Particles(scene, new Vector3(-2f, 0f, 0f), 20_000, 0.01f, new Color(1f, 1f, 1f), additive: false);
+            Particles(scene, new Vector3(2f, 0.5f, 0f), 1, 0.6f, new Color(1f, 0f, 1f), additive: false);
+            var crowded = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            var middle = ((180 * 640) + 320) * 4;
+            var (r, g, b) = (layered[middle], layered[middle + 1], layered[middle + 2]);
+            Assert.True(r > 80 && b > 80 && g < 180, $"the layered particles show ({r}, {g}, {b}) in the middle");
+            Assert.Equal(3, layeredCalls);
+            Assert.Equal(3 + 20_000 + 1, renderer.LastFrame.Particles);
+            Assert.True(renderer.LastFrame.ParticleCalls >= 4, $"{renderer.LastFrame.ParticleCalls} calls drew more particles than one call holds");
+            var magenta = Enumerable.Range(0, crowded.Length / 4).Count(i => crowded[i * 4] > 100 && crowded[(i * 4) + 1] < 40 && crowded[(i * 4) + 2] > 100);
+            Assert.True(magenta > 200, $"the particle drawn after a full call shows in {magenta} pixels");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>A system holding <paramref name="count"/> still particles round a point, each of one size and colour for as long as the test runs.</summary>
+    private static void Particles(Scene scene, Vector3 at, int count, float size, Color colour, bool additive)
+    {
+        var entity = scene.CreateEntity("particles");
+        entity.Transform.Position = at;
+        var system = entity.AddComponent(new ParticleSystem
+        {
+            PlayOnStart = false,
+            RateOverTime = 0f,
+            StartSpeed = 0f,
+            StartLifetime = 1000f,
+            StartSize = size,
+            StartColor = colour,
+            EndColor = colour,
+            ShapeRadius = count > 1 ? 0.3f : 0f,
+            SimulationSpace = ParticleSpace.World,
+            MaxParticles = count,
+            Additive = additive,
+        });
+        system.Emit(count);
+    }
+
+    /// <summary>
+    /// The hurt player's screen blood lands on the picture as its image, stretched over the window and filtered like a
+    /// texture, would: every pixel of a flat grey picture matches that image blended over it at the blood's strength,
+    /// the clear middle untouched and the edges red.
+    /// </summary>
+    [WindowFact]
+    public void Screen_blood_blends_its_image_over_the_picture_as_the_filtered_image_would()
+    {
+        RenderWindow.Open(640, 360, "screen blood test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            var eye = world.Scenes.Active.CreateEntity("camera");
+            eye.Tag = Camera.MainTag;
+            var grey = new Color(0.5f, 0.5f, 0.5f);
+            eye.AddComponent<Camera>().BackgroundColor = grey;
+            const float strength = 0.8f;
+            RenderWorld.Of(world).ScreenBlood.Current = strength;
+            var picture = StillFrame(world);
+
+            var image = OverlayImages.Blood(512, 1234);
+            var (off, reddened) = (0, 0);
+            for (var y = 0; y < 360; y++)
+            {
+                for (var x = 0; x < 640; x++)
+                {
+                    var (r, g, b, a) = Filtered(image, 512, (x + 0.5) / 640, (y + 0.5) / 360);
+                    var alpha = a / 255 * strength;
+                    var i = ((y * 640) + x) * 4;
+                    var expected = new[] { (128 * (1 - alpha)) + (r * alpha), (128 * (1 - alpha)) + (g * alpha), (128 * (1 - alpha)) + (b * alpha) };
+                    off += Enumerable.Range(0, 3).Any(c => Math.Abs(picture[i + c] - expected[c]) > 6) ? 1 : 0;
+                    reddened += picture[i] - picture[i + 1] > 40 ? 1 : 0;
+                }
+            }
+
+            Assert.False(world.Log.HasFaults);
+            Assert.True(reddened > 640 * 360 / 5, $"only {reddened} pixels turned red");
+            Assert.True(off < 640 * 360 / 200, $"{off} pixels differ from the image blended over the picture");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>An RGBA image read at (u, v) between 0 and 1 the way a bilinear texture clamped at its edges is.</summary>
+    private static (double R, double G, double B, double A) Filtered(byte[] rgba, int size, double u, double v)
+    {
+        var x = Math.Clamp((u * size) - 0.5, 0, size - 1);
+        var y = Math.Clamp((v * size) - 0.5, 0, size - 1);
+        var (left, top) = ((int)x, (int)y);
+        var (right, bottom) = (Math.Min(left + 1, size - 1), Math.Min(top + 1, size - 1));
+        double At(int column, int row, int channel) => rgba[(((row * size) + column) * 4) + channel];
+        double Channel(int c) =>
+            (At(left, top, c) * (1 - (x - left)) * (1 - (y - top))) + (At(right, top, c) * (x - left) * (1 - (y - top)))
+            + (At(left, bottom, c) * (1 - (x - left)) * (y - top)) + (At(right, bottom, c) * (x - left) * (y - top));
+        return (Channel(0), Channel(1), Channel(2), Channel(3));
+    }
+
     /// <summary>What is done to one figure's pieces between its first frames and the pictures compared.</summary>
     public enum FigureChange
     {
