@@ -293,7 +293,7 @@ public sealed class AnimationController : Component
 
         leftChain = Chain(bones, setup!.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
-        poseSpan = new BoneSpan[bones.Count];
+        poseSpan = layers.Length > 1 ? new BoneSpan[bones.Count] : [];
         layerSpansTaken = new int[layers.Length];
         for (var i = 0; i < bones.Count; i++)
         {
@@ -427,6 +427,20 @@ public sealed class AnimationController : Component
             return;
         }
 
+        var span = layers.Length == 1 ? layers[0].OutputSpan : ComposeSpans();
+        var bones = skeleton!.Bones;
+        for (var bone = 0; bone < bones.Length; bone++)
+        {
+            if (animated[bone])
+            {
+                bones[bone].ReservePose(span[bone].Longest, span[bone].Drift);
+            }
+        }
+    }
+
+    /// <summary>The span of the layers together, as <see cref="ComposePose"/> puts their poses together.</summary>
+    private BoneSpan[] ComposeSpans()
+    {
         layers[0].OutputSpan.CopyTo(poseSpan, 0);
         for (var i = 1; i < layers.Length; i++)
         {
@@ -441,14 +455,7 @@ public sealed class AnimationController : Component
             }
         }
 
-        var bones = skeleton!.Bones;
-        for (var bone = 0; bone < bones.Length; bone++)
-        {
-            if (animated[bone])
-            {
-                bones[bone].ReservePose(poseSpan[bone].Longest, poseSpan[bone].Drift);
-            }
-        }
+        return poseSpan;
     }
 
     private void WriteDuePose()

@@ -47,10 +47,11 @@ internal sealed class SetupBinding
 
     /// <summary>
     /// How far each state's pose can take each bone on these bones (see <see cref="PoseSpans"/>). Worked out once for
-    /// the bones that rest as their shape's first skeleton, which share its rest pose; for others each time.
+    /// the bones whose rest places are their shape's first skeleton's (turned otherwise or not: spans are lengths);
+    /// for others each time.
     /// </summary>
     public PoseSpans SpansOn(SkeletonBinding bones) =>
-        ReferenceEquals(bones.RestPositions, bones.Layout.RestPositions)
-            ? spansAtShapeRest ??= new PoseSpans(setup, ClipCurves, bones.RestPositions)
+        bones.RestPositions.AsSpan().SequenceEqual(bones.Layout.RestPositions)
+            ? spansAtShapeRest ??= new PoseSpans(setup, ClipCurves, bones.Layout.RestPositions)
             : new PoseSpans(setup, ClipCurves, bones.RestPositions);
 }
