@@ -4,6 +4,7 @@ using Sectorfall.Bench.Physics;
 using Sectorfall.Bench.Rendering;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
 using Sectorfall.Platform.Desktop.Rendering;
@@ -108,6 +109,7 @@ public static class GoreBench
             var times = new List<double>(MeasuredFrames);
             var processorTimes = new List<double>(MeasuredFrames);
             var allocated = 0L;
+            var posesBefore = world.Get<AnimationSystem>().PosesWritten;
             var clock = new Stopwatch();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
@@ -124,6 +126,7 @@ public static class GoreBench
                 Look(removed, room, frame);
             }
 
+            var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
             var collected = $"{GC.CollectionCount(0) - collections.Item1}/{GC.CollectionCount(1) - collections.Item2}/{GC.CollectionCount(2) - collections.Item3}";
             times.Sort();
             processorTimes.Sort();
@@ -136,6 +139,7 @@ public static class GoreBench
                 $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.Master.Entities} -> {after.Master.Entities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
+            Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided");
             Console.WriteLine($"  the other players' entities {string.Join(", ", before.Games.Skip(1).Select(g => g.Entities))} -> {string.Join(", ", after.Games.Skip(1).Select(g => g.Entities))}; physics step: {settings}");
             var zombiesPlaced = Math.Max(1, players.Placed - placedBefore);
             Console.WriteLine($"  of the master's allocations: {(players.PlacingBytes - placingBefore) / 1e6:F1} MB placing {players.Placed - placedBefore} zombies " +

@@ -7,6 +7,7 @@ using Sectorfall.Game.GameData;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Animation;
 using Sectorfall.Platform.Audio;
 using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Desktop;
@@ -79,14 +80,17 @@ public static class HordeBench
             }
 
             var waysBefore = VoiceWaysTaken(room);
+            var posesBefore = world.Get<AnimationSystem>().PosesWritten;
             using var sampler = new AllocationSampler { On = true };
             var run = Measure(room, null, MeasuredFrames);
             var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
+            var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
             sampler.On = false;
             var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
             var median = run.Median;
             Console.WriteLine($"headless on {level}: {zombies} zombies placed, {living} living at the end, {Players} players (load average {LoadAverage()})");
             Console.WriteLine($"  room master's frame: median {median:F3} ms (target ≤ {MasterFrameTarget} ms with 100 zombies), p95 {run.P95:F3} ms; {median * 1000.0 / Math.Max(1, living):F1} µs per zombie; processor time of its thread median {run.ProcessorMedian:F3} ms");
+            Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided (drawing apart, headless: the rest are read by queries and triggers)");
             Console.WriteLine($"  whole loop, the server's polls and all {Players} games stepped together on one thread: median {run.LoopMedian:F3} ms per frame, {1000.0 * Frame / run.LoopMedian:F1}× real time (target ≥ {LoopSpeedTarget}× with 30 zombies)");
             Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
             Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");

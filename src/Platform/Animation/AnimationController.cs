@@ -25,6 +25,8 @@ public sealed class AnimationController : Component
     private SkeletonBinding? skeleton;
     private Pose? final;
     private float[] poseWeights = [];
+    private BoneSpan[] poseSpan = [];
+    private int[] layerSpansTaken = [];
     private readonly DecidedPose decided;
     private bool[] animated = [];
     private IHandGoalSource[] handGoalSources = [];
@@ -236,6 +238,7 @@ public sealed class AnimationController : Component
     /// <summary>Writes the decided pose onto the bones (they hold it already unless a step decided a new one since).</summary>
     internal void WritePose()
     {
+        system?.CountPoseWritten();
         ComposePose();
         var bones = skeleton!.Bones;
         var pose = final!;
@@ -282,22 +285,25 @@ public sealed class AnimationController : Component
         var context = new MotionContext(bones, parameters.Values, binding.ClipCurves, setup!);
         final = RestPose(bones);
         poseWeights = new float[layers.Length];
-        foreach (var layer in layers)
+        var spans = binding.SpansOn(bones);
+        for (var i = 0; i < layers.Length; i++)
         {
-            layer.Bind(context, final);
+            layers[i].Bind(context, final, spans.ByState[i], spans.Rest);
         }
 
         leftChain = Chain(bones, setup!.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
-        var spans = binding.SpansOn(bones);
+        poseSpan = layers.Length > 1 ? new BoneSpan[bones.Count] : [];
+        layerSpansTaken = new int[layers.Length];
         for (var i = 0; i < bones.Count; i++)
         {
             if (animated[i])
             {
-                var (longest, drift) = spans[i];
-                bones.Bones[i].DeferredPose = decided;
-                bones.Bones[i].ReserveOffset(longest);
-                bones.Bones[i].AnchorAt(bones.RestPositions[i], bones.RestRotations[i], drift);
+                // Until a step decides a pose, the bones keep the one they have.
+                var bone = bones.Bones[i];
+                bone.AnchorAt(bones.RestPositions[i], bones.RestRotations[i]);
+                bone.ReservePose(MathF.Max(spans.Rest[i].Longest, bone.LocalPosition.Length()), Vector3.Distance(bone.LocalPosition, bones.RestPositions[i]));
+                bone.DeferredPose = decided;
             }
         }
     }
@@ -392,11 +398,64 @@ public sealed class AnimationController : Component
         }
 
         decided.Decide();
+        ReservePoseSpan();
         Transform.MarkDirty();
         if (handGoalSources.Length > 0)
         {
             WriteDuePose();
         }
+    }
+
+    /// <summary>
+    /// Tells each bone how far the decided pose can take it, before it is written: the spans of the states the layers
+    /// sample now (a blend or fade goes no farther than the farthest of its poses, an additive layer adds its own
+    /// drift). Queries that meet a character's limbs without posing them rely on it. Worked out again only when a
+    /// layer's span or the set of weighted layers changed.
+    /// </summary>
+    private void ReservePoseSpan()
+    {
+        var changed = false;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var taken = poseWeights[i] > 0f ? layers[i].OutputSpanChanges : -1;
+            changed |= taken != layerSpansTaken[i];
+            layerSpansTaken[i] = taken;
+        }
+
+        if (!changed)
+        {
+            return;
+        }
+
+        var span = layers.Length == 1 ? layers[0].OutputSpan : ComposeSpans();
+        var bones = skeleton!.Bones;
+        for (var bone = 0; bone < bones.Length; bone++)
+        {
+            if (animated[bone])
+            {
+                bones[bone].ReservePose(span[bone].Longest, span[bone].Drift);
+            }
+        }
+    }
+
+    /// <summary>The span of the layers together, as <see cref="ComposePose"/> puts their poses together.</summary>
+    private BoneSpan[] ComposeSpans()
+    {
+        layers[0].OutputSpan.CopyTo(poseSpan, 0);
+        for (var i = 1; i < layers.Length; i++)
+        {
+            if (poseWeights[i] > 0f)
+            {
+                var additive = layers[i].Setup.Additive;
+                var spans = layers[i].OutputSpan;
+                for (var bone = 0; bone < poseSpan.Length; bone++)
+                {
+                    poseSpan[bone] = additive ? poseSpan[bone].Adding(spans[bone]) : BoneSpan.Max(poseSpan[bone], spans[bone]);
+                }
+            }
+        }
+
+        return poseSpan;
     }
 
     private void WriteDuePose()

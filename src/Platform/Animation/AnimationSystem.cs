@@ -15,6 +15,11 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>Controllers advanced each frame.</summary>
     public int Count => controllers.Count - (hasGaps ? controllers.FindAll(static c => c is null).Count : 0);
 
+    /// <summary>Poses written onto bones so far: each step decides one per controller, written only when something touches its bones.</summary>
+    public long PosesWritten { get; private set; }
+
+    internal void CountPoseWritten() => PosesWritten++;
+
     internal void Add(AnimationController controller) => controllers.Add(controller);
 
     internal void Remove(AnimationController controller)

@@ -13,6 +13,8 @@ public abstract class BlendMotion : Motion
     {
     }
 
+    internal override IEnumerable<int> ClipIndices => children.SelectMany(static child => child.ClipIndices);
+
     internal override float Length(MotionContext context)
     {
         var childWeights = Weights(context.Parameters);

@@ -16,6 +16,8 @@ public sealed class ClipMotion : Motion
 
     public AnimationClip Clip { get; }
 
+    internal override IEnumerable<int> ClipIndices => [clipIndex];
+
     internal override float Length(MotionContext context) => Clip.Length;
 
     internal override void Sample(MotionContext context, float normalizedTime, bool loop, Pose pose, float weight)

@@ -20,6 +20,10 @@ internal sealed class LayerRuntime
     private float currentPreviousTime;
     private float fadeElapsed;
     private float fadeSeconds;
+    private BoneSpan[][] stateSpans = [];
+    private BoneSpan[] snapshotSpan = [];
+    private BoneSpan[]? spannedFrom;
+    private BoneSpan[]? spannedNext;
 
     public LayerRuntime(AnimationController owner, int index, AnimationLayerSetup setup, ParameterSet parameters)
     {
@@ -51,6 +55,15 @@ internal sealed class LayerRuntime
 
     public bool[] Mask { get; private set; } = [];
 
+    /// <summary>
+    /// Per bone, how far the output of the last sample decided can take it (see <see cref="BoneSpan"/>): the spans of
+    /// the states it is made from, so a walking layer's is a walk's even if the layer can also crawl.
+    /// </summary>
+    public BoneSpan[] OutputSpan { get; private set; } = [];
+
+    /// <summary>Counts the times <see cref="OutputSpan"/> may have changed.</summary>
+    public int OutputSpanChanges { get; private set; }
+
     /// <summary>The layer's pose of the last sample decided; made now if it is not made yet.</summary>
     public Pose Output
     {
@@ -74,9 +87,14 @@ internal sealed class LayerRuntime
 
     private float FadeWeight => fadeSeconds <= 0f ? 1f : Math.Clamp(fadeElapsed / fadeSeconds, 0f, 1f);
 
-    /// <summary>Binds the layer to a skeleton; its output starts in the rest pose.</summary>
-    public void Bind(MotionContext motions, Pose rest)
+    /// <summary>Binds the layer to a skeleton; its output starts in the rest pose, whose span is <paramref name="restSpan"/>.</summary>
+    public void Bind(MotionContext motions, Pose rest, BoneSpan[][] spans, BoneSpan[] restSpan)
     {
+        stateSpans = spans;
+        OutputSpan = [.. restSpan];
+        snapshotSpan = [.. restSpan];
+        spannedFrom = spannedNext = null;
+        OutputSpanChanges++;
         context = motions;
         sampling = motions.Detached();
         sampleDue = false;
@@ -170,6 +188,8 @@ internal sealed class LayerRuntime
         if (FromSnapshot && context is not null)
         {
             Snapshot.CopyFrom(Output);
+            OutputSpan.CopyTo(snapshotSpan, 0);
+            spannedFrom = null;
         }
 
         if (seconds <= 0f || context is null)
@@ -225,6 +245,31 @@ internal sealed class LayerRuntime
         due = inputs;
         sampling!.TakeParameters(context!);
         sampleDue = true;
+        SpanOutput(inputs);
+    }
+
+    /// <summary>
+    /// The span of a decided sample: the snapshot's or the current state's (a sample that keeps the output before it
+    /// keeps its span), widened to the next state's during a fade.
+    /// </summary>
+    private void SpanOutput(in SampleInputs inputs)
+    {
+        var from = inputs.FromSnapshot ? snapshotSpan : Setup.States[inputs.Current].Motion is null ? OutputSpan : stateSpans[inputs.Current];
+        var next = inputs.Next >= 0 && Setup.States[inputs.Next].Motion is not null ? stateSpans[inputs.Next] : null;
+        if ((from == OutputSpan && next is null) || (from == spannedFrom && next == spannedNext))
+        {
+            // The same spans as the sample before (a snapshot taken since is a new one).
+            return;
+        }
+
+        spannedFrom = from;
+        spannedNext = next;
+        for (var bone = 0; bone < OutputSpan.Length; bone++)
+        {
+            OutputSpan[bone] = next is null ? from[bone] : BoneSpan.Max(from[bone], next[bone]);
+        }
+
+        OutputSpanChanges++;
     }
 
     /// <summary>Whether a sample writes the whole output, leaving nothing of the one before.</summary>

@@ -31,6 +31,9 @@ public abstract class Motion
 
     private protected abstract void PrepareFor(AnimationSetup setup);
 
+    /// <summary>The set-up's indices of the clips this motion can sample, whatever its parameters.</summary>
+    internal abstract IEnumerable<int> ClipIndices { get; }
+
     /// <summary>Seconds one cycle takes at the current parameters.</summary>
     internal abstract float Length(MotionContext context);
 

@@ -5,13 +5,13 @@ namespace Sectorfall.Platform.Animation;
 
 /// <summary>
 /// What one set-up binds to on one skeleton shape, the same for every skeleton of that shape: per clip the curve of
-/// each bone, the bones something of the set-up moves (clips, hand goals), and how far the pose can take them from
-/// the shape's rest pose. Shared between the controllers that play the set-up on such skeletons; read-only.
+/// each bone, the bones something of the set-up moves (clips, hand goals), and how far each state's pose can take them
+/// from the shape's rest pose. Shared between the controllers that play the set-up on such skeletons; read-only.
 /// </summary>
 internal sealed class SetupBinding
 {
     private readonly AnimationSetup setup;
-    private (float Longest, float Drift)[]? spansAtShapeRest;
+    private PoseSpans? spansAtShapeRest;
 
     public SetupBinding(SkeletonLayout layout, AnimationSetup setup, Entity root)
     {
@@ -46,49 +46,12 @@ internal sealed class SetupBinding
     public bool[] Animated { get; }
 
     /// <summary>
-    /// Per bone the set-up moves, how far the pose can take it on these bones: the longest local position it can give
-    /// it, and the farthest from its rest place (see <see cref="Span"/>). Worked out once for the bones that rest as
-    /// their shape's first skeleton, which share its rest pose; for others each time.
+    /// How far each state's pose can take each bone on these bones (see <see cref="PoseSpans"/>). Worked out once for
+    /// the bones whose rest places are their shape's first skeleton's (turned otherwise or not: spans are lengths);
+    /// for others each time.
     /// </summary>
-    public (float Longest, float Drift)[] SpansOn(SkeletonBinding bones) =>
-        ReferenceEquals(bones.RestPositions, bones.Layout.RestPositions)
-            ? spansAtShapeRest ??= Spans(bones.RestPositions)
-            : Spans(bones.RestPositions);
-
-    private (float Longest, float Drift)[] Spans(Vector3[] rest)
-    {
-        var spans = new (float Longest, float Drift)[Animated.Length];
-        for (var bone = 0; bone < spans.Length; bone++)
-        {
-            if (Animated[bone])
-            {
-                spans[bone] = Span(bone, rest[bone]);
-            }
-        }
-
-        return spans;
-    }
-
-    /// <summary>
-    /// How far the pose can take a bone: the longest local position it can give it, and the farthest from its rest
-    /// place. Blends and fades only mix the rest place and the keys, so none goes farther than one of them; each
-    /// additive layer adds at most the farthest a key lies from rest.
-    /// </summary>
-    private (float Longest, float Drift) Span(int bone, Vector3 rest)
-    {
-        var longest = rest.Length();
-        var farthestFromRest = 0f;
-        for (var clip = 0; clip < ClipCurves.Length; clip++)
-        {
-            if (ClipCurves[clip][bone] is >= 0 and var curve)
-            {
-                var keys = setup.Clips[clip].Curves[curve];
-                longest = MathF.Max(longest, keys.FarthestPositionFrom(Vector3.Zero));
-                farthestFromRest = MathF.Max(farthestFromRest, keys.FarthestPositionFrom(rest));
-            }
-        }
-
-        var additive = farthestFromRest * setup.Layers.Count(static layer => layer.Additive);
-        return (longest + additive, farthestFromRest + additive);
-    }
+    public PoseSpans SpansOn(SkeletonBinding bones) =>
+        bones.RestPositions.AsSpan().SequenceEqual(bones.Layout.RestPositions)
+            ? spansAtShapeRest ??= new PoseSpans(setup, ClipCurves, bones.Layout.RestPositions)
+            : new PoseSpans(setup, ClipCurves, bones.RestPositions);
 }

@@ -59,7 +59,10 @@ public sealed class Transform
     /// </summary>
     internal bool ChangedSince(int changes) => dirty || changes != worldChanges;
 
-    /// <summary>The longest local position this transform has had since it took its parent, in its parent's units.</summary>
+    /// <summary>
+    /// The longest local position this transform has had since it took its parent, in its parent's units; for an
+    /// animated bone, the longest its due pose can give it (see <see cref="ReservePose"/>) or a longer one set since.
+    /// </summary>
     internal float LongestOffset => MathF.Sqrt(longestOffsetSquared);
 
     /// <summary>
@@ -69,32 +72,36 @@ public sealed class Transform
     /// </summary>
     internal (Vector3 Anchor, float Drift) Anchoring => (anchor, MathF.Sqrt(longestDriftSquared));
 
-    /// <summary>
-    /// Anchors the transform at a place and turn in its parent (an animated bone's rest pose), taking a drift of up to
-    /// <paramref name="drift"/> from the place as taken already (for a pose that may move it without writing it).
-    /// </summary>
-    internal void AnchorAt(Vector3 place, Quaternion turn, float drift)
+    /// <summary>Anchors the transform at a place and turn in its parent (an animated bone's rest pose).</summary>
+    internal void AnchorAt(Vector3 place, Quaternion turn)
     {
         anchor = place;
         anchorTurn = turn;
-        longestDriftSquared = MathF.Max(drift * drift, Vector3.DistanceSquared(localPosition, place));
+        longestDriftSquared = Vector3.DistanceSquared(localPosition, place);
         Parent?.NoteLayoutChange();
     }
 
     /// <summary>
-    /// Counts an offset of up to <paramref name="length"/> as taken already (in the parent's units), for a pose that
-    /// may set it without writing it: a reach measured from above holds it before it is written.
+    /// Takes the farthest the pose due on this transform (an animated bone's, decided and not yet written) can take
+    /// it, in the parent's units: its longest local position and, while anchored, its farthest from the anchor. It
+    /// replaces what was taken before, a smaller span too: the due pose is written before anything reads or sets the
+    /// local values, so none of the poses before it is seen again. A reach measured from above holds the bone before
+    /// its pose is written.
     /// </summary>
-    internal void ReserveOffset(float length)
+    internal void ReservePose(float longest, float drift)
     {
-        reservedOffsetSquared = MathF.Max(reservedOffsetSquared, length * length);
-        if (length * length > longestOffsetSquared)
+        var longestSquared = longest * longest;
+        var driftSquared = float.IsFinite(longestDriftSquared) ? drift * drift : float.PositiveInfinity;
+        reservedOffsetSquared = longestSquared;
+        if (longestSquared == longestOffsetSquared && driftSquared == longestDriftSquared)
         {
-            longestOffsetSquared = length * length;
-            Parent?.NoteLayoutChange();
+            return;
         }
-    }
 
+        longestOffsetSquared = longestSquared;
+        longestDriftSquared = driftSquared;
+        Parent?.NoteLayoutChange();
+    }
 
     /// <summary>
     /// The pose that writes this transform's local values when it is due; any read or write of them writes it first, so

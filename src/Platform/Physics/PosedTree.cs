@@ -13,7 +13,8 @@ namespace Sectorfall.Platform.Physics;
 /// parent: the bone strays from it no farther than it ever has, so the sphere holds the body instead of reaching from
 /// its feet, and finding the centre writes no pose. The reach is measured again only after the layout below the root
 /// changed (a local position longer than any before, a drift from an anchor farther than any before, a scale, a
-/// child joining or leaving), never for a turn: animated bones turn, and a bobbing hip keeps to its span. A collider
+/// child joining or leaving, an animation reserving other spans for its bones as it changes what it plays, narrower
+/// ones too), never for a turn: animated bones turn, and a bobbing hip keeps to its span. A collider
 /// whose entity left the tree since it joined makes the reach endless until it goes.
 /// </summary>
 internal sealed class PosedTree(Transform root)

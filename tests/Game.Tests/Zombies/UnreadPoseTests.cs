@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Player;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Weapons;
@@ -20,11 +21,13 @@ public sealed class UnreadPoseTests
 {
     private const int Seconds = 24;
 
-    /// <summary>The parts shot and the weapon codes, in turn: a pistol's wound, a limb shot off, a kill.</summary>
+    /// <summary>The parts shot and the weapon codes, in turn: a pistol's wound, a limb shot off, a lower leg spent then torn off (the zombie crawls), a kill.</summary>
     private static readonly (int Part, int Code)[] Wounds =
     [
         (BodyIndex.UpperTorso, 38),
         (BodyIndex.LeftUpperArm, ZombieWeaponHits.Kill),
+        (BodyIndex.LeftLowerLeg, ZombieWeaponHits.Kill),
+        (BodyIndex.LeftLowerLeg, ZombieWeaponHits.Kill),
         (BodyIndex.Hips, ZombieWeaponHits.Kill),
     ];
 
@@ -41,6 +44,7 @@ public sealed class UnreadPoseTests
         Assert.Contains("struck", watched.Story, StringComparison.Ordinal);
         Assert.Contains("limb", watched.Story, StringComparison.Ordinal);
         Assert.Equal(zombiesShot, watched.Story.Contains("dead True", StringComparison.Ordinal));
+        Assert.Equal(zombiesShot, watched.Story.Contains($"playing {ZombieAnimation.Crawl}", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -82,7 +86,7 @@ public sealed class UnreadPoseTests
                     ZombieShots.Hit(target, part, code);
                 }
 
-                story.AddRange(level.Zombies.Where(z => z.health < 100f || z.isDead).Select(z => $"zombie hurt {z.Entity.Name} {z.health} dead {z.isDead}"));
+                story.AddRange(level.Zombies.Where(z => z.health < 100f || z.isDead).Select(z => $"zombie hurt {z.Entity.Name} {z.health} dead {z.isDead} playing {z.animator?.GetCurrentStateInfo(0).ShortName}"));
             }
         }
 

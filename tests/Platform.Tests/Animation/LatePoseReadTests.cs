@@ -9,6 +9,7 @@ namespace Sectorfall.Platform.Tests.Animation;
 /// under the same changes (a blend parameter, layer weights, fades cut short, an empty state, an additive layer that
 /// moves the hips), one read after every frame, the other only now and then and by different ways in. Whenever the
 /// second is read it stands exactly as the first: what the game changed after a step never leaks into that step's pose.
+/// Nor does a pose, once written, take a bone farther than the step reserved for it before writing it.
 /// </summary>
 public sealed class LatePoseReadTests
 {
@@ -47,7 +48,9 @@ public sealed class LatePoseReadTests
         for (var frame = 0; frame < Frames; frame++)
         {
             world.Step(1f / 60f);
+            var reserved = Reserved(watched.Entity);
             var watchedStance = Stance(watched.Entity);
+            AssertWithin(reserved, watched.Entity);
             if (frame % readEvery == 0)
             {
                 if (touch == Touch.GameWrite)
@@ -164,6 +167,21 @@ public sealed class LatePoseReadTests
         });
         setup.AddLayer(new AnimationLayerSetup("Sway") { Additive = true, States = [TestRig.State("Sway", sway)] });
         return setup;
+    }
+
+    /// <summary>Per bone below the body, what the step reserved for its pose: its longest offset and its drift from rest.</summary>
+    private static List<(Transform Bone, float Longest, float Drift)> Reserved(Entity body) =>
+        [.. body.SelfAndDescendants().Skip(1).Select(e => (e.Transform, e.Transform.LongestOffset, e.Transform.Anchoring.Drift))];
+
+    /// <summary>Every bone, as its pose put it, lies within what was reserved for it before the pose was written.</summary>
+    private static void AssertWithin(List<(Transform Bone, float Longest, float Drift)> reserved, Entity body)
+    {
+        Assert.Equal(reserved.Select(r => r.Bone), body.SelfAndDescendants().Skip(1).Select(e => e.Transform));
+        foreach (var (bone, longest, drift) in reserved)
+        {
+            Assert.True(bone.LocalPosition.Length() <= longest, $"{bone.Entity.Name} at {bone.LocalPosition.Length()} m, {longest} m reserved");
+            Assert.True(Vector3.Distance(bone.LocalPosition, bone.Anchoring.Anchor) <= drift, $"{bone.Entity.Name} {Vector3.Distance(bone.LocalPosition, bone.Anchoring.Anchor)} m from rest, {drift} m reserved");
+        }
     }
 
     /// <summary>Every bone's local values and world position, in one text (exact: the same pose gives the same text).</summary>

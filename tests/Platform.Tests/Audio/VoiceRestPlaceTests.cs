@@ -91,7 +91,7 @@ public sealed class VoiceRestPlaceTests : IDisposable
                 bone.Transform.LocalScale = new Vector3(0.5f + (float)random.NextDouble());
                 break;
             case 4:
-                bone.Transform.AnchorAt(new Vector3(0f, 0.3f + (float)random.NextDouble(), 0f), GameMath.Euler(0f, random.Next(90), 0f), 0f);
+                bone.Transform.AnchorAt(new Vector3(0f, 0.3f + (float)random.NextDouble(), 0f), GameMath.Euler(0f, random.Next(90), 0f));
                 break;
             case 5 when bone.Parent is { } parent && bone != bones[0]:
                 // A socket no animation moves, hung between a bone and its parent.

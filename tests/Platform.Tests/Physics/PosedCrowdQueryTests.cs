@@ -10,12 +10,14 @@ namespace Sectorfall.Platform.Tests.Physics;
 /// <summary>
 /// A crowd of characters out of the simulation, each a tree of bones with colliders on its pieces, turned, stretched,
 /// moved and regrouped at random between queries: every ray, every sweep of hits and every sphere query answers what
-/// a plain look at every posed collider in its current pose answers, without a step in between.
+/// a plain look at every posed collider in its current pose answers, without a step in between. Animated, characters
+/// fade at random between a small move, a crawl and a strike that reach much farther.
 /// </summary>
 public sealed class PosedCrowdQueryTests
 {
     private const int CrowdLayer = 5;
     private const int OtherLayer = 6;
+    private static readonly string[] States = ["Moves", "Crawl", "Strike"];
 
     public enum Change
     {
@@ -189,6 +191,202 @@ public sealed class PosedCrowdQueryTests
         Assert.True(Meets(scene, query, new Vector3(2.15f, 0f, 0f), "Hand"));
     }
 
+    public enum Playing
+    {
+        /// <summary>A crawl that fades into a walk: the hips come up from far down and forward.</summary>
+        CrawlFadesToWalk,
+
+        /// <summary>A walk that strikes, the hand thrown far out, and walks on.</summary>
+        WalkStrikes,
+
+        /// <summary>Fades cut short (a crawl's fade to a walk started over, a strike cut short by a crawl, that by a walk): each goes on from the pose it reached.</summary>
+        FadesCutShort,
+
+        /// <summary>A crawl with an additive sway that throws the hips farther forward, faded in and out by its weight.</summary>
+        SwayAdded,
+    }
+
+    public static TheoryData<Query, Playing> EveryQueryWhilePlaying
+    {
+        get
+        {
+            var table = new TheoryData<Query, Playing>();
+            foreach (var query in Enum.GetValues<Query>())
+            {
+                foreach (var playing in Enum.GetValues<Playing>())
+                {
+                    table.Add(query, playing);
+                }
+            }
+
+            return table;
+        }
+    }
+
+    /// <summary>
+    /// A character walking, crawling, striking and fading between them, its pose decided and not written when each
+    /// query comes: frame after frame, each kind of query that touches only the hand's far side, where a twin whose
+    /// every pose is written every frame holds its hand, meets the hand.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryQueryWhilePlaying))]
+    public void ALimbIsMetAtTheFarthestItsCurrentClipsTakeIt_AcrossFades(Query query, Playing playing)
+    {
+        using var scene = new PhysicsScene();
+        using var twinScene = new PhysicsScene();
+        var (lazy, lazyHand) = Striker(scene);
+        var (twin, twinHand) = Striker(twinScene);
+        scene.World.Step(scene.World.Time.FixedDeltaTime);
+        twinScene.World.Step(twinScene.World.Time.FixedDeltaTime);
+        var farthest = 0f;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            Play(playing, frame, lazy);
+            Play(playing, frame, twin);
+            if (query != Query.Trigger)
+            {
+                scene.World.Step(scene.World.Time.FixedDeltaTime);
+                twinScene.World.Step(twinScene.World.Time.FixedDeltaTime);
+            }
+
+            // A trigger meets in the next step's physics the pose the animation decided in this one.
+            var (spot, distance) = FarSide(twinHand);
+            farthest = MathF.Max(farthest, distance);
+            Assert.True(lazyHand.Transform.DeferredPose!.IsDue, $"frame {frame}: the pose was written before the query");
+            Assert.True(Meets(scene, query, spot, "Hand"), $"frame {frame}: {query} missed the hand {distance:F2} m out");
+            if (query == Query.Trigger)
+            {
+                twinScene.World.Step(twinScene.World.Time.FixedDeltaTime);
+            }
+        }
+
+        // Each way of playing takes the hand well beyond where a walk holds it (0.9 m out at most).
+        Assert.True(farthest > 1.2f, $"the hand went only {farthest:F2} m out");
+    }
+
+    /// <summary>
+    /// A character that crawled and walks now: a query at a spot only its crawl reaches writes no pose, and meets
+    /// nothing. Crawling again, the same query poses it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryQuery))]
+    public void ASpotOnlyACrawlReaches_BesideAWalkingCharacter_WritesNoPose(Query query)
+    {
+        using var scene = new PhysicsScene();
+        var (character, _) = Striker(scene);
+        character.Play("Crawl");
+        scene.World.RunFor(0.5f);
+        character.CrossFadeSeconds("Walk", 0.2f);
+        scene.World.RunFor(0.5f);
+        var poses = scene.World.Get<AnimationSystem>();
+        var spot = new Vector3(0.3f, 1f, 1.2f);
+
+        var written = poses.PosesWritten;
+        Assert.False(Meets(scene, query, spot, "Hand"));
+        Assert.Equal(written, poses.PosesWritten);
+
+        character.CrossFadeSeconds("Crawl", 0.2f);
+        scene.World.RunFor(0.5f);
+        written = poses.PosesWritten;
+        Meets(scene, query, spot, "Hand");
+        Assert.True(poses.PosesWritten > written, "a crawling character's reach no longer held the spot");
+    }
+
+    /// <summary>
+    /// A body at the origin, its hips anchored 1 m up, an arm held straight forward and a hand (a small sphere) at its
+    /// end, 0.8 m ahead of the hips: a walk bobs the hips and rolls the arm, a crawl takes the hips 0.8 m down and
+    /// forward, a strike throws the hand 0.9 m farther forward, an additive layer sways the hips 0.7 m forward. Every
+    /// move is along the arm, so the hand goes as far out as the bones allow and a reach that falls short misses it.
+    /// </summary>
+    private static (AnimationController Controller, Entity Hand) Striker(PhysicsScene scene)
+    {
+        var body = scene.Entity("Body", Vector3.Zero);
+        body.AddComponent(new Body { IsKinematic = true, IsSimulated = false });
+        var up = new Vector3(0f, 1f, 0f);
+        var hips = scene.Entity("Hips", up, body);
+        var arm = scene.Entity("Arm", up + new Vector3(0f, 0f, 0.4f), hips);
+        var hand = scene.Entity("Hand", up + new Vector3(0f, 0f, 0.8f), arm);
+        hand.AddComponent(new SphereCollider { Radius = 0.05f });
+        var walk = new AnimationClip("walk", 1f)
+            .Move("Hips", (0f, up), (0.5f, up + new Vector3(0f, 0.05f, 0f)), (1f, up))
+            .Rotate("Arm", (0f, GameMath.Euler(0f, 0f, -20f)), (0.5f, GameMath.Euler(0f, 0f, 20f)), (1f, GameMath.Euler(0f, 0f, -20f)));
+        var crawl = new AnimationClip("crawl", 1.2f)
+            .Move("Hips", (0f, new Vector3(0f, 0.9f, 0.4f)), (0.6f, new Vector3(0f, 0.9f, 0.8f)), (1.2f, new Vector3(0f, 0.9f, 0.4f)));
+        var strike = new AnimationClip("strike", 0.6f)
+            .Move("Hand", (0f, new Vector3(0f, 0f, 0.4f)), (0.3f, new Vector3(0f, 0f, 1.3f)), (0.6f, new Vector3(0f, 0f, 0.4f)));
+        var sway = new AnimationClip("sway", 1f)
+            .Move("Hips", (0f, up), (0.5f, up + new Vector3(0f, 0f, 0.7f)), (1f, up));
+        var setup = new AnimationSetup("Striker");
+        setup.AddLayer(new AnimationLayerSetup("Base")
+        {
+            States =
+            [
+                new AnimationState("Walk", new ClipMotion(walk)),
+                new AnimationState("Crawl", new ClipMotion(crawl)),
+                new AnimationState("Strike", new ClipMotion(strike)) { Loop = false },
+            ],
+        });
+        setup.AddLayer(new AnimationLayerSetup("Sway") { Additive = true, DefaultWeight = 0f, States = [new AnimationState("Sway", new ClipMotion(sway))] });
+        var controller = body.AddComponent<AnimationController>();
+        controller.Setup = setup;
+        return (controller, hand);
+    }
+
+    /// <summary>What the game tells the character at a frame of each way of playing.</summary>
+    private static void Play(Playing playing, int frame, AnimationController character)
+    {
+        switch (playing, frame)
+        {
+            case (Playing.CrawlFadesToWalk, 0):
+                character.Play("Crawl");
+                break;
+            case (Playing.CrawlFadesToWalk, 50):
+                character.CrossFadeSeconds("Walk", 0.8f);
+                break;
+            case (Playing.WalkStrikes, 30):
+                character.CrossFadeSeconds("Strike", 0.1f);
+                break;
+            case (Playing.WalkStrikes, 80):
+                character.CrossFadeSeconds("Walk", 0.3f);
+                break;
+            case (Playing.FadesCutShort, 0):
+            case (Playing.SwayAdded, 0):
+                character.Play("Crawl");
+                break;
+            case (Playing.FadesCutShort, 40):
+                character.CrossFadeSeconds("Walk", 0.6f);
+                break;
+            case (Playing.FadesCutShort, 50):
+                // Asked again for the state it fades to: the fade starts over from the pose half-way out of the crawl.
+                character.CrossFadeSeconds("Walk", 0.5f);
+                break;
+            case (Playing.FadesCutShort, 90):
+                character.CrossFadeSeconds("Strike", 0.2f);
+                break;
+            case (Playing.FadesCutShort, 105):
+                character.CrossFadeSeconds("Crawl", 0.3f);
+                break;
+            case (Playing.FadesCutShort, 115):
+                character.CrossFadeSeconds("Walk", 0.3f);
+                break;
+            case (Playing.SwayAdded, 20):
+                character.SetLayerWeight(1, 1f);
+                break;
+            case (Playing.SwayAdded, 100):
+                character.SetLayerWeight(1, 0f);
+                break;
+        }
+    }
+
+    /// <summary>The spot just inside the hand's sphere farthest from the hips' rest place, and how far that is.</summary>
+    private static (Vector3 Spot, float Out) FarSide(Entity hand)
+    {
+        var centre = new Vector3(0f, 1f, 0f);
+        var at = hand.Transform.Position;
+        var spot = at + (Vector3.Normalize(at - centre) * 0.04f);
+        return (spot, Vector3.Distance(spot, centre));
+    }
+
     /// <summary>
     /// Two characters on one line of fire: the first one the ray reaches holds its hand far out behind the second, the
     /// second's arm reaches back towards the shooter. The ray meets the first one's sphere first, but the second one's
@@ -245,6 +443,8 @@ public sealed class PosedCrowdQueryTests
         zone.AddComponent(new SphereCollider { Radius = 0.02f, IsTrigger = true });
         var reports = zone.AddComponent<TriggerRecorder>();
         scene.World.Step(scene.World.Time.FixedDeltaTime);
+        // Gone at once, so that it poses nothing in the steps after.
+        Lifecycle.DestroyNow(zone);
         return reports.Reports.Contains($"Enter {limb}");
     }
 
@@ -305,8 +505,24 @@ public sealed class PosedCrowdQueryTests
                 }
             }
 
+            // The crawl takes the hips far down and forward, the strike an arm far out: each a reach of its own.
+            var hipsRest = hips.Transform.LocalPosition;
+            var crawl = new AnimationClip($"{name}.crawl", 1f)
+                .Move(hips.Name, (0f, hipsRest + new Vector3(0f, -0.6f, 0.3f)), (0.5f, hipsRest + new Vector3(0.2f, -0.75f, 0.8f)), (1f, hipsRest + new Vector3(0f, -0.6f, 0.3f)))
+                .Rotate(spine.Name, (0f, GameMath.Euler(80f, 0f, 0f)), (1f, GameMath.Euler(60f, 0f, 0f)));
+            var arm = skeleton.First(b => b.Name.EndsWith("Forearm1", StringComparison.Ordinal));
+            var strike = new AnimationClip($"{name}.strike", 0.6f)
+                .Move(arm.Name, (0f, arm.Transform.LocalPosition), (0.3f, arm.Transform.LocalPosition * 4f), (0.6f, arm.Transform.LocalPosition));
             var setup = new AnimationSetup(name);
-            setup.AddLayer(new AnimationLayerSetup("Base") { States = [new AnimationState("Moves", new ClipMotion(clip)) { Loop = true }] });
+            setup.AddLayer(new AnimationLayerSetup("Base")
+            {
+                States =
+                [
+                    new AnimationState("Moves", new ClipMotion(clip)) { Loop = true },
+                    new AnimationState("Crawl", new ClipMotion(crawl)) { Loop = true },
+                    new AnimationState("Strike", new ClipMotion(strike)) { Loop = false },
+                ],
+            });
             root.AddComponent<AnimationController>().Setup = setup;
         }
 
@@ -327,6 +543,15 @@ public sealed class PosedCrowdQueryTests
         foreach (var root in crowd)
         {
             root.Transform.SetPositionAndRotation(root.Transform.Position + Spread(random, 0.6f), GameMath.Euler(0f, Spread(random, 180f).Y, 0f));
+        }
+
+        foreach (var controller in animated ? crowd.Select(root => root.GetComponent<AnimationController>()!) : [])
+        {
+            // Fades of every length, some cut short by the next (a strike that turns into a crawl, say).
+            for (var fades = random.Next(3); fades > 0; fades--)
+            {
+                controller.CrossFadeSeconds(States[random.Next(States.Length)], random.Next(5) * 0.2f);
+            }
         }
 
         foreach (var bone in bones)
