@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Sectorfall.Tests.Shared;
 using Sectorfall.Game.Rooms;
@@ -193,10 +194,21 @@ public sealed class ZombieReplicationTests : IDisposable
 
     /// <summary>
     /// Zombies stand still on a client until its walkable area is built, in the background, so the time it takes varies
-    /// with the machine's load; the rig steps on meanwhile, so that no connection times out.
+    /// with the machine's load (in a full parallel test run, well beyond any fixed count of the rig's quick frames):
+    /// the rig steps on meanwhile, so that no connection times out, for at most a minute of the clock.
     /// </summary>
-    private void UntilWalkable(params GameWorld[] games) =>
-        rig.Until("navigation has the walkable area", () => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null), frames: 60 * 120);
+    private void UntilWalkable(params GameWorld[] games)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!Walkable(games) && waited.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            rig.Step();
+        }
+
+        rig.Until("navigation has the walkable area", () => Walkable(games), frames: 1);
+    }
+
+    private static bool Walkable(GameWorld[] games) => games.All(g => g.World.Get<NavigationSystem>().Mesh is not null);
 
     /// <summary>The shared two-player set-up with the players' feet still, then both walkable areas in navigation.</summary>
     private (GameWorld Master, GameWorld Guest) TwoPlayersInALevel()
