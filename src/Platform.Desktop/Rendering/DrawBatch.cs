@@ -17,11 +17,9 @@ internal sealed unsafe class DrawBatch : IDisposable
     /// <summary>Meshes with more triangles than this are drawn on their own.</summary>
     public const int MaxPieceTriangles = 256;
 
-    private readonly List<Raylib_cs.Mesh> chunks = [];
+    private readonly DynamicMeshes chunks = new(NewChunk);
     private readonly PieceBuffer pieces = new();
     private Raylib_cs.Material material;
-    private int chunk;
-    private bool disposed;
 
     /// <summary>Draw calls and triangles of the pieces drawn since <see cref="Begin"/>.</summary>
     public (int Calls, int Triangles) Drawn { get; private set; }
@@ -35,7 +33,7 @@ internal sealed unsafe class DrawBatch : IDisposable
     {
         material = with;
         pieces.Clear();
-        chunk = 0;
+        chunks.Restart();
         Drawn = (0, 0);
     }
 
@@ -60,21 +58,7 @@ internal sealed unsafe class DrawBatch : IDisposable
     /// <summary>Draws what is left; the batch is ready for the next <see cref="Begin"/>.</summary>
     public void End() => DrawChunk();
 
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        foreach (var mesh in chunks)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-
-        chunks.Clear();
-    }
+    public void Dispose() => chunks.Dispose();
 
     private void DrawChunk()
     {
@@ -83,12 +67,7 @@ internal sealed unsafe class DrawBatch : IDisposable
             return;
         }
 
-        if (chunk == chunks.Count)
-        {
-            chunks.Add(NewChunk());
-        }
-
-        var mesh = chunks[chunk++];
+        var mesh = chunks.Next();
         fixed (Vector3* p = pieces.Positions)
         fixed (Vector3* n = pieces.Normals)
         fixed (Raylib_cs.Color* c = pieces.Colours)

@@ -17,11 +17,10 @@ internal sealed unsafe class ParticleQuads : IDisposable
     private readonly Vector3[] positions = new Vector3[MaxQuads * 4];
     private readonly Vector2[] texCoords = new Vector2[MaxQuads * 4];
     private readonly Raylib_cs.Color[] colours = new Raylib_cs.Color[MaxQuads * 4];
-    private readonly List<Raylib_cs.Mesh> chunks = [];
+    private readonly DynamicMeshes chunks = new(NewChunk);
     private Raylib_cs.Material material;
     private BlendMode blend;
     private int quads;
-    private int chunk;
     private bool disposed;
 
     /// <param name="texture">The image every quad shows, multiplied by its colour.</param>
@@ -42,7 +41,7 @@ internal sealed unsafe class ParticleQuads : IDisposable
     public void Begin()
     {
         quads = 0;
-        chunk = 0;
+        chunks.Restart();
         Drawn = (0, 0);
     }
 
@@ -75,12 +74,7 @@ internal sealed unsafe class ParticleQuads : IDisposable
         }
 
         disposed = true;
-        foreach (var mesh in chunks)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-
-        chunks.Clear();
+        chunks.Dispose();
         material.Shader = default;
         Raylib.MemFree(material.Maps);
     }
@@ -92,12 +86,7 @@ internal sealed unsafe class ParticleQuads : IDisposable
             return;
         }
 
-        if (chunk == chunks.Count)
-        {
-            chunks.Add(NewChunk());
-        }
-
-        var mesh = chunks[chunk++];
+        var mesh = chunks.Next();
         var corners = quads * 4;
         fixed (Vector3* p = positions)
         fixed (Vector2* t = texCoords)
