@@ -294,6 +294,7 @@ public sealed class Body : Component
             if (Live is { } rigid)
             {
                 rigid.Velocity = value;
+                physics!.SpinSet(this);
             }
         }
     }
@@ -314,6 +315,7 @@ public sealed class Body : Component
             if (Live is { } rigid)
             {
                 rigid.AngularVelocity = value;
+                physics!.SpinSet(this);
             }
         }
     }
@@ -376,6 +378,9 @@ public sealed class Body : Component
 
     /// <summary>The joints built on this body, either end.</summary>
     internal List<Joint> BuiltJoints { get; } = [];
+
+    /// <summary>Whether the physics world is to look at the body's spin before its next step.</summary>
+    internal bool SpinSet { get; set; }
 
     /// <summary>The bodies this one froze with, while frozen.</summary>
     internal List<Body>? Frozen { get; set; }
@@ -559,6 +564,7 @@ public sealed class Body : Component
 
         Thaw();
         Pushes++;
+        physics!.SpinSet(this);
         var step = Time.FixedDeltaTime;
         return mode switch
         {

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private readonly JointList pendingJoints = new();
     private readonly JointList joints = new();
     private readonly List<Joint> breaking = [];
+    private readonly List<Joint> breakable = [];
     private readonly List<Collider> takenOut = [];
     private readonly HashSet<(object Owner, string What)> warned = [];
     private readonly TriggerTracker triggers;
@@ -59,9 +60,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
         jitter.DynamicTree.Filter = MayTouch;
         triggers = new TriggerTracker(this);
+        jitter.PreStep += BeforeStep;
         jitter.PostSubStep += AddJointLoads;
-        jitter.PreStep += LimitSpins;
-        jitter.PostStep += LimitSpins;
+        jitter.PostStep += LimitAwakeSpins;
         rayPre = RayPreFilter;
     }
 
@@ -274,6 +275,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         // Colliders already live below take this body as theirs (a collider may be enabled before its body).
         ClaimColliders(body.Entity, body);
         body.ApplyMass();
+        SpinSet(body);
     }
 
     internal void RemoveBody(Body body)
@@ -448,6 +450,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// </summary>
     internal void MotionChanged(Body body)
     {
+        SpinSet(body);
         body.SyncedPosition = body.Transform.Position;
         body.SyncedRotation = body.Transform.Rotation;
         foreach (var shape in body.Rigid!.Shapes)
@@ -805,42 +808,33 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
-    /// <summary>Slows every dynamic body that spins faster than its <see cref="Body.MaxAngularVelocity"/> down to it.</summary>
-    private void LimitSpins(Jitter2.TimeStep step)
+    /// <summary>Inside the step, before its first substep: spins held to their limits, the breakable joints listed.</summary>
+    private void BeforeStep(Jitter2.TimeStep step)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        LimitSpinsBeforeStep();
+        breakable.Clear();
+        for (var i = 0; i < joints.Count; i++)
         {
-            var body = bodies[i];
-            var limit = body.MaxAngularVelocity;
-            if (body.IsKinematic || float.IsPositiveInfinity(limit))
+            if (joints[i].IsBreakable)
             {
-                continue;
-            }
-
-            var rigid = body.Rigid!;
-            Vector3 spin = rigid.AngularVelocity;
-            if (spin.LengthSquared() > limit * limit)
-            {
-                rigid.AngularVelocity = spin * (limit / spin.Length());
+                breakable.Add(joints[i]);
             }
         }
     }
 
     /// <summary>
     /// Sums each breakable joint's impulses over the substeps: a push given at once is taken up in the first
-    /// substep, so the last substep alone would miss it.
+    /// substep, so the last substep alone would miss it. Joints come and go and change their limits only between
+    /// steps, so the breakable ones are listed once a step.
     /// </summary>
     private void AddJointLoads(Jitter2.TimeStep substep)
     {
-        for (var i = 0; i < joints.Count; i++)
+        for (var i = 0; i < breakable.Count; i++)
         {
-            var joint = joints[i];
-            if (joint.IsBreakable)
-            {
-                Vector3 impulse = joint.Socket!.Impulse;
-                joint.ForceImpulse += impulse.Length();
-                joint.TorqueImpulse += joint.Cone is null ? 0f : MathF.Abs(joint.Cone.Impulse) + MathF.Abs(joint.Twist!.Impulse);
-            }
+            var joint = breakable[i];
+            Vector3 impulse = joint.Socket!.Impulse;
+            joint.ForceImpulse += impulse.Length();
+            joint.TorqueImpulse += joint.Cone is null ? 0f : MathF.Abs(joint.Cone.Impulse) + MathF.Abs(joint.Twist!.Impulse);
         }
     }
 

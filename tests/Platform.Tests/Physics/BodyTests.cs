@@ -228,6 +228,55 @@ public sealed class BodyTests
         Assert.Equal(5f, cube.Velocity.X, 0.01f);
     }
 
+    // A cube asleep, out of the simulation or animated is set spinning at 15 rad/s about -Z between two steps: in the step
+    // that wakes it, it turns no faster than its limit of 7 rad/s, although the simulation counts it awake only then.
+    [Theory]
+    [InlineData("pushed while asleep")]
+    [InlineData("spin set while asleep")]
+    [InlineData("spin set out of the simulation")]
+    [InlineData("let go while animated")]
+    public void ABodySetSpinningBetweenSteps_TurnsNoFasterThanItsLimitInItsFirstStep(string how)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var cube = scene.DynamicBox("Limb", Vector3.Zero, Vector3.One);
+        cube.AngularDrag = 0f;
+        cube.MaxAngularVelocity = 7f;
+        cube.IsKinematic = how == "let go while animated";
+        cube.IsSimulated = how != "spin set out of the simulation";
+        scene.World.Step(0.02f);
+        cube.Sleep();
+        scene.World.Step(0.02f);
+        Assert.True(cube.IsSleeping || cube.IsKinematic, "an animated body is not put to rest");
+
+        switch (how)
+        {
+            case "pushed while asleep":
+                cube.AddImpulse(new Vector3(5f, 0f, 0f), cube.Position + new Vector3(0f, 0.5f, 0f));
+                break;
+            case "let go while animated":
+                // A quarter turn in one step of 0.02 s: the kinematic body turns at 78 rad/s.
+                cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, MathF.PI / 2f);
+                scene.World.Step(0.02f);
+                cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, MathF.PI);
+                scene.World.Step(0.02f);
+                Assert.True(cube.AngularVelocity.Length() > 15f, "the animated cube spins fast");
+                cube.IsKinematic = false;
+                break;
+            default:
+                cube.AngularVelocity = new Vector3(0f, 0f, -15f);
+                cube.IsSimulated = true;
+                break;
+        }
+
+        var before = cube.Rotation;
+        scene.World.Step(0.02f);
+
+        Assert.False(cube.IsSleeping);
+        Assert.Equal(7f * 0.02f * GameMath.Rad2Deg, GameMath.Angle(before, cube.Rotation), 0.5f);
+        Assert.Equal(7f, cube.AngularVelocity.Length(), 0.05f);
+    }
+
     [Fact]
     public void CollidersOnChildEntitiesJoinTheNearestBody()
     {
