@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
 
                 member.Frozen = null;
                 frozenBodies--;
+                StartStillness(member);
                 var rigid = member.Rigid!;
                 rigid.MotionType = MotionType.Dynamic;
                 member.ApplyMass();
@@ -125,6 +126,7 @@ public sealed partial class PhysicsWorld
             group.Remove(body);
             body.Frozen = null;
             frozenBodies--;
+            StartStillness(body);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (!body.IsKinematic && Measure(body, stepSeconds) && body.StillDistance > 0f)
+            if (!body.IsKinematic && body.Frozen is null && Measure(body, stepSeconds) && body.StillDistance > 0f)
             {
                 candidates = true;
             }
@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         {
             var body = bodies[i];
             var rigid = body.Rigid!;
-            if (body.StillDistance > 0f && body.IsStill && rigid.IsActive && !body.IsKinematic
+            if (body.StillDistance > 0f && body.IsStill && body.Frozen is null && rigid.IsActive && !body.IsKinematic
                 && islandsLookedAt.Add(rigid.Island) && AtRest(rigid.Island))
             {
                 jitter.ForceSleepIsland(rigid.Island);
@@ -46,6 +46,18 @@ public sealed partial class PhysicsWorld
         }
 
         islandsLookedAt.Clear();
+    }
+
+    /// <summary>
+    /// A frozen body is not measured (it cannot move); when it leaves its frozen group it starts from rest where it
+    /// lies, as an asleep body is measured every step.
+    /// </summary>
+    private static void StartStillness(Body body)
+    {
+        var rigid = body.Rigid!;
+        body.StillPosition = rigid.Position;
+        body.StillRotation = rigid.Orientation;
+        body.StillFor = 0f;
     }
 
     /// <summary>

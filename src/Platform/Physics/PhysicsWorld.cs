@@ -202,7 +202,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 checks++;
             }
 
-            awake += body.Rigid!.IsActive ? 1 : 0;
+            // A frozen body is a fixed shape, never awake: its simulation data is not read at all.
+            awake += body.Frozen is null && body.Rigid!.IsActive ? 1 : 0;
         }
 
         AwakeBodyCount = awake;
@@ -216,7 +217,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
         for (var i = 0; i < bodies.Count; i++)
         {
-            WriteBack(bodies[i]);
+            if (bodies[i].Frozen is null)
+            {
+                WriteBack(bodies[i]);
+            }
         }
 
         start = Lap(profile, "WriteBack", start);

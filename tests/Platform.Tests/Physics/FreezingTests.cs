@@ -74,6 +74,49 @@ public sealed class FreezingTests
         Assert.True(bottom.IsFrozen && top.IsFrozen, "both froze again once still");
     }
 
+    // A body that leaves its frozen group awake, where it lay, is still again only after its full still time (0.3 s,
+    // 15 steps), as a body that never froze: how long it lay frozen does not count.
+    [Theory]
+    [InlineData("woken")]
+    [InlineData("made kinematic and back")]
+    public void ABodyLeavingItsFrozenGroup_RestsItsWholeStillTimeBeforeItSleepsAgain(string how)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var lying = Lying(scene, "Lying", new Vector3(0f, 0.2f, 0f), freezes: true);
+        scene.World.RunFor(1.5f, 0.02f);
+        Assert.True(lying.IsFrozen);
+
+        if (how == "woken")
+        {
+            lying.WakeUp();
+        }
+        else
+        {
+            lying.IsKinematic = true;
+            scene.World.Step(0.02f);
+            lying.IsKinematic = false;
+            lying.WakeUp();
+        }
+
+        Assert.False(lying.IsFrozen);
+        var awakeSteps = 0;
+        while (awakeSteps < 100)
+        {
+            scene.World.Step(0.02f);
+            if (lying.IsSleeping)
+            {
+                break;
+            }
+
+            awakeSteps++;
+        }
+
+        Assert.InRange(awakeSteps, 14, 30);
+        scene.World.Step(0.02f);
+        Assert.True(lying.IsFrozen, "asleep again, it froze again");
+    }
+
     [Theory]
     [InlineData("impulse")]
     [InlineData("velocity")]
