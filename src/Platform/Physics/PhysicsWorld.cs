@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(substeps, 1);
         MultiThreaded = multiThreaded;
+        WorkerPool.Size();
         jitter = new JitterWorld { SubstepCount = substeps, Gravity = new JVector(0f, -9.81f, 0f), SolveMode = Jitter2.SolveMode.Deterministic };
         jitter.BroadPhaseFilter = new ContactFilter(colliderOfShape, Collisions);
         jitter.DynamicTree.Filter = MayTouch;
