@@ -25,10 +25,12 @@ public sealed partial class PhysicsWorld
 
     private void LimitSpinsBeforeStep()
     {
+        // The awake ones among them are looked at with the rest of the awake: a spin is brought down once, as a second
+        // pass could still take it down by a rounding error.
         foreach (var body in spinsSet)
         {
             body.SpinSet = false;
-            if (body.Rigid is { } rigid)
+            if (body.Rigid is { IsActive: false } rigid)
             {
                 LimitSpin(body, rigid);
             }
