@@ -48,11 +48,17 @@ public static class CorpseBench
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var rounds = int.TryParse(HordeBench.Option(args, "rounds"), out var r) && r > 0 ? r : 6;
         var crowd = int.TryParse(HordeBench.Option(args, "zombies"), out var z) && z > 0 ? z : 16;
-        var results = Settings.ToDictionary(s => s, _ => new List<Fall>());
+        if (args.Contains("timeline"))
+        {
+            return CorpseTimeline.Run(level, crowd);
+        }
+
+        var only = HordeBench.Option(args, "setting");
+        var results = Settings.Where(s => only is null || s.Name.Contains(only, StringComparison.Ordinal)).ToDictionary(s => s, _ => new List<Fall>());
         Console.WriteLine($"corpses on {level}: {crowd} zombies shot dead in their first second, {rounds} rounds, load average {HordeBench.LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
-            foreach (var setting in Settings)
+            foreach (var setting in results.Keys)
             {
                 results[setting].Add(Measure(level, crowd, setting));
             }
@@ -140,7 +146,7 @@ public static class CorpseBench
     }
 
     /// <summary>Shoots a zombie in its part of the turn until it is dead.</summary>
-    private static Corpse Kill(World world, ZombieManager zombie, Vector3 player, int turn)
+    internal static Corpse Kill(World world, ZombieManager zombie, Vector3 player, int turn)
     {
         var (part, code) = Shots[turn % Shots.Length];
         using (world.Enter())
@@ -180,7 +186,7 @@ public static class CorpseBench
     private sealed record Fall(List<Corpse> Corpses, double FrameMilliseconds, double AwakeBodies, List<(int Awake, double Milliseconds)> Frames);
 
     /// <summary>One dead zombie watched from its death: when it froze, its joints' stretch, where it lies.</summary>
-    private sealed class Corpse
+    internal sealed class Corpse
     {
         private readonly ZombieManager zombie;
         private readonly int diedAt;
@@ -226,7 +232,7 @@ public static class CorpseBench
 
             StretchFalling = MathF.Max(StretchFalling, stretch);
             StretchLying = stretch;
-            var frozen = zombie.bodies.All(b => b.IsDestroyed || b.IsFrozen);
+            var frozen = zombie.bodies.All(b => !b.IsActiveAndEnabled || b.IsFrozen);
             if (frozen && FrozenAfter is null)
             {
                 FrozenAfter = (frame - diedAt) * Frame;

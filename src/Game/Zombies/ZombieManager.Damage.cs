@@ -286,13 +286,28 @@ public sealed partial class ZombieManager
         }
 
         var push = hitForce * attenuation * 50f;
-        body.AddForceAtPosition(push, pnt, ForceMode.Acceleration);
+        Carrier(body).AddForceAtPosition(push, pnt, ForceMode.Acceleration);
         if (applyBodyForce && bodies.Count > BodyIndex.Hips)
         {
             bodies[BodyIndex.Hips].AddForceAtPosition(push, pnt, ForceMode.Acceleration);
         }
 
         yield return Wait.PhysicsStep;
+    }
+
+    /// <summary>
+    /// The body that moves <paramref name="body"/>'s limb: its own, or for a hand or an elbow that rides on the limb above
+    /// it in a fall (its body switched off), that limb's. A push on a riding hand moves its forearm, and the hand with it.
+    /// </summary>
+    private static Body Carrier(Body body)
+    {
+        var carrier = body;
+        while (!carrier.IsActiveAndEnabled && carrier.Entity.Parent?.GetComponentInParent<Body>() is { } above)
+        {
+            carrier = above;
+        }
+
+        return carrier;
     }
 
     /// <summary>

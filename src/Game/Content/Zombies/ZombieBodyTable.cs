@@ -4,16 +4,20 @@ namespace Sectorfall.Game.Content.Zombies;
 
 /// <summary>
 /// The zombie's sixteen physics bodies in the zombie body order, about 70 kg in all for the plain kind. Each joint
-/// ties a bone to its parent's body; the hips have none. Elbows bend more than they twist, necks and spines little.
+/// ties a bone to the body of the nearest bone above it that does not ride; the hips have none. The hands and the
+/// elbows ride on the forearm and the upper arm: a falling body flops at the shoulder and the elbow, and four small
+/// bodies that would only tremble on their two joints each spare the physics a quarter of a corpse's bodies and joints.
+/// The forearm's joint bends as far as the elbow's and its own did together. Elbows bend more than they twist, necks
+/// and spines little.
 /// </summary>
 public static class ZombieBodyTable
 {
     public static IReadOnlyList<BodyPart> Parts { get; } = Order(
     [
         new(ZombieSkeleton.Head, 5f, 35f, -30f, 30f),
-        new("LeftForearm", 1.3f, 15f, -10f, 10f),
+        new("LeftForearm", 1.3f, 90f, -20f, 20f),
         new("LeftUpperArm", 2.2f, 80f, -45f, 45f),
-        new("RightForearm", 1.3f, 15f, -10f, 10f),
+        new("RightForearm", 1.3f, 90f, -20f, 20f),
         new("RightUpperArm", 2.2f, 80f, -45f, 45f),
         new("LeftLowerLeg", 4f, 70f, -5f, 5f),
         new("LeftThigh", 8f, 60f, -20f, 20f),
@@ -22,11 +26,29 @@ public static class ZombieBodyTable
         new(ZombieSkeleton.UpperTorso, 14f, 20f, -15f, 15f),
         new(ZombieSkeleton.Belly, 9f, 20f, -15f, 15f),
         new(ZombieSkeleton.Hips, 11f, 0f, 0f, 0f),
-        new("LeftHand", 0.5f, 40f, -20f, 20f),
-        new("LeftElbow", 0.6f, 75f, -10f, 10f),
-        new("RightHand", 0.5f, 40f, -20f, 20f),
-        new("RightElbow", 0.6f, 75f, -10f, 10f),
+        new("LeftHand", 0.5f, 0f, 0f, 0f, Rides: true),
+        new("LeftElbow", 0.6f, 0f, 0f, 0f, Rides: true),
+        new("RightHand", 0.5f, 0f, 0f, 0f, Rides: true),
+        new("RightElbow", 0.6f, 0f, 0f, 0f, Rides: true),
     ]);
+
+    /// <summary>The part of a bone, or none for a bone without a body (the feet).</summary>
+    public static BodyPart? Of(string bone) => Parts.FirstOrDefault(p => p.Bone == bone);
+
+    /// <summary>The bone whose body carries a bone's in a fall: its own, or (for a bone that rides) the nearest above that does not ride.</summary>
+    public static string Carrier(string bone)
+    {
+        while (Of(bone) is { Rides: true } && ZombieSkeleton.Definition[bone].Parent is { } parent)
+        {
+            bone = parent;
+        }
+
+        return bone;
+    }
+
+    /// <summary>A body's mass in a fall: its own and the riders' it carries.</summary>
+    public static float FallingMass(BodyPart part) =>
+        part.Rides ? part.Mass : Parts.Where(p => p.Rides && Carrier(p.Bone) == part.Bone).Sum(p => p.Mass) + part.Mass;
 
     private static BodyPart[] Order(BodyPart[] parts)
     {

@@ -18,8 +18,8 @@ namespace Sectorfall.Game.Content.Zombies;
 /// The four zombie templates, "ZMan_mult_mob", "ZFat_mult_mob", "ZSoldier_mult_mob" and "ZWoman_mult_mob": one
 /// build with four looks. The root carries the net view and the zombie's manager; under it the animated body
 /// ("ZombieBody", with the controller, the navigation agent, the projected shadow and the ragdoll switch) and the
-/// heading compass. Each of the sixteen body bones carries a kinematic body, a collider and a joint to its parent's
-/// body, tagged "Enemy" on the "Water" layer; the skin pieces, the whole-body skin, the hair or helmet, the gut
+/// heading compass. Each of the sixteen body bones carries a kinematic body and a collider, tagged "Enemy" on the "Water"
+/// layer, and all but the hips, hands and elbows a joint to the body above (see <see cref="ZombieBodyTable"/>); the skin pieces, the whole-body skin, the hair or helmet, the gut
 /// pieces, the loose limb copies, the striking hands' triggers, the voice and the flames hang on the bones.
 /// </summary>
 public static class ZombieTemplates
@@ -157,7 +157,7 @@ public static class ZombieTemplates
             bone.AddComponent(Collider(definition.Piece, girth));
             manager.bodies.Add(bone.AddComponent(new Body
             {
-                Mass = part.Mass * girth * look.Height,
+                Mass = ZombieBodyTable.FallingMass(part) * girth * look.Height,
                 IsKinematic = true,
                 IsSimulated = false,
                 Drag = 0.1f,
@@ -173,7 +173,7 @@ public static class ZombieTemplates
 
         foreach (var part in ZombieBodyTable.Parts)
         {
-            if (ZombieSkeleton.Definition[part.Bone].Parent is not { } parent)
+            if (part.Rides || ZombieSkeleton.Definition[part.Bone].Parent is not { } parent)
             {
                 continue;
             }
@@ -181,7 +181,7 @@ public static class ZombieTemplates
             var piece = ZombieSkeleton.Definition[part.Bone].Piece;
             bones[part.Bone].AddComponent(new Joint
             {
-                ConnectedBody = bones[parent].GetComponent<Body>(),
+                ConnectedBody = bones[ZombieBodyTable.Carrier(parent)].GetComponent<Body>(),
                 Axis = piece.Offset.LengthSquared() > 1e-6f ? Vector3.Normalize(piece.Offset) : -Vector3.UnitY,
                 SwingLimit = part.Swing,
                 TwistMinimum = part.TwistMin,

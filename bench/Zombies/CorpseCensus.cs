@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Physics;
+
+namespace Sectorfall.Bench.Zombies;
+
+/// <summary>
+/// The dead of one game followed frame by frame from their fall: how long each corpse's limbs stay awake before they
+/// first freeze and how many limb-seconds that costs, how often a frozen corpse thaws again and whether a blow to it
+/// did that (its limbs took a force) or a neighbour's thaw took it along, the most corpses lying at once, and what the
+/// awake limbs of the dead touch (the level, a frozen or an awake limb of another corpse, a player, a living
+/// zombie, a loose piece). Looked at between frames, outside the timed parts; it holds the dead weakly.
+/// </summary>
+internal sealed class CorpseCensus
+{
+    private readonly ConditionalWeakTable<ZombieManager, Corpse> corpses = [];
+    private readonly List<float> firstFrozen = [];
+    private readonly List<float> awakeBeforeFreezing = [];
+    private readonly SortedDictionary<string, long> touches = new(StringComparer.Ordinal);
+    private int seen;
+    private int thaws;
+    private int thawsByBlow;
+    private double awakeAfterFreezing;
+    private int mostLying;
+    private long frames;
+    private long lyingSum;
+
+    /// <summary>One frame of <paramref name="seconds"/> game seconds has passed.</summary>
+    public void Look(World world, float seconds)
+    {
+        using (world.Enter())
+        {
+            frames++;
+            var lying = 0;
+            foreach (var zombie in world.Scenes.Active.FindComponents<ZombieManager>())
+            {
+                if (!zombie.isDead || zombie.ragdollControl is not { Stage: CorpseStage.Ragdoll or CorpseStage.Settling })
+                {
+                    continue;
+                }
+
+                lying++;
+                if (!corpses.TryGetValue(zombie, out var corpse))
+                {
+                    corpse = new Corpse();
+                    corpses.Add(zombie, corpse);
+                    seen++;
+                }
+
+                Follow(zombie, corpse, seconds);
+            }
+
+            lyingSum += lying;
+            mostLying = Math.Max(mostLying, lying);
+        }
+    }
+
+    private void Follow(ZombieManager zombie, Corpse corpse, float seconds)
+    {
+        var awake = 0;
+        var frozen = true;
+        var pushes = 0;
+        foreach (var body in zombie.bodies)
+        {
+            if (!body.IsActiveAndEnabled || !body.IsSimulated)
+            {
+                continue;
+            }
+
+            pushes += body.Pushes;
+            frozen &= body.IsFrozen;
+            if (!body.IsSleeping)
+            {
+                awake++;
+                Touches(zombie, body);
+            }
+        }
+
+        corpse.Age += seconds;
+        if (corpse.FrozenOnce is null)
+        {
+            corpse.AwakeLimbSeconds += awake * seconds;
+            if (frozen)
+            {
+                corpse.FrozenOnce = corpse.Age;
+                firstFrozen.Add(corpse.Age);
+                awakeBeforeFreezing.Add(corpse.AwakeLimbSeconds);
+            }
+        }
+        else
+        {
+            awakeAfterFreezing += awake * seconds;
+            if (corpse.WasFrozen && !frozen)
+            {
+                thaws++;
+                thawsByBlow += pushes != corpse.Pushes ? 1 : 0;
+            }
+        }
+
+        corpse.WasFrozen = frozen;
+        corpse.Pushes = pushes;
+    }
+
+    private void Touches(ZombieManager zombie, Body body)
+    {
+        if (body.Rigid is not { } rigid)
+        {
+            return;
+        }
+
+        foreach (var arbiter in rigid.Contacts)
+        {
+            var other = arbiter.Body1 == rigid ? arbiter.Body2 : arbiter.Body1;
+            var kind = other.Tag switch
+            {
+                Body { Entity: var entity } o => entity.GetComponentInParent<ZombieManager>() is not { } owner
+                    ? entity.Tag == "Player" || entity.GetComponentInParent<Game.Player.PlayerMovement>() is not null ? "a player" : "something else"
+                    : !owner.bodies.Contains(o) ? owner == zombie ? "its own loose piece" : "another's loose piece"
+                    : owner == zombie ? "itself" : !owner.isDead ? "a living zombie"
+                    : o.IsFrozen ? "a frozen corpse" : "an awake corpse",
+                _ => other.MotionType == MotionType.Static ? "the level" : "something else",
+            };
+            touches[kind] = touches.GetValueOrDefault(kind) + 1;
+        }
+    }
+
+    public void Print(string indent)
+    {
+        var awakeFrames = touches.Values.Sum();
+        Console.WriteLine($"{indent}corpses followed {seen}, lying at once {lyingSum / (double)Math.Max(1, frames):F1} on average, {mostLying} at most; " +
+            $"first frozen after {Quartiles(firstFrozen)} s ({firstFrozen.Count} of {seen}); awake limb-seconds before that {Quartiles(awakeBeforeFreezing)} per corpse");
+        Console.WriteLine($"{indent}after their first freeze: {thaws} thaws ({thawsByBlow} with a blow to the corpse itself, {thaws - thawsByBlow} taken along by another), " +
+            $"{awakeAfterFreezing:F0} awake limb-seconds in all ({awakeAfterFreezing / Math.Max(1, firstFrozen.Count):F1} per corpse)");
+        Console.WriteLine($"{indent}contacts of the awake limbs of the dead, per frame: " +
+            string.Join(", ", touches.OrderByDescending(t => t.Value).Select(t => $"{t.Key} {t.Value / (double)Math.Max(1, frames):F1}")));
+    }
+
+    private static string Quartiles(List<float> values)
+    {
+        if (values.Count == 0)
+        {
+            return "-";
+        }
+
+        var sorted = values.Order().ToList();
+        float At(double q) => sorted[(int)Math.Round(q * (sorted.Count - 1))];
+        return $"median {At(0.5):0.00} (quartiles {At(0.25):0.00}-{At(0.75):0.00}, most {sorted[^1]:0.00})";
+    }
+
+    private sealed class Corpse
+    {
+        public float Age { get; set; }
+
+        public float? FrozenOnce { get; set; }
+
+        public float AwakeLimbSeconds { get; set; }
+
+        public bool WasFrozen { get; set; }
+
+        public int Pushes { get; set; }
+    }
+}
