@@ -14,7 +14,8 @@ namespace Sectorfall.Bench.Zombies;
 /// solve order) it reports per corpse the seconds from its death until all its limbs froze, how far its joints stretched
 /// while it fell and as it lies, how far its hips were thrown, the lowest limb centre against the ground it stood on,
 /// and the awake bodies and frame time (milliseconds) over the first seconds, while most limbs are awake. Settings run in turn, several rounds, so each
-/// sees the same machine load. `rounds=N` (6 at first), `zombies=N` (16), `level=NAME` as for the horde.
+/// sees the same machine load. `rounds=N` (6 at first), `zombies=N` (16), `level=NAME` as for the horde, `setting=TEXT`
+/// runs only the settings whose name holds it; `timeline` follows the fall moment by moment instead (<see cref="CorpseTimeline"/>).
 /// </summary>
 public static class CorpseBench
 {

@@ -8,8 +8,9 @@ namespace Sectorfall.Bench.Zombies;
 /// <summary>
 /// How the game's dead fall, tenth of a second by tenth of a second from the death call (`corpse timeline`): the
 /// crowd of the corpse benchmark shot dead the same way under the game's own physics step, and per moment the median
-/// over the corpses of the hips' height above the ground they stood on, the hips' speed and the fastest limb's, with
-/// the share of corpses whose limbs are all asleep and all frozen. It shows when a fall is over and how long the
+/// over the corpses of the hips' height above the ground they stood on, the hips' speed and the fastest limb's, the
+/// fastest spin, the limbs that count as still for sleep and the bodies in the hips' contact-and-joint group, with the
+/// share of corpses whose limbs are all asleep and all frozen. It shows when a fall is over and how long the
 /// limbs then stay awake before they sleep.
 /// </summary>
 internal static class CorpseTimeline
@@ -25,7 +26,7 @@ internal static class CorpseTimeline
         HordeBench.SpawnHorde(world, player, crowd);
         world.RunFor(2f);
         var living = world.Scenes.Active.FindComponents<ZombieManager>();
-        var samples = new List<(float Height, float Hips, float Fastest, bool Asleep, bool Frozen, float Spin, int Still, int Island)>[Tenths];
+        var samples = new List<(float Height, float Hips, float Fastest, bool Asleep, bool Frozen, float Spin, int Still, int Limbs, int Island)>[Tenths];
         for (var i = 0; i < Tenths; i++)
         {
             samples[i] = [];
@@ -54,18 +55,11 @@ internal static class CorpseTimeline
                     }
 
                     var hips = zombie.bodies[BodyIndex.Hips];
-                    if (age / 6 >= 19 && age / 6 <= 26)
-                    {
-                        foreach (var b in zombie.bodies.Where(b => b.IsActiveAndEnabled && !b.IsSleeping && b.AngularVelocity.Length() > 0.8f))
-                        {
-                            Spinning[b.Entity.Name] = Spinning.GetValueOrDefault(b.Entity.Name) + 1;
-                        }
-                    }
 
                     var bodies = zombie.bodies.Where(b => b.IsActiveAndEnabled).ToList();
                     samples[age / 6].Add((hips.Position.Y - ground, hips.Velocity.Length(), bodies.Max(b => b.Velocity.Length()),
                         bodies.All(b => b.IsSleeping), bodies.All(b => b.IsFrozen), bodies.Max(b => b.AngularVelocity.Length()),
-                        bodies.Count(b => b.IsStill), hips.Rigid is { IsActive: true } r ? r.Island.Bodies.Count : 0));
+                        bodies.Count(b => b.IsStill), bodies.Count, hips.Rigid is { IsActive: true } r ? r.Island.Bodies.Count : 0));
                 }
             }
         }
@@ -80,14 +74,11 @@ internal static class CorpseTimeline
             }
 
             Console.WriteLine($"  {tenth / 10f:0.0} s: hips {Median(s.Select(x => x.Height)):0.00} m, {Median(s.Select(x => x.Hips)):0.00} m/s; fastest limb {Median(s.Select(x => x.Fastest)):0.00} m/s " +
-                $"(most {s.Max(x => x.Fastest):0.00}); spin {Median(s.Select(x => x.Spin)):0.00} rad/s; still {Median(s.Select(x => (float)x.Still)):0} of 12; island {Median(s.Select(x => (float)x.Island)):0} (most {s.Max(x => x.Island)}); asleep {s.Count(x => x.Asleep)}, frozen {s.Count(x => x.Frozen)} of {s.Count}");
+                $"(most {s.Max(x => x.Fastest):0.00}); spin {Median(s.Select(x => x.Spin)):0.00} rad/s; limbs still {Median(s.Select(x => (float)x.Still)):0} of {Median(s.Select(x => (float)x.Limbs)):0}; group {Median(s.Select(x => (float)x.Island)):0} (most {s.Max(x => x.Island)}); asleep {s.Count(x => x.Asleep)}, frozen {s.Count(x => x.Frozen)} of {s.Count}");
         }
 
-        Console.WriteLine(string.Join(", ", Spinning.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         return 0;
     }
-
-    private static readonly Dictionary<string, int> Spinning = [];
 
     private static float Median(IEnumerable<float> values)
     {
