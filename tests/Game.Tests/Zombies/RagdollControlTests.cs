@@ -251,6 +251,38 @@ public sealed class RagdollControlTests : IDisposable
         Assert.True(stretch < 0.02f, $"a joint of the corpse on top is stretched {stretch} m");
     }
 
+    /// <summary>
+    /// A zombie shot dead falls with its hands and elbows fixed to the limbs above them: each stays where it was on its
+    /// forearm or upper arm all the way down, and lies on the ground with it, not in it (landing, any limb may dip into
+    /// the ground for a step or two before the contacts push it out).
+    /// </summary>
+    [Theory]
+    [InlineData(BodyIndex.UpperTorso, 1f)]
+    [InlineData(BodyIndex.Hips, -1f)]
+    [InlineData(BodyIndex.Head, 1f)]
+    public void AFallenZombiesHandsAndElbows_RideOnTheirLimbs_AndLieOnTheGround(int part, float side)
+    {
+        using var ground = new ZombieOnGround();
+        var zombie = ground.Make();
+        var shooter = ground.In(() => ZombieShots.Centre(zombie, part) + new Vector3(0f, 0f, 3f * side));
+        Vector3 OnCarrier((int Rider, int Carrier) r) =>
+            zombie.bodies[r.Carrier].Transform.InverseTransformPoint(zombie.bodies[r.Rider].Transform.Position);
+        var held = ground.In(() => Riders.Select(OnCarrier).ToList());
+
+        ZombieShots.Hit(zombie, part, 44, shooter);
+        ground.Run(4f);
+
+        Assert.True(ZombieShots.Falling(zombie).All(b => b.IsFrozen), "the corpse lies frozen");
+        var fell = ground.In(() => zombie.bodies[BodyIndex.Hips].Position.Y);
+        Assert.True(fell < 0.5f, $"the hips lie at {fell}");
+        var now = ground.In(() => Riders.Select(OnCarrier).ToList());
+        Assert.All(held.Zip(now), pair => Assert.True(Vector3.Distance(pair.First, pair.Second) < 1e-3f, $"a rider moved on its limb from {pair.First} to {pair.Second}"));
+
+        // The ground holds them up as it does the other limbs, within the contacts' own give of a centimetre or so.
+        var lying = ground.In(() => Riders.Min(r => Lowest(zombie.bodies[r.Rider].Entity.GetComponent<Collider>()!)));
+        Assert.True(lying > -0.015f, $"a hand or elbow lies {-lying} m in the ground");
+    }
+
     [Fact]
     public void AFallenBody_ComesToRestByDragSoonAfterItsLastBlow_AndAnotherBlowGivesItsLimbsTheirOwnDragBack()
     {
@@ -382,6 +414,38 @@ public sealed class RagdollControlTests : IDisposable
         var dropped = hips.Transform.Position.Y;
         level.Run(1.5f);
         Assert.True(hips.Transform.Position.Y < dropped - 0.3f, $"the hips stayed at {hips.Transform.Position.Y} from {dropped}");
+    }
+
+    /// <summary>The lowest point of a limb's box, sphere or capsule in the world.</summary>
+    private static float Lowest(Collider collider)
+    {
+        var transform = collider.Transform;
+        if (collider is SphereCollider sphere)
+        {
+            return transform.TransformPoint(sphere.Center).Y - (sphere.Radius * transform.LossyScale.X);
+        }
+
+        if (collider is CapsuleCollider capsule)
+        {
+            var axis = capsule.Direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * ((capsule.Height / 2f) - capsule.Radius);
+            var radius = capsule.Radius * transform.LossyScale.X;
+            return MathF.Min(transform.TransformPoint(capsule.Center + axis).Y, transform.TransformPoint(capsule.Center - axis).Y) - radius;
+        }
+
+        var half = ((BoxCollider)collider).Size / 2f;
+        var lowest = float.MaxValue;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var y in new[] { -1f, 1f })
+            {
+                foreach (var z in new[] { -1f, 1f })
+                {
+                    lowest = MathF.Min(lowest, transform.TransformPoint(collider.Center + (half * new Vector3(x, y, z))).Y);
+                }
+            }
+        }
+
+        return lowest;
     }
 
     private ZombieManager FirstZombieWalking()
