@@ -7,7 +7,7 @@ using Sectorfall.Platform.Physics;
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// The dead of one game followed frame by frame from their fall: how long each corpse's limbs stay awake before they
+/// The dead of one game followed frame by frame from their fall (those that fell after the first look): how long each corpse's limbs stay awake before they
 /// first freeze and how many limb-seconds that costs, how often a frozen corpse thaws again and whether a blow to it
 /// did that (its limbs took a force) or a neighbour's thaw took it along, the most corpses lying at once, and what the
 /// awake limbs of the dead touch (the level, a frozen or an awake limb of another corpse, a player, a living
@@ -36,20 +36,25 @@ internal sealed class CorpseCensus
             var lying = 0;
             foreach (var zombie in world.Scenes.Active.FindComponents<ZombieManager>())
             {
-                if (!zombie.isDead || zombie.ragdollControl is not { Stage: CorpseStage.Ragdoll or CorpseStage.Settling })
+                // Followed from the frame it falls: a corpse that lay before the first look is not known from its death.
+                var falling = zombie.isDead && zombie.ragdollControl is { Stage: CorpseStage.Ragdoll or CorpseStage.Settling };
+                if (!corpses.TryGetValue(zombie, out var corpse))
+                {
+                    corpse = new Corpse { Known = !falling };
+                    corpses.Add(zombie, corpse);
+                }
+
+                if (!falling)
                 {
                     continue;
                 }
 
                 lying++;
-                if (!corpses.TryGetValue(zombie, out var corpse))
+                if (corpse.Known)
                 {
-                    corpse = new Corpse();
-                    corpses.Add(zombie, corpse);
-                    seen++;
+                    seen += corpse.Age == 0f ? 1 : 0;
+                    Follow(zombie, corpse, seconds);
                 }
-
-                Follow(zombie, corpse, seconds);
             }
 
             lyingSum += lying;
@@ -151,6 +156,9 @@ internal sealed class CorpseCensus
 
     private sealed class Corpse
     {
+        /// <summary>Seen standing before it fell, so followed from its fall.</summary>
+        public bool Known { get; init; }
+
         public float Age { get; set; }
 
         public float? FrozenOnce { get; set; }
