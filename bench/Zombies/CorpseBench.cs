@@ -172,7 +172,7 @@ public static class CorpseBench
         return list.Count == 0 ? "-" : $"least {list[0]:0.000}, median {list[list.Count / 2]:0.000}";
     }
 
-    private static string Quartiles(IEnumerable<float> values)
+    internal static string Quartiles(IEnumerable<float> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         if (sorted.Count == 0)

@@ -135,23 +135,11 @@ internal sealed class CorpseCensus
     {
         var awakeFrames = touches.Values.Sum();
         Console.WriteLine($"{indent}corpses followed {seen}, lying at once {lyingSum / (double)Math.Max(1, frames):F1} on average, {mostLying} at most; " +
-            $"first frozen after {Quartiles(firstFrozen)} s ({firstFrozen.Count} of {seen}); awake limb-seconds before that {Quartiles(awakeBeforeFreezing)} per corpse");
+            $"first frozen after {CorpseBench.Quartiles(firstFrozen)} s ({firstFrozen.Count} of {seen}); awake limb-seconds before that {CorpseBench.Quartiles(awakeBeforeFreezing)} per corpse");
         Console.WriteLine($"{indent}after their first freeze: {thaws} thaws ({thawsByBlow} with a blow to the corpse itself, {thaws - thawsByBlow} taken along by another), " +
             $"{awakeAfterFreezing:F0} awake limb-seconds in all ({awakeAfterFreezing / Math.Max(1, firstFrozen.Count):F1} per corpse)");
         Console.WriteLine($"{indent}contacts of the awake limbs of the dead, per frame: " +
             string.Join(", ", touches.OrderByDescending(t => t.Value).Select(t => $"{t.Key} {t.Value / (double)Math.Max(1, frames):F1}")));
-    }
-
-    private static string Quartiles(List<float> values)
-    {
-        if (values.Count == 0)
-        {
-            return "-";
-        }
-
-        var sorted = values.Order().ToList();
-        float At(double q) => sorted[(int)Math.Round(q * (sorted.Count - 1))];
-        return $"median {At(0.5):0.00} (quartiles {At(0.25):0.00}-{At(0.75):0.00}, most {sorted[^1]:0.00})";
     }
 
     private sealed class Corpse
