@@ -34,9 +34,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     /// </summary>
     public const float RestAfter = 1.5f;
 
-    /// <summary>The limbs' drag and angular drag per second while they come to rest.</summary>
+    /// <summary>
+    /// The limbs' drag and angular drag per second while they come to rest. The angular drag is the stronger: a limb
+    /// lying on the ground rolls and rocks about its own length long after it has stopped getting anywhere.
+    /// </summary>
     public const float RestDrag = 1f;
-    public const float RestAngularDrag = 4f;
+    public const float RestAngularDrag = 8f;
 
     public MeshRenderer? ragdollRendererHips;
     public bool monsterIdleState;

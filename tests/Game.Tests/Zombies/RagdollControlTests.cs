@@ -245,8 +245,11 @@ public sealed class RagdollControlTests : IDisposable
         var hipsAbove = above.bodies[BodyIndex.Hips].Position;
         Assert.True(Vector2.Distance(new(hipsAbove.X, hipsAbove.Z), new(hipsBelow.X, hipsBelow.Z)) < 0.6f, $"the second fell onto the first: hips at {hipsAbove} and {hipsBelow}");
 
-        // Lying on the ground, hips rest where the first's do; on the first corpse they are held up by it.
-        Assert.True(hipsAbove.Y > hipsBelow.Y + 0.03f, $"the second lies on the first: hips at {hipsAbove.Y} over {hipsBelow.Y}");
+        // Lying on the ground, a trunk rests as high as the first's does; on the first corpse it is held up by it (the
+        // hips may slide off it to the ground while the chest stays on it).
+        float Trunk(ZombieManager zombie) => new[] { BodyIndex.Hips, BodyIndex.Belly, BodyIndex.UpperTorso }.Max(i => zombie.bodies[i].Position.Y);
+        var (trunkAbove, trunkBelow) = ground.In(() => (Trunk(above), Trunk(below)));
+        Assert.True(trunkAbove > trunkBelow + 0.03f, $"the second lies on the first: its trunk up to {trunkAbove} over {trunkBelow}");
         var stretch = ground.In(() => above.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).Max(j => j.Stretch));
         Assert.True(stretch < 0.02f, $"a joint of the corpse on top is stretched {stretch} m");
     }

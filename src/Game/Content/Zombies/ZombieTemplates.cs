@@ -34,6 +34,12 @@ public static class ZombieTemplates
     /// </summary>
     public const float LimbTremble = 0.05f;
 
+    /// <summary>
+    /// Degrees a lying limb may turn by in its still time and still go to sleep: the forearms and shins, thin and
+    /// light, go on rolling a little about their own length while the body lies still.
+    /// </summary>
+    public const float LimbTurn = 25f;
+
     /// <summary>Angular drag per second of a gut piece thrown out of a torn belly.</summary>
     public const float GutAngularDrag = 3f;
 
@@ -163,6 +169,7 @@ public static class ZombieTemplates
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
                 StillDistance = LimbTremble,
+                StillAngle = LimbTurn,
                 FreezesAsleep = true,
 
                 // A corpse's own limbs may pass through each other as far as its joint limits let them, which spares the
