@@ -32,23 +32,25 @@ public static class ZombieBodyTable
         new("RightElbow", 0.6f, 0f, 0f, 0f, Rides: true),
     ]);
 
-    /// <summary>The part of a bone, or none for a bone without a body (the feet).</summary>
-    public static BodyPart? Of(string bone) => Parts.FirstOrDefault(p => p.Bone == bone);
+    /// <summary>By bone, the bone whose body carries it in a fall: its own, or for a bone that rides the nearest above that does not.</summary>
+    private static readonly Dictionary<string, string> Carriers = Parts.ToDictionary(p => p.Bone, p => CarrierOf(p.Bone));
 
-    /// <summary>The bone whose body carries a bone's in a fall: its own, or (for a bone that rides) the nearest above that does not ride.</summary>
-    public static string Carrier(string bone)
+    /// <summary>The bodies' masses in a fall, in body order: a body's own and those of the riders it carries.</summary>
+    public static IReadOnlyList<float> FallingMasses { get; } =
+        [.. Parts.Select(p => p.Rides ? p.Mass : p.Mass + Parts.Where(r => r.Rides && Carriers[r.Bone] == p.Bone).Sum(r => r.Mass))];
+
+    /// <summary>The bone whose body carries a bone's in a fall (see <see cref="Carriers"/>); a bone without a body carries itself.</summary>
+    public static string Carrier(string bone) => Carriers.GetValueOrDefault(bone, bone);
+
+    private static string CarrierOf(string bone)
     {
-        while (Of(bone) is { Rides: true } && ZombieSkeleton.Definition[bone].Parent is { } parent)
+        while (Parts.FirstOrDefault(p => p.Bone == bone) is { Rides: true } && ZombieSkeleton.Definition[bone].Parent is { } parent)
         {
             bone = parent;
         }
 
         return bone;
     }
-
-    /// <summary>A body's mass in a fall: its own and the riders' it carries.</summary>
-    public static float FallingMass(BodyPart part) =>
-        part.Rides ? part.Mass : Parts.Where(p => p.Rides && Carrier(p.Bone) == part.Bone).Sum(p => p.Mass) + part.Mass;
 
     private static BodyPart[] Order(BodyPart[] parts)
     {

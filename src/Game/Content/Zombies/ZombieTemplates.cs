@@ -151,8 +151,9 @@ public static class ZombieTemplates
 
     private static void AddBodies(ZombieManager manager, ZombieBones bones, ZombieLook look)
     {
-        foreach (var part in ZombieBodyTable.Parts)
+        for (var i = 0; i < ZombieBodyTable.Parts.Count; i++)
         {
+            var part = ZombieBodyTable.Parts[i];
             var bone = bones[part.Bone];
             bone.Tag = "Enemy";
             bone.Layer = LayerTable.Water;
@@ -163,7 +164,7 @@ public static class ZombieTemplates
             bone.AddComponent(Collider(definition.Piece, girth));
             manager.bodies.Add(bone.AddComponent(new Body
             {
-                Mass = ZombieBodyTable.FallingMass(part) * girth * look.Height,
+                Mass = ZombieBodyTable.FallingMasses[i] * girth * look.Height,
                 IsKinematic = true,
                 IsSimulated = false,
                 Drag = 0.1f,
