@@ -19,6 +19,9 @@ internal sealed class CorpseCensus
     private readonly List<float> firstFrozen = [];
     private readonly List<float> awakeBeforeFreezing = [];
     private readonly SortedDictionary<string, long> touches = new(StringComparer.Ordinal);
+    private readonly List<Body> loose = [];
+    private long looseAwakeLiving;
+    private long looseAwakeDead;
     private int seen;
     private int thaws;
     private int thawsByBlow;
@@ -36,6 +39,7 @@ internal sealed class CorpseCensus
             var lying = 0;
             foreach (var zombie in world.Scenes.Active.FindComponents<ZombieManager>())
             {
+                CountLoose(zombie);
                 // Followed from the frame it falls: a corpse that lay before the first look is not known from its death.
                 var falling = zombie.isDead && zombie.ragdollControl is { Stage: CorpseStage.Ragdoll or CorpseStage.Settling };
                 if (!corpses.TryGetValue(zombie, out var corpse))
@@ -59,6 +63,27 @@ internal sealed class CorpseCensus
 
             lyingSum += lying;
             mostLying = Math.Max(mostLying, lying);
+        }
+    }
+
+    /// <summary>The loose pieces (torn limbs, guts) of a zombie awake in the simulation, by whether it lives.</summary>
+    private void CountLoose(ZombieManager zombie)
+    {
+        loose.Clear();
+        zombie.Entity.GetComponentsInChildren(loose);
+        foreach (var body in loose)
+        {
+            if (body.IsActiveAndEnabled && body.IsSimulated && !body.IsSleeping && !zombie.bodies.Contains(body))
+            {
+                if (zombie.isDead)
+                {
+                    looseAwakeDead++;
+                }
+                else
+                {
+                    looseAwakeLiving++;
+                }
+            }
         }
     }
 
@@ -138,6 +163,7 @@ internal sealed class CorpseCensus
             $"first frozen after {CorpseBench.Quartiles(firstFrozen)} s ({firstFrozen.Count} of {seen}); awake limb-seconds before that {CorpseBench.Quartiles(awakeBeforeFreezing)} per corpse");
         Console.WriteLine($"{indent}after their first freeze: {thaws} thaws ({thawsByBlow} with a blow to the corpse itself, {thaws - thawsByBlow} taken along by another), " +
             $"{awakeAfterFreezing:F0} awake limb-seconds in all ({awakeAfterFreezing / Math.Max(1, firstFrozen.Count):F1} per corpse)");
+        Console.WriteLine($"{indent}loose pieces awake per frame: {looseAwakeLiving / (double)Math.Max(1, frames):F1} of the living, {looseAwakeDead / (double)Math.Max(1, frames):F1} of the dead");
         Console.WriteLine($"{indent}contacts of the awake limbs of the dead, per frame: " +
             string.Join(", ", touches.OrderByDescending(t => t.Value).Select(t => $"{t.Key} {t.Value / (double)Math.Max(1, frames):F1}")));
     }
