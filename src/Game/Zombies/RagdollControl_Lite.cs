@@ -263,7 +263,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         rgs = [];
         strikes = [];
         riders = [];
-        Gather(Entity, below: null);
+        Gather(Entity, above: null);
         foreach (var body in rgs)
         {
             Animate(body);
@@ -275,9 +275,9 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     /// <summary>
     /// The bodies, the riders among them and the striking hands on and below an active entity, in one walk of the tree
-    /// (hidden loose pieces left out); <paramref name="below"/> is the nearest body above the entity.
+    /// (hidden loose pieces left out); <paramref name="above"/> is the nearest body above the entity.
     /// </summary>
-    private void Gather(Entity entity, Body? below)
+    private void Gather(Entity entity, Body? above)
     {
         if (!entity.ActiveSelf)
         {
@@ -310,14 +310,14 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             }
         }
 
-        if (own is not null && below is not null && !jointed)
+        if (own is not null && above is not null && !jointed)
         {
             riders.Add(own);
         }
 
         for (var i = 0; i < entity.ChildCount; i++)
         {
-            Gather(entity.GetChild(i), own ?? below);
+            Gather(entity.GetChild(i), own ?? above);
         }
     }
 
