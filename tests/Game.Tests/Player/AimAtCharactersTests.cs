@@ -143,11 +143,7 @@ public sealed class AimAtCharactersTests
         var aimed = AimAtAZombie_ChangeTheView_AndDestroyIt(rig);
         rig.Frames(60);
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-
-        Assert.False(aimed.TryGetTarget(out _), "the character still keeps the zombie it last aimed at");
+        Assert.True(Collected.IsGone(aimed), "the character still keeps the zombie it last aimed at");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

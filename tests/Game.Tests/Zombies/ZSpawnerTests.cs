@@ -72,11 +72,7 @@ public sealed class ZSpawnerTests
         var placed = PlaceOneAndKillIt(level);
         level.Run(1f);
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-
-        Assert.False(placed.TryGetTarget(out _), "the spawner still keeps the zombie it placed last");
+        Assert.True(Collected.IsGone(placed), "the spawner still keeps the zombie it placed last");
     }
 
     /// <summary>The first spawner places its first zombie and no more; the zombie walks off, dies and is carried away.</summary>
