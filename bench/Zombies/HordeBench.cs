@@ -19,17 +19,20 @@ using Sectorfall.Platform.Rooms;
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// A horde: four players in one room on a loopback room server and 30 living zombies closing in on the room master's
-/// player. Headless it times the room master's frame (the game logic: where a frame goes, per zombie), the whole loop
-/// of the server and the four games stepped together against real time, the bytes each game allocates per frame and
-/// the process's resident memory; our physics against a plain physics world stepping the same bodies, and our shot
-/// rays against the same rays in that world. Each figure is printed beside its yardstick or target. With `window` it
-/// draws the master's frame with the whole crowd on screen and the display over it, beside the floor of the same
-/// visible triangles (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first),
-/// `shot=PATH` saves a screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200`
-/// runs each size in turn headless and ends with the cost per zombie at each and the same horde played offline. The
-/// level's own spawners are switched off and no player kicks, so the horde keeps its size (the count at the end is
-/// printed). The warm-up is twenty seconds long: the first seconds of a run still compile.
+/// A horde: four players in one room on a loopback room server and 30 living zombies closing in on them. Headless it
+/// times the room master's frame (the game logic: where a frame goes, per zombie), the whole loop of the server and the
+/// four games stepped together against real time, the bytes each game allocates per frame and the process's resident
+/// memory; our physics against a plain physics world stepping the same bodies, and our shot rays against the same rays
+/// in that world. Each figure is printed beside its yardstick or target. With `window` it draws the master's frame
+/// with the whole crowd on screen and the display over it, beside the floor of the same visible triangles
+/// (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
+/// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` measures each size
+/// headless. The sizes, and the same game without zombies, take turns in `rounds=N` rounds (3 at first; the machine's
+/// speed drifts within minutes, so sizes measured one after another would compare the drift too), and each figure
+/// is the median of the rounds. Every crowd walks the same trips (<see cref="HordeTreadmill"/>), and what it did while
+/// timed is printed beside its cost (<see cref="CrowdActivity"/>). The level's own spawners are switched off and no
+/// player kicks, so the horde keeps its size (the count at the end is printed). The warm-up is twenty seconds long:
+/// the first seconds of a run still compile.
 /// </summary>
 public static class HordeBench
 {
@@ -39,6 +42,7 @@ public static class HordeBench
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
     private const int ShotRays = 1000;
+    private const int Rounds = 3;
     internal const float Frame = 1f / 60f;
 
     // The targets the benchmark prints its figures beside.
@@ -67,54 +71,131 @@ public static class HordeBench
             return HordeWindow.Run(level, shot, sizes[0], WarmUpFrames);
         }
 
-        var perZombie = new List<(int Zombies, double Microseconds, double ProcessorMicroseconds)>();
-        foreach (var zombies in sizes)
-        {
-            using var room = new HordeRoom(level, Players);
-            var world = room.Master.World;
-            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
-            for (var frame = 0; frame < WarmUpFrames; frame++)
-            {
-                world.Step(Frame);
-                room.StepOthers();
-            }
+        var roundCount = int.TryParse(Option(args, "rounds"), out var asked) && asked > 0 ? asked : Rounds;
 
-            var waysBefore = VoiceWaysTaken(room);
-            var posesBefore = world.Get<AnimationSystem>().PosesWritten;
-            using var sampler = new AllocationSampler { On = true };
-            var run = Measure(room, null, MeasuredFrames);
-            var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
-            var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
-            sampler.On = false;
-            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            var median = run.Median;
-            Console.WriteLine($"headless on {level}: {zombies} zombies placed, {living} living at the end, {Players} players (load average {LoadAverage()})");
-            Console.WriteLine($"  room master's frame: median {median:F3} ms (target ≤ {MasterFrameTarget} ms with 100 zombies), p95 {run.P95:F3} ms; {median * 1000.0 / Math.Max(1, living):F1} µs per zombie; processor time of its thread median {run.ProcessorMedian:F3} ms");
-            Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided (drawing apart, headless: the rest are read by queries and triggers)");
-            Console.WriteLine($"  whole loop, the server's polls and all {Players} games stepped together on one thread: median {run.LoopMedian:F3} ms per frame, {1000.0 * Frame / run.LoopMedian:F1}× real time (target ≥ {LoopSpeedTarget}× with 30 zombies)");
-            Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
+        // The same game without zombies is measured in every round too: what the four players cost is not a zombie's.
+        var measured = sizes.Prepend(0).Distinct().ToList();
+        var rounds = measured.ToDictionary(size => size, _ => new List<HordeRound>());
+        for (var round = 0; round < roundCount; round++)
+        {
+            // The sizes take turns, in the other order every other round, so that the machine's drift falls on all.
+            var order = round % 2 == 0 ? measured : Enumerable.Reverse(measured).ToList();
+            foreach (var zombies in order)
+            {
+                rounds[zombies].Add(MeasureRound(level, zombies, round, detailed: round == roundCount - 1));
+            }
+        }
+
+        PrintRounds(rounds, roundCount);
+        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
+        if (alone.Count > 1)
+        {
+            Console.WriteLine($"cost per zombie offline (one game on this thread, each size once after the rounds): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// One round of one crowd: a fresh room, the horde placed and kept on its trips, warmed up, then timed; its line
+    /// printed. The last round prints the details beside it: allocations, memory, where the frame goes, our physics and
+    /// shot rays against their yardsticks.
+    /// </summary>
+    private static HordeRound MeasureRound(string level, int zombies, int round, bool detailed)
+    {
+        using var room = new HordeRoom(level, Players);
+        var world = room.Master.World;
+        var placed = SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
+        var treadmill = new HordeTreadmill(room, placed);
+        for (var frame = 0; frame < WarmUpFrames; frame++)
+        {
+            treadmill.Step(Frame);
+            world.Step(Frame);
+            room.StepOthers();
+        }
+
+        var waysBefore = VoiceWaysTaken(room);
+        var activity = new CrowdActivity(world);
+        var returnsBefore = treadmill.Returns;
+        using var sampler = new AllocationSampler { On = detailed };
+        var run = Measure(room, null, MeasuredFrames, () =>
+        {
+            treadmill.Step(Frame);
+            activity.Look();
+        });
+        sampler.On = false;
+        var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
+        var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
+        var returns = (treadmill.Returns - returnsBefore) / (MeasuredFrames * Frame);
+        Console.WriteLine($"round {round + 1}, {zombies} zombies placed, {living} living at the end (load average {LoadAverage()}): room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms; whole loop {run.LoopMedian:F3} ms");
+        Console.WriteLine($"  the crowd: {activity.Shares()}; {returns:F1} sent back to their spots a second");
+        if (detailed)
+        {
+            Console.WriteLine($"  processor time of the master's thread median {run.ProcessorMedian:F3} ms; allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
             Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
             Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
             Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
-            perZombie.Add((living, median * 1000.0 / Math.Max(1, living), run.ProcessorMedian * 1000.0 / Math.Max(1, living)));
-            var physicsPerFrame = Profile(room);
-            using (var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true))
+            var physicsPerFrame = Profile(room, () => treadmill.Step(Frame));
+            if (zombies > 0)
             {
+                using var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true);
                 ComparePhysics(room, bare, physicsPerFrame);
                 TimeShots(room, bare);
             }
         }
 
-        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
-        if (perZombie.Count > 1)
+        return new HordeRound(living, run);
+    }
+
+    /// <summary>
+    /// The figures of all rounds against their targets, each the median of the rounds: the master's frame, the whole
+    /// loop, and the cost per zombie both with and without the empty game's frame taken off.
+    /// </summary>
+    private static void PrintRounds(Dictionary<int, List<HordeRound>> rounds, int roundCount)
+    {
+        Console.WriteLine($"medians of {roundCount} rounds (each round every size in turn, the order reversed every other round):");
+        foreach (var (zombies, runs) in rounds)
         {
-            Console.WriteLine($"cost per zombie offline (one game on this thread): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
-            var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
-            var processorSpread = perZombie.Max(p => p.ProcessorMicroseconds) / perZombie.Min(p => p.ProcessorMicroseconds);
-            Console.WriteLine($"cost per zombie of the room master (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}× (target ≤ {FlatnessTarget}×)");
+            Console.WriteLine($"  {zombies,3} zombies: room master's frame {MedianOf(runs.Select(r => r.Run.Median)):F3} ms (rounds {string.Join(" / ", runs.Select(r => $"{r.Run.Median:F3}"))}), p95 {MedianOf(runs.Select(r => r.Run.P95)):F3} ms; whole loop {1000.0 * Frame / MedianOf(runs.Select(r => r.Run.LoopMedian)):F1}× real time");
         }
 
-        return 0;
+        if (rounds.TryGetValue(100, out var hundred))
+        {
+            Console.WriteLine($"  room master's frame with 100 zombies: {MedianOf(hundred.Select(r => r.Run.Median)):F3} ms (target ≤ {MasterFrameTarget} ms)");
+        }
+
+        if (rounds.TryGetValue(Zombies, out var thirty))
+        {
+            Console.WriteLine($"  whole loop with {Zombies} zombies: {1000.0 * Frame / MedianOf(thirty.Select(r => r.Run.LoopMedian)):F1}× real time (target ≥ {LoopSpeedTarget}×)");
+        }
+
+        var crowds = rounds.Where(r => r.Key > 0).ToList();
+        if (crowds.Count < 2)
+        {
+            return;
+        }
+
+        var empty = rounds[0];
+        PrintPerZombie("(frame − the same game's frame without zombies) / living zombies, the figure the target reads", crowds, roundCount, (round, i) => (round.Run.Median - empty[i].Run.Median) / Math.Max(1, round.Living));
+        PrintPerZombie("frame / living zombies (the four players' own cost included, which falls on fewer zombies in a small crowd)", crowds, roundCount, (round, _) => round.Run.Median / Math.Max(1, round.Living));
+    }
+
+    /// <summary>One way of reading the cost per zombie: each size's median of rounds, and the spread round by round.</summary>
+    private static void PrintPerZombie(string reading, List<KeyValuePair<int, List<HordeRound>>> crowds, int roundCount, Func<HordeRound, int, double> perZombieMilliseconds)
+    {
+        var spreads = Enumerable.Range(0, roundCount).Select(i =>
+        {
+            var costs = crowds.Select(c => perZombieMilliseconds(c.Value[i], i)).ToList();
+            return costs.Max() / costs.Min();
+        }).ToList();
+        var costs = crowds.Select(c => $"{c.Key} zombies {1000.0 * MedianOf(c.Value.Select(perZombieMilliseconds)):F2} µs");
+        Console.WriteLine($"  cost per zombie, {reading}: {string.Join(", ", costs)}; highest/lowest by round {string.Join(" / ", spreads.Select(s => $"{s:F2}×"))}, median {MedianOf(spreads):F2}× (target ≤ {FlatnessTarget}×)");
+    }
+
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2.0;
     }
 
     /// <summary>The same horde played alone, offline: the frame and the bytes it allocates; returns the cost per zombie.</summary>
@@ -129,27 +210,33 @@ public static class HordeBench
         }
 
         game.KeepTheHordeWhole();
-        SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies);
+        var treadmill = new HordeTreadmill(SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies));
         for (var frame = 0; frame < WarmUpFrames; frame++)
         {
+            treadmill.Step(Frame);
             world.Step(Frame);
         }
 
         var times = new List<double>(MeasuredFrames);
         var clock = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var activity = new CrowdActivity(world);
+        long bytes = 0;
         for (var frame = 0; frame < MeasuredFrames; frame++)
         {
+            treadmill.Step(Frame);
+            activity.Look();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             world.Step(Frame);
             times.Add(clock.Elapsed.TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
         times.Sort();
         var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
         var median = times[times.Count / 2];
-        Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes (target 0)");
+        Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {(double)bytes / MeasuredFrames:F0} bytes (target 0)");
+        Console.WriteLine($"  the crowd: {activity.Shares()}");
         return (living, median * 1000.0 / Math.Max(1, living));
     }
 
@@ -199,7 +286,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
+    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, Action betweenFrames)
     {
         var times = new List<double>(frames);
         var loopTimes = new List<double>(frames);
@@ -210,6 +297,7 @@ public static class HordeBench
         long server = 0;
         for (var frame = 0; frame < frames; frame++)
         {
+            betweenFrames();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
@@ -250,12 +338,12 @@ public static class HordeBench
     /// Where the master's frames go, timed separately so the clock reads do not weigh on the median; returns the
     /// milliseconds per frame of our physics (its steps, trigger search and the posing they need).
     /// </summary>
-    private static double Profile(HordeRoom room)
+    private static double Profile(HordeRoom room, Action betweenFrames)
     {
         var profile = room.Master.World.Profile;
         profile.Enabled = true;
         profile.ByPart = true;
-        Measure(room, null, ProfiledFrames);
+        Measure(room, null, ProfiledFrames, betweenFrames);
         profile.Enabled = false;
         var states = room.Master.World.Scenes.Active.FindComponents<ZombieManager>().GroupBy(z => z.zState).Select(g => $"{g.Count()} {g.Key}");
         Console.WriteLine($"  zombies now: {string.Join(", ", states)}");
@@ -362,7 +450,7 @@ public static class HordeBench
     /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
     /// ground, all kinds in turn.
     /// </summary>
-    internal static void SpawnHorde(World world, Vector3 centre, int count)
+    internal static List<(Entity Zombie, Vector3 Spot)> SpawnHorde(World world, Vector3 centre, int count)
     {
         var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();
@@ -379,14 +467,17 @@ public static class HordeBench
         scene.FindComponent<LevelNavigation>()?.Building?.Wait(Timeout.InfiniteTimeSpan);
         var navigation = world.Get<NavigationSystem>();
         world.RunUntil(() => navigation.Mesh is not null, 10);
-        PlaceZombies(world, centre, count, 0);
+        var placed = new List<(Entity Zombie, Vector3 Spot)>(count);
+        PlaceZombies(world, centre, count, 0, placed);
+        return placed;
     }
 
     /// <summary>
     /// Places zombies round a point on the walkable ground, 6 to 24 m off, all kinds in turn, trying places from
-    /// <paramref name="firstTry"/> on; returns the next place to try.
+    /// <paramref name="firstTry"/> on; returns the next place to try. Each zombie placed and its spot go to
+    /// <paramref name="placed"/> when given.
     /// </summary>
-    internal static int PlaceZombies(World world, Vector3 centre, int count, int firstTry)
+    internal static int PlaceZombies(World world, Vector3 centre, int count, int firstTry, List<(Entity Zombie, Vector3 Spot)>? placed = null)
     {
         var rooms = world.Get<RoomService>();
         var mesh = world.Get<NavigationSystem>().Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
@@ -403,7 +494,12 @@ public static class HordeBench
             }
 
             var kind = ZombieTemplates.Kinds[(firstTry + spawned) % ZombieTemplates.Kinds.Count];
-            rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            var zombie = rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            if (zombie is not null)
+            {
+                placed?.Add((zombie, ground.Position));
+            }
+
             spawned++;
         }
 
