@@ -9,7 +9,7 @@ namespace Sectorfall.Bench.Zombies;
 /// <summary>
 /// Keeps a horde of any size doing the same per zombie: left alone, a big crowd jams round the four players and most of
 /// it stands in the queue, doing less than a small crowd whose every member reaches them. Here each zombie, once it
-/// has stood within striking reach of its target for one strike, has stood held up in the crowd for
+/// has stood within striking reach of its target for <see cref="StrikeSeconds"/>, has stood held up in the crowd for
 /// <see cref="LongestHeldUp"/> seconds, or has hunted for <see cref="LongestHunt"/> seconds without getting there, is
 /// put back on the spot it was placed on (on the master and on every other game's copy),
 /// and hunts again from there. Every zombie so walks the same ring-to-players trips, whatever the crowd's size.
@@ -17,11 +17,14 @@ namespace Sectorfall.Bench.Zombies;
 /// </summary>
 internal sealed class HordeTreadmill
 {
-    /// <summary>Game seconds a zombie strikes at its target before it goes back to its spot.</summary>
-    public const float StrikeSeconds = 1f;
+    /// <summary>
+    /// Game seconds a zombie stands within striking reach before it goes back to its spot: short, so that the few
+    /// places round four players hold the same share of a crowd of 200 as of 30.
+    /// </summary>
+    public const float StrikeSeconds = 0.5f;
 
     /// <summary>Game seconds a zombie out of striking reach may stand still before it goes back.</summary>
-    public const float LongestHeldUp = 2f;
+    public const float LongestHeldUp = 1f;
 
     /// <summary>Game seconds a zombie hunts without reaching its target before it goes back anyway.</summary>
     public const float LongestHunt = 20f;
