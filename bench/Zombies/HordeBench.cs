@@ -27,12 +27,13 @@ namespace Sectorfall.Bench.Zombies;
 /// with the whole crowd on screen and the display over it, beside the floor of the same visible triangles
 /// (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
 /// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` measures each size
-/// headless. The sizes, and the same game without zombies, take turns in `rounds=N` rounds (3 at first; the machine's
-/// speed drifts within minutes, so sizes measured one after another would compare the drift too), and each figure
-/// is the median of the rounds. Every crowd walks the same trips (<see cref="HordeTreadmill"/>), and what it did while
-/// timed is printed beside its cost (<see cref="CrowdActivity"/>). The level's own spawners are switched off and no
-/// player kicks, so the horde keeps its size (the count at the end is printed). The warm-up is twenty seconds long:
-/// the first seconds of a run still compile.
+/// headless. All sizes, and the same game without zombies, are kept in rooms of their own and take turns of a second
+/// each, `rounds=N` rounds of them (30 at first; the machine's speed drifts within minutes, so sizes measured one
+/// after another would compare the drift too), and each figure is the median of the rounds. Every crowd walks the
+/// same trips (<see cref="HordeTreadmill"/>), and what it did while timed is printed beside its cost
+/// (<see cref="CrowdActivity"/>). The level's own spawners are switched off and no player kicks, so the horde keeps
+/// its size (the count at the end is printed). The warm-up is twenty seconds long: the first seconds of a run still
+/// compile.
 /// </summary>
 public static class HordeBench
 {
@@ -42,7 +43,8 @@ public static class HordeBench
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
     private const int ShotRays = 1000;
-    private const int Rounds = 3;
+    private const int Rounds = 30;
+    private const int TurnFrames = 60;
     internal const float Frame = 1f / 60f;
 
     // The targets the benchmark prints its figures beside.
@@ -73,20 +75,51 @@ public static class HordeBench
 
         var roundCount = int.TryParse(Option(args, "rounds"), out var asked) && asked > 0 ? asked : Rounds;
 
-        // The same game without zombies is measured in every round too: what the four players cost is not a zombie's.
-        var measured = sizes.Prepend(0).Distinct().ToList();
-        var rounds = measured.ToDictionary(size => size, _ => new List<HordeRound>());
-        for (var round = 0; round < roundCount; round++)
+        // The same game without zombies is measured too: what the four players cost is not a zombie's.
+        var crowds = new List<HordeCrowd>();
+        try
         {
-            // The sizes take turns, in the other order every other round, so that the machine's drift falls on all.
-            var order = round % 2 == 0 ? measured : Enumerable.Reverse(measured).ToList();
-            foreach (var zombies in order)
+            foreach (var zombies in sizes.Prepend(0).Distinct())
             {
-                rounds[zombies].Add(MeasureRound(level, zombies, round, detailed: round == roundCount - 1));
+                crowds.Add(new HordeCrowd(level, zombies));
             }
+
+            // Every crowd gets its turn of a second, round after round, in the other order every other round: the
+            // machine's speed drifts within minutes, and crowds measured one after another would compare the drift.
+            for (var turn = 0; turn < WarmUpFrames / TurnFrames; turn++)
+            {
+                crowds.ForEach(crowd => crowd.Step(TurnFrames));
+            }
+
+            crowds.ForEach(crowd => crowd.StartCounting());
+
+            using (var sampler = new AllocationSampler { On = true })
+            {
+                for (var round = 0; round < roundCount; round++)
+                {
+                    foreach (var crowd in round % 2 == 0 ? crowds : Enumerable.Reverse(crowds))
+                    {
+                        crowd.Measure(TurnFrames);
+                    }
+                }
+
+                sampler.On = false;
+                PrintRounds(crowds, roundCount);
+                Console.WriteLine($"  allocation samples by type over the rounds, all games and servers: {sampler.Top(8)}");
+            }
+
+        }
+        finally
+        {
+            crowds.ForEach(crowd => crowd.Dispose());
         }
 
-        PrintRounds(rounds, roundCount);
+        // A room left alone for long loses its connections, so the details take each crowd in a room of its own.
+        foreach (var zombies in sizes.Where(z => z > 0))
+        {
+            PrintDetails(level, zombies);
+        }
+
         var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
         if (alone.Count > 1)
         {
@@ -97,99 +130,74 @@ public static class HordeBench
     }
 
     /// <summary>
-    /// One round of one crowd: a fresh room, the horde placed and kept on its trips, warmed up, then timed; its line
-    /// printed. The last round prints the details beside it: allocations, memory, where the frame goes, our physics and
-    /// shot rays against their yardsticks.
+    /// Each crowd's figures over the rounds beside their targets, each the median of the rounds: what the crowd did,
+    /// the master's frame, the whole loop, the bytes allocated; then the cost per zombie read with and without the
+    /// empty game's frame taken off, and its spread from the smallest crowd to the biggest, round by round.
     /// </summary>
-    private static HordeRound MeasureRound(string level, int zombies, int round, bool detailed)
+    private static void PrintRounds(List<HordeCrowd> crowds, int roundCount)
     {
-        using var room = new HordeRoom(level, Players);
-        var world = room.Master.World;
-        var placed = SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
-        var treadmill = new HordeTreadmill(room, placed);
-        for (var frame = 0; frame < WarmUpFrames; frame++)
+        Console.WriteLine($"headless, {roundCount} rounds, each crowd stepping {TurnFrames} frames in turn (the order reversed every other round); medians of the rounds (load average {LoadAverage()}):");
+        foreach (var crowd in crowds)
         {
-            treadmill.Step(Frame);
-            world.Step(Frame);
-            room.StepOthers();
+            var turns = crowd.Turns;
+            Console.WriteLine($"  {crowd.Zombies,3} zombies placed, {crowd.Living} living: room master's frame {MedianOf(turns.Select(t => t.Median)):F3} ms (rounds {turns.Min(t => t.Median):F3}-{turns.Max(t => t.Median):F3}), p95 {MedianOf(turns.Select(t => t.P95)):F3} ms, its thread's processor time {MedianOf(turns.Select(t => t.ProcessorMedian)):F3} ms; whole loop {1000.0 * Frame / MedianOf(turns.Select(t => t.LoopMedian)):F1}× real time");
+            Console.WriteLine($"      the crowd: {crowd.Shares}");
+            Console.WriteLine($"      allocated per steady frame: room master {turns.Average(t => t.MasterBytes):F0} bytes, each other client {turns.Average(t => t.ClientBytes):F0} bytes (target 0 for both); the server's polls, same thread, {turns.Average(t => t.ServerBytes):F0} bytes");
         }
 
-        var waysBefore = VoiceWaysTaken(room);
-        var activity = new CrowdActivity(world);
-        var returnsBefore = treadmill.Returns;
-        using var sampler = new AllocationSampler { On = detailed };
-        var run = Measure(room, null, MeasuredFrames, () =>
+        if (crowds.Find(c => c.Zombies == 100) is { } hundred)
         {
-            treadmill.Step(Frame);
-            activity.Look();
-        });
-        sampler.On = false;
-        var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
-        var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-        var returns = (treadmill.Returns - returnsBefore) / (MeasuredFrames * Frame);
-        Console.WriteLine($"round {round + 1}, {zombies} zombies placed, {living} living at the end (load average {LoadAverage()}): room master's frame median {run.Median:F3} ms, p95 {run.P95:F3} ms; whole loop {run.LoopMedian:F3} ms");
-        Console.WriteLine($"  the crowd: {activity.Shares()}; {returns:F1} sent back to their spots a second");
-        if (detailed)
-        {
-            Console.WriteLine($"  processor time of the master's thread median {run.ProcessorMedian:F3} ms; allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
-            Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
-            Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
-            Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
-            var physicsPerFrame = Profile(room, () => treadmill.Step(Frame));
-            if (zombies > 0)
-            {
-                using var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true);
-                ComparePhysics(room, bare, physicsPerFrame);
-                TimeShots(room, bare);
-            }
+            Console.WriteLine($"  room master's frame with 100 zombies: {MedianOf(hundred.Turns.Select(t => t.Median)):F3} ms (target ≤ {MasterFrameTarget} ms)");
         }
 
-        return new HordeRound(living, run);
-    }
-
-    /// <summary>
-    /// The figures of all rounds against their targets, each the median of the rounds: the master's frame, the whole
-    /// loop, and the cost per zombie both with and without the empty game's frame taken off.
-    /// </summary>
-    private static void PrintRounds(Dictionary<int, List<HordeRound>> rounds, int roundCount)
-    {
-        Console.WriteLine($"medians of {roundCount} rounds (each round every size in turn, the order reversed every other round):");
-        foreach (var (zombies, runs) in rounds)
+        if (crowds.Find(c => c.Zombies == Zombies) is { } thirty)
         {
-            Console.WriteLine($"  {zombies,3} zombies: room master's frame {MedianOf(runs.Select(r => r.Run.Median)):F3} ms (rounds {string.Join(" / ", runs.Select(r => $"{r.Run.Median:F3}"))}), p95 {MedianOf(runs.Select(r => r.Run.P95)):F3} ms; whole loop {1000.0 * Frame / MedianOf(runs.Select(r => r.Run.LoopMedian)):F1}× real time");
+            Console.WriteLine($"  whole loop with {Zombies} zombies: {1000.0 * Frame / MedianOf(thirty.Turns.Select(t => t.LoopMedian)):F1}× real time (target ≥ {LoopSpeedTarget}×)");
         }
 
-        if (rounds.TryGetValue(100, out var hundred))
-        {
-            Console.WriteLine($"  room master's frame with 100 zombies: {MedianOf(hundred.Select(r => r.Run.Median)):F3} ms (target ≤ {MasterFrameTarget} ms)");
-        }
-
-        if (rounds.TryGetValue(Zombies, out var thirty))
-        {
-            Console.WriteLine($"  whole loop with {Zombies} zombies: {1000.0 * Frame / MedianOf(thirty.Select(r => r.Run.LoopMedian)):F1}× real time (target ≥ {LoopSpeedTarget}×)");
-        }
-
-        var crowds = rounds.Where(r => r.Key > 0).ToList();
-        if (crowds.Count < 2)
+        var sized = crowds.Where(c => c.Zombies > 0).ToList();
+        if (sized.Count < 2)
         {
             return;
         }
 
-        var empty = rounds[0];
-        PrintPerZombie("(frame − the same game's frame without zombies) / living zombies, the figure the target reads", crowds, roundCount, (round, i) => (round.Run.Median - empty[i].Run.Median) / Math.Max(1, round.Living));
-        PrintPerZombie("frame / living zombies (the four players' own cost included, which falls on fewer zombies in a small crowd)", crowds, roundCount, (round, _) => round.Run.Median / Math.Max(1, round.Living));
+        var empty = crowds[0];
+        PrintPerZombie("(frame − the same game's frame without zombies) / living zombies, the figure the target reads", sized, roundCount, (crowd, round) => (crowd.Turns[round].Median - empty.Turns[round].Median) / Math.Max(1, crowd.Living));
+        PrintPerZombie("frame / living zombies (the four players' own cost included, which falls on fewer zombies in a small crowd)", sized, roundCount, (crowd, round) => crowd.Turns[round].Median / Math.Max(1, crowd.Living));
     }
 
     /// <summary>One way of reading the cost per zombie: each size's median of rounds, and the spread round by round.</summary>
-    private static void PrintPerZombie(string reading, List<KeyValuePair<int, List<HordeRound>>> crowds, int roundCount, Func<HordeRound, int, double> perZombieMilliseconds)
+    private static void PrintPerZombie(string reading, List<HordeCrowd> crowds, int roundCount, Func<HordeCrowd, int, double> perZombieMilliseconds)
     {
-        var spreads = Enumerable.Range(0, roundCount).Select(i =>
+        var spreads = Enumerable.Range(0, roundCount).Select(round =>
         {
-            var costs = crowds.Select(c => perZombieMilliseconds(c.Value[i], i)).ToList();
+            var costs = crowds.Select(crowd => perZombieMilliseconds(crowd, round)).ToList();
             return costs.Max() / costs.Min();
-        }).ToList();
-        var costs = crowds.Select(c => $"{c.Key} zombies {1000.0 * MedianOf(c.Value.Select(perZombieMilliseconds)):F2} µs");
-        Console.WriteLine($"  cost per zombie, {reading}: {string.Join(", ", costs)}; highest/lowest by round {string.Join(" / ", spreads.Select(s => $"{s:F2}×"))}, median {MedianOf(spreads):F2}× (target ≤ {FlatnessTarget}×)");
+        }).Order().ToList();
+        var costs = crowds.Select(crowd => $"{crowd.Zombies} zombies {1000.0 * MedianOf(Enumerable.Range(0, roundCount).Select(round => perZombieMilliseconds(crowd, round))):F2} µs");
+        Console.WriteLine($"  cost per zombie, {reading}: {string.Join(", ", costs)}; highest/lowest median of rounds {MedianOf(spreads):F2}× (quartiles {spreads[spreads.Count / 4]:F2}-{spreads[spreads.Count * 3 / 4]:F2}×; target ≤ {FlatnessTarget}×)");
+    }
+
+    /// <summary>
+    /// After the rounds, one crowd in a room alone, warmed up: the process's resident memory, its sound sources, where its
+    /// master's frame goes, our physics and shot rays against their yardsticks.
+    /// </summary>
+    private static void PrintDetails(string level, int zombies)
+    {
+        using var crowd = new HordeCrowd(level, zombies);
+        var room = crowd.Room;
+        var world = room.Master.World;
+        crowd.Step(WarmUpFrames);
+        var waysBefore = VoiceWaysTaken(room);
+        crowd.Step(TurnFrames);
+        var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)TurnFrames;
+        Console.WriteLine($"headless, {zombies} zombies in a room alone after the rounds (load average {LoadAverage()}):");
+        Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
+        Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
+        var physicsPerFrame = Profile(room, crowd.KeepWalking);
+        using var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true);
+        ComparePhysics(room, bare, physicsPerFrame);
+        TimeShots(room, bare);
     }
 
     private static double MedianOf(IEnumerable<double> values)
@@ -286,7 +294,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, Action betweenFrames)
+    internal static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, Action betweenFrames)
     {
         var times = new List<double>(frames);
         var loopTimes = new List<double>(frames);
