@@ -75,6 +75,15 @@ public static class HordeBench
 
         var roundCount = int.TryParse(Option(args, "rounds"), out var asked) && asked > 0 ? asked : Rounds;
 
+        // First each crowd in a room alone, the size the memory target names first: the runtime keeps some of the
+        // memory of the rooms gone before, so only the first room's reading is the process's own.
+        var first = true;
+        foreach (var zombies in sizes.Where(z => z > 0).OrderBy(z => z == 100 ? 0 : 1))
+        {
+            PrintDetails(level, zombies, first);
+            first = false;
+        }
+
         // The same game without zombies is measured too: what the four players cost is not a zombie's.
         var crowds = new List<HordeCrowd>();
         try
@@ -114,11 +123,6 @@ public static class HordeBench
             crowds.ForEach(crowd => crowd.Dispose());
         }
 
-        // A room left alone for long loses its connections, so the details take each crowd in a room of its own.
-        foreach (var zombies in sizes.Where(z => z > 0))
-        {
-            PrintDetails(level, zombies);
-        }
 
         var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
         if (alone.Count > 1)
@@ -179,10 +183,11 @@ public static class HordeBench
     }
 
     /// <summary>
-    /// After the rounds, one crowd in a room alone, warmed up: the process's resident memory, its sound sources, where its
-    /// master's frame goes, our physics and shot rays against their yardsticks.
+    /// One crowd in a room alone, warmed up: the process's resident memory, its sound sources, where its master's frame
+    /// goes, our physics and shot rays against their yardsticks. A room alone for long loses its connections, so the
+    /// rounds cannot wait for these.
     /// </summary>
-    private static void PrintDetails(string level, int zombies)
+    private static void PrintDetails(string level, int zombies, bool firstRoom)
     {
         using var crowd = new HordeCrowd(level, zombies);
         var room = crowd.Room;
@@ -191,8 +196,9 @@ public static class HordeBench
         var waysBefore = VoiceWaysTaken(room);
         crowd.Step(TurnFrames);
         var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)TurnFrames;
-        Console.WriteLine($"headless, {zombies} zombies in a room alone after the rounds (load average {LoadAverage()}):");
-        Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
+        Console.WriteLine($"headless, {zombies} zombies in a room alone (load average {LoadAverage()}):");
+        var memory = firstRoom ? "the first room of the process" : "rooms before it gone, some of their memory still kept by the runtime";
+        Console.WriteLine($"  resident memory of the process (the server and {Players} games; {memory}): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
         Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
         var physicsPerFrame = Profile(room, crowd.KeepWalking);
         using var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true);
@@ -274,11 +280,13 @@ public static class HordeBench
         return sizes;
     }
 
-    /// <summary>The process's resident memory in megabytes, after a full collection (what stays in use).</summary>
+    /// <summary>The process's resident memory in megabytes, after full collections (what stays in use).</summary>
     private static double ResidentMegabytes()
     {
+        // An aggressive collection hands the memory of rooms gone before back to the system, so it is not counted.
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var process = Process.GetCurrentProcess();
         return process.WorkingSet64 / (1024.0 * 1024.0);
     }
