@@ -23,6 +23,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A body leaving the simulation has no spin to look at: it is not kept waiting for a step.</summary>
+    private void SpinLeaves(Body body)
+    {
+        if (body.SpinSet)
+        {
+            body.SpinSet = false;
+            spinsSet.Remove(body);
+        }
+    }
+
     private void LimitSpinsBeforeStep()
     {
         // The awake ones among them are looked at with the rest of the awake: a spin is brought down once, as a second

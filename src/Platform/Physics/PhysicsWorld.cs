@@ -333,6 +333,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         if (body.Rigid is { } simulated)
         {
             LeaveFrozen(body);
+            SpinLeaves(body);
             jitter.Remove(simulated);
             body.Rigid = null;
             bodies.Remove(body);
@@ -846,6 +847,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Turns the step's summed impulses into force and torque and breaks the joints that gave way.</summary>
     private void CheckJoints(float stepSeconds)
     {
+        // Listed for the step's substeps only: between steps joints come and go, and the list would keep them.
+        breakable.Clear();
         for (var i = 0; i < joints.Count; i++)
         {
             var joint = joints[i];
