@@ -13,7 +13,7 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 internal sealed class ScreenOverlay : IDisposable
 {
     /// <summary>Side of the screen blocks, in pixels, that are drawn or left out whole.</summary>
-    private const int Block = 32;
+    public const int Block = 32;
 
     private readonly byte[] rgba;
     private readonly int size;
@@ -85,9 +85,12 @@ internal sealed class ScreenOverlay : IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
 
-        // The target's own picture stays as the copy; its frame and depth go.
-        fitted = target.Texture;
-        Rlgl.UnloadFramebuffer(target.Id);
+        // Read back and uploaded as an ordinary texture: drawing with the target's own texture made the software
+        // driver finish each frame's picture on the spot, holding the game's thread for the whole fill.
+        var copy = Raylib.LoadImageFromTexture(target.Texture);
+        fitted = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        Raylib.UnloadRenderTexture(target);
         Raylib.SetTextureFilter(fitted, TextureFilter.Point);
         Raylib.SetTextureWrap(fitted, TextureWrap.Clamp);
         shown = OverlayCover.Of(rgba, size, width, height, Block);
