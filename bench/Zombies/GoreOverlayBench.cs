@@ -11,7 +11,7 @@ namespace Sectorfall.Bench.Zombies;
 /// What the hurt player's screen blood costs the driver to fill, apart from any scene: in the 1280×720 window, frames
 /// of <see cref="Layers"/> blood overlays at half strength over a cleared picture, each frame waited for until the
 /// driver has finished its pixels, against frames of the clear alone; prints the milliseconds one overlay adds
-/// (median over the frames). `gore overlay`.
+/// (median over the frames), and how much of the screen the overlay is drawn on. `gore overlay`.
 /// </summary>
 internal static partial class GoreOverlayBench
 {
@@ -28,7 +28,8 @@ internal static partial class GoreOverlayBench
 
         try
         {
-            using var blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
+            var image = OverlayImages.Blood(512, 1234);
+            using var blood = new ScreenOverlay(image, 512);
             var (with, without) = (new List<double>(), new List<double>());
             Time(blood, 0, 10);
             for (var round = 0; round < Rounds; round++)
@@ -42,6 +43,8 @@ internal static partial class GoreOverlayBench
             var perLayer = (with[with.Count / 2] - without[without.Count / 2]) / Layers;
             Console.WriteLine($"screen blood at half strength over 1280×720: {perLayer:F3} ms of the driver's work per overlay " +
                 $"(frame median {with[with.Count / 2]:F2} ms with {Layers}, {without[without.Count / 2]:F2} ms without); load average {HordeBench.LoadAverage()}");
+            var cover = OverlayCover.Of(image, 512, 1280, 720, ScreenOverlay.Block);
+            Console.WriteLine($"  drawn on {cover.Sum(r => (r.Right - r.Left) * (r.Bottom - r.Top)) * 100.0 / (1280 * 720):F0} % of the screen in {cover.Count} rectangles of whole {ScreenOverlay.Block}-pixel blocks, one texel read a pixel");
             return 0;
         }
         finally

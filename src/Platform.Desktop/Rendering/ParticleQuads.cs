@@ -15,7 +15,6 @@ internal sealed unsafe class ParticleQuads : IDisposable
     public const int MaxQuads = PieceBuffer.MaxVertices / 4;
 
     private readonly Vector3[] positions = new Vector3[MaxQuads * 4];
-    private readonly Vector2[] texCoords = new Vector2[MaxQuads * 4];
     private readonly Raylib_cs.Color[] colours = new Raylib_cs.Color[MaxQuads * 4];
     private readonly DynamicMeshes chunks = new(NewChunk);
     private Raylib_cs.Material material;
@@ -28,10 +27,6 @@ internal sealed unsafe class ParticleQuads : IDisposable
     {
         material = Raylib.LoadMaterialDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        for (var corner = 0; corner < texCoords.Length; corner += 4)
-        {
-            (texCoords[corner], texCoords[corner + 1], texCoords[corner + 2], texCoords[corner + 3]) = (new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f));
-        }
     }
 
     /// <summary>Quads and draw calls since the last <see cref="Begin"/>.</summary>
@@ -89,11 +84,9 @@ internal sealed unsafe class ParticleQuads : IDisposable
         var mesh = chunks.Next();
         var corners = quads * 4;
         fixed (Vector3* p = positions)
-        fixed (Vector2* t = texCoords)
         fixed (Raylib_cs.Color* c = colours)
         {
             Raylib.UpdateMeshBuffer(mesh, 0, p, corners * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 1, t, corners * sizeof(Vector2), 0);
             Raylib.UpdateMeshBuffer(mesh, 3, c, corners * sizeof(Raylib_cs.Color), 0);
         }
 
@@ -109,7 +102,10 @@ internal sealed unsafe class ParticleQuads : IDisposable
         quads = 0;
     }
 
-    /// <summary>A dynamic mesh with room for the most quads, its indices (two triangles a quad) written once.</summary>
+    /// <summary>
+    /// A dynamic mesh with room for the most quads, its indices (two triangles a quad) and texture corners written
+    /// once: every quad shows the whole image, so only the corners' places and colours change from frame to frame.
+    /// </summary>
     private static Raylib_cs.Mesh NewChunk()
     {
         var mesh = new Raylib_cs.Mesh(MaxQuads * 4, MaxQuads * 2);
@@ -118,9 +114,12 @@ internal sealed unsafe class ParticleQuads : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         var indices = mesh.IndicesAs<ushort>();
+        var texCoords = mesh.TexCoordsAs<Vector2>();
         for (var quad = 0; quad < MaxQuads; quad++)
         {
-            var (first, at) = ((ushort)(quad * 4), quad * 6);
+            var corner = quad * 4;
+            (texCoords[corner], texCoords[corner + 1], texCoords[corner + 2], texCoords[corner + 3]) = (new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f));
+            var (first, at) = ((ushort)corner, quad * 6);
             (indices[at], indices[at + 1], indices[at + 2]) = (first, (ushort)(first + 1), (ushort)(first + 2));
             (indices[at + 3], indices[at + 4], indices[at + 5]) = (first, (ushort)(first + 2), (ushort)(first + 3));
         }

@@ -288,7 +288,8 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     /// <summary>
     /// The hurt player's screen blood lands on the picture as its image, stretched over the window and filtered like a
     /// texture, would: every pixel of a flat grey picture matches that image blended over it at the blood's strength,
-    /// the clear middle untouched and the edges red.
+    /// the clear middle untouched and the edges red; and again once the window has been resized to a size that is no
+    /// multiple of anything, so the overlay follows the new size.
     /// </summary>
     [WindowFact]
     public void Screen_blood_blends_its_image_over_the_picture_as_the_filtered_image_would()
@@ -300,35 +301,48 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
             var eye = world.Scenes.Active.CreateEntity("camera");
             eye.Tag = Camera.MainTag;
-            var grey = new Color(0.5f, 0.5f, 0.5f);
-            eye.AddComponent<Camera>().BackgroundColor = grey;
+            eye.AddComponent<Camera>().BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
             const float strength = 0.8f;
+            RenderWorld.Of(world).ScreenBlood.Minimum = strength;
             RenderWorld.Of(world).ScreenBlood.Current = strength;
-            var picture = StillFrame(world);
-
             var image = OverlayImages.Blood(512, 1234);
-            var (off, reddened) = (0, 0);
-            for (var y = 0; y < 360; y++)
+            foreach (var (width, height) in new[] { (640, 360), (501, 283) })
             {
-                for (var x = 0; x < 640; x++)
-                {
-                    var (r, g, b, a) = Filtered(image, 512, (x + 0.5) / 640, (y + 0.5) / 360);
-                    var alpha = a / 255 * strength;
-                    var i = ((y * 640) + x) * 4;
-                    var expected = new[] { (128 * (1 - alpha)) + (r * alpha), (128 * (1 - alpha)) + (g * alpha), (128 * (1 - alpha)) + (b * alpha) };
-                    off += Enumerable.Range(0, 3).Any(c => Math.Abs(picture[i + c] - expected[c]) > 6) ? 1 : 0;
-                    reddened += picture[i] - picture[i + 1] > 40 ? 1 : 0;
-                }
-            }
+                Raylib.SetWindowSize(width, height);
+                RunFrames(world, 2, 0f);
+                var (picture, shownWidth, shownHeight) = RenderWindow.ReadScreen();
+                Assert.Equal((width, height), (shownWidth, shownHeight));
+                var (off, reddened) = BlendedOverGrey(picture, width, height, image, strength);
 
-            Assert.False(world.Log.HasFaults);
-            Assert.True(reddened > 640 * 360 / 5, $"only {reddened} pixels turned red");
-            Assert.True(off < 640 * 360 / 200, $"{off} pixels differ from the image blended over the picture");
+                Assert.False(world.Log.HasFaults);
+                Assert.True(reddened > width * height / 5, $"only {reddened} of {width} × {height} pixels turned red");
+                Assert.True(off < width * height / 200, $"{off} of {width} × {height} pixels differ from the image blended over the picture");
+            }
         }
         finally
         {
             RenderWindow.Close();
         }
+    }
+
+    /// <summary>Of a picture of the image blended at <paramref name="strength"/> over mid grey: the pixels that are not, and those turned clearly red.</summary>
+    private static (int Off, int Reddened) BlendedOverGrey(byte[] picture, int width, int height, byte[] image, float strength)
+    {
+        var (off, reddened) = (0, 0);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = Filtered(image, 512, (x + 0.5) / width, (y + 0.5) / height);
+                var alpha = a / 255 * strength;
+                var i = ((y * width) + x) * 4;
+                var expected = new[] { (128 * (1 - alpha)) + (r * alpha), (128 * (1 - alpha)) + (g * alpha), (128 * (1 - alpha)) + (b * alpha) };
+                off += Enumerable.Range(0, 3).Any(c => Math.Abs(picture[i + c] - expected[c]) > 6) ? 1 : 0;
+                reddened += picture[i] - picture[i + 1] > 40 ? 1 : 0;
+            }
+        }
+
+        return (off, reddened);
     }
 
     /// <summary>An RGBA image read at (u, v) between 0 and 1 the way a bilinear texture clamped at its edges is.</summary>
