@@ -103,24 +103,25 @@ internal sealed class MovingPieces : IDisposable
         Forget();
     }
 
-    /// <summary>Draws the sorted groups through <paramref name="lit"/>'s piece variant; returns the calls and triangles.</summary>
-    public (int Calls, int Triangles) Draw(Raylib_cs.Material material, LitShader lit)
+    /// <summary>Draws the sorted groups through <paramref name="lit"/>'s piece variant; returns the triangles and what went to the driver.</summary>
+    public (int Triangles, MovingPieceCounts Counts) Draw(Raylib_cs.Material material, LitShader lit)
     {
-        var (calls, triangles) = (0, 0);
+        var (triangles, counts) = (0, default(MovingPieceCounts));
         foreach (var set in drawn)
         {
             set.Reserve(set.Users.Count);
             for (var first = 0; first < set.Users.Count; first += set.Copies)
             {
                 var copies = Math.Min(set.Copies, set.Users.Count - first);
-                Place(set, first, copies);
+                var collapsed = Place(set, first, copies);
                 lit.SetPieces(slots, copies * set.Meshes.Length * SlotVectors);
                 set.Draw(copies, material);
-                (calls, triangles) = (calls + 1, triangles + (copies * set.IndicesPerCopy / 3));
+                triangles += copies * set.IndicesPerCopy / 3;
+                counts += new MovingPieceCounts(1, copies * set.Meshes.Length, copies * set.VerticesPerCopy, collapsed.Slots, collapsed.Vertices);
             }
         }
 
-        return (calls, triangles);
+        return (triangles, counts);
     }
 
     public void Dispose()
@@ -163,10 +164,13 @@ internal sealed class MovingPieces : IDisposable
         return set;
     }
 
-    /// <summary>Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>: pieces not drawn collapse to a point.</summary>
-    private void Place(PieceSet set, int first, int copies)
+    /// <summary>
+    /// Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>: pieces not drawn collapse to a
+    /// point. Returns how many did, with their vertices.
+    /// </summary>
+    private (int Slots, int Vertices) Place(PieceSet set, int first, int copies)
     {
-        var slot = 0;
+        var (slot, collapsed, collapsedVertices) = (0, 0, 0);
         for (var copy = first; copy < first + copies; copy++)
         {
             var placed = set.Users[copy].Placed;
@@ -180,8 +184,14 @@ internal sealed class MovingPieces : IDisposable
                 slots[slot++] = drawn ? new Vector4(m.M12, m.M22, m.M32, m.M42) : Vector4.Zero;
                 slots[slot++] = drawn ? new Vector4(m.M13, m.M23, m.M33, m.M43) : Vector4.Zero;
                 slots[slot++] = new Vector4(c.R, c.G, c.B, 255f) / 255f;
+                if (!drawn)
+                {
+                    (collapsed, collapsedVertices) = (collapsed + 1, collapsedVertices + set.Meshes[i].VertexCount);
+                }
             }
         }
+
+        return (collapsed, collapsedVertices);
     }
 
     /// <summary>Drops the groups not met this frame (kept for roots to come) and frees the sets long undrawn.</summary>

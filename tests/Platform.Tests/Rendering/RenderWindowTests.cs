@@ -405,6 +405,44 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// The counts of what the moving pieces hand the driver: every piece of each group drawn, its hidden pieces among them
+    /// as collapsed to a point (the driver still takes their vertices), and nothing of a group wholly out of view.
+    /// </summary>
+    [WindowFact]
+    public void The_moving_pieces_count_every_piece_of_a_drawn_group_and_its_collapsed_ones_and_nothing_of_a_group_out_of_view()
+    {
+        RenderWindow.Open(640, 360, "moving piece counts test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            StillFrame(world);
+            var before = renderer.LastFrame.Moving;
+            var whole = Figure(scene, "whole", new Vector3(-1.5f, 0f, -4f), 20);
+            var hiding = Figure(scene, "hiding", new Vector3(1.5f, 0f, -4f), 20);
+            Figure(scene, "behind the camera", new Vector3(0f, 0f, -30f), 20);
+            var hidden = hiding.GetComponentsInChildren<MeshRenderer>().Where((_, i) => i is 4 or 9).ToList();
+            hidden.ForEach(piece => piece.Visible = false);
+            StillFrame(world);
+            var after = renderer.LastFrame.Moving;
+
+            Assert.False(world.Log.HasFaults);
+            Assert.Equal(before.Slots + 40, after.Slots);
+            Assert.Equal(before.Vertices + Vertices(whole) + Vertices(hiding), after.Vertices);
+            Assert.Equal(before.Collapsed + 2, after.Collapsed);
+            Assert.Equal(before.CollapsedVertices + hidden.Sum(piece => piece.Mesh!.VertexCount), after.CollapsedVertices);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    private static int Vertices(Entity figure) => figure.GetComponentsInChildren<MeshRenderer>().Sum(piece => piece.Mesh!.VertexCount);
+
     /// <summary>A root with small pieces round it: boxes, cylinders and balls, turned, some mirrored or stretched, each its own colour.</summary>
     private static Entity Figure(Scene scene, string name, Vector3 at, int pieces)
     {
