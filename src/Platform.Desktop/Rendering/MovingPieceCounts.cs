@@ -2,8 +2,8 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 
 /// <summary>
 /// What the moving pieces handed the driver in one frame: the calls, the slots they placed (every piece of each drawn
-/// group) and their vertices, and the slots among them collapsed to a point (pieces out of view, hidden or settled)
-/// with their vertices, which the driver still runs through its vertex stage.
+/// group), the vertices of the pieces drawn, and the slots collapsed to a point (pieces out of view, hidden or
+/// settled) with the vertices left out of the calls with them.
 /// </summary>
 public readonly record struct MovingPieceCounts(int Calls, int Slots, int Vertices, int Collapsed, int CollapsedVertices)
 {
