@@ -66,11 +66,18 @@ public sealed partial class PlayerMovement
     public Vector3 mousePos;
 
     public Vector3 scrollZoom = Vector3.One;
-    public RaycastHit hitInfo;
-    public RaycastHit rHit;
+
+    /// <summary>
+    /// What the aim ray met on the last frame its view aimed, held weakly: each view aims only while it is the one shown,
+    /// and a zombie aimed at before a change of view must not be kept alive by it once destroyed.
+    /// </summary>
+    private readonly WeakReference<Collider?> aimedAt = new(null);
 
     /// <summary>The owner's human player has an enemy (a zombie, another player) under the aim.</summary>
     public bool primaryFire;
+
+    /// <summary>The collider the aim ray met on the last frame its view aimed, while it lives; null when it met nothing.</summary>
+    public Collider? AimedAt => aimedAt.TryGetTarget(out var collider) && !collider.IsDestroyed ? collider : null;
 
     /// <summary>The on-screen reticle of the owner's human player, built when the World has a widget system.</summary>
     public ScreenCrosshair? pl_crosshair;
@@ -260,12 +267,13 @@ public sealed partial class PlayerMovement
         var physics = World.Get<PhysicsWorld>();
         var holder = CameraHolder;
         var forward = holder.Forward;
-        var struck = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out rHit, AimRange, lm, QueryTriggers.Ignore);
-        var point = struck ? rHit.Point : holder.Position + (AimRange * forward);
+        var struck = physics.Raycast(holder.Position + (AimRayStart * forward), forward, out var hit, AimRange, lm, QueryTriggers.Ignore);
+        aimedAt.SetTarget(struck ? hit.Collider : null);
+        var point = struck ? hit.Point : holder.Position + (AimRange * forward);
         if (IsLocalHuman)
         {
             // A ray into the sky clears it too, so neither the reticle nor auto-fire stays on an enemy that has left the aim.
-            primaryFire = struck && IsEnemy(rHit.Entity.Layer, rHit.Entity.Tag);
+            primaryFire = struck && IsEnemy(hit.Entity.Layer, hit.Entity.Tag);
         }
 
         if (aimTarget is not null)
@@ -363,9 +371,10 @@ public sealed partial class PlayerMovement
 
         var ray = mainCamera.ScreenPointToRay(new Vector2(mousePos.X, screen.Y - mousePos.Y));
         var mask = lm & ~(1 << GameLayers.Player);
-        var struck = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out hitInfo, CursorRange, mask, QueryTriggers.Ignore);
-        autoAimPoint = struck ? hitInfo.Point : ray.GetPoint(CursorFallback);
-        primaryFire = struck && IsEnemy(hitInfo.Entity.Layer, hitInfo.Entity.Tag);
+        var struck = World.Get<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, out var hit, CursorRange, mask, QueryTriggers.Ignore);
+        aimedAt.SetTarget(struck ? hit.Collider : null);
+        autoAimPoint = struck ? hit.Point : ray.GetPoint(CursorFallback);
+        primaryFire = struck && IsEnemy(hit.Entity.Layer, hit.Entity.Tag);
         var origin = mainCamera.Transform.Position;
         if (aimTarget is not null)
         {

@@ -68,9 +68,17 @@ public sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the game as a terminal starts it in the foreground, with Ctrl+C at its default. A test run started in the
+    /// background of a script inherits an ignored interrupt, and an ignored interrupt stays ignored in every process
+    /// started from it: the game would never hear the INT that <see cref="RunUntilSignalled"/> sends. env puts it back
+    /// and then becomes the game, so the process id stays the game's.
+    /// </summary>
     private Process Start(string dataHome, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(typeof(AppOptions).Assembly.Location);
         foreach (var arg in args)
         {

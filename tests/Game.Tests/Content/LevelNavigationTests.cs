@@ -82,10 +82,7 @@ public sealed class LevelNavigationTests
     private static (NavMesh Area, Entity Zone) Built(GameWorld game, string location, int sector)
     {
         OfflineLaunch.Start(game.World, location, sector);
-        game.Steps.WaitUntil("the level runs", () => game.World.Scenes.Active.FindComponent<LevelNavigation>()?.Building is not null, frames: 5);
-        Assert.True(game.World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
-        game.Steps.WaitUntil("the walkable area is handed to navigation", () => game.World.Get<NavigationSystem>().Mesh is not null, frames: 2);
-        return (game.World.Get<NavigationSystem>().Mesh!, game.World.Scenes.Active.FindComponent<LevelManager>()!.zones[sector]);
+        return (WalkableArea.AwaitBuilt(game), game.World.Scenes.Active.FindComponent<LevelManager>()!.zones[sector]);
     }
 
     private static float Length(NavPath path) => path.Corners.Zip(path.Corners.Skip(1), Vector3.Distance).Sum();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sectorfall.Game.Content.Skeletons;
 using Sectorfall.Game.Content.Zombies;
 using Sectorfall.Game.Player;
@@ -59,7 +60,7 @@ public sealed class AimAtCharactersTests
         var aim = movement.aimTarget!.Transform.Position;
         var miss = Vector3.Distance(aim, ChestAt(zombie));
         Assert.True(miss < 0.4f, $"the aim point lies {miss} m from the chest, at {aim}");
-        Assert.True(Owns(zombie, movement.rHit.Entity));
+        Assert.True(Owns(zombie, movement.AimedAt!.Entity));
         Assert.True(movement.primaryFire);
         var (enemyAt, closedSpread) = rig.Reticle(ScreenCrosshair.EnemyColor);
         Assert.True(Vector2.Distance(enemyAt, rig.Drawn(aim)) < 1f, $"the red reticle is drawn at {enemyAt}, the aim point is at {rig.Drawn(aim)}");
@@ -81,7 +82,7 @@ public sealed class AimAtCharactersTests
 
         var miss = Vector3.Distance(movement.autoAimPoint, ChestAt(zombie));
         Assert.True(miss < 0.6f, $"the aim point lies {miss} m from the chest, at {movement.autoAimPoint}");
-        Assert.True(Owns(zombie, movement.hitInfo.Entity));
+        Assert.True(Owns(zombie, movement.AimedAt!.Entity));
         Assert.True(movement.primaryFire);
         var (enemyAt, _) = rig.Reticle(ScreenCrosshair.EnemyColor);
         Assert.True(Vector2.Distance(enemyAt, rig.Drawn(movement.autoAimPoint)) < 3f, $"the red reticle is drawn at {enemyAt}, the aim point is at {rig.Drawn(movement.autoAimPoint)}");
@@ -123,9 +124,56 @@ public sealed class AimAtCharactersTests
         }
 
         Assert.True(owner.primaryFire);
-        Assert.True(Owns(guestZombie, copy.rHit.Entity), $"the copy's aim ray meets {copy.rHit.Collider?.Entity.Path}");
+        Assert.True(Owns(guestZombie, copy.AimedAt!.Entity), $"the copy's aim ray meets {copy.AimedAt?.Entity.Path}");
         var miss = Vector3.Distance(copy.aimTarget!.Transform.Position, ChestAt(guestZombie));
         Assert.True(miss < 0.4f, $"the copy's aim point lies {miss} m from its zombie's chest");
+    }
+
+    /// <summary>
+    /// Each view refreshes its own aim ray: the other view's last hit is left as it was. A zombie aimed at in one view
+    /// and destroyed after a change of view must not be kept alive by that old hit.
+    /// </summary>
+    [Theory]
+    [InlineData(0, CamType.side)]
+    [InlineData(1, CamType.tps)]
+    public void WhatTheAimLastMet_IsCollectedOnceDestroyed_AfterAChangeOfView(int sector, CamType view)
+    {
+        using var rig = new PlayerRig("map1", sector);
+        Assert.Equal(view, rig.Movement.camType);
+        var aimed = AimAtAZombie_ChangeTheView_AndDestroyIt(rig);
+        rig.Frames(60);
+
+        Assert.True(Collected.IsGone(aimed), "the character still keeps the zombie it last aimed at");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Entity> AimAtAZombie_ChangeTheView_AndDestroyIt(PlayerRig rig)
+    {
+        var movement = rig.Movement;
+        var holder = movement.cameraHolder!.Transform;
+        var side = movement.camType == CamType.side;
+        var zombie = Place(rig, ZombieTemplate, side ? rig.Position + (5f * movement.lookRightVector) : (holder.Position + (9f * holder.Forward)) with { Y = 0f });
+        for (var frame = 0; frame < 6; frame++)
+        {
+            HoldFire(rig.Game);
+            if (side)
+            {
+                var onScreen = rig.MainCamera.WorldToScreenPoint(ChestAt(zombie));
+                movement.mousePos = new Vector3(onScreen.X, rig.MainCamera.ScreenSize.Y - onScreen.Y, 0f);
+            }
+            else
+            {
+                LookAt(movement, ChestAt(zombie));
+            }
+
+            Hold(rig, zombie, 1);
+        }
+
+        Assert.True(Owns(zombie, movement.AimedAt!.Entity), $"the aim meets {movement.AimedAt?.Entity.Path}");
+        movement.SwitchCamera();
+        rig.Frames(2);
+        rig.World.Destroy(zombie);
+        return new WeakReference<Entity>(zombie);
     }
 
     private static void HoldFire(GameWorld game)

@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
+using Sectorfall.Platform.Navigation;
 
 namespace Sectorfall.Game.Tests.Zombies;
 
@@ -56,6 +59,37 @@ public sealed class ZSpawnerTests
             .WaitUntil("the corpse is gone", () => first!.Entity.IsDestroyed, frames: 60 * 30)
             .Check("its slot is free", () => ZSpawner.zombiesTotalOnScene == ZSpawner.MostOnScene)
             .WaitUntil("another zombie", () => level.Zombies.Count == 1 && level.Zombies[0] != first, frames: 60 * 10);
+    }
+
+    /// <summary>
+    /// A spawner at its limit waits on for good between its checks: the zombie it placed last must not live on in it
+    /// once its corpse is removed.
+    /// </summary>
+    [Fact]
+    public void TheZombieASpawnerPlacedLast_IsCollected_OnceItsCorpseIsRemoved()
+    {
+        using var level = new ZombieLevel("map1", 0, new Vector3(-20f, 0f, 0f));
+        var placed = PlaceOneAndKillIt(level);
+        level.Run(1f);
+
+        Assert.True(Collected.IsGone(placed), "the spawner still keeps the zombie it placed last");
+    }
+
+    /// <summary>The first spawner places its first zombie and no more; the zombie walks off, dies and is carried away.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Entity> PlaceOneAndKillIt(ZombieLevel level)
+    {
+        level.Steps.WaitUntil("the first zombie", () => level.Zombies.Count == 1, frames: 3000);
+        var zombie = level.Zombies[0];
+        var walker = zombie.Entity.GetComponentInChildren<NavAgent>()!.Transform;
+        var spawner = level.Spawners.Single(s => s.spawnedByThis == 1);
+        spawner.spawnLimit = 1;
+        level.Steps
+            .WaitUntil("the zombie walks off", () => Vector3.Distance(walker.Position, spawner.Transform.Position) > 4f, frames: 60 * 30)
+            .RunFor("the spawner sees it clear", 1f)
+            .Do("the zombie dies", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, ZombieWeaponHits.Kill))
+            .WaitUntil("the corpse is gone", () => zombie.Entity.IsDestroyed, frames: 60 * 30);
+        return new WeakReference<Entity>(walker.Entity);
     }
 
     [Fact]

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Sectorfall.Game.Content.Levels;
 using Sectorfall.Game.GameData;
 using Sectorfall.Game.Hud;
 using Sectorfall.Game.Rooms;
 using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
 using Sectorfall.Platform.Core;
-using Sectorfall.Platform.Navigation;
 using Sectorfall.Tests.Shared;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -20,9 +18,8 @@ internal sealed class ZombieLevel : IDisposable
         OfflineLaunch.Start(World, location, sector);
         Game.Steps.WaitUntil("the local character exists", () => World.Scenes.Active.FindComponent<PlayerSpawn>()?.LocalPlayer is not null, frames: 300);
 
-        // The walkable area is built in the background; zombies made before it is ready stand still meanwhile.
-        Assert.True(World.Scenes.Active.FindComponent<LevelNavigation>()!.Building!.Wait(TimeSpan.FromSeconds(60)));
-        Game.Steps.WaitUntil("the walkable area is handed to navigation", () => World.Get<NavigationSystem>().Mesh is not null, frames: 2);
+        // Zombies made before the walkable area is ready stand still meanwhile.
+        WalkableArea.AwaitBuilt(Game);
         Player = World.Scenes.Active.FindComponent<PlayerSpawn>()!.LocalPlayer!;
         // The zombies may kill the player, who does not fight back: the level plays on rather than ending in the menu.
         Player.GetComponentInChildren<HUDProcessing>(includeInactive: true)!.finishOnce = false;
