@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sectorfall.Platform.Core;
@@ -55,6 +56,7 @@ internal sealed class MergedFloor : IDisposable
             }
 
             Triangles += mesh.TriangleCount;
+            Vertices += mesh.VertexCount;
         }
 
         Upload(positions, normals, colours, indices);
@@ -64,17 +66,27 @@ internal sealed class MergedFloor : IDisposable
 
     public int Meshes => meshes.Count;
 
-    /// <summary>Clears to the camera's background and draws the merged meshes through <paramref name="camera"/>.</summary>
-    public void Draw(DesktopRenderer renderer, Camera camera, Vector2 screen)
+    /// <summary>Vertices handed to the driver in a draw.</summary>
+    public int Vertices { get; }
+
+    /// <summary>
+    /// Clears to the camera's background and draws the merged meshes through <paramref name="camera"/>; returns the
+    /// milliseconds its draw calls took on this thread (the driver's vertex work on them, which a software driver does
+    /// before the call returns).
+    /// </summary>
+    public double Draw(DesktopRenderer renderer, Camera camera, Vector2 screen)
     {
         Raylib.ClearBackground(ToBytes(camera.BackgroundColor));
         renderer.BeginWorldView(camera, screen);
+        var start = Stopwatch.GetTimestamp();
         foreach (var mesh in meshes)
         {
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         }
 
+        var calls = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         renderer.EndWorldView();
+        return calls;
     }
 
     public unsafe void Dispose()

@@ -6,7 +6,7 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// What the window's frames drew, on average and at the most: draw calls, triangles, particles and the particle
-/// systems they came from, and the frames the screen's blood showed. Counts, so a busy machine does not change them.
+/// systems they came from, what the moving pieces handed the driver, and the frames the screen's blood showed. Counts, so a busy machine does not change them.
 /// </summary>
 internal sealed class DrawnCounts
 {
@@ -16,6 +16,7 @@ internal sealed class DrawnCounts
     private long particles;
     private long particleCalls;
     private long systems;
+    private MovingPieceSums moving;
     private int bloodFrames;
     private int mostCalls;
     private int mostParticles;
@@ -38,6 +39,7 @@ internal sealed class DrawnCounts
         particles += last.Particles;
         particleCalls += last.ParticleCalls;
         systems += render.ParticleSystems.Count(s => s.ParticleCount > 0);
+        moving += last.Moving;
         var blood = render.ScreenBlood.Current > 0f;
         bloodFrames += blood ? 1 : 0;
         (blood ? withBlood : withoutBlood).Add(milliseconds);
@@ -51,6 +53,6 @@ internal sealed class DrawnCounts
     {
         var n = Math.Max(1, frames);
         return $"{calls / (double)n:F0} draw calls (most {mostCalls}), {triangles / (double)n:F0} triangles, {particles / (double)n:F0} particles (most {mostParticles}) " +
-            $"from {systems / (double)n:F0} systems in {particleCalls / (double)n:F1} calls; screen blood shown in {bloodFrames} of {frames} frames (frame median {Median(withBlood):F2} ms, without {Median(withoutBlood):F2} ms)";
+            $"from {systems / (double)n:F0} systems in {particleCalls / (double)n:F1} calls; moving pieces {moving.PerFrame(n)}; screen blood shown in {bloodFrames} of {frames} frames (frame median {Median(withBlood):F2} ms, without {Median(withoutBlood):F2} ms)";
     }
 }

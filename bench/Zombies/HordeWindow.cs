@@ -63,7 +63,7 @@ internal static class HordeWindow
             var ours = new FrameTimes();
             var floor = new FrameTimes();
             var floorWithDisplay = new FrameTimes();
-            var (fewestZombies, fewestPlayers, floorTriangles, floorMeshes) = (int.MaxValue, int.MaxValue, 0, 0);
+            var (fewestZombies, fewestPlayers, floorTriangles, floorMeshes, floorVertices) = (int.MaxValue, int.MaxValue, 0, 0, 0);
             for (var block = 0; block < Blocks; block++)
             {
                 for (var i = 0; i < BlockFrames; i++)
@@ -76,7 +76,7 @@ internal static class HordeWindow
                 fewestZombies = Math.Min(fewestZombies, view.ZombiesOnScreen);
                 fewestPlayers = Math.Min(fewestPlayers, view.PlayersOnScreen);
                 using var merged = new MergedFloor(world);
-                (floorTriangles, floorMeshes) = (merged.Triangles, merged.Meshes);
+                (floorTriangles, floorMeshes, floorVertices) = (merged.Triangles, merged.Meshes, merged.Vertices);
                 // The floor's frames step neither the World nor the master's connection: half a block each, alone and
                 // with the display, keeps that stretch short enough for the room server's time-out on a loaded machine.
                 for (var i = 0; i < BlockFrames; i++)
@@ -97,7 +97,7 @@ internal static class HordeWindow
             Console.WriteLine($"  processor time per frame (means; all threads counts the driver's filling pixels): ours {ours.MainProcessorMean:F2} ms on the main thread, {ours.AllProcessorMean:F2} ms in all threads; " +
                 $"the floor {floor.MainProcessorMean:F2} ms and {floor.AllProcessorMean:F2} ms; with our display {floorWithDisplay.MainProcessorMean:F2} ms and {floorWithDisplay.AllProcessorMean:F2} ms");
             Console.WriteLine($"  last frame: {drawn.DrawCalls} draw calls, {drawn.Triangles} triangles (shadow pass included), {drawn.Particles} particles, {drawn.Culled} culled");
-            Profile(room, frame);
+            Profile(room, frame, floorVertices);
             if (shot is not null)
             {
                 frame.Step(shot: shot);
@@ -112,8 +112,24 @@ internal static class HordeWindow
         }
     }
 
+    /// <summary>
+    /// What the moving pieces handed the driver in the last frame, and the time per vertex our piece calls took beside the
+    /// floor's calls: a software driver runs each call's vertices through its vertex stage and sorts its triangles into
+    /// tiles before the call returns, on the main thread.
+    /// </summary>
+    private static void MovingPieces(FrameProfile profile, WindowFrame frame, int floorVertices)
+    {
+        var counts = frame.Renderer.LastFrame.Moving;
+        var moving = profile.PartsPerFrame().FirstOrDefault(part => part.Part == "DesktopRenderer.DrawOpaque.Moving").Milliseconds;
+        Console.WriteLine($"  moving pieces (last frame): {counts.Calls} calls placing {counts.Slots} pieces with {counts.Vertices} vertices, " +
+            $"{counts.Collapsed} of them collapsed to a point ({counts.CollapsedVertices} vertices); per vertex handed to the driver ours {NanosecondsEach(moving, counts.Vertices):F0} ns " +
+            $"({moving:F2} ms per frame), the floor's calls {NanosecondsEach(frame.FloorCallsMean, floorVertices):F0} ns ({frame.FloorCallsMean:F2} ms for {floorVertices} vertices)");
+    }
+
+    private static double NanosecondsEach(double milliseconds, int count) => count == 0 ? 0 : milliseconds * 1e6 / count;
+
     /// <summary>The World's phases over a stretch of drawn frames (the drawing itself is the bench's, outside them).</summary>
-    private static void Profile(HordeRoom room, WindowFrame frame)
+    private static void Profile(HordeRoom room, WindowFrame frame, int floorVertices)
     {
         var profile = room.Master.World.Profile;
         profile.Reset();
@@ -136,6 +152,7 @@ internal static class HordeWindow
 
         var showing = profile.MillisecondsPerFrame(FramePhase.Draw) - times.SceneMean - times.DisplayMean;
         Console.WriteLine($"    of the drawing step: scene {times.SceneMean:F3} ms, display {times.DisplayMean:F3} ms, showing the previous picture (the driver finishing its pixels while the World simulated, and the swap) {showing:F3} ms");
+        MovingPieces(profile, frame, floorVertices);
         Console.WriteLine("  costliest parts (the drawing step's own parts among them):");
         foreach (var (part, milliseconds) in profile.PartsPerFrame().Take(12))
         {

@@ -28,6 +28,8 @@ internal sealed class WindowFrame
     private long layersStart;
     private long sceneEnd;
     private long displayEnd;
+    private double floorCalls;
+    private int floorFrames;
 
     public WindowFrame(World world, DesktopRenderer renderer, RaylibUiPainter painter, CrowdView view)
     {
@@ -35,6 +37,11 @@ internal sealed class WindowFrame
         ui = world.Get<UiSystem>();
         host = BenchWindow.AddScreens(world, new DrawnLayer(DrawScene), new DrawnLayer(DrawDisplay));
     }
+
+    public DesktopRenderer Renderer => renderer;
+
+    /// <summary>Mean milliseconds the floor's draw calls took per frame (see <see cref="MergedFloor.Draw"/>).</summary>
+    public double FloorCallsMean => floorFrames == 0 ? 0 : floorCalls / floorFrames;
 
     /// <summary>A frame of ours: the World's step, its drawing step included.</summary>
     public void Step(FrameTimes? times = null, string? shot = null)
@@ -73,7 +80,8 @@ internal sealed class WindowFrame
         }
         else
         {
-            floor.Draw(renderer, RenderWorld.Of(world).MainCamera!, new Vector2(width, height));
+            floorCalls += floor.Draw(renderer, RenderWorld.Of(world).MainCamera!, new Vector2(width, height));
+            floorFrames++;
         }
 
         sceneEnd = Stopwatch.GetTimestamp();

@@ -376,8 +376,9 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         stage = Timed("DrawOpaque.Moving", stage);
         stats = stats with
         {
-            DrawCalls = stats.DrawCalls + still.Calls + marks.Calls + batch.Drawn.Calls + pieces.Calls,
+            DrawCalls = stats.DrawCalls + still.Calls + marks.Calls + batch.Drawn.Calls + pieces.Counts.Calls,
             Triangles = stats.Triangles + still.Triangles + marks.Triangles + batch.Drawn.Triangles + pieces.Triangles,
+            Moving = pieces.Counts,
         };
         material.Shader = plain.Shader;
         DrawEach(plain, opaque);

@@ -10,8 +10,8 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// character's limbs) form a group, groups with the same meshes share a <see cref="PieceSet"/>, and each frame only
 /// their matrices and colours go to the shader, which moves the vertices. Up to <see cref="Slots"/> pieces are drawn
 /// per call. A group holds all its root's small pieces, also those not drawn this frame (out of view, hidden, or
-/// drawn from the still scenery's chunks), which collapse to a point: so a group keeps its set while it passes the
-/// picture's edge, loses a limb or partly keeps still. A group too large for a set (a level's scenery) hands its
+/// drawn from the still scenery's chunks), which collapse to a point and are left out of the call's triangles: so a
+/// group keeps its set while it passes the picture's edge, loses a limb or partly keeps still. A group too large for a set (a level's scenery) hands its
 /// pieces to draw to the CPU batch instead.
 /// Main thread only.
 /// </summary>
@@ -36,6 +36,7 @@ internal sealed class MovingPieces : IDisposable
     private readonly List<Entity> gone = [];
     private readonly Stack<PieceGroup> spare = [];
     private readonly Vector4[] slots = new Vector4[Slots * SlotVectors];
+    private readonly bool[] collapsed = new bool[Slots];
     private int frame;
 
     /// <summary>Starts a frame: no group filled in yet.</summary>
@@ -103,24 +104,24 @@ internal sealed class MovingPieces : IDisposable
         Forget();
     }
 
-    /// <summary>Draws the sorted groups through <paramref name="lit"/>'s piece variant; returns the calls and triangles.</summary>
-    public (int Calls, int Triangles) Draw(Raylib_cs.Material material, LitShader lit)
+    /// <summary>Draws the sorted groups through <paramref name="lit"/>'s piece variant; returns the triangles and what went to the driver.</summary>
+    public (int Triangles, MovingPieceCounts Counts) Draw(Raylib_cs.Material material, LitShader lit)
     {
-        var (calls, triangles) = (0, 0);
+        var (triangles, counts) = (0, default(MovingPieceCounts));
         foreach (var set in drawn)
         {
             set.Reserve(set.Users.Count);
             for (var first = 0; first < set.Users.Count; first += set.Copies)
             {
                 var copies = Math.Min(set.Copies, set.Users.Count - first);
-                Place(set, first, copies);
+                var left = Place(set, first, copies);
                 lit.SetPieces(slots, copies * set.Meshes.Length * SlotVectors);
-                set.Draw(copies, material);
-                (calls, triangles) = (calls + 1, triangles + (copies * set.IndicesPerCopy / 3));
+                triangles += set.Draw(copies, collapsed, material);
+                counts += new MovingPieceCounts(1, copies * set.Meshes.Length, (copies * set.VerticesPerCopy) - left.Vertices, left.Slots, left.Vertices);
             }
         }
 
-        return (calls, triangles);
+        return (triangles, counts);
     }
 
     public void Dispose()
@@ -163,10 +164,13 @@ internal sealed class MovingPieces : IDisposable
         return set;
     }
 
-    /// <summary>Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>: pieces not drawn collapse to a point.</summary>
-    private void Place(PieceSet set, int first, int copies)
+    /// <summary>
+    /// Writes the slots of <paramref name="copies"/> groups from <paramref name="first"/>, marking those of pieces not
+    /// drawn (collapsed to a point, and left out of the call). Returns how many there were, with their vertices.
+    /// </summary>
+    private (int Slots, int Vertices) Place(PieceSet set, int first, int copies)
     {
-        var slot = 0;
+        var (slot, left, leftVertices) = (0, 0, 0);
         for (var copy = first; copy < first + copies; copy++)
         {
             var placed = set.Users[copy].Placed;
@@ -179,9 +183,16 @@ internal sealed class MovingPieces : IDisposable
                 slots[slot++] = drawn ? new Vector4(m.M11, m.M21, m.M31, m.M41) : Vector4.Zero;
                 slots[slot++] = drawn ? new Vector4(m.M12, m.M22, m.M32, m.M42) : Vector4.Zero;
                 slots[slot++] = drawn ? new Vector4(m.M13, m.M23, m.M33, m.M43) : Vector4.Zero;
+                collapsed[slot / SlotVectors] = !drawn;
                 slots[slot++] = new Vector4(c.R, c.G, c.B, 255f) / 255f;
+                if (!drawn)
+                {
+                    (left, leftVertices) = (left + 1, leftVertices + set.Meshes[i].VertexCount);
+                }
             }
         }
+
+        return (left, leftVertices);
     }
 
     /// <summary>Drops the groups not met this frame (kept for roots to come) and frees the sets long undrawn.</summary>

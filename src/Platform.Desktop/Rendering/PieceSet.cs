@@ -9,18 +9,27 @@ namespace Sectorfall.Platform.Desktop.Rendering;
 /// in one static GPU mesh. Every vertex carries its slot (copy × pieces + piece) in its second texture coordinate and
 /// the vertex shader places it with that slot's matrix, so drawing the first n copies draws n groups in one call.
 /// The copies grow (by powers of two, up to what one call can place) as more groups of the same meshes are drawn.
+/// A call with pieces collapsed to a point hands the driver only the other pieces' triangles, so it does not run
+/// the collapsed pieces' vertices through its vertex stage: the copies' indices are kept here and the call's own
+/// written over them, the whole list written back for the next call that draws every piece.
 /// </summary>
 internal sealed unsafe class PieceSet : IDisposable
 {
+    private readonly int[] pieceFirstIndex;
     private Raylib_cs.Mesh uploaded;
+    private ushort[] indices = [];
+    private ushort[] drawnIndices = [];
+    private bool indicesLeftOut;
 
     public PieceSet(Mesh[] meshes)
     {
         Meshes = meshes;
-        foreach (var mesh in meshes)
+        pieceFirstIndex = new int[meshes.Length + 1];
+        for (var piece = 0; piece < meshes.Length; piece++)
         {
-            VerticesPerCopy += mesh.VertexCount;
-            IndicesPerCopy += mesh.Indices.Count;
+            VerticesPerCopy += meshes[piece].VertexCount;
+            IndicesPerCopy += meshes[piece].Indices.Count;
+            pieceFirstIndex[piece + 1] = IndicesPerCopy;
         }
 
         MaxCopies = Math.Max(1, Math.Min(MovingPieces.Slots / meshes.Length, PieceBuffer.MaxVertices / Math.Max(VerticesPerCopy, 1)));
@@ -61,18 +70,69 @@ internal sealed unsafe class PieceSet : IDisposable
         Release();
         uploaded = Build(grown);
         Copies = grown;
+        indicesLeftOut = false;
     }
 
-    /// <summary>Draws the first <paramref name="copies"/> copies, placed by the slots the shader holds now.</summary>
-    public void Draw(int copies, Raylib_cs.Material material)
+    /// <summary>
+    /// Draws the first <paramref name="copies"/> copies, placed by the slots the shader holds now, leaving out the
+    /// slots <paramref name="collapsed"/> marks (slot = copy × pieces + piece); returns the triangles drawn.
+    /// </summary>
+    public int Draw(int copies, ReadOnlySpan<bool> collapsed, Raylib_cs.Material material)
     {
-        var mesh = uploaded;
-        mesh.VertexCount = copies * VerticesPerCopy;
-        mesh.TriangleCount = copies * IndicesPerCopy / 3;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        var count = collapsed[..(copies * Meshes.Length)].Contains(true) ? LeaveOut(copies, collapsed) : AllIndices(copies);
+        if (count > 0)
+        {
+            var mesh = uploaded;
+            mesh.VertexCount = copies * VerticesPerCopy;
+            mesh.TriangleCount = count / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+
+        return count / 3;
     }
 
     public void Dispose() => Release();
+
+    /// <summary>Writes the indices of the slots drawn first in the GPU's list; returns how many.</summary>
+    private int LeaveOut(int copies, ReadOnlySpan<bool> collapsed)
+    {
+        var count = 0;
+        for (var slot = 0; slot < copies * Meshes.Length; slot++)
+        {
+            if (!collapsed[slot])
+            {
+                var (copy, piece) = Math.DivRem(slot, Meshes.Length);
+                var from = (copy * IndicesPerCopy) + pieceFirstIndex[piece];
+                var length = pieceFirstIndex[piece + 1] - pieceFirstIndex[piece];
+                indices.AsSpan(from, length).CopyTo(drawnIndices.AsSpan(count));
+                count += length;
+            }
+        }
+
+        WriteIndices(drawnIndices.AsSpan(0, count));
+        indicesLeftOut = true;
+        return count;
+    }
+
+    /// <summary>Puts the whole list back where a call before left pieces out; returns the indices of the first copies.</summary>
+    private int AllIndices(int copies)
+    {
+        if (indicesLeftOut)
+        {
+            WriteIndices(indices);
+            indicesLeftOut = false;
+        }
+
+        return copies * IndicesPerCopy;
+    }
+
+    private void WriteIndices(ReadOnlySpan<ushort> list)
+    {
+        fixed (ushort* first = list)
+        {
+            Raylib.UpdateMeshBuffer(uploaded, 6, first, list.Length * sizeof(ushort), 0);
+        }
+    }
 
     private void Release()
     {
@@ -94,7 +154,8 @@ internal sealed unsafe class PieceSet : IDisposable
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var slots = mesh.TexCoords2As<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
+        indices = new ushort[copies * IndicesPerCopy];
+        drawnIndices = new ushort[indices.Length];
         var (vertex, index) = (0, 0);
         for (var copy = 0; copy < copies; copy++)
         {
@@ -114,6 +175,7 @@ internal sealed unsafe class PieceSet : IDisposable
             }
         }
 
+        indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

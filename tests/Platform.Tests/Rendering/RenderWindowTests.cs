@@ -376,13 +376,14 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
     /// to be merged: both pictures must match, also after a figure's set of pieces changed while it was moving.
     /// </summary>
     [WindowTheory]
-    [InlineData(FigureChange.Nothing)]
-    [InlineData(FigureChange.HideAPiece)]
-    [InlineData(FigureChange.RecolourAPiece)]
-    [InlineData(FigureChange.SwapAPieceMesh)]
-    [InlineData(FigureChange.DestroyAPiece)]
-    [InlineData(FigureChange.AddAPiece)]
-    public void Moving_figures_drawn_by_the_gpu_match_the_same_figures_merged_on_the_cpu(FigureChange change)
+    [InlineData(FigureChange.Nothing, 5)]
+    [InlineData(FigureChange.HideAPiece, 5)]
+    [InlineData(FigureChange.HideAPiece, 0)]
+    [InlineData(FigureChange.RecolourAPiece, 5)]
+    [InlineData(FigureChange.SwapAPieceMesh, 5)]
+    [InlineData(FigureChange.DestroyAPiece, 5)]
+    [InlineData(FigureChange.AddAPiece, 5)]
+    public void Moving_figures_drawn_by_the_gpu_match_the_same_figures_merged_on_the_cpu(FigureChange change, int changed)
     {
         RenderWindow.Open(640, 360, "moving pieces test");
         try
@@ -400,7 +401,7 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
 
             var crowd = Figure(scene, "crowd", new Vector3(0f, 1.8f, -2f), 3 * 24);
             RunFrames(world, 5, 0f);
-            Change(world, figures[5], change);
+            Change(world, figures[changed], change);
             var moving = StillFrame(world);
             var settledBefore = renderer.LastFrame.Settled;
             RunFrames(world, 40, 0f);
@@ -412,6 +413,82 @@ public sealed class RenderWindowTests(ITestOutputHelper output)
             Assert.True(darker + lighter > 3000, $"the figures changed only {darker + lighter} pixels");
             var (mergedDarker, mergedLighter) = Differences(moving, merged);
             Assert.True(mergedDarker + mergedLighter < 40, $"{mergedDarker + mergedLighter} pixels differ between the moving and the merged figures");
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    /// <summary>
+    /// The counts of what the moving pieces hand the driver: a slot for every piece of each group drawn, the vertices of
+    /// the pieces shown, its hidden pieces as collapsed and left out, and nothing of a group wholly out of view.
+    /// </summary>
+    [WindowFact]
+    public void The_moving_pieces_hand_the_driver_the_pieces_shown_and_leave_out_the_collapsed_ones_and_any_group_out_of_view()
+    {
+        RenderWindow.Open(640, 360, "moving piece counts test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            StillFrame(world);
+            var before = renderer.LastFrame.Moving;
+            var whole = Figure(scene, "whole", new Vector3(-1.5f, 0f, -4f), 20);
+            var hiding = Figure(scene, "hiding", new Vector3(1.5f, 0f, -4f), 20);
+            Figure(scene, "behind the camera", new Vector3(0f, 0f, -30f), 20);
+            var hidden = hiding.GetComponentsInChildren<MeshRenderer>().Where((_, i) => i is 4 or 9).ToList();
+            hidden.ForEach(piece => piece.Visible = false);
+            StillFrame(world);
+            var after = renderer.LastFrame.Moving;
+
+            Assert.False(world.Log.HasFaults);
+            Assert.Equal(before.Slots + 40, after.Slots);
+            var hiddenVertices = hidden.Sum(piece => piece.Mesh!.VertexCount);
+            Assert.Equal(before.Vertices + Vertices(whole) + Vertices(hiding) - hiddenVertices, after.Vertices);
+            Assert.Equal(before.Collapsed + 2, after.Collapsed);
+            Assert.Equal(before.CollapsedVertices + hiddenVertices, after.CollapsedVertices);
+        }
+        finally
+        {
+            RenderWindow.Close();
+        }
+    }
+
+    private static int Vertices(Entity figure) => figure.GetComponentsInChildren<MeshRenderer>().Sum(piece => piece.Mesh!.VertexCount);
+
+    /// <summary>
+    /// A piece hidden for a frame and then shown again: the figures (more than one call places) look as before once it
+    /// is back, and while it is away nothing else changes but where it was.
+    /// </summary>
+    [WindowFact]
+    public void A_piece_hidden_for_a_frame_and_shown_again_leaves_every_figure_as_it_was()
+    {
+        RenderWindow.Open(640, 360, "hidden piece test");
+        try
+        {
+            using var world = new World();
+            using var renderer = world.Provide(new DesktopRenderer(shadowMapSize: 1024));
+            TestScene.Build(world);
+            var scene = world.Scenes.Active;
+            var figures = Enumerable.Range(0, 12).Select(i => Figure(scene, $"figure {i}", new Vector3(-3.3f + (i % 4 * 2.2f), 0f, -5f + (i / 4 * 1.6f)), 20)).ToList();
+            RunFrames(world, 3, 0f);
+            var shown = StillFrame(world);
+            var piece = figures[0].GetComponentsInChildren<MeshRenderer>()[10];
+            piece.Visible = false;
+            var hidden = StillFrame(world);
+            var collapsed = renderer.LastFrame.Moving.Collapsed;
+            piece.Visible = true;
+            var back = StillFrame(world);
+
+            Assert.False(world.Log.HasFaults);
+            Assert.Equal(1, collapsed);
+            var (darker, lighter) = Differences(shown, hidden);
+            Assert.InRange(darker + lighter, 1, 1500);
+            var (backDarker, backLighter) = Differences(shown, back);
+            Assert.True(backDarker + backLighter < 40, $"{backDarker + backLighter} pixels differ once the piece is back");
         }
         finally
         {
