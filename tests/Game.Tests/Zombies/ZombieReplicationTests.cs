@@ -142,7 +142,9 @@ public sealed class ZombieReplicationTests : IDisposable
         var (master, guest) = TwoPlayersInALevel();
         rig.Until("a zombie on both clients", () => Zombies(master).Count >= 1 && Zombies(guest).Count >= 1, frames: 60 * 40);
         RunSeconds(2f);
-        var original = Zombies(master)[0];
+
+        // The master may have placed another zombie in those seconds that the guest has not heard of yet.
+        var original = Zombies(master).First(z => HasCopy(guest, z));
         var copy = CopyOf(guest, original);
         var push = shareOfSnapDistance * StreamedPoseCorrection.SnapDistance;
         using (guest.World.Enter())
