@@ -86,9 +86,11 @@ public static class GunsBench
 
             void Master() => HordeBench.StepMaster(world, renderer);
 
+            var dead = new CorpseCensus();
             void Others()
             {
                 room.StepOthers();
+                dead.Look(world, 1f / 60f);
                 frame++;
             }
 
@@ -146,6 +148,7 @@ public static class GunsBench
             Console.WriteLine($"  the same frames, quiet -> firing: mean {quiet.Mean:F3} -> {firing.Mean:F3} ms, of which in the World's phases {quiet.PhasesMean:F3} -> {firing.PhasesMean:F3} ms; the thread's processor time (median) {quiet.ProcessorMedian:F3} -> {firing.ProcessorMedian:F3} ms; allocated {quiet.BytesMean:F0} -> {firing.BytesMean:F0} B, collections begun inside them {quiet.Collections} -> {firing.Collections}; awake bodies {quiet.AwakeBodiesMean:F0} -> {firing.AwakeBodiesMean:F0}, corpses {quiet.CorpsesMean:F1} -> {firing.CorpsesMean:F1}, entities at the scene's root {quiet.RootsMean:F0} -> {firing.RootsMean:F0} (mean)");
             Console.WriteLine($"  per frame by phase (mean), quiet -> firing: {firing.PhasesBeside(quiet)}");
             Console.WriteLine($"  physics phase per frame (mean) in each block of fire: {string.Join(", ", firing.BlockPhysics.Select(ms => ms.ToString("F3")))} ms");
+            dead.Print("  the master's dead: ");
             if (!windowed)
             {
                 ProfileParts(world, room.Master.LocalPlayer!.Transform.Position, Step);

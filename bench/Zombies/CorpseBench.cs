@@ -14,7 +14,8 @@ namespace Sectorfall.Bench.Zombies;
 /// solve order) it reports per corpse the seconds from its death until all its limbs froze, how far its joints stretched
 /// while it fell and as it lies, how far its hips were thrown, the lowest limb centre against the ground it stood on,
 /// and the awake bodies and frame time (milliseconds) over the first seconds, while most limbs are awake. Settings run in turn, several rounds, so each
-/// sees the same machine load. `rounds=N` (6 at first), `zombies=N` (16), `level=NAME` as for the horde.
+/// sees the same machine load. `rounds=N` (6 at first), `zombies=N` (16), `level=NAME` as for the horde, `setting=TEXT`
+/// runs only the settings whose name holds it; `timeline` follows the fall moment by moment instead (<see cref="CorpseTimeline"/>).
 /// </summary>
 public static class CorpseBench
 {
@@ -48,11 +49,17 @@ public static class CorpseBench
         var level = HordeBench.Option(args, "level") ?? "map_survive_0";
         var rounds = int.TryParse(HordeBench.Option(args, "rounds"), out var r) && r > 0 ? r : 6;
         var crowd = int.TryParse(HordeBench.Option(args, "zombies"), out var z) && z > 0 ? z : 16;
-        var results = Settings.ToDictionary(s => s, _ => new List<Fall>());
+        if (args.Contains("timeline"))
+        {
+            return CorpseTimeline.Run(level, crowd);
+        }
+
+        var only = HordeBench.Option(args, "setting");
+        var results = Settings.Where(s => only is null || s.Name.Contains(only, StringComparison.Ordinal)).ToDictionary(s => s, _ => new List<Fall>());
         Console.WriteLine($"corpses on {level}: {crowd} zombies shot dead in their first second, {rounds} rounds, load average {HordeBench.LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
-            foreach (var setting in Settings)
+            foreach (var setting in results.Keys)
             {
                 results[setting].Add(Measure(level, crowd, setting));
             }
@@ -140,7 +147,7 @@ public static class CorpseBench
     }
 
     /// <summary>Shoots a zombie in its part of the turn until it is dead.</summary>
-    private static Corpse Kill(World world, ZombieManager zombie, Vector3 player, int turn)
+    internal static Corpse Kill(World world, ZombieManager zombie, Vector3 player, int turn)
     {
         var (part, code) = Shots[turn % Shots.Length];
         using (world.Enter())
@@ -165,7 +172,7 @@ public static class CorpseBench
         return list.Count == 0 ? "-" : $"least {list[0]:0.000}, median {list[list.Count / 2]:0.000}";
     }
 
-    private static string Quartiles(IEnumerable<float> values)
+    internal static string Quartiles(IEnumerable<float> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         if (sorted.Count == 0)
@@ -180,7 +187,7 @@ public static class CorpseBench
     private sealed record Fall(List<Corpse> Corpses, double FrameMilliseconds, double AwakeBodies, List<(int Awake, double Milliseconds)> Frames);
 
     /// <summary>One dead zombie watched from its death: when it froze, its joints' stretch, where it lies.</summary>
-    private sealed class Corpse
+    internal sealed class Corpse
     {
         private readonly ZombieManager zombie;
         private readonly int diedAt;
@@ -226,7 +233,7 @@ public static class CorpseBench
 
             StretchFalling = MathF.Max(StretchFalling, stretch);
             StretchLying = stretch;
-            var frozen = zombie.bodies.All(b => b.IsDestroyed || b.IsFrozen);
+            var frozen = zombie.bodies.All(b => !b.IsActiveAndEnabled || b.IsFrozen);
             if (frozen && FrozenAfter is null)
             {
                 FrozenAfter = (frame - diedAt) * Frame;

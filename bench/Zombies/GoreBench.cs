@@ -111,6 +111,7 @@ public static class GoreBench
             var allocated = 0L;
             var posesBefore = world.Get<AnimationSystem>().PosesWritten;
             var clock = new Stopwatch();
+            var dead = new CorpseCensus();
             for (var measured = 0; measured < MeasuredFrames; measured++, frame++)
             {
                 players.Aim(frame);
@@ -124,6 +125,7 @@ public static class GoreBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 room.StepOthers();
                 Look(removed, room, frame);
+                dead.Look(world, HordeBench.Frame);
             }
 
             var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
@@ -139,6 +141,7 @@ public static class GoreBench
                 $"p99 {processorTimes[(int)(processorTimes.Count * 0.99)]:F3} ms; load average {HordeBench.LoadAverage()}");
             Console.WriteLine($"  memory {before.Megabytes:F1} MB -> {after.Megabytes:F1} MB; entities {before.Master.Entities} -> {after.Master.Entities}; " +
                 $"collections while measured {collected} (generation 0/1/2); the master's frames allocated {allocated / 1e6:F1} MB on the main thread");
+            dead.Print("  the master's dead while measured: ");
             Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided");
             Console.WriteLine($"  the other players' entities {string.Join(", ", before.Games.Skip(1).Select(g => g.Entities))} -> {string.Join(", ", after.Games.Skip(1).Select(g => g.Entities))}; physics step: {settings}");
             var zombiesPlaced = Math.Max(1, players.Placed - placedBefore);

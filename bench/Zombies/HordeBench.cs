@@ -19,17 +19,21 @@ using Sectorfall.Platform.Rooms;
 namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
-/// A horde: four players in one room on a loopback room server and 30 living zombies closing in on the room master's
-/// player. Headless it times the room master's frame (the game logic: where a frame goes, per zombie), the whole loop
-/// of the server and the four games stepped together against real time, the bytes each game allocates per frame and
-/// the process's resident memory; our physics against a plain physics world stepping the same bodies, and our shot
-/// rays against the same rays in that world. Each figure is printed beside its yardstick or target. With `window` it
-/// draws the master's frame with the whole crowd on screen and the display over it, beside the floor of the same
-/// visible triangles (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first),
-/// `shot=PATH` saves a screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200`
-/// runs each size in turn headless and ends with the cost per zombie at each and the same horde played offline. The
-/// level's own spawners are switched off and no player kicks, so the horde keeps its size (the count at the end is
-/// printed). The warm-up is twenty seconds long: the first seconds of a run still compile.
+/// A horde: four players in one room on a loopback room server and 30 living zombies closing in on them. Headless it
+/// times the room master's frame (the game logic: where a frame goes, per zombie), the whole loop of the server and the
+/// four games stepped together against real time, the bytes each game allocates per frame and the process's resident
+/// memory; our physics against a plain physics world stepping the same bodies, and our shot rays against the same rays
+/// in that world. Each figure is printed beside its yardstick or target. With `window` it draws the master's frame
+/// with the whole crowd on screen and the display over it, beside the floor of the same visible triangles
+/// (<see cref="HordeWindow"/>). `level=NAME` picks the level (the survival arena at first), `shot=PATH` saves a
+/// screenshot of the window at the end, `zombies=N` sets the horde's size; `zombies=30,100,200` measures each size
+/// headless. All sizes, and the same game without zombies, are kept in rooms of their own and take turns of a second
+/// each, `rounds=N` rounds of them (30 at first; the machine's speed drifts within minutes, so sizes measured one
+/// after another would compare the drift too), and each figure is the median of the rounds. Every crowd walks the
+/// same trips (<see cref="HordeTreadmill"/>), and what it did while timed is printed beside its cost
+/// (<see cref="CrowdActivity"/>). The level's own spawners are switched off and no player kicks, so the horde keeps
+/// its size (the count at the end is printed). The warm-up is twenty seconds long: the first seconds of a run still
+/// compile.
 /// </summary>
 public static class HordeBench
 {
@@ -39,6 +43,8 @@ public static class HordeBench
     private const int MeasuredFrames = 1800;
     private const int ProfiledFrames = 300;
     private const int ShotRays = 1000;
+    private const int Rounds = 30;
+    private const int TurnFrames = 60;
     internal const float Frame = 1f / 60f;
 
     // The targets the benchmark prints its figures beside.
@@ -67,54 +73,143 @@ public static class HordeBench
             return HordeWindow.Run(level, shot, sizes[0], WarmUpFrames);
         }
 
-        var perZombie = new List<(int Zombies, double Microseconds, double ProcessorMicroseconds)>();
-        foreach (var zombies in sizes)
-        {
-            using var room = new HordeRoom(level, Players);
-            var world = room.Master.World;
-            SpawnHorde(world, room.Master.LocalPlayer!.Transform.Position, zombies);
-            for (var frame = 0; frame < WarmUpFrames; frame++)
-            {
-                world.Step(Frame);
-                room.StepOthers();
-            }
+        var roundCount = int.TryParse(Option(args, "rounds"), out var asked) && asked > 0 ? asked : Rounds;
 
-            var waysBefore = VoiceWaysTaken(room);
-            var posesBefore = world.Get<AnimationSystem>().PosesWritten;
-            using var sampler = new AllocationSampler { On = true };
-            var run = Measure(room, null, MeasuredFrames);
-            var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)MeasuredFrames;
-            var posesWritten = (world.Get<AnimationSystem>().PosesWritten - posesBefore) / (double)MeasuredFrames;
-            sampler.On = false;
-            var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
-            var median = run.Median;
-            Console.WriteLine($"headless on {level}: {zombies} zombies placed, {living} living at the end, {Players} players (load average {LoadAverage()})");
-            Console.WriteLine($"  room master's frame: median {median:F3} ms (target ≤ {MasterFrameTarget} ms with 100 zombies), p95 {run.P95:F3} ms; {median * 1000.0 / Math.Max(1, living):F1} µs per zombie; processor time of its thread median {run.ProcessorMedian:F3} ms");
-            Console.WriteLine($"  poses written onto bones per frame in the room master: {posesWritten:F1} of {world.Get<AnimationSystem>().Count} decided (drawing apart, headless: the rest are read by queries and triggers)");
-            Console.WriteLine($"  whole loop, the server's polls and all {Players} games stepped together on one thread: median {run.LoopMedian:F3} ms per frame, {1000.0 * Frame / run.LoopMedian:F1}× real time (target ≥ {LoopSpeedTarget}× with 30 zombies)");
-            Console.WriteLine($"  allocated per steady frame: room master {run.MasterBytes:F0} bytes, each other client {run.ClientBytes:F0} bytes (target 0 for both); the server's polls, same thread, {run.ServerBytes:F0} bytes");
-            Console.WriteLine($"  allocation samples by type, all games and the server: {sampler.Top(8)}");
-            Console.WriteLine($"  resident memory of the process (the server and {Players} games): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
-            Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
-            perZombie.Add((living, median * 1000.0 / Math.Max(1, living), run.ProcessorMedian * 1000.0 / Math.Max(1, living)));
-            var physicsPerFrame = Profile(room);
-            using (var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true))
-            {
-                ComparePhysics(room, bare, physicsPerFrame);
-                TimeShots(room, bare);
-            }
+        // First each crowd in a room alone, the size the memory target names first: the runtime keeps some of the
+        // memory of the rooms gone before, so only the first room's reading is the process's own.
+        var first = true;
+        foreach (var zombies in sizes.Where(z => z > 0).OrderBy(z => z == 100 ? 0 : 1))
+        {
+            PrintDetails(level, zombies, first);
+            first = false;
         }
 
-        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
-        if (perZombie.Count > 1)
+        // The same game without zombies is measured too: what the four players cost is not a zombie's.
+        var crowds = new List<HordeCrowd>();
+        try
         {
-            Console.WriteLine($"cost per zombie offline (one game on this thread): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
-            var spread = perZombie.Max(p => p.Microseconds) / perZombie.Min(p => p.Microseconds);
-            var processorSpread = perZombie.Max(p => p.ProcessorMicroseconds) / perZombie.Min(p => p.ProcessorMicroseconds);
-            Console.WriteLine($"cost per zombie of the room master (wall clock / processor time): {string.Join(", ", perZombie.Select(p => $"{p.Zombies} zombies {p.Microseconds:F1} / {p.ProcessorMicroseconds:F1} µs"))}; highest/lowest {spread:F2}× / {processorSpread:F2}× (target ≤ {FlatnessTarget}×)");
+            foreach (var zombies in sizes.Prepend(0).Distinct())
+            {
+                crowds.Add(new HordeCrowd(level, zombies));
+            }
+
+            // Every crowd gets its turn of a second, round after round, in the other order every other round: the
+            // machine's speed drifts within minutes, and crowds measured one after another would compare the drift.
+            for (var turn = 0; turn < WarmUpFrames / TurnFrames; turn++)
+            {
+                crowds.ForEach(crowd => crowd.Step(TurnFrames));
+            }
+
+            crowds.ForEach(crowd => crowd.StartCounting());
+
+            using (var sampler = new AllocationSampler { On = true })
+            {
+                for (var round = 0; round < roundCount; round++)
+                {
+                    foreach (var crowd in round % 2 == 0 ? crowds : Enumerable.Reverse(crowds))
+                    {
+                        crowd.Measure(TurnFrames);
+                    }
+                }
+
+                sampler.On = false;
+                PrintRounds(crowds, roundCount);
+                Console.WriteLine($"  allocation samples by type over the rounds, all games and servers: {sampler.Top(8)}");
+            }
+
+        }
+        finally
+        {
+            crowds.ForEach(crowd => crowd.Dispose());
+        }
+
+
+        var alone = sizes.Select(zombies => MeasureOffline(level, zombies)).ToList();
+        if (alone.Count > 1)
+        {
+            Console.WriteLine($"cost per zombie offline (one game on this thread, each size once after the rounds): {string.Join(", ", alone.Select(a => $"{a.Zombies} zombies {a.Microseconds:F1} µs"))}; highest/lowest {alone.Max(a => a.Microseconds) / alone.Min(a => a.Microseconds):F2}×");
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Each crowd's figures over the rounds beside their targets, each the median of the rounds: what the crowd did,
+    /// the master's frame, the whole loop, the bytes allocated; then the cost per zombie read with and without the
+    /// empty game's frame taken off, and its spread from the smallest crowd to the biggest, round by round.
+    /// </summary>
+    private static void PrintRounds(List<HordeCrowd> crowds, int roundCount)
+    {
+        Console.WriteLine($"headless, {roundCount} rounds, each crowd stepping {TurnFrames} frames in turn (the order reversed every other round); medians of the rounds (load average {LoadAverage()}):");
+        foreach (var crowd in crowds)
+        {
+            var turns = crowd.Turns;
+            Console.WriteLine($"  {crowd.Zombies,3} zombies placed, {crowd.Living} living: room master's frame {MedianOf(turns.Select(t => t.Median)):F3} ms (rounds {turns.Min(t => t.Median):F3}-{turns.Max(t => t.Median):F3}), p95 {MedianOf(turns.Select(t => t.P95)):F3} ms, its thread's processor time {MedianOf(turns.Select(t => t.ProcessorMedian)):F3} ms; whole loop {1000.0 * Frame / MedianOf(turns.Select(t => t.LoopMedian)):F1}× real time");
+            Console.WriteLine($"      the crowd: {crowd.Shares}");
+            Console.WriteLine($"      allocated per steady frame: room master {turns.Average(t => t.MasterBytes):F0} bytes, each other client {turns.Average(t => t.ClientBytes):F0} bytes (target 0 for both); the server's polls, same thread, {turns.Average(t => t.ServerBytes):F0} bytes");
+        }
+
+        if (crowds.Find(c => c.Zombies == 100) is { } hundred)
+        {
+            Console.WriteLine($"  room master's frame with 100 zombies: {MedianOf(hundred.Turns.Select(t => t.Median)):F3} ms (target ≤ {MasterFrameTarget} ms)");
+        }
+
+        if (crowds.Find(c => c.Zombies == Zombies) is { } thirty)
+        {
+            Console.WriteLine($"  whole loop with {Zombies} zombies: {1000.0 * Frame / MedianOf(thirty.Turns.Select(t => t.LoopMedian)):F1}× real time (target ≥ {LoopSpeedTarget}×)");
+        }
+
+        var sized = crowds.Where(c => c.Zombies > 0).ToList();
+        if (sized.Count < 2)
+        {
+            return;
+        }
+
+        var empty = crowds[0];
+        PrintPerZombie("(frame − the same game's frame without zombies) / living zombies, the figure the target reads", sized, roundCount, (crowd, round) => (crowd.Turns[round].Median - empty.Turns[round].Median) / Math.Max(1, crowd.Living));
+        PrintPerZombie("frame / living zombies (the four players' own cost included, which falls on fewer zombies in a small crowd)", sized, roundCount, (crowd, round) => crowd.Turns[round].Median / Math.Max(1, crowd.Living));
+    }
+
+    /// <summary>One way of reading the cost per zombie: each size's median of rounds, and the spread round by round.</summary>
+    private static void PrintPerZombie(string reading, List<HordeCrowd> crowds, int roundCount, Func<HordeCrowd, int, double> perZombieMilliseconds)
+    {
+        var spreads = Enumerable.Range(0, roundCount).Select(round =>
+        {
+            var costs = crowds.Select(crowd => perZombieMilliseconds(crowd, round)).ToList();
+            return costs.Max() / costs.Min();
+        }).Order().ToList();
+        var costs = crowds.Select(crowd => $"{crowd.Zombies} zombies {1000.0 * MedianOf(Enumerable.Range(0, roundCount).Select(round => perZombieMilliseconds(crowd, round))):F2} µs");
+        Console.WriteLine($"  cost per zombie, {reading}: {string.Join(", ", costs)}; highest/lowest median of rounds {MedianOf(spreads):F2}× (quartiles {spreads[spreads.Count / 4]:F2}-{spreads[spreads.Count * 3 / 4]:F2}×; target ≤ {FlatnessTarget}×)");
+    }
+
+    /// <summary>
+    /// One crowd in a room alone, warmed up: the process's resident memory, its sound sources, where its master's frame
+    /// goes, our physics and shot rays against their yardsticks. A room alone for long loses its connections, so the
+    /// rounds cannot wait for these.
+    /// </summary>
+    private static void PrintDetails(string level, int zombies, bool firstRoom)
+    {
+        using var crowd = new HordeCrowd(level, zombies);
+        var room = crowd.Room;
+        var world = room.Master.World;
+        crowd.Step(WarmUpFrames);
+        var waysBefore = VoiceWaysTaken(room);
+        crowd.Step(TurnFrames);
+        var waysTaken = (VoiceWaysTaken(room) - waysBefore) / (double)TurnFrames;
+        Console.WriteLine($"headless, {zombies} zombies in a room alone (load average {LoadAverage()}):");
+        var memory = firstRoom ? "the first room of the process" : "rooms before it gone, some of their memory still kept by the runtime";
+        Console.WriteLine($"  resident memory of the process (the server and {Players} games; {memory}): {ResidentMegabytes():F0} MB (target ≤ {ResidentTarget} MB with 100 zombies)");
+        Console.WriteLine($"  sound sources in all games: {room.Games.Sum(g => g.World.Get<AudioSystem>().Sources.Count)}; ways up to the characters carrying them taken afresh per steady frame: {waysTaken:F2} (each source's is otherwise kept)");
+        var physicsPerFrame = Profile(room, crowd.KeepWalking);
+        using var bare = new HordeBarePhysics(world.Get<PhysicsWorld>(), withLimbs: true);
+        ComparePhysics(room, bare, physicsPerFrame);
+        TimeShots(room, bare);
+    }
+
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2.0;
     }
 
     /// <summary>The same horde played alone, offline: the frame and the bytes it allocates; returns the cost per zombie.</summary>
@@ -129,27 +224,33 @@ public static class HordeBench
         }
 
         game.KeepTheHordeWhole();
-        SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies);
+        var treadmill = new HordeTreadmill(SpawnHorde(world, game.LocalPlayer!.Transform.Position, zombies));
         for (var frame = 0; frame < WarmUpFrames; frame++)
         {
+            treadmill.Step(Frame);
             world.Step(Frame);
         }
 
         var times = new List<double>(MeasuredFrames);
         var clock = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var activity = new CrowdActivity(world);
+        long bytes = 0;
         for (var frame = 0; frame < MeasuredFrames; frame++)
         {
+            treadmill.Step(Frame);
+            activity.Look();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             world.Step(Frame);
             times.Add(clock.Elapsed.TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
         times.Sort();
         var living = world.Scenes.Active.FindComponents<ZombieManager>().Count;
         var median = times[times.Count / 2];
-        Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {bytes:F0} bytes (target 0)");
+        Console.WriteLine($"offline on {level}: {zombies} zombies placed, {living} living at the end, one player, frame median {median:F3} ms; allocated per steady frame {(double)bytes / MeasuredFrames:F0} bytes (target 0)");
+        Console.WriteLine($"  the crowd: {activity.Shares()}");
         return (living, median * 1000.0 / Math.Max(1, living));
     }
 
@@ -179,11 +280,13 @@ public static class HordeBench
         return sizes;
     }
 
-    /// <summary>The process's resident memory in megabytes, after a full collection (what stays in use).</summary>
+    /// <summary>The process's resident memory in megabytes, after full collections (what stays in use).</summary>
     private static double ResidentMegabytes()
     {
+        // An aggressive collection hands the memory of rooms gone before back to the system, so it is not counted.
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var process = Process.GetCurrentProcess();
         return process.WorkingSet64 / (1024.0 * 1024.0);
     }
@@ -199,7 +302,7 @@ public static class HordeBench
     /// Times the master's frames and counts the bytes each game allocates on this thread per frame (the others' frames
     /// and the server's polls apart).
     /// </summary>
-    private static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames)
+    internal static HordeRun Measure(HordeRoom room, DesktopRenderer? renderer, int frames, Action betweenFrames)
     {
         var times = new List<double>(frames);
         var loopTimes = new List<double>(frames);
@@ -210,6 +313,7 @@ public static class HordeBench
         long server = 0;
         for (var frame = 0; frame < frames; frame++)
         {
+            betweenFrames();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var processorBefore = ThreadClock.Milliseconds();
             clock.Restart();
@@ -250,12 +354,12 @@ public static class HordeBench
     /// Where the master's frames go, timed separately so the clock reads do not weigh on the median; returns the
     /// milliseconds per frame of our physics (its steps, trigger search and the posing they need).
     /// </summary>
-    private static double Profile(HordeRoom room)
+    private static double Profile(HordeRoom room, Action betweenFrames)
     {
         var profile = room.Master.World.Profile;
         profile.Enabled = true;
         profile.ByPart = true;
-        Measure(room, null, ProfiledFrames);
+        Measure(room, null, ProfiledFrames, betweenFrames);
         profile.Enabled = false;
         var states = room.Master.World.Scenes.Active.FindComponents<ZombieManager>().GroupBy(z => z.zState).Select(g => $"{g.Count()} {g.Key}");
         Console.WriteLine($"  zombies now: {string.Join(", ", states)}");
@@ -362,7 +466,7 @@ public static class HordeBench
     /// Clears what the level's spawners made and places the horde round the player, 6 to 24 m off on the walkable
     /// ground, all kinds in turn.
     /// </summary>
-    internal static void SpawnHorde(World world, Vector3 centre, int count)
+    internal static List<(Entity Zombie, Vector3 Spot)> SpawnHorde(World world, Vector3 centre, int count)
     {
         var scene = world.Scenes.Active;
         var rooms = world.Get<RoomService>();
@@ -379,14 +483,17 @@ public static class HordeBench
         scene.FindComponent<LevelNavigation>()?.Building?.Wait(Timeout.InfiniteTimeSpan);
         var navigation = world.Get<NavigationSystem>();
         world.RunUntil(() => navigation.Mesh is not null, 10);
-        PlaceZombies(world, centre, count, 0);
+        var placed = new List<(Entity Zombie, Vector3 Spot)>(count);
+        PlaceZombies(world, centre, count, 0, placed);
+        return placed;
     }
 
     /// <summary>
     /// Places zombies round a point on the walkable ground, 6 to 24 m off, all kinds in turn, trying places from
-    /// <paramref name="firstTry"/> on; returns the next place to try.
+    /// <paramref name="firstTry"/> on; returns the next place to try. Each zombie placed and its spot go to
+    /// <paramref name="placed"/> when given.
     /// </summary>
-    internal static int PlaceZombies(World world, Vector3 centre, int count, int firstTry)
+    internal static int PlaceZombies(World world, Vector3 centre, int count, int firstTry, List<(Entity Zombie, Vector3 Spot)>? placed = null)
     {
         var rooms = world.Get<RoomService>();
         var mesh = world.Get<NavigationSystem>().Mesh ?? throw new InvalidOperationException("The level has no walkable area.");
@@ -403,7 +510,12 @@ public static class HordeBench
             }
 
             var kind = ZombieTemplates.Kinds[(firstTry + spawned) % ZombieTemplates.Kinds.Count];
-            rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            var zombie = rooms.InstantiateForRoom(kind.Name + TemplateNames.ZombieKindSuffix + TemplateNames.MobSuffix, ground.Position, GameMath.LookRotation(centre - ground.Position));
+            if (zombie is not null)
+            {
+                placed?.Add((zombie, ground.Position));
+            }
+
             spawned++;
         }
 

@@ -34,9 +34,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
     /// </summary>
     public const float RestAfter = 1.5f;
 
-    /// <summary>The limbs' drag and angular drag per second while they come to rest.</summary>
+    /// <summary>
+    /// The limbs' drag and angular drag per second while they come to rest. The angular drag is the stronger: a limb
+    /// lying on the ground rolls and rocks about its own length long after it has stopped getting anywhere.
+    /// </summary>
     public const float RestDrag = 1f;
-    public const float RestAngularDrag = 4f;
+    public const float RestAngularDrag = 8f;
 
     public MeshRenderer? ragdollRendererHips;
     public bool monsterIdleState;
@@ -52,6 +55,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
     private NavAgent? _agent;
     private List<ZAttackTrigger> strikes = [];
+
+    /// <summary>
+    /// The bodies of <see cref="rgs"/> without a joint of their own below another body (the hands and elbows): in a fall
+    /// each is switched off, so its colliders join the body above it and it rides on that limb as one piece.
+    /// </summary>
+    private List<Body> riders = [];
 
     /// <summary>The limbs' own drags while they come to rest; empty otherwise.</summary>
     private readonly List<(Body Body, float Drag, float AngularDrag)> ownDrags = [];
@@ -100,6 +109,12 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
 
         foreach (var body in rgs)
         {
+            if (riders.Contains(body))
+            {
+                body.Enabled = false;
+                continue;
+            }
+
             body.IsKinematic = false;
             body.UseGravity = true;
             body.IsSimulated = true;
@@ -208,6 +223,7 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         yield return Wait.Seconds(tout);
         foreach (var body in rgs)
         {
+            body.Enabled = true;
             Animate(body);
         }
 
@@ -246,7 +262,8 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         animController = GetComponent<AnimationController>();
         rgs = [];
         strikes = [];
-        Gather(Entity);
+        riders = [];
+        Gather(Entity, above: null);
         foreach (var body in rgs)
         {
             Animate(body);
@@ -256,8 +273,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         nm = _agent;
     }
 
-    /// <summary>The bodies and the striking hands on and below an active entity, in one walk of the tree (hidden loose pieces left out).</summary>
-    private void Gather(Entity entity)
+    /// <summary>
+    /// The bodies, the riders among them and the striking hands on and below an active entity, in one walk of the tree
+    /// (hidden loose pieces left out); <paramref name="above"/> is the nearest body above the entity.
+    /// </summary>
+    private void Gather(Entity entity, Body? above)
     {
         if (!entity.ActiveSelf)
         {
@@ -265,6 +285,8 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
         }
 
         var components = entity.Components;
+        var jointed = false;
+        Body? own = null;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -276,6 +298,11 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             if (component is Body body)
             {
                 rgs.Add(body);
+                own = body;
+            }
+            else if (component is Joint)
+            {
+                jointed = true;
             }
             else if (component is ZAttackTrigger strike)
             {
@@ -283,9 +310,14 @@ public sealed class RagdollControl_Lite : Component, IPhysicsStep
             }
         }
 
+        if (own is not null && above is not null && !jointed)
+        {
+            riders.Add(own);
+        }
+
         for (var i = 0; i < entity.ChildCount; i++)
         {
-            Gather(entity.GetChild(i));
+            Gather(entity.GetChild(i), own ?? above);
         }
     }
 

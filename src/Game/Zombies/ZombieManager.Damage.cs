@@ -226,12 +226,27 @@ public sealed partial class ZombieManager
             ragdollControl.shotInHead = true;
         }
 
+        LetLooseLimbsRest();
+
         if (tellEveryone && pView is { ViewId: > 0 } view && World.TryGet<RoomService>(out var rooms) && rooms.InRoom)
         {
             view.CallBuffered(nameof(RPC_SetDead), CallTarget.All);
         }
 
         animator?.CrossFadeSeconds(ZombieAnimation.Death, 0.1f);
+    }
+
+    /// <summary>
+    /// The loose arms and hands hang from the animated body while it lives, and sleep only when they barely move; in
+    /// the fall what they hang from falls with them, so they may tremble in place and still sleep, as the corpse's
+    /// own limbs do, and keep none of its limbs awake.
+    /// </summary>
+    private void LetLooseLimbsRest()
+    {
+        foreach (var copy in (ReadOnlySpan<Entity?>)[LeftElbow_Phys, RightElbow_Phys, LeftPalm_Phys, RightPalm_Phys])
+        {
+            copy?.GetComponent<Body>()?.StillDistance = ZombieTemplates.LimbTremble;
+        }
     }
 
     /// <summary>
@@ -286,13 +301,28 @@ public sealed partial class ZombieManager
         }
 
         var push = hitForce * attenuation * 50f;
-        body.AddForceAtPosition(push, pnt, ForceMode.Acceleration);
+        Carrier(body).AddForceAtPosition(push, pnt, ForceMode.Acceleration);
         if (applyBodyForce && bodies.Count > BodyIndex.Hips)
         {
             bodies[BodyIndex.Hips].AddForceAtPosition(push, pnt, ForceMode.Acceleration);
         }
 
         yield return Wait.PhysicsStep;
+    }
+
+    /// <summary>
+    /// The body that moves <paramref name="body"/>'s limb: its own, or for a hand or an elbow that rides on the limb above
+    /// it in a fall (its body switched off), that limb's. A push on a riding hand moves its forearm, and the hand with it.
+    /// </summary>
+    private static Body Carrier(Body body)
+    {
+        var carrier = body;
+        while (!carrier.IsActiveAndEnabled && carrier.Entity.Parent?.GetComponentInParent<Body>() is { } above)
+        {
+            carrier = above;
+        }
+
+        return carrier;
     }
 
     /// <summary>

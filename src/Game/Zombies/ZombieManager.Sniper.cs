@@ -111,9 +111,10 @@ public sealed partial class ZombieManager
 
         SetDead();
         yield return Wait.PhysicsStep;
+        // A riding hand's or elbow's share goes to the limb that carries it, so the arms are thrown as hard as before.
         foreach (var part in bodies)
         {
-            part.AddExplosionForce(force, pos, BurstRadius, upMod, ForceMode.Impulse);
+            Carrier(part).AddExplosionForce(force, pos, BurstRadius, upMod, ForceMode.Impulse);
         }
 
         yield return Wait.PhysicsStep;

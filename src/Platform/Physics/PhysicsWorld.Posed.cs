@@ -170,11 +170,13 @@ public sealed partial class PhysicsWorld
         treesOnRay.Clear();
         for (var i = 0; i < posedTrees.Count; i++)
         {
+            // The centre once: each reading checks the tree's layout and may recompute the bones above it.
             var tree = posedTrees[i];
             var reach = tree.ReachFor(queryTriggers);
-            if (RayNear(tree.Centre, reach, origin, direction, best))
+            var centre = tree.Centre;
+            if (RayNear(centre, reach, origin, direction, best))
             {
-                treesOnRay.Add((Vector3.Dot(tree.Centre - origin, direction) - reach, i));
+                treesOnRay.Add((Vector3.Dot(centre - origin, direction) - reach, i));
             }
         }
 

@@ -62,6 +62,30 @@ internal sealed class PosedTree(Transform root)
         return centreInSearch;
     }
 
+    /// <summary>
+    /// <see cref="Reach"/> as the trigger search numbered <paramref name="search"/> measured it with the centre: the
+    /// poses a search writes keep within the spans their animations reserved, so the layout stays as it was measured.
+    /// </summary>
+    public float ReachIn(int search)
+    {
+        CentreIn(search);
+        return reach;
+    }
+
+    /// <summary><see cref="ReachOf"/> as the trigger search numbered <paramref name="search"/> measured it.</summary>
+    public float ReachOfIn(Collider collider, int search)
+    {
+        CentreIn(search);
+        return collider.TreeReach;
+    }
+
+    /// <summary><see cref="ColliderReaches"/> as the trigger search numbered <paramref name="search"/> measured them.</summary>
+    public IReadOnlyList<float> ColliderReachesIn(int search)
+    {
+        CentreIn(search);
+        return colliderReaches;
+    }
+
     /// <summary>The layers of the tree's colliders, as a mask: a query that meets none of them skips the tree.</summary>
     public int Layers
     {

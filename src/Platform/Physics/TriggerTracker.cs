@@ -185,7 +185,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         for (var i = 0; i < trees.Count; i++)
         {
             var place = trees[i].CentreIn(search);
-            var reach = trees[i].Reach;
+            var reach = trees[i].ReachIn(search);
             posedGrid.Add(new Vector2(place.X, place.Z));
             posedTreeReach.Add(reach);
             widestPosedReach = MathF.Max(widestPosedReach, reach);
@@ -222,7 +222,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     {
         var posedTree = trigger.PosedTree!;
         var centre = posedTree.CentreIn(search);
-        var reach = posedTree.ReachOf(trigger);
+        var reach = posedTree.ReachOfIn(trigger, search);
         if (oneByOne)
         {
             for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
@@ -347,7 +347,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
             }
 
             var colliders = tree.Colliders;
-            var reaches = tree.ColliderReaches;
+            var reaches = tree.ColliderReachesIn(search);
             for (var c = 0; c < colliders.Count; c++)
             {
                 // What asks for no bone's place first: the limb's sphere round the tree's centre, whether the pair counts.

@@ -11,6 +11,12 @@ public sealed class RagdollControlTests : IDisposable
 {
     private readonly ZombieLevel level = new("map1", 0, new Vector3(-20f, 0f, 0f));
 
+    /// <summary>The hands and elbows, each with the limb it rides on in a fall (body indices).</summary>
+    private static readonly (int Rider, int Carrier)[] Riders =
+    [
+        (12, BodyIndex.LeftForearm), (13, BodyIndex.LeftUpperArm), (14, BodyIndex.RightForearm), (15, BodyIndex.RightUpperArm),
+    ];
+
     public void Dispose() => level.Dispose();
 
     [Fact]
@@ -33,11 +39,14 @@ public sealed class RagdollControlTests : IDisposable
             .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44, shooter))
             .WaitUntil("the switch to a ragdoll", () => ragdoll.Stage == CorpseStage.Ragdoll, frames: 5)
             .Check("the animation and the agent stop", () => !zombie.animator!.Enabled && !zombie.animator.Entity.GetComponent<NavAgent>()!.Enabled)
-            .Check("every limb is a simulated body", () => zombie.bodies.All(b => !b.IsKinematic && b.IsSimulated));
+            .Check("every limb but the hands and elbows is a simulated body", () =>
+                ZombieShots.Falling(zombie).Count == zombie.bodies.Count - Riders.Length && ZombieShots.Falling(zombie).All(b => !b.IsKinematic && b.IsSimulated))
+            .Check("the hands and elbows ride on the forearms and upper arms", () => Riders.All(r =>
+                zombie.bodies[r.Rider].Entity.GetComponent<Collider>()!.AttachedBody == zombie.bodies[r.Carrier]));
 
         // It tumbles on its joints, which hold it together all the way down.
         var joints = zombie.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).ToList();
-        Assert.Equal(zombie.bodies.Count - 1, joints.Count);
+        Assert.Equal(ZombieShots.Falling(zombie).Count - 1, joints.Count);
         var stretch = 0f;
         for (var frame = 0; frame < 4 * 60; frame++)
         {
@@ -102,11 +111,11 @@ public sealed class RagdollControlTests : IDisposable
         var hips = zombie.bodies[BodyIndex.Hips];
         level.Steps
             .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
-            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6)
+            .WaitUntil("the corpse freezes", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: 60 * 6)
             .Check("no limb is awake", () => zombie.bodies.All(b => b.IsSleeping));
         var lying = level.In(() => zombie.bodies.Select(b => b.Position).ToList());
         var frozen = level.In(() => physics.FrozenBodyCount);
-        Assert.True(frozen >= zombie.bodies.Count, $"{frozen} bodies frozen");
+        Assert.True(frozen >= ZombieShots.Falling(zombie).Count, $"{frozen} bodies frozen");
 
         // Frozen, it is still there to be shot.
         Assert.True(level.In(() => physics.Raycast(hips.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var shot, 3f)
@@ -122,7 +131,7 @@ public sealed class RagdollControlTests : IDisposable
                 crate = entity.AddComponent(new Body { Mass = 40f });
             })
             .RunFor("the crate lands", 2f)
-            .Check("the corpse stayed frozen", () => zombie.bodies.All(b => b.IsFrozen));
+            .Check("the corpse stayed frozen", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen));
         Assert.Equal(lying, level.In(() => zombie.bodies.Select(b => b.Position).ToList()));
         Assert.True(crate!.Position.Y > hips.Position.Y + 0.1f, $"the crate lies on the corpse at y {crate.Position.Y}, the hips at {hips.Position.Y}");
     }
@@ -141,7 +150,7 @@ public sealed class RagdollControlTests : IDisposable
         // The killing shot pushes the chest; the head's own three pushes come from later blows.
         level.Steps
             .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
-            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+            .WaitUntil("the corpse freezes", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: 60 * 6);
         for (var push = 1; push <= ZombieManager.MaximumPushes; push++)
         {
             var before = level.In(() => head.Position);
@@ -150,12 +159,12 @@ public sealed class RagdollControlTests : IDisposable
                 .WaitUntil($"push {push} thaws the corpse", () => zombie.bodies.All(b => !b.IsFrozen), frames: 3)
                 .RunFor("the head is thrown", 0.2f)
                 .Check($"push {push} threw the head", () => Vector3.Distance(head.Position, before) > 0.1f)
-                .WaitUntil("the corpse freezes again", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 4);
+                .WaitUntil("the corpse freezes again", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: 60 * 4);
         }
 
         var lying = level.In(() => zombie.bodies.Select(b => b.Position).ToList());
         Push();
-        level.Steps.RunFor("a fourth push", 0.5f).Check("leaves it frozen", () => zombie.bodies.All(b => b.IsFrozen));
+        level.Steps.RunFor("a fourth push", 0.5f).Check("leaves it frozen", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen));
         Assert.Equal(lying, level.In(() => zombie.bodies.Select(b => b.Position).ToList()));
         Assert.Equal(CorpseStage.Ragdoll, zombie.ragdollControl!.Stage);
     }
@@ -167,7 +176,7 @@ public sealed class RagdollControlTests : IDisposable
         var forearm = zombie.bodies[BodyIndex.LeftForearm];
         level.Steps
             .Do("a pistol shot in the chest", () => ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 44))
-            .WaitUntil("the corpse freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6)
+            .WaitUntil("the corpse freezes", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: 60 * 6)
             .Do("a rifle shot in the forearm", () => ZombieShots.Hit(zombie, BodyIndex.LeftForearm, 556));
         var hand = level.In(() => zombie.LeftPalm_Phys!.GetComponent<Body>()!);
         Assert.True(hand.Entity.ActiveSelf, "the hand came off");
@@ -209,7 +218,7 @@ public sealed class RagdollControlTests : IDisposable
             ZombieShots.Hit(zombie, BodyIndex.UpperTorso, 556);
         }
 
-        level.Steps.WaitUntil("the corpse and its piece freeze", () => loose.IsFrozen && zombie.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        level.Steps.WaitUntil("the corpse and its piece freeze", () => loose.IsFrozen && ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: 60 * 6);
         Assert.True(Vector3.Distance(loose.Position, zombie.bodies[BodyIndex.Hips].Position) < 2.5f, $"the piece lies at {loose.Position} by the hips at {zombie.bodies[BodyIndex.Hips].Position}");
         Assert.False(level.World.Log.HasFaults, string.Join("\n", level.World.Log.Faults));
     }
@@ -224,22 +233,57 @@ public sealed class RagdollControlTests : IDisposable
         using var ground = new ZombieOnGround();
         var below = ground.Make();
         ZombieShots.Hit(below, BodyIndex.UpperTorso, 44);
-        ground.Game.Steps.WaitUntil("the first corpse freezes", () => below.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        ground.Game.Steps.WaitUntil("the first corpse freezes", () => ZombieShots.Falling(below).All(b => b.IsFrozen), frames: 60 * 6);
         var lying = ground.In(() => below.bodies.Select(b => b.Position).ToList());
 
         var above = ground.Make();
         ZombieShots.Hit(above, BodyIndex.UpperTorso, 44);
-        ground.Game.Steps.WaitUntil("the second corpse freezes", () => above.bodies.All(b => b.IsFrozen), frames: 60 * 6);
+        ground.Game.Steps.WaitUntil("the second corpse freezes", () => ZombieShots.Falling(above).All(b => b.IsFrozen), frames: 60 * 6);
 
         Assert.Equal(lying, ground.In(() => below.bodies.Select(b => b.Position).ToList()));
         var hipsBelow = below.bodies[BodyIndex.Hips].Position;
         var hipsAbove = above.bodies[BodyIndex.Hips].Position;
         Assert.True(Vector2.Distance(new(hipsAbove.X, hipsAbove.Z), new(hipsBelow.X, hipsBelow.Z)) < 0.6f, $"the second fell onto the first: hips at {hipsAbove} and {hipsBelow}");
 
-        // Lying on the ground, hips rest where the first's do; on the first corpse they are held up by it.
-        Assert.True(hipsAbove.Y > hipsBelow.Y + 0.03f, $"the second lies on the first: hips at {hipsAbove.Y} over {hipsBelow.Y}");
+        // Lying on the ground, a trunk rests as high as the first's does; on the first corpse it is held up by it (the
+        // hips may slide off it to the ground while the chest stays on it).
+        float Trunk(ZombieManager zombie) => new[] { BodyIndex.Hips, BodyIndex.Belly, BodyIndex.UpperTorso }.Max(i => zombie.bodies[i].Position.Y);
+        var (trunkAbove, trunkBelow) = ground.In(() => (Trunk(above), Trunk(below)));
+        Assert.True(trunkAbove > trunkBelow + 0.03f, $"the second lies on the first: its trunk up to {trunkAbove} over {trunkBelow}");
         var stretch = ground.In(() => above.Entity.GetComponentsInChildren<Joint>().Where(j => j.IsConnected).Max(j => j.Stretch));
         Assert.True(stretch < 0.02f, $"a joint of the corpse on top is stretched {stretch} m");
+    }
+
+    /// <summary>
+    /// A zombie shot dead falls with its hands and elbows fixed to the limbs above them: each stays where it was on its
+    /// forearm or upper arm all the way down, and lies on the ground with it, not in it (landing, any limb may dip into
+    /// the ground for a step or two before the contacts push it out).
+    /// </summary>
+    [Theory]
+    [InlineData(BodyIndex.UpperTorso, 1f)]
+    [InlineData(BodyIndex.Hips, -1f)]
+    [InlineData(BodyIndex.Head, 1f)]
+    public void AFallenZombiesHandsAndElbows_RideOnTheirLimbs_AndLieOnTheGround(int part, float side)
+    {
+        using var ground = new ZombieOnGround();
+        var zombie = ground.Make();
+        var shooter = ground.In(() => ZombieShots.Centre(zombie, part) + new Vector3(0f, 0f, 3f * side));
+        Vector3 OnCarrier((int Rider, int Carrier) r) =>
+            zombie.bodies[r.Carrier].Transform.InverseTransformPoint(zombie.bodies[r.Rider].Transform.Position);
+        var held = ground.In(() => Riders.Select(OnCarrier).ToList());
+
+        ZombieShots.Hit(zombie, part, 44, shooter);
+        ground.Run(4f);
+
+        Assert.True(ZombieShots.Falling(zombie).All(b => b.IsFrozen), "the corpse lies frozen");
+        var fell = ground.In(() => zombie.bodies[BodyIndex.Hips].Position.Y);
+        Assert.True(fell < 0.5f, $"the hips lie at {fell}");
+        var now = ground.In(() => Riders.Select(OnCarrier).ToList());
+        Assert.All(held.Zip(now), pair => Assert.True(Vector3.Distance(pair.First, pair.Second) < 1e-3f, $"a rider moved on its limb from {pair.First} to {pair.Second}"));
+
+        // The ground holds them up as it does the other limbs, within the contacts' own give of a centimetre or so.
+        var lying = ground.In(() => Riders.Min(r => Lowest(zombie.bodies[r.Rider].Entity.GetComponent<Collider>()!)));
+        Assert.True(lying > -0.015f, $"a hand or elbow lies {-lying} m in the ground");
     }
 
     [Fact]
@@ -255,9 +299,9 @@ public sealed class RagdollControlTests : IDisposable
             .WaitUntil("it comes to rest by drag", () => head.AngularDrag == RagdollControl_Lite.RestAngularDrag, frames: 60)
             .Do("a blow while it comes to rest", () => zombie.AddForceToLimb3(new Vector3(0f, 20f, 20f), head.Position, Vector3.Zero, head.Entity, 0f, false))
             .WaitUntil("the blow gives the limbs their own drag back", () => zombie.bodies.All(b => b.AngularDrag == ownDrag), frames: 3)
-            .WaitUntil("it freezes", () => zombie.bodies.All(b => b.IsFrozen), frames: (int)(60 * (RagdollControl_Lite.RestAfter + 2f)))
+            .WaitUntil("it freezes", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen), frames: (int)(60 * (RagdollControl_Lite.RestAfter + 2f)))
             .WaitUntil("frozen, its limbs have their own drag for the next blow", () => zombie.bodies.All(b => b.AngularDrag == ownDrag), frames: 2)
-            .Check("and it lies frozen", () => zombie.bodies.All(b => b.IsFrozen));
+            .Check("and it lies frozen", () => ZombieShots.Falling(zombie).All(b => b.IsFrozen));
     }
 
     [Fact]
@@ -357,8 +401,8 @@ public sealed class RagdollControlTests : IDisposable
 
             zombie.ragdollControl!.SwitchToRagdoll(true, false);
 
-            Assert.Equal(bodies + zombie.bodies.Count, physics.BodyCount);
-            Assert.All(zombie.bodies, b => Assert.False(b.IsSleeping));
+            Assert.Equal(bodies + ZombieShots.Falling(zombie).Count, physics.BodyCount);
+            Assert.All(ZombieShots.Falling(zombie), b => Assert.False(b.IsSleeping));
             for (var i = 0; i < rays.Count; i++)
             {
                 Assert.True(physics.Raycast(rays[i], -Vector3.UnitX, out var hit, 6f));
@@ -373,6 +417,38 @@ public sealed class RagdollControlTests : IDisposable
         var dropped = hips.Transform.Position.Y;
         level.Run(1.5f);
         Assert.True(hips.Transform.Position.Y < dropped - 0.3f, $"the hips stayed at {hips.Transform.Position.Y} from {dropped}");
+    }
+
+    /// <summary>The lowest point of a limb's box, sphere or capsule in the world.</summary>
+    private static float Lowest(Collider collider)
+    {
+        var transform = collider.Transform;
+        if (collider is SphereCollider sphere)
+        {
+            return transform.TransformPoint(sphere.Center).Y - (sphere.Radius * transform.LossyScale.X);
+        }
+
+        if (collider is CapsuleCollider capsule)
+        {
+            var axis = capsule.Direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * ((capsule.Height / 2f) - capsule.Radius);
+            var radius = capsule.Radius * transform.LossyScale.X;
+            return MathF.Min(transform.TransformPoint(capsule.Center + axis).Y, transform.TransformPoint(capsule.Center - axis).Y) - radius;
+        }
+
+        var half = ((BoxCollider)collider).Size / 2f;
+        var lowest = float.MaxValue;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var y in new[] { -1f, 1f })
+            {
+                foreach (var z in new[] { -1f, 1f })
+                {
+                    lowest = MathF.Min(lowest, transform.TransformPoint(collider.Center + (half * new Vector3(x, y, z))).Y);
+                }
+            }
+        }
+
+        return lowest;
     }
 
     private ZombieManager FirstZombieWalking()

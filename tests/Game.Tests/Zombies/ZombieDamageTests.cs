@@ -179,6 +179,7 @@ public sealed class ZombieDamageTests : IDisposable
         var zombie = rig.Make();
         ZombieShots.Hit(zombie, BodyIndex.UpperTorso, ZombieWeaponHits.Kill);
         rig.Run(4f);
+        // The hand rides on its forearm in the fall: the push moves the forearm, and the hand with it.
         var hand = zombie.bodies[12];
 
         var speeds = Enumerable.Range(0, 4).Select(_ =>
@@ -191,8 +192,10 @@ public sealed class ZombieDamageTests : IDisposable
             var fastest = 0f;
             for (var frame = 0; frame < 6; frame++)
             {
+                var before = rig.In(() => hand.Transform.Position);
                 rig.Run(1f / 60);
-                fastest = MathF.Max(fastest, hand.Velocity.Length());
+                // A frame holds one physics step at most; in one without, the hand stays where it was.
+                fastest = MathF.Max(fastest, Vector3.Distance(rig.In(() => hand.Transform.Position), before) / zombie.World.Time.FixedDeltaTime);
             }
 
             rig.Run(2f);

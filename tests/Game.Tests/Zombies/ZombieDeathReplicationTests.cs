@@ -146,7 +146,7 @@ public sealed class ZombieDeathReplicationTests : IDisposable
         }
     }
 
-    private static bool Frozen(ZombieManager zombie) => zombie.bodies.All(b => b.IsFrozen);
+    private static bool Frozen(ZombieManager zombie) => ZombieShots.Falling(zombie).All(b => b.IsFrozen);
 
     private static int Frags(GameWorld game)
     {

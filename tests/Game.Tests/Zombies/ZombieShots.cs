@@ -10,6 +10,12 @@ internal static class ZombieShots
     /// <summary>Where a shooter stands by default: this far in front of the zombie, at the part's height.</summary>
     public const float Range = 3f;
 
+    /// <summary>
+    /// The bodies of a zombie that are on: all of them while it lives; once it falls, the limbs that fall, the hands
+    /// and elbows riding on them switched off.
+    /// </summary>
+    public static List<Body> Falling(ZombieManager zombie) => [.. zombie.bodies.Where(b => b.IsActiveAndEnabled)];
+
     /// <summary>The middle of a body part in the world: its collider's centre.</summary>
     public static Vector3 Centre(ZombieManager zombie, int bodyIndex)
     {

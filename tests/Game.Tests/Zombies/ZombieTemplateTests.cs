@@ -22,7 +22,7 @@ public sealed class ZombieTemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void AZombie_HasSixteenKinematicBodiesInBodyOrder_JointedToTheirParents(string template)
+    public void AZombie_HasSixteenKinematicBodiesInBodyOrder_JointedToTheLimbsAbove(string template)
     {
         var zombie = Make(template);
 
@@ -34,15 +34,19 @@ public sealed class ZombieTemplateTests : IDisposable
             Assert.Equal(LayerTable.Water, b.Entity.Layer);
             Assert.NotNull(b.Entity.GetComponent<Collider>());
         });
+        // The hips hang from nothing; the hands and elbows ride on the forearms and upper arms, so the forearms are
+        // jointed to the upper arms past the elbows.
         var joints = zombie.bodies.Select(b => b.Entity.GetComponent<Joint>()).ToList();
-        Assert.Null(joints[ZombieSkeleton.BodyOrder.ToList().IndexOf(ZombieSkeleton.Hips)]);
+        string[] unjointed = [ZombieSkeleton.Hips, "LeftHand", "LeftElbow", "RightHand", "RightElbow"];
+        Assert.Equal(unjointed.Order(), zombie.bodies.Where((b, i) => joints[i] is null).Select(b => b.Entity.Name).Order());
         Assert.All(joints.OfType<Joint>(), j =>
         {
-            Assert.Same(j.Entity.Parent!.GetComponent<Body>(), j.ConnectedBody);
+            var above = j.Entity.Parent!;
+            Assert.Same((above.Name.EndsWith("Elbow", StringComparison.Ordinal) ? above.Parent! : above).GetComponent<Body>(), j.ConnectedBody);
             Assert.InRange(j.SwingLimit, 1f, 90f);
             Assert.True(j.TwistMinimum <= 0f && j.TwistMaximum >= 0f);
         });
-        Assert.Equal(15, joints.Count(j => j is not null));
+        Assert.Equal(11, joints.Count(j => j is not null));
         Assert.Equal(16, new[] { zombie.body!.head, zombie.body.leftArm, zombie.body.leftShoulder, zombie.body.rightArm, zombie.body.rightShoulder,
             zombie.body.leftLeg, zombie.body.leftUpLeg, zombie.body.rightLeg, zombie.body.rightUpLeg, zombie.body.upTorso, zombie.body.lowTorso,
             zombie.body.hips, zombie.body.leftPalm, zombie.body.leftElbow, zombie.body.rightPalm, zombie.body.rightElbow }.Distinct().Count());

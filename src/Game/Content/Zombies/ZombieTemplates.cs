@@ -18,8 +18,8 @@ namespace Sectorfall.Game.Content.Zombies;
 /// The four zombie templates, "ZMan_mult_mob", "ZFat_mult_mob", "ZSoldier_mult_mob" and "ZWoman_mult_mob": one
 /// build with four looks. The root carries the net view and the zombie's manager; under it the animated body
 /// ("ZombieBody", with the controller, the navigation agent, the projected shadow and the ragdoll switch) and the
-/// heading compass. Each of the sixteen body bones carries a kinematic body, a collider and a joint to its parent's
-/// body, tagged "Enemy" on the "Water" layer; the skin pieces, the whole-body skin, the hair or helmet, the gut
+/// heading compass. Each of the sixteen body bones carries a kinematic body and a collider, tagged "Enemy" on the "Water"
+/// layer, and all but the hips, hands and elbows a joint to the body above (see <see cref="ZombieBodyTable"/>); the skin pieces, the whole-body skin, the hair or helmet, the gut
 /// pieces, the loose limb copies, the striking hands' triggers, the voice and the flames hang on the bones.
 /// </summary>
 public static class ZombieTemplates
@@ -33,6 +33,12 @@ public static class ZombieTemplates
     /// animated limbs: they sleep (and freeze) by the physics' own sleep speeds.
     /// </summary>
     public const float LimbTremble = 0.05f;
+
+    /// <summary>
+    /// Degrees a lying limb may turn by in its still time and still go to sleep: the forearms and shins, thin and
+    /// light, go on rolling a little about their own length while the body lies still.
+    /// </summary>
+    public const float LimbTurn = 25f;
 
     /// <summary>Angular drag per second of a gut piece thrown out of a torn belly.</summary>
     public const float GutAngularDrag = 3f;
@@ -156,8 +162,9 @@ public static class ZombieTemplates
 
     private static void AddBodies(ZombieManager manager, ZombieBones bones, ZombieLook look)
     {
-        foreach (var part in ZombieBodyTable.Parts)
+        for (var i = 0; i < ZombieBodyTable.Parts.Count; i++)
         {
+            var part = ZombieBodyTable.Parts[i];
             var bone = bones[part.Bone];
             bone.Tag = "Enemy";
             bone.Layer = LayerTable.Water;
@@ -168,12 +175,13 @@ public static class ZombieTemplates
             bone.AddComponent(Collider(definition.Piece, girth));
             manager.bodies.Add(bone.AddComponent(new Body
             {
-                Mass = part.Mass * girth * look.Height,
+                Mass = ZombieBodyTable.FallingMasses[i] * girth * look.Height,
                 IsKinematic = true,
                 IsSimulated = false,
                 Drag = 0.1f,
                 AngularDrag = 0.5f,
                 StillDistance = LimbTremble,
+                StillAngle = LimbTurn,
                 FreezesAsleep = true,
 
                 // A corpse's own limbs may pass through each other as far as its joint limits let them, which spares the
@@ -184,7 +192,7 @@ public static class ZombieTemplates
 
         foreach (var part in ZombieBodyTable.Parts)
         {
-            if (ZombieSkeleton.Definition[part.Bone].Parent is not { } parent)
+            if (part.Rides || ZombieSkeleton.Definition[part.Bone].Parent is not { } parent)
             {
                 continue;
             }
@@ -192,7 +200,7 @@ public static class ZombieTemplates
             var piece = ZombieSkeleton.Definition[part.Bone].Piece;
             bones[part.Bone].AddComponent(new Joint
             {
-                ConnectedBody = bones[parent].GetComponent<Body>(),
+                ConnectedBody = bones[ZombieBodyTable.Carrier(parent)].GetComponent<Body>(),
                 Axis = piece.Offset.LengthSquared() > 1e-6f ? Vector3.Normalize(piece.Offset) : -Vector3.UnitY,
                 SwingLimit = part.Swing,
                 TwistMinimum = part.TwistMin,
