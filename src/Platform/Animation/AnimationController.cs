@@ -28,7 +28,7 @@ public sealed class AnimationController : Component
     private BoneSpan[] poseSpan = [];
     private int[] layerSpansTaken = [];
     private readonly DecidedPose decided;
-    private bool[] animated = [];
+    private PosedBones? posed;
     private IHandGoalSource[] handGoalSources = [];
     private IRootMotionReceiver? rootMotionReceiver;
     private Transform?[] leftChain = [];
@@ -240,16 +240,15 @@ public sealed class AnimationController : Component
     {
         system?.CountPoseWritten();
         ComposePose();
+        // Entities no clip moves (sockets, pivots, attached props) have no slot: they stay where the game puts them.
         var bones = skeleton!.Bones;
+        var slots = posed!.Bones;
         var pose = final!;
-        for (var i = 0; i < bones.Length; i++)
+        for (var i = 0; i < slots.Length; i++)
         {
-            // Entities no clip moves (sockets, pivots, attached props) stay where the game puts them.
-            if (animated[i])
-            {
-                bones[i].LocalRotation = pose.Rotations[i];
-                bones[i].LocalPosition = pose.Positions[i];
-            }
+            var bone = bones[slots[i]];
+            bone.LocalRotation = pose.Rotations[i];
+            bone.LocalPosition = pose.Positions[i];
         }
     }
 
@@ -281,11 +280,11 @@ public sealed class AnimationController : Component
     {
         var bones = skeleton!;
         var binding = bones.Bind(setup!);
-        animated = binding.Animated;
-        var context = new MotionContext(bones, parameters.Values, binding.ClipCurves, setup!);
-        final = RestPose(bones);
+        var moved = posed = binding.PosedOn(bones);
+        var context = new MotionContext(moved, parameters.Values, binding.ClipCurves, setup!);
+        final = RestPose(moved);
         poseWeights = new float[layers.Length];
-        var spans = binding.SpansOn(bones);
+        var spans = moved.Spans;
         for (var i = 0; i < layers.Length; i++)
         {
             layers[i].Bind(context, final, spans.ByState[i], spans.Rest);
@@ -293,22 +292,19 @@ public sealed class AnimationController : Component
 
         leftChain = Chain(bones, setup!.LeftHand);
         rightChain = Chain(bones, setup.RightHand);
-        poseSpan = layers.Length > 1 ? new BoneSpan[bones.Count] : [];
+        poseSpan = layers.Length > 1 ? new BoneSpan[moved.Count] : [];
         layerSpansTaken = new int[layers.Length];
-        for (var i = 0; i < bones.Count; i++)
+        for (var i = 0; i < moved.Count; i++)
         {
-            if (animated[i])
-            {
-                // Until a step decides a pose, the bones keep the one they have.
-                var bone = bones.Bones[i];
-                bone.AnchorAt(bones.RestPositions[i], bones.RestRotations[i]);
-                bone.ReservePose(MathF.Max(spans.Rest[i].Longest, bone.LocalPosition.Length()), Vector3.Distance(bone.LocalPosition, bones.RestPositions[i]));
-                bone.DeferredPose = decided;
-            }
+            // Until a step decides a pose, the bones keep the one they have.
+            var bone = bones.Bones[moved.Bones[i]];
+            bone.AnchorAt(moved.RestPositions[i], moved.RestRotations[i]);
+            bone.ReservePose(MathF.Max(spans.Rest[i].Longest, bone.LocalPosition.Length()), Vector3.Distance(bone.LocalPosition, moved.RestPositions[i]));
+            bone.DeferredPose = decided;
         }
     }
 
-    private static Pose RestPose(SkeletonBinding bones)
+    private static Pose RestPose(PosedBones bones)
     {
         var pose = new Pose(bones.Count);
         bones.RestRotations.CopyTo(pose.Rotations, 0);
@@ -429,12 +425,10 @@ public sealed class AnimationController : Component
 
         var span = layers.Length == 1 ? layers[0].OutputSpan : ComposeSpans();
         var bones = skeleton!.Bones;
-        for (var bone = 0; bone < bones.Length; bone++)
+        var slots = posed!.Bones;
+        for (var i = 0; i < slots.Length; i++)
         {
-            if (animated[bone])
-            {
-                bones[bone].ReservePose(span[bone].Longest, span[bone].Drift);
-            }
+            bones[slots[i]].ReservePose(span[i].Longest, span[i].Drift);
         }
     }
 
@@ -481,7 +475,7 @@ public sealed class AnimationController : Component
 
             if (layer.Setup.Additive)
             {
-                pose.AddDifference(layer.Output, skeleton!.RestRotations, skeleton.RestPositions, weight, layer.Mask);
+                pose.AddDifference(layer.Output, posed!.RestRotations, posed.RestPositions, weight, layer.Mask);
             }
             else
             {

@@ -56,7 +56,7 @@ internal sealed class LayerRuntime
     public bool[] Mask { get; private set; } = [];
 
     /// <summary>
-    /// Per bone, how far the output of the last sample decided can take it (see <see cref="BoneSpan"/>): the spans of
+    /// Per posed bone, how far the output of the last sample decided can take it (see <see cref="BoneSpan"/>): the spans of
     /// the states it is made from, so a walking layer's is a walk's even if the layer can also crawl.
     /// </summary>
     public BoneSpan[] OutputSpan { get; private set; } = [];
@@ -98,7 +98,7 @@ internal sealed class LayerRuntime
         context = motions;
         sampling = motions.Detached();
         sampleDue = false;
-        Mask = motions.Skeleton.Resolve(Setup.Mask);
+        Mask = motions.Posed.Mask(Setup.Mask);
         output = new Pose(rest.Count);
         output.CopyFrom(rest);
         Scratch = new Pose(rest.Count);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Sectorfall.Platform.Animation;
 
-/// <summary>Local rotation and position per bone, with the weight summed into each while a blend is built.</summary>
+/// <summary>Local rotation and position per posed bone (see <see cref="PosedBones"/>), with the weight summed into each while a blend is built.</summary>
 internal sealed class Pose
 {
     public Pose(int bones)

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Sectorfall.Platform.Animation;
 
 /// <summary>
-/// How far the poses of a set-up can take each bone of one skeleton shape: per layer, per state, the span of every
-/// bone over the clips the state can sample (a blend's at any parameters), and the rest pose's. Read-only, shared.
+/// How far the poses of a set-up can take each bone it moves on one skeleton (each slot of its poses): per layer, per
+/// state, the span of every such bone over the clips the state can sample (a blend's at any parameters), and the rest pose's. Read-only, shared.
 /// </summary>
 internal sealed class PoseSpans
 {
@@ -19,10 +19,10 @@ internal sealed class PoseSpans
         ByState = [.. setup.Layers.Select(layer => layer.States.Select(state => StateSpans(state, byClip)).ToArray())];
     }
 
-    /// <summary>Per bone, the rest pose's span: as far as its rest place, no drift but rounding.</summary>
+    /// <summary>Per slot, the rest pose's span: as far as its rest place, no drift but rounding.</summary>
     public BoneSpan[] Rest { get; }
 
-    /// <summary>Per layer, per state, per bone: the farthest the state's clips take the bone (the rest span for an empty state).</summary>
+    /// <summary>Per layer, per state, per slot: the farthest the state's clips take the bone (the rest span for an empty state).</summary>
     public BoneSpan[][][] ByState { get; }
 
     private BoneSpan[] ClipSpans(AnimationClip clip, int[] curves, Vector3[] rest)

@@ -50,12 +50,15 @@ internal sealed class SkeletonBinding
 
     public int Count => Bones.Length;
 
+    /// <summary>Whether the bones rested at binding exactly where their shape's first skeleton rested.</summary>
+    public bool RestsAsShape => RestPositions == Layout.RestPositions && RestRotations == Layout.RestRotations;
+
     /// <summary>The bone of that name; -1 when there is none or several entities share the name.</summary>
     public int IndexOf(string bone) => Layout.IndexOf(bone);
 
     /// <summary>True for the bones of the mask (all bones for no mask); unknown names are skipped. Shared, not to be written.</summary>
     public bool[] Resolve(BoneMask? mask) => Layout.Resolve(mask);
 
-    /// <summary>The set-up's clip bindings and moved bones on this skeleton.</summary>
+    /// <summary>The set-up's clip bindings, moved bones and masks on this skeleton's shape.</summary>
     public SetupBinding Bind(AnimationSetup setup) => Layout.BindingOf(setup, root);
 }

@@ -41,6 +41,45 @@ public class SharedBindingTests
         Assert.False(crowded.Log.HasFaults, string.Join("\n", crowded.Log.Faults));
     }
 
+    /// <summary>
+    /// Two copies of one shape playing one set-up differently at once (each cuts a fade short, so fades on from the pose
+    /// it had reached, at other moments; the second turns its masked layer down), the second resting as the first or
+    /// not, the masked layer overriding or adding.
+    /// </summary>
+    public static TheoryData<string, bool> Pairs => new()
+    {
+        { "same shape", false },
+        { "same shape", true },
+        { "head turned at rest", false },
+        { "head turned at rest", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void TwoCopiesPosedDifferentlyAtOnce_EachPlaysAsItDoesAlone(string second, bool additive)
+    {
+        var fades = new Playing("same shape", [(12, "Hunch"), (20, "Stride")], LowerAt: -1);
+        var lowers = new Playing(second, [(6, "Hunch"), (16, "Stride")], LowerAt: 8);
+        using var firstAlone = new World();
+        using var secondAlone = new World();
+        var expected = new[] { PlayAll(firstAlone, additive, fades)[0], PlayAll(secondAlone, additive, lowers)[0] };
+
+        using var together = new World();
+        var played = PlayAll(together, additive, fades, lowers);
+
+        for (var copy = 0; copy < 2; copy++)
+        {
+            for (var frame = 0; frame < Frames; frame++)
+            {
+                Assert.True(expected[copy][frame].SequenceEqual(played[copy][frame]), $"copy {copy}, frame {frame}: {Describe(played[copy][frame])} where alone {Describe(expected[copy][frame])}");
+            }
+        }
+
+        // Played differently, they are posed differently: the comparison above would see one disturbing the other.
+        Assert.False(played[0][Frames - 1].SequenceEqual(played[1][Frames - 1]));
+        Assert.False(together.Log.HasFaults, string.Join("\n", together.Log.Faults));
+    }
+
     [Fact]
     public void TwoSetupsOnOneShape_MoveOnlyTheirOwnBones_AndASwitchedCopyPlaysAsTheOther()
     {
@@ -89,20 +128,41 @@ public class SharedBindingTests
     }
 
     /// <summary>Builds the copy, animates it with <see cref="Layered"/> and records every bone's local pose each frame, a cross-fade on the way.</summary>
-    private static (Quaternion, Vector3)[][] Play(World world, string copy)
+    private static (Quaternion, Vector3)[][] Play(World world, string copy) => PlayAll(world, false, new Playing(copy, [(12, "Hunch")], LowerAt: -1))[0];
+
+    /// <summary>
+    /// Builds the copies, animates them with one <see cref="Layered"/> set-up, directs them as their plays say and records every
+    /// bone's local pose of each, each frame.
+    /// </summary>
+    private static (Quaternion, Vector3)[][][] PlayAll(World world, bool additive, params Playing[] plays)
     {
-        var body = Build(world, copy);
-        var controller = TestRig.Animate(body, Layered());
-        var poses = new (Quaternion, Vector3)[Frames][];
+        var bodies = plays.Select(play => Build(world, play.Copy)).ToArray();
+        var setup = Layered(additive);
+        var controllers = bodies.Select(body => TestRig.Animate(body, setup)).ToArray();
+        var poses = plays.Select(_ => new (Quaternion, Vector3)[Frames][]).ToArray();
         for (var frame = 0; frame < Frames; frame++)
         {
-            if (frame == 12)
+            for (var i = 0; i < plays.Length; i++)
             {
-                controller.CrossFadeSeconds("Hunch", 0.3f, 0);
+                foreach (var (at, state) in plays[i].Fades)
+                {
+                    if (frame == at)
+                    {
+                        controllers[i].CrossFadeSeconds(state, 0.3f, 0);
+                    }
+                }
+
+                if (frame == plays[i].LowerAt)
+                {
+                    controllers[i].SetLayerWeight(1, 0.2f);
+                }
             }
 
             world.Step(1f / 60f);
-            poses[frame] = [.. body.SelfAndDescendants().Skip(1).Select(e => (e.Transform.LocalRotation, e.Transform.LocalPosition))];
+            for (var i = 0; i < plays.Length; i++)
+            {
+                poses[i][frame] = [.. bodies[i].SelfAndDescendants().Skip(1).Select(e => (e.Transform.LocalRotation, e.Transform.LocalPosition))];
+            }
         }
 
         return poses;
@@ -135,9 +195,10 @@ public class SharedBindingTests
 
     /// <summary>
     /// A base layer fading from a stride to a hunch that leaves the head and legs at rest, under a layer masked to the
-    /// chest and what hangs from it, so bindings, rest poses and masks all show in the pose.
+    /// chest and what hangs from it (overriding or <paramref name="additive"/>), so bindings, rest poses and masks all
+    /// show in the pose.
     /// </summary>
-    private static AnimationSetup Layered()
+    private static AnimationSetup Layered(bool additive = false)
     {
         var setup = new AnimationSetup("Layered") { LeftHand = TestRig.LeftArm };
         setup.AddLayer(new AnimationLayerSetup("Base")
@@ -152,6 +213,7 @@ public class SharedBindingTests
         {
             Mask = BoneMask.Below("Chest"),
             DefaultWeight = 0.6f,
+            Additive = additive,
             States = [TestRig.State("Aim", TestRig.Hold("aim", 1f, ("LeftThigh", -60f), ("Head", -20f), ("LeftForearm", 35f)))],
         });
         return setup;
@@ -160,4 +222,7 @@ public class SharedBindingTests
     private static void SetPitch(Entity body, string bone, float degrees) => body.FindDeep(bone)!.Transform.LocalRotation = TestRig.Pitch(degrees);
 
     private static string Describe((Quaternion Rotation, Vector3 Position)[] pose) => string.Join("; ", pose.Select(p => $"{p.Rotation} {p.Position}"));
+
+    /// <summary>How one copy is played: fading over 0.3 s to a state at each frame given, turning its masked layer down at a frame (-1: never).</summary>
+    private sealed record Playing(string Copy, (int Frame, string State)[] Fades, int LowerAt);
 }

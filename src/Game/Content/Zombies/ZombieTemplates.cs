@@ -49,6 +49,17 @@ public static class ZombieTemplates
     /// <summary>The kinds in spawner order (kind 0 to 3).</summary>
     public static IReadOnlyList<ZombieLook> Kinds { get; } = [ZombieLook.Man, ZombieLook.Fat, ZombieLook.Soldier, ZombieLook.Woman];
 
+    private static readonly string[] StrikingHands = ["LeftHand", "RightHand"];
+    private static readonly string[] GutNames = [.. Enumerable.Range(0, 5).Select(i => "Gut" + i)];
+
+    /// <summary>The pieces of each kind of hair or helmet on the head: name, box, place.</summary>
+    private static readonly Dictionary<HeadwearKind, (string Name, Vector3 Size, Vector3 At)[]> HeadwearParts = new()
+    {
+        [HeadwearKind.ShortHair] = [("Hair piece 0", new(0.21f, 0.05f, 0.22f), new(0f, 0.245f, 0f))],
+        [HeadwearKind.LongHair] = [("Hair piece 0", new(0.22f, 0.06f, 0.23f), new(0f, 0.25f, 0f)), ("Hair piece 1", new(0.23f, 0.36f, 0.06f), new(0f, 0.08f, -0.12f))],
+        [HeadwearKind.Helmet] = [("Hair piece 0", new(0.27f, 0.11f, 0.29f), new(0f, 0.26f, 0.01f)), ("Hair piece 1", new(0.3f, 0.02f, 0.32f), new(0f, 0.2f, 0.01f))],
+    };
+
     private static readonly ClassValue<AnimationSetup[]?> Variants = new(null);
     private static readonly Lock VariantsLock = new();
 
@@ -221,8 +232,10 @@ public static class ZombieTemplates
             return holder;
         }
 
-        foreach (var (detail, name) in ZombieSkinTable.DetailsOn(piece))
+        var details = ZombieSkinTable.DetailsOn(piece);
+        for (var i = 0; i < details.Count; i++)
         {
+            var (detail, name) = details[i];
             var mark = holder.CreateChild(name);
             mark.Transform.LocalPosition = ZombieSkinTable.OffsetFor(detail, look);
             mark.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(detail.SizeFor(look)), SharedMaterial = materials.Of(detail.Colour) });
@@ -233,23 +246,15 @@ public static class ZombieTemplates
 
     private static Entity? AddHeadwear(Entity head, ZombieLook look, ZombieMaterials materials)
     {
-        (Vector3 Size, Vector3 At)[] parts = look.HeadwearKind switch
-        {
-            HeadwearKind.ShortHair => [(new(0.21f, 0.05f, 0.22f), new(0f, 0.245f, 0f))],
-            HeadwearKind.LongHair => [(new(0.22f, 0.06f, 0.23f), new(0f, 0.25f, 0f)), (new(0.23f, 0.36f, 0.06f), new(0f, 0.08f, -0.12f))],
-            HeadwearKind.Helmet => [(new(0.27f, 0.11f, 0.29f), new(0f, 0.26f, 0.01f)), (new(0.3f, 0.02f, 0.32f), new(0f, 0.2f, 0.01f))],
-            _ => [],
-        };
-        if (parts.Length == 0)
+        if (!HeadwearParts.TryGetValue(look.HeadwearKind, out var parts))
         {
             return null;
         }
 
         var hair = head.CreateChild("Hair_Skin");
-        for (var i = 0; i < parts.Length; i++)
+        foreach (var (name, size, at) in parts)
         {
-            var (size, at) = parts[i];
-            var part = hair.CreateChild("Hair piece " + i);
+            var part = hair.CreateChild(name);
             part.Transform.LocalPosition = at;
             part.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Box(size), SharedMaterial = materials.Of(SkinColour.Headwear) });
         }
@@ -263,7 +268,7 @@ public static class ZombieTemplates
     /// </summary>
     private static void AddAttackTriggers(ZombieManager manager, ZombieBones bones)
     {
-        foreach (var hand in new[] { "LeftHand", "RightHand" })
+        foreach (var hand in StrikingHands)
         {
             var trigger = bones[hand].CreateChild("AttackTrigger");
             trigger.Layer = GameLayers.ZombieStrike;
@@ -276,9 +281,9 @@ public static class ZombieTemplates
     /// <summary>Gut pieces, hidden until the belly is torn: three loose in the wound, two that fly out.</summary>
     private static void AddGuts(ZombieManager manager, Entity belly, ZombieMaterials materials)
     {
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < GutNames.Length; i++)
         {
-            var gut = belly.CreateChild("Gut" + i);
+            var gut = belly.CreateChild(GutNames[i]);
             gut.Transform.LocalPosition = new Vector3((i - 2) * 0.05f, 0.08f + (i % 2 * 0.04f), 0.06f);
             gut.AddComponent(new MeshRenderer { Mesh = PrimitiveMeshes.Sphere(0.09f, 6, 4), SharedMaterial = materials.Of(SkinColour.Wound) });
             if (i >= 3)
@@ -296,65 +301,48 @@ public static class ZombieTemplates
     }
 
     /// <summary>
-    /// The loose copies of forearms-with-hands, hands and lower legs-with-feet, hidden until a limb is torn off. Each
-    /// copy is a body with one collider round its pieces; the forearm copy's second piece is its own hand.
+    /// The loose copies of forearms-with-hands, hands and lower legs-with-feet (see <see cref="LooseLimb"/>), hidden
+    /// until a limb is torn off. Each copy is a body with one collider round its pieces.
     /// </summary>
     private static void AddLooseLimbs(ZombieManager manager, ZombieBones bones, ZombieLook look, ZombieMaterials materials)
     {
-        var skin = materials.Of(SkinColour.Skin);
-        var shoes = materials.Of(SkinColour.Shoes);
-        var trousers = materials.Of(SkinColour.Trousers);
-        foreach (var side in new[] { "Left", "Right" })
-        {
-            LoosePiece forearm = new(PieceShape.Capsule, new(0.08f, 0.25f, 0.08f), new(0f, -0.14f, 0f), skin);
-            LoosePiece hand = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.35f, 0.01f), skin);
-            var elbow = Loose(manager, bones[side + "Elbow"], side + "Elbow_Phys", new(0.09f, 0.45f, 0.1f), new(0f, -0.22f, 0f), 1.8f, look, [forearm, hand], bones[side + "UpperArm"]);
-            LoosePiece palmPiece = new(PieceShape.Box, new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), skin);
-            var palm = Loose(manager, bones[side + "Hand"], side + "Palm_Phys", new(0.08f, 0.17f, 0.1f), new(0f, -0.08f, 0.01f), 0.5f, look, [palmPiece], bones[side + "Forearm"]);
-            LoosePiece shin = new(PieceShape.Capsule, new(0.12f, 0.42f, 0.12f), new(0f, -0.2f, 0f), trousers);
-            LoosePiece foot = new(PieceShape.Box, new(0.11f, 0.08f, 0.26f), new(0f, -0.45f, 0.06f), shoes);
-            var leg = Loose(manager, bones[side + "LowerLeg"], side + "DownLeg_Phys", new(0.12f, 0.5f, 0.14f), new(0f, -0.24f, 0.02f), 4.5f, look, [shin, foot], null);
-            if (side == "Left")
-            {
-                (manager.LeftElbow_Phys, manager.LeftPalm_Phys, manager.LeftDownLeg_Phys) = (elbow, palm, leg);
-            }
-            else
-            {
-                (manager.RightElbow_Phys, manager.RightPalm_Phys, manager.RightDownLeg_Phys) = (elbow, palm, leg);
-            }
-        }
+        var left = LooseLimb.BySide[0];
+        var right = LooseLimb.BySide[1];
+        (manager.LeftElbow_Phys, manager.LeftPalm_Phys, manager.LeftDownLeg_Phys) =
+            (Loose(manager, bones, left[0], look, materials), Loose(manager, bones, left[1], look, materials), Loose(manager, bones, left[2], look, materials));
+        (manager.RightElbow_Phys, manager.RightPalm_Phys, manager.RightDownLeg_Phys) =
+            (Loose(manager, bones, right[0], look, materials), Loose(manager, bones, right[1], look, materials), Loose(manager, bones, right[2], look, materials));
     }
 
-    private static Entity Loose(ZombieManager manager, Entity bone, string name, Vector3 size, Vector3 centre, float mass, ZombieLook look, LoosePiece[] pieces, Entity? tiedTo)
+    private static Entity Loose(ZombieManager manager, ZombieBones bones, LooseLimb limb, ZombieLook look, ZombieMaterials materials)
     {
-        var copy = bone.CreateChild(name);
+        var copy = bones[limb.Bone].CreateChild(limb.Name);
         copy.Tag = "Enemy";
         copy.Layer = GameLayers.NoCollision;
         var girth = new Vector3(look.LimbGirth, 1f, look.LimbGirth);
-        for (var i = 0; i < pieces.Length; i++)
+        foreach (var piece in limb.Pieces)
         {
-            var (shape, pieceSize, at, material) = pieces[i];
-            var piece = copy.CreateChild($"{name} piece {i}");
-            piece.Transform.LocalPosition = at;
-            piece.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(shape, pieceSize * girth), SharedMaterial = material });
+            var holder = copy.CreateChild(piece.Name);
+            holder.Transform.LocalPosition = piece.At;
+            holder.AddComponent(new MeshRenderer { Mesh = BonePieceMeshes.For(piece.Shape, piece.Size * girth), SharedMaterial = materials.Of(piece.Colour) });
         }
 
-        copy.AddComponent(new BoxCollider { Size = size * girth, Center = centre });
+        copy.AddComponent(new BoxCollider { Size = limb.Size * girth, Center = limb.Centre });
         // Of the zombie's own contact group: the copy lies where the limb's own body stays (its skin hidden) and hangs
         // jointed to the limb above, and pushing against them would keep the corpse trembling awake. A copy that hangs
         // from nothing (a torn-off lower leg) may tremble in place and still sleep, as a corpse's limbs do.
         copy.AddComponent(new Body
         {
-            Mass = mass,
+            Mass = limb.Mass,
             Drag = 0.1f,
             AngularDrag = 0.5f,
-            StillDistance = tiedTo is null ? LimbTremble : 0f,
+            StillDistance = limb.TiedTo is null ? LimbTremble : 0f,
             FreezesAsleep = true,
             ContactGroup = manager,
         });
-        if (tiedTo is not null)
+        if (limb.TiedTo is not null)
         {
-            copy.AddComponent(new Joint { ConnectedBody = tiedTo.GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
+            copy.AddComponent(new Joint { ConnectedBody = bones[limb.TiedTo].GetComponent<Body>(), Axis = -Vector3.UnitY, SwingLimit = 60f });
         }
 
         copy.SetActive(false);
