@@ -26,9 +26,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
     private readonly RenderFrameLights lights = new();
     private readonly DecalMeshes decals = new();
     private readonly ParticleQuads particles;
-    private readonly List<MeshRenderer> opaque = [];
-    private readonly List<MeshRenderer> textured = [];
-    private readonly List<MeshRenderer> casters = [];
+    private readonly SceneCull cull;
     private readonly Texture2D whiteTexture;
     private readonly Texture2D dotTexture;
     private readonly ScreenOverlay vignette;
@@ -64,6 +62,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         particles = new ParticleQuads(dotTexture);
         vignette = new ScreenOverlay(OverlayImages.Vignette(256), 256);
         blood = new ScreenOverlay(OverlayImages.Blood(512, 1234), 512);
+        cull = new SceneCull(scenery, moving);
     }
 
     public override SystemOrder Order => SystemOrder.Renderer;
@@ -123,7 +122,7 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
 
         Cull(render, camera, view, cameraPosition, sunShadows ? new Frustum(shadowMap.ViewProjection) : null);
         stage = Timed(nameof(Cull), stage);
-        var shadowed = casters.Count > 0;
+        var shadowed = cull.Casters.Count > 0;
         if (shadowed)
         {
             DrawShadowMap();
@@ -268,79 +267,21 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
         }
     }
 
-    /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows; marks each one's visibility.</summary>
+    /// <summary>Sorts the renderers into what the camera sees and what casts sun shadows, then settles the still scenery.</summary>
     private void Cull(RenderWorld render, Camera camera, Frustum frustum, Vector3 cameraPosition, Frustum? sunBox)
     {
-        opaque.Clear();
-        textured.Clear();
-        casters.Clear();
-        scenery.Begin();
-        moving.Begin();
-        var renderers = render.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (renderer.Mesh is null || !renderer.Visible)
-            {
-                renderer.SetVisibleToCamera(false);
-                if (renderer.Mesh is { } hidden && InBatch(renderer, hidden))
-                {
-                    moving.Add(renderer, default, default, drawn: false);
-                }
-
-                continue;
-            }
-
-            var (center, radius) = renderer.WorldBounds;
-            var distance = Vector3.Distance(center, cameraPosition) - radius;
-            if (renderer.ShadowMode != ShadowMode.Off && sunBox is { } box && box.Intersects(center, radius))
-            {
-                casters.Add(renderer);
-            }
-
-            var seen = renderer.ShadowMode != ShadowMode.ShadowsOnly
-                && distance < camera.CullDistance(renderer.Entity.Layer)
-                && frustum.Intersects(center, radius);
-            renderer.SetVisibleToCamera(seen);
-            var inBatch = InBatch(renderer, renderer.Mesh);
-            var model = renderer.Transform.LocalToWorld;
-            var colour = inBatch ? BatchColour(renderer) : default;
-            var settled = inBatch && scenery.Track(renderer, renderer.Mesh, model, colour, seen);
-            if (!seen)
-            {
-                stats = stats with { Culled = stats.Culled + 1 };
-            }
-
-            // Every small piece goes in with its root's group, drawn there or not (unseen, hidden or settled), so that
-            // a group keeps its meshes while it passes the picture's edge, loses a limb or partly keeps still.
-            if (inBatch)
-            {
-                moving.Add(renderer, model, colour, seen && !settled);
-            }
-            else if (seen)
-            {
-                (renderer.SharedMaterial?.Texture is null ? opaque : textured).Add(renderer);
-            }
-        }
-
+        cull.Walk(render, camera, frustum, cameraPosition, sunBox);
         var settling = World.Profile.BeginPart();
         scenery.Settle();
         Timed("Cull.Settle", settling);
-        stats = stats with { Settled = scenery.SettledCount };
+        stats = stats with { Culled = cull.Culled, Settled = scenery.SettledCount };
     }
-
-    /// <summary>Whether a renderer is a small plain piece: settled into chunks when still, else drawn with its group.</summary>
-    private static bool InBatch(MeshRenderer renderer, Sectorfall.Platform.Rendering.Mesh mesh) =>
-        renderer.ShadowMode != ShadowMode.ShadowsOnly && DrawBatch.Takes(mesh, renderer.SharedMaterial);
-
-    /// <summary>The colour a batched piece's vertices carry.</summary>
-    private static Raylib_cs.Color BatchColour(MeshRenderer renderer) => ToRaylib((renderer.SharedMaterial?.Color ?? Color.White) with { A = 1f });
 
     private void DrawShadowMap()
     {
         shadowMap.Begin();
         var triangles = 0;
-        foreach (var renderer in casters)
+        foreach (var renderer in cull.Casters)
         {
             shadowMap.Add(renderer.Mesh!, renderer.Transform.LocalToWorld);
             triangles += renderer.Mesh!.TriangleCount;
@@ -381,10 +322,10 @@ public sealed class DesktopRenderer : WorldSystem, IDesktopLayer, IDisposable
             Moving = pieces.Counts,
         };
         material.Shader = plain.Shader;
-        DrawEach(plain, opaque);
-        if (textured.Count > 0)
+        DrawEach(plain, cull.Opaque);
+        if (cull.Textured.Count > 0)
         {
-            DrawEach(Use(variants[(int)(variant | LitVariant.Textured)], camera, shadowed), textured);
+            DrawEach(Use(variants[(int)(variant | LitVariant.Textured)], camera, shadowed), cull.Textured);
         }
 
         Rlgl.DrawRenderBatchActive();
