@@ -199,6 +199,14 @@ public static class GunsBench
             Console.WriteLine($"    {part,-48} {quiet.GetValueOrDefault(part):F3} -> {firing.GetValueOrDefault(part):F3} ms");
         }
 
+        Console.WriteLine("  bytes allocated per firing frame, by part (a part's count includes the parts run inside it):");
+        foreach (var (part, bytes) in world.Profile.PartBytesPerFrame().Where(p => p.Bytes >= 1).Take(12))
+        {
+            Console.WriteLine($"    {part,-48} {bytes:F0} B");
+        }
+
+        Console.WriteLine($"    by phase: {string.Join(", ", Enum.GetValues<FramePhase>().Select(phase => $"{phase} {world.Profile.BytesPerFrame(phase):F0}"))} B");
+
         var guns = firing.Where(p => GunParts.Any(name => p.Key.Contains(name, StringComparison.Ordinal))).Sum(p => p.Value);
         Console.WriteLine($"    the guns' own parts ({string.Join(", ", GunParts)}) while firing: {guns:F3} ms");
     }

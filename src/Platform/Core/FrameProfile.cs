@@ -17,6 +17,13 @@ public sealed class FrameProfile
     private readonly long[] phaseBytes = new long[PhaseCount];
     private long phaseStartBytes;
     private readonly Dictionary<(Type Type, string What), long> partTicks = [];
+    private readonly Dictionary<(Type Type, string What), long> partBytes = [];
+
+    /// <summary>
+    /// The thread's allocated bytes at the start of each part still open, innermost last (parts nest). Read after the
+    /// profile's own bookkeeping, so that a part is not charged with the profile's growth.
+    /// </summary>
+    private readonly List<long> openPartBytes = [];
 
     public bool Enabled { get; set; }
 
@@ -33,6 +40,8 @@ public sealed class FrameProfile
         Array.Clear(phaseTicks);
         Array.Clear(phaseBytes);
         partTicks.Clear();
+        partBytes.Clear();
+        openPartBytes.Clear();
         Frames = 0;
     }
 
@@ -48,6 +57,12 @@ public sealed class FrameProfile
             .Select(pair => ($"{pair.Key.Type.Name}.{pair.Key.What}", PerFrame(pair.Value)))
             .ToList();
 
+    /// <summary>Bytes allocated on the World's thread per counted frame by every part timed, the most first ("Type.What"); a part's count includes the parts inside it.</summary>
+    public IReadOnlyList<(string Part, double Bytes)> PartBytesPerFrame() =>
+        partBytes.OrderByDescending(pair => pair.Value)
+            .Select(pair => ($"{pair.Key.Type.Name}.{pair.Key.What}", Frames == 0 ? 0 : (double)pair.Value / Frames))
+            .ToList();
+
     /// <summary>Starts timing a phase (phases do not nest).</summary>
     internal long Begin()
     {
@@ -60,7 +75,17 @@ public sealed class FrameProfile
         return Stopwatch.GetTimestamp();
     }
 
-    internal long BeginPart() => TimesParts ? Stopwatch.GetTimestamp() : 0;
+    internal long BeginPart()
+    {
+        if (!TimesParts)
+        {
+            return 0;
+        }
+
+        openPartBytes.Add(0);
+        openPartBytes[^1] = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
 
     internal void End(FramePhase phase, long start)
     {
@@ -75,8 +100,15 @@ public sealed class FrameProfile
     {
         if (TimesParts)
         {
+            var ticks = Stopwatch.GetTimestamp() - start;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var key = (type, what);
-            partTicks[key] = partTicks.GetValueOrDefault(key) + (Stopwatch.GetTimestamp() - start);
+            partTicks[key] = partTicks.GetValueOrDefault(key) + ticks;
+            if (openPartBytes.Count > 0)
+            {
+                partBytes[key] = partBytes.GetValueOrDefault(key) + (bytes - openPartBytes[^1]);
+                openPartBytes.RemoveAt(openPartBytes.Count - 1);
+            }
         }
     }
 

@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         FreezeSleepers();
         start = Lap(profile, "JointsAndSleep", start);
         triggers.Update();
-        Lap(profile, "Triggers", start);
+        profile.EndPart(typeof(PhysicsWorld), "Triggers", start);
     }
 
     private static long Lap(FrameProfile profile, string stage, long start)
