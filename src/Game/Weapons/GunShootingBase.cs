@@ -286,20 +286,22 @@ public abstract class GunShootingBase : Component
     }
 
     /// <summary>
-    /// One hit ray from the muzzle towards the aim point with the gun's spread, at most 300 m, against
-    /// <see cref="lmask"/>; the shooter's own colliders are passed through. A hit goes to the impact handler; the
-    /// bullet's trail is drawn either way.
+    /// One shot of <paramref name="rays"/> hit rays (a shotgun's pellets), each from the muzzle towards the aim point
+    /// with its own draw of the gun's spread, at most 300 m, against <see cref="lmask"/>; the shooter's own colliders are
+    /// passed through. Each hit goes to the impact handler; each ray's trail is drawn either way. The muzzle is turned to
+    /// the aim point once for the shot, not for every pellet; the drop chance is recomputed before every ray, so that a
+    /// drop from one pellet's kill holds back the next pellet's.
     /// </summary>
-    public void ShootCast()
+    public void ShootCast(int rays = 1)
     {
         if (weaponSlot == WeaponManager.PistolSlot && isShootAnim == PlayerParameters.IsShoot && animatorObj is { } animator)
         {
             animator.CrossFadeSeconds(PlayerAnimation.ShootLoop, 0.01f, animator.GetLayerIndex(PlayerAnimation.ShootLayer));
         }
 
-        GetLutPossibility();
         if (raycasterBullets is null)
         {
+            GetLutPossibility();
             return;
         }
 
@@ -310,8 +312,18 @@ public abstract class GunShootingBase : Component
             muzzle.LookAt(aim);
         }
 
-        var origin = muzzle.Position;
-        var direction = Vector3.Normalize(muzzle.Forward + (World.Random.InsideUnitSphere * weaponPrecision));
+        var (origin, forward) = (muzzle.Position, muzzle.Forward);
+        for (var i = 0; i < rays; i++)
+        {
+            GetLutPossibility();
+            CastRay(origin, forward);
+        }
+    }
+
+    /// <summary>One hit ray from <paramref name="origin"/> along <paramref name="aim"/> turned by the gun's spread.</summary>
+    private void CastRay(Vector3 origin, Vector3 aim)
+    {
+        var direction = Vector3.Normalize(aim + (World.Random.InsideUnitSphere * weaponPrecision));
         var struck = FirstHitPastShooter(origin, direction, out var hit);
         lastStruck.SetTarget(struck ? hit.Collider : null);
         LastHitPoint = struck ? hit.Point : Vector3.Zero;

@@ -41,10 +41,7 @@ public abstract class SingleShotGun : GunShootingBase, IFrameUpdate
         if (currentAmmo > 0)
         {
             PlayShootSound();
-            for (var i = 0; i < RaysPerShot; i++)
-            {
-                ShootCast();
-            }
+            ShootCast(RaysPerShot);
 
             SpawnMuzzleFlash();
             if (ShowsShootAnim)
