@@ -11,7 +11,8 @@ namespace Sectorfall.Bench.Zombies;
 /// call, which switches the body to a ragdoll and pushes it), the start of sinking (the corpse's bodies leave the
 /// simulation), the removal, or nothing; per kind of
 /// event the processor time and bytes of its frame above the median of the last quiet frames before it (the cost of a
-/// quiet frame changes as the corpses fall and go), and the death call itself. Frames in which two things happened, a zombie was
+/// quiet frame changes as the corpses fall and go), and the death call itself; for the deaths also the parts of the
+/// frame that cost most above a quiet frame's, from the frame profile. Frames in which two things happened, a zombie was
 /// placed or a collection began are left out.
 /// </summary>
 internal static class CorpseFrames
@@ -42,6 +43,10 @@ internal static class CorpseFrames
         var recentQuiet = new Queue<(double Ms, long Bytes)>();
         var death = new List<(double Ms, long Bytes)>();
         var left = 0;
+        world.Profile.Enabled = true;
+        world.Profile.ByPart = true;
+        var deathParts = new Dictionary<string, double>();
+        var quietParts = new Dictionary<string, double>();
         for (var frame = 0; frame < MostFrames && stages.Values.Any(s => s != CorpseStage.Removed); frame++)
         {
             var events = new List<Happened>();
@@ -53,7 +58,9 @@ internal static class CorpseFrames
 
             var collections = GC.CollectionCount(0);
             var known = world.Scenes.Active.FindComponents<ZombieManager>().Count;
+            var partsBefore = WorstFrames.Cumulative(world.Profile);
             var (ms, bytes) = CreateBench.Measure(() => HordeBench.StepMaster(world, null));
+            var partsSpent = WorstFrames.Cumulative(world.Profile);
             room.StepOthers();
             foreach (var zombie in zombies)
             {
@@ -77,6 +84,11 @@ internal static class CorpseFrames
             {
                 left++;
                 continue;
+            }
+
+            if (events.Count == 0 || events[0] == Happened.RagdollSwitch)
+            {
+                Sum(events.Count == 0 ? quietParts : deathParts, partsBefore, partsSpent);
             }
 
             if (events.Count == 0)
@@ -106,6 +118,22 @@ internal static class CorpseFrames
             var list = samples.GetValueOrDefault(kind) ?? [];
             Console.WriteLine($"  the frame of a {Describe(kind)}, above the frames before it: processor time median {CreateBench.Median(list.Select(s => s.Ms)) * 1000:F0} us, " +
                 $"p90 {CreateBench.Percentile(list.Select(s => s.Ms), 0.9) * 1000:F0} us; bytes median {CreateBench.Median(list.Select(s => (double)s.Bytes)) / 1024:F1} KB ({list.Count} frames)");
+        }
+
+        var deaths = Math.Max(1, samples.GetValueOrDefault(Happened.RagdollSwitch)?.Count ?? 0);
+        var quietFrames = Math.Max(1, quiet.Count);
+        var above = deathParts.Where(p => !p.Key.StartsWith("phase ", StringComparison.Ordinal))
+            .Select(p => (Part: p.Key, Us: ((p.Value / deaths) - (quietParts.GetValueOrDefault(p.Key) / quietFrames)) * 1000))
+            .OrderByDescending(p => p.Us).Take(8);
+        Console.WriteLine("  a death's frame by part, above a quiet frame's (wall time of the profile): " + string.Join(", ", above.Select(p => $"{p.Part} {p.Us:F0} us")));
+    }
+
+    /// <summary>Adds what each part spent between two readings of the profile.</summary>
+    private static void Sum(Dictionary<string, double> into, Dictionary<string, double> before, Dictionary<string, double> after)
+    {
+        foreach (var (part, spent) in after)
+        {
+            into[part] = into.GetValueOrDefault(part) + spent - before.GetValueOrDefault(part);
         }
     }
 

@@ -198,7 +198,7 @@ public static class GoreBench
         for (var i = 0; i < 300; i++, frame++)
         {
             players.Aim(frame);
-            var (collections, placing, shots) = (GC.CollectionCount(0), players.Missing, players.Shots);
+            var (collections, placing, shots, kills) = (GC.CollectionCount(0), players.Missing, players.Shots, players.Kills);
             var parts = WorstFrames.Cumulative(profile);
             clock.Restart();
             players.Resolve();
@@ -206,7 +206,7 @@ public static class GoreBench
             var before = world.Time.FixedTime;
             world.Step(HordeBench.Frame);
             var milliseconds = clock.Elapsed.TotalMilliseconds;
-            worst.Add(milliseconds, resolved, placing, players.Shots - shots, GC.CollectionCount(0) > collections, parts, profile);
+            worst.Add(milliseconds, resolved, placing, players.Shots - shots, players.Kills - kills, GC.CollectionCount(0) > collections, parts, profile);
             if (world.Time.FixedTime > before)
             {
                 var timings = jitter.DebugTimings;

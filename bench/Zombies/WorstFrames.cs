@@ -4,8 +4,8 @@ namespace Sectorfall.Bench.Zombies;
 
 /// <summary>
 /// What the slow frames did while the profile was on: for the frames over a limit and for the worst few (those that
-/// make the p99), how many placed zombies or met a collection, the time of the players' shots and placings, and the
-/// costliest phases and parts of those frames.
+/// make the p99), how many placed zombies or met a collection, the shots and deaths in them against those of an average
+/// frame, the time of the players' shots and placings, and the costliest phases and parts of those frames.
 /// </summary>
 internal sealed class WorstFrames(double limit)
 {
@@ -31,7 +31,7 @@ internal sealed class WorstFrames(double limit)
     }
 
     /// <summary>Keeps one frame's figures; <paramref name="before"/> is the profile taken before it.</summary>
-    public void Add(double milliseconds, double resolved, int zombiesPlaced, int shotsFired, bool collected, Dictionary<string, double> before, FrameProfile profile)
+    public void Add(double milliseconds, double resolved, int zombiesPlaced, int shotsFired, int deaths, bool collected, Dictionary<string, double> before, FrameProfile profile)
     {
         var parts = new Dictionary<string, double>();
         foreach (var (part, spent) in Cumulative(profile))
@@ -39,7 +39,7 @@ internal sealed class WorstFrames(double limit)
             parts[part] = spent - before.GetValueOrDefault(part);
         }
 
-        frames.Add(new Frame(milliseconds, resolved, zombiesPlaced, shotsFired, collected, parts));
+        frames.Add(new Frame(milliseconds, resolved, zombiesPlaced, shotsFired, deaths, collected, parts));
     }
 
     public void Print()
@@ -60,7 +60,8 @@ internal sealed class WorstFrames(double limit)
         var count = slow.Count;
         Console.WriteLine($"  {which}: {count} of {frames.Count} ({slow[^1].Milliseconds:F2} to {slow[0].Milliseconds:F2} ms); " +
             $"{slow.Count(f => f.Collected)} met a collection, {slow.Count(f => f.Placed > 0)} placed zombies ({slow.Sum(f => f.Placed)} in all); " +
-            $"per frame {slow.Average(f => f.Shots):F1} shots, {slow.Average(f => f.Resolved):F3} ms placing and shooting, then:");
+            $"per frame {slow.Average(f => f.Shots):F1} shots (all frames {frames.Average(f => f.Shots):F1}), {slow.Average(f => f.Deaths):F2} deaths (all frames {frames.Average(f => f.Deaths):F2}; " +
+            $"{slow.Count(f => f.Deaths > 0)} of these with a death, {slow.Count(f => f.Deaths > 1)} with more than one), {slow.Average(f => f.Resolved):F3} ms placing and shooting, then:");
         var spent = slow.SelectMany(f => f.Parts).GroupBy(p => p.Key).Select(g => (Part: g.Key, Milliseconds: g.Sum(p => p.Value) / count)).ToList();
         var phases = spent.Where(p => p.Part.StartsWith(PhasePrefix, StringComparison.Ordinal)).OrderByDescending(p => p.Milliseconds);
         Console.WriteLine("    phases: " + string.Join(", ", phases.Select(p => $"{p.Part[PhasePrefix.Length..]} {p.Milliseconds:F3}")));
@@ -70,5 +71,5 @@ internal sealed class WorstFrames(double limit)
         }
     }
 
-    private sealed record Frame(double Milliseconds, double Resolved, int Placed, int Shots, bool Collected, Dictionary<string, double> Parts);
+    private sealed record Frame(double Milliseconds, double Resolved, int Placed, int Shots, int Deaths, bool Collected, Dictionary<string, double> Parts);
 }
