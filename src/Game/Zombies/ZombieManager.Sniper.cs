@@ -32,11 +32,19 @@ public sealed partial class ZombieManager
         BodyIndex.LeftLowerLeg, BodyIndex.RightLowerLeg, BodyIndex.Belly,
     ];
 
-    /// <summary>What the torso probe of the last sniper hit on a limb found along the shot.</summary>
+    /// <summary>
+    /// What the torso probe of a sniper hit on a limb finds along the shot, while it looks: emptied after, since the hits
+    /// hold the colliders of whatever lay along the shot, neighbours included, long after they are gone.
+    /// </summary>
     public readonly List<RaycastHit> auxHit = [];
 
-    /// <summary>What the bullet going on through this zombie struck next, if anything.</summary>
-    public RaycastHit? secondHit;
+    private readonly WeakReference<Collider?> secondHit = new(null);
+
+    /// <summary>
+    /// What the bullet going on through this zombie struck next, if anything and while it is still about: held weakly,
+    /// so a zombie struck by the bullet and then carried off is not kept by this one.
+    /// </summary>
+    public Collider? SecondStruck => secondHit.TryGetTarget(out var struck) ? struck : null;
 
     /// <summary>
     /// Bursts the body from <paramref name="pos"/> with an impulse of <paramref name="force"/>, lifted by
@@ -68,16 +76,19 @@ public sealed partial class ZombieManager
     private Vector3? TorsoAlong(Vector3 hitPoint, Vector3 hitDir)
     {
         World.Get<PhysicsWorld>().RaycastAll(hitPoint - (TorsoProbeReach * hitDir), hitDir, auxHit, 2f * TorsoProbeReach);
+        Vector3? found = null;
         foreach (var hit in auxHit)
         {
             // Only this zombie's own torso: a neighbour's chest beside the arm does not burst this one.
             if (hit.Entity.Tag == "Enemy" && IsTorso(hit.Entity) && bodies.Contains(hit.Body!))
             {
-                return hit.Point;
+                found = hit.Point;
+                break;
             }
         }
 
-        return null;
+        auxHit.Clear();
+        return found;
     }
 
     private bool IsTorso(Entity part)
@@ -124,8 +135,9 @@ public sealed partial class ZombieManager
     {
         yield return Wait.Seconds(ThroughShotDelay);
         var from = hitPoint + (TorsoProbeReach * hitDir);
-        secondHit = World.Get<PhysicsWorld>().Raycast(from, hitDir, out var hit, ThroughShotRange, LayerTable.AllLayers) ? hit : null;
-        if (secondHit is not null && hit.Entity.Tag == "Enemy" && hit.Entity.GetComponentInParent<ZombieManager>() is { } next)
+        var struck = World.Get<PhysicsWorld>().Raycast(from, hitDir, out var hit, ThroughShotRange, LayerTable.AllLayers);
+        secondHit.SetTarget(struck ? hit.Collider : null);
+        if (struck && hit.Entity.Tag == "Enemy" && hit.Entity.GetComponentInParent<ZombieManager>() is { } next)
         {
             next.BulletImpact(from, hit.Point, hit.Entity, ZombieWeaponHits.Sniper, hit.Normal);
         }

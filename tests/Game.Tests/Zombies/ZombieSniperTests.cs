@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sectorfall.Game.Tests.Support;
 using Sectorfall.Game.Zombies;
+using Sectorfall.Platform.Core;
 using Sectorfall.Platform.Rendering;
 
 namespace Sectorfall.Game.Tests.Zombies;
@@ -67,10 +70,7 @@ public sealed class ZombieSniperTests : IDisposable
         Assert.Equal(bursts, zombie.isDead);
         Assert.Equal(bursts, zombie.LeftElbow_Phys!.ActiveSelf && zombie.RightElbow_Phys!.ActiveSelf);
         Assert.Equal(bursts, zombie.bodySkins[12].GetComponent<MeshRenderer>()!.Visible && zombie.bodySkins[12].ActiveInHierarchy);
-        if (bursts)
-        {
-            Assert.Contains(zombie.auxHit, h => zombie.bodies.IndexOf(h.Body!) is BodyIndex.UpperTorso or BodyIndex.Belly or BodyIndex.Hips);
-        }
+        Assert.Empty(zombie.auxHit);
     }
 
     // In a crowd the torso just behind an arm may be another zombie's: that one is not this zombie's body.
@@ -119,11 +119,45 @@ public sealed class ZombieSniperTests : IDisposable
         Assert.False(second.isDead);
         rig.Run(0.05f);
 
-        Assert.True(first.secondHit.HasValue);
+        Assert.Same(second, first.SecondStruck?.Entity.GetComponentInParent<ZombieManager>());
         Assert.True(second.isDead, "the bullet went on into the zombie behind");
         Assert.Equal(ZombieWeaponHits.Sniper, second.lastWeaponType);
         rig.Run(0.1f);
         AssertBurst(second);
+    }
+
+    // The zombie in front keeps what its bullet struck next only as long as that is about.
+    [Fact]
+    public void TheZombieTheBulletWentOnInto_IsCollected_OnceCarriedOff()
+    {
+        var first = rig.Make();
+        var gone = ShotThroughAndCarriedOff(first);
+        rig.Run(0.1f);
+
+        Assert.True(Collected.IsGone(gone), "the zombie the bullet went on into is still held");
+        Assert.Null(first.SecondStruck);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<Entity> ShotThroughAndCarriedOff(ZombieManager first)
+    {
+        var second = rig.Make(x: 0f);
+        rig.In(() =>
+        {
+            second.Entity.Transform.Position = new Vector3(0f, 0f, -2f);
+            return 0;
+        });
+        rig.Run(1f / 60);
+        ZombieShots.Hit(first, BodyIndex.UpperTorso, ZombieWeaponHits.Sniper);
+        rig.Run(0.25f);
+        Assert.True(second.isDead, "the bullet went on into the zombie behind");
+        Assert.NotNull(first.SecondStruck);
+        rig.In(() =>
+        {
+            rig.World.Destroy(second.Entity);
+            return 0;
+        });
+        return new WeakReference<Entity>(second.Entity);
     }
 
     private static void AssertBurst(ZombieManager zombie)
