@@ -105,13 +105,7 @@ public sealed class ZombieSniperTests : IDisposable
     public void TheSniperBullet_GoesOnToTheZombieBehind_AFifthOfASecondLater()
     {
         var first = rig.Make();
-        var second = rig.Make(x: 0f);
-        rig.In(() =>
-        {
-            second.Entity.Transform.Position = new Vector3(0f, 0f, -2f);
-            return 0;
-        });
-        rig.Run(1f / 60);
+        var second = ZombieBehind();
 
         ZombieShots.Hit(first, BodyIndex.UpperTorso, ZombieWeaponHits.Sniper);
         Assert.True(first.isDead);
@@ -141,13 +135,7 @@ public sealed class ZombieSniperTests : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<Entity> ShotThroughAndCarriedOff(ZombieManager first)
     {
-        var second = rig.Make(x: 0f);
-        rig.In(() =>
-        {
-            second.Entity.Transform.Position = new Vector3(0f, 0f, -2f);
-            return 0;
-        });
-        rig.Run(1f / 60);
+        var second = ZombieBehind();
         ZombieShots.Hit(first, BodyIndex.UpperTorso, ZombieWeaponHits.Sniper);
         rig.Run(0.25f);
         Assert.True(second.isDead, "the bullet went on into the zombie behind");
@@ -158,6 +146,19 @@ public sealed class ZombieSniperTests : IDisposable
             return 0;
         });
         return new WeakReference<Entity>(second.Entity);
+    }
+
+    /// <summary>A second zombie two metres behind the first one made, in the line of a shot at its chest.</summary>
+    private ZombieManager ZombieBehind()
+    {
+        var second = rig.Make(x: 0f);
+        rig.In(() =>
+        {
+            second.Entity.Transform.Position = new Vector3(0f, 0f, -2f);
+            return 0;
+        });
+        rig.Run(1f / 60);
+        return second;
     }
 
     private static void AssertBurst(ZombieManager zombie)
